@@ -1,0 +1,103 @@
+using System.Globalization;
+
+namespace ShootingRange.Desktop;
+
+/// <summary>The command line, GNU style: --name value or --name=value.</summary>
+internal sealed class Options
+{
+    public bool Help;
+    public bool Version;
+    public string? DataDir;
+    public string Scene = "sample";
+    public ulong? Seed;
+    public bool Headless;
+    public long? Frames;
+    public double? QuitAfter;
+    public double? FixedDt;
+    public bool Log;
+
+    private sealed record Spec(string Name, string? Value, string Help, Action<Options, string> Set);
+
+    private static readonly Spec[] Specs =
+    [
+        new("help", null, "print this help and exit", (o, _) => o.Help = true),
+        new("version", null, "print the version and exit", (o, _) => o.Version = true),
+        new("data-dir", "DIR", "folder for saved progress and logs (default: $XDG_DATA_HOME/shooting-range or ~/.local/share/shooting-range)", (o, v) => o.DataDir = NonEmpty(v)),
+        new("scene", "NAME", "scene to open (default: sample)", (o, v) => o.Scene = NonEmpty(v)),
+        new("seed", "N", "seed of the random source, a whole number from 0", (o, v) => o.Seed = ulong.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture)),
+        new("headless", null, "run without a window", (o, _) => o.Headless = true),
+        new("frames", "N", "quit after N frames", (o, v) => o.Frames = Positive(long.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture))),
+        new("quit-after", "SECONDS", "quit after this many seconds", (o, v) => o.QuitAfter = Positive(Number(v))),
+        new("fixed-dt", "SECONDS", "every frame lasts exactly this long, from 0.001 to 0.1 (repeatable runs)", (o, v) => o.FixedDt = InRange(Number(v), 0.001, 0.1)),
+        new("log", null, "echo the debug log to standard error", (o, _) => o.Log = true),
+    ];
+
+    /// <summary>Parses the arguments; a bad one throws <see cref="UsageException"/> with a one-line message.</summary>
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                throw new UsageException($"unexpected argument '{arg}'");
+            var name = arg[2..];
+            string? inline = null;
+            int eq = name.IndexOf('=');
+            if (eq >= 0)
+            {
+                inline = name[(eq + 1)..];
+                name = name[..eq];
+            }
+            var spec = Array.Find(Specs, s => s.Name == name) ?? throw new UsageException($"unknown option '--{name}'");
+            string value = "";
+            if (spec.Value is null)
+            {
+                if (inline is not null) throw new UsageException($"option '--{name}' takes no value");
+            }
+            else if (inline is not null) value = inline;
+            else if (i + 1 < args.Length) value = args[++i];
+            else throw new UsageException($"option '--{name}' needs a value ({spec.Value})");
+            try { spec.Set(o, value); }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+            {
+                throw new UsageException($"bad value '{value}' for '--{name}': {(e is ArgumentException ? e.Message : "expected " + spec.Value)}");
+            }
+        }
+        return o;
+    }
+
+    public static string HelpText()
+    {
+        var lines = new List<string>
+        {
+            "Usage: shooting-range [options]",
+            "A first-person shooting-range game.",
+            "",
+            "Options:",
+        };
+        foreach (var s in Specs)
+        {
+            var left = "  --" + s.Name + (s.Value is null ? "" : " " + s.Value);
+            lines.Add(left.PadRight(26) + s.Help);
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static string NonEmpty(string v) => v.Length > 0 ? v : throw new ArgumentException("must not be empty");
+
+    private static double Number(string v)
+    {
+        var d = double.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return double.IsFinite(d) ? d : throw new FormatException();
+    }
+
+    private static T Positive<T>(T v) where T : System.Numerics.INumber<T> =>
+        v > T.Zero ? v : throw new ArgumentException("must be more than 0");
+
+    private static double InRange(double v, double min, double max) =>
+        v >= min && v <= max ? v : throw new ArgumentException($"must be from {min} to {max}");
+}
+
+/// <summary>A bad command line; its message is the one line the user sees.</summary>
+internal sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,20 @@
+using ShootingRange.Platform.Content;
+
+namespace ShootingRange.Game;
+
+/// <summary>Makes the game's component classes known to the content loader.</summary>
+public static class GameComponents
+{
+    public static ComponentRegistry CreateRegistry()
+    {
+        var registry = new ComponentRegistry();
+        Register(registry);
+        return registry;
+    }
+
+    public static void Register(ComponentRegistry registry)
+    {
+        registry.RegisterAssembly(typeof(ShootingRange.Platform.Hosting.Component).Assembly);
+        registry.RegisterAssembly(typeof(GameComponents).Assembly);
+    }
+}

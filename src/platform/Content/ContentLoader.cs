@@ -1,0 +1,202 @@
+using System.Text.Json;
+
+namespace ShootingRange.Platform.Content;
+
+/// <summary>
+/// Reads scene, template and scene-list files under the content folder. A file is checked completely
+/// before anything is built; every problem is reported with its file, object path and field.
+/// </summary>
+public sealed partial class ContentLoader
+{
+    public const string SceneListFile = "scenes.json";
+
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly object _templateLock = new();
+
+    public ContentLoader(string root, ComponentRegistry registry)
+    {
+        Root = Path.GetFullPath(root);
+        Registry = registry;
+    }
+
+    /// <summary>The content folder next to the executable.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public string Root { get; }
+
+    public ComponentRegistry Registry { get; }
+
+    public SceneList LoadSceneList()
+    {
+        var problems = new List<ContentProblem>();
+        var entries = new List<SceneEntry>();
+        using (var doc = ReadDocument(SceneListFile, problems))
+        {
+            if (doc is not null) ReadSceneList(doc.RootElement, entries, problems);
+        }
+        if (problems.Count > 0) throw new ContentException(problems);
+        return new SceneList(entries);
+    }
+
+    private void ReadSceneList(JsonElement root, List<SceneEntry> entries, List<ContentProblem> problems)
+    {
+        void Problem(string? field, string msg) => problems.Add(new ContentProblem(SceneListFile, null, field, msg));
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+        {
+            Problem(null, "expected an object with a \"scenes\" array");
+            return;
+        }
+        int i = 0;
+        foreach (var e in scenes.EnumerateArray())
+        {
+            string label = $"scene {i++}";
+            if (e.ValueKind != JsonValueKind.Object
+                || !e.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String
+                || !e.TryGetProperty("file", out var f) || f.ValueKind != JsonValueKind.String)
+            {
+                Problem(label, "expected {\"name\": \"…\", \"file\": \"…\"}");
+                continue;
+            }
+            var name = n.GetString()!;
+            var file = f.GetString()!;
+            if (entries.Exists(x => x.Name == name)) Problem(label, $"scene name '{name}' is listed twice");
+            if (CheckPath(file, out var err) is null) Problem(label, err!);
+            entries.Add(new SceneEntry(name, file));
+        }
+    }
+
+    /// <summary>Reads and checks a scene file (path relative to the content folder).</summary>
+    public SceneData LoadScene(string file)
+    {
+        var problems = new List<ContentProblem>();
+        List<ObjectSpec>? roots = null;
+        using (var doc = ReadDocument(file, problems))
+        {
+            if (doc is not null)
+            {
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+                    problems.Add(new ContentProblem(file, null, null, "expected an object with an \"objects\" array"));
+                else
+                {
+                    CheckKeys(root, file, null, problems, "objects");
+                    roots = new FileReader(this, file, problems).Read(objects);
+                }
+            }
+        }
+        if (problems.Count > 0) throw new ContentException(problems);
+        return new SceneData(file, roots!);
+    }
+
+    /// <summary>Reads and checks a template file; each file is read once and shared.</summary>
+    public Template LoadTemplate(string file)
+    {
+        var problems = new List<ContentProblem>();
+        var t = LoadTemplate(file, problems);
+        if (t is null || problems.Count > 0) throw new ContentException(problems);
+        return t;
+    }
+
+    internal Template? LoadTemplate(string file, List<ContentProblem> problems)
+    {
+        lock (_templateLock)
+        {
+            if (_templates.TryGetValue(file, out var known)) return known;
+            var mine = new List<ContentProblem>();
+            // Registered before reading, so a template may refer to itself.
+            var template = new Template(file);
+            _templates[file] = template;
+            using (var doc = ReadDocument(file, mine))
+            {
+                if (doc is not null)
+                {
+                    var root = doc.RootElement;
+                    if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("object", out var obj) || obj.ValueKind != JsonValueKind.Object)
+                        mine.Add(new ContentProblem(file, null, null, "expected an object with one \"object\""));
+                    else
+                    {
+                        CheckKeys(root, file, null, mine, "object");
+                        var roots = new FileReader(this, file, mine).Read(obj);
+                        if (roots.Count == 1) template.Root = roots[0];
+                    }
+                }
+            }
+            if (mine.Count > 0)
+            {
+                _templates.Remove(file);
+                problems.AddRange(mine);
+                return null;
+            }
+            return template;
+        }
+    }
+
+    private JsonDocument? ReadDocument(string file, List<ContentProblem> problems)
+    {
+        var full = CheckPath(file, out var error);
+        if (full is null)
+        {
+            problems.Add(new ContentProblem(file, null, null, error!));
+            return null;
+        }
+        if (!File.Exists(full))
+        {
+            problems.Add(new ContentProblem(file, null, null, "no such file in the content folder"));
+            return null;
+        }
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            var at = e.LineNumber is long line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}: " : "";
+            problems.Add(new ContentProblem(file, null, null, $"{at}malformed JSON: {FirstSentence(e.Message)}"));
+            return null;
+        }
+        catch (IOException e)
+        {
+            problems.Add(new ContentProblem(file, null, null, $"cannot read: {e.Message}"));
+            return null;
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).Trim();
+    }
+
+    /// <summary>
+    /// The full path of a content file, or null with the reason: content may name only
+    /// .json files inside the content folder, never an absolute path or one that climbs out.
+    /// </summary>
+    internal string? CheckPath(string file, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(file)) error = "empty file name";
+        else if (Path.IsPathRooted(file) || file.Contains('\\') || file.Contains(':')) error = $"'{file}' must be a path relative to the content folder";
+        else if (!file.EndsWith(".json", StringComparison.Ordinal)) error = $"'{file}' is not a .json file";
+        if (error is not null) return null;
+        var full = Path.GetFullPath(Path.Combine(Root, file));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            error = $"'{file}' points outside the content folder";
+            return null;
+        }
+        return full;
+    }
+
+    internal static void CheckKeys(JsonElement obj, string file, string? path, List<ContentProblem> problems, params string[] allowed)
+    {
+        foreach (var p in obj.EnumerateObject())
+            if (Array.IndexOf(allowed, p.Name) < 0)
+                problems.Add(new ContentProblem(file, path, null, $"unknown key '{p.Name}' (expected one of {string.Join(", ", allowed)})"));
+    }
+}

@@ -1,0 +1,85 @@
+namespace ShootingRange.Platform.Hosting;
+
+public sealed partial class Host
+{
+    private static readonly Predicate<Component> IsGone = c => c.IsDestroyed;
+
+    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
+    public void RunFrame(double realSeconds)
+    {
+        // 1. time
+        Time.Advance(realSeconds);
+        // 2. a finished scene load swaps scenes
+        Scenes.SwapIfReady();
+        // 3. components created since the last frame start
+        StartPending();
+        // 4. physics, with its trigger and contact callbacks
+        PhysicsStage?.Run(this);
+        // 5. taps on objects, then UI presses
+        InputStage?.Run(this);
+        // 6. per-frame calls in creation order
+        UpdateAll();
+        // 7. sequences whose wait is over, then delayed calls that are due
+        ResumeSequences();
+        RunDueCalls();
+        // 8. destroyed objects leave their parents
+        EndFrame();
+    }
+
+    private void StartPending()
+    {
+        // A component created by another's start also starts now, before its first per-frame call.
+        int kept = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed || c.Started) continue;
+            if (!c.Enabled || !c.Owner.ActiveInHierarchy)
+            {
+                _pendingStart[kept++] = c;
+                continue;
+            }
+            c.Started = true;
+            c.StartQueued = false;
+            try { c.OnStart(); }
+            catch (Exception e) { Fault(c, "OnStart", e); }
+        }
+        // Ones still waiting (inactive or disabled) stay at the front, in order.
+        int added = _pendingStart.Count;
+        if (kept < added) _pendingStart.RemoveRange(kept, added - kept);
+    }
+
+    private void UpdateAll()
+    {
+        int count = _updaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _updaters[i];
+            if (!c.Started || !c.Enabled || c.Owner.IsDestroyed || !c.Owner.ActiveInHierarchy) continue;
+            try { c.OnUpdate(); }
+            catch (Exception e) { Fault(c, "OnUpdate", e); }
+        }
+    }
+
+    private void EndFrame()
+    {
+        if (_leaving.Count > 0)
+        {
+            for (int i = 0; i < _leaving.Count; i++)
+            {
+                var obj = _leaving[i];
+                var parent = obj.Transform.Parent;
+                if (parent is null) _roots.Remove(obj);
+                else parent.RemoveChildAtEndOfFrame(obj.Transform);
+                obj.Transform.ClearParentLink();
+                SetHost(obj, null);
+            }
+            _leaving.Clear();
+            _created.RemoveAll(IsGone);
+            _updaters.RemoveAll(IsGone);
+            _pendingStart.RemoveAll(IsGone);
+        }
+        CompactSequences();
+        Log.Flush();
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Logging;
+using ShootingRange.Platform.Storage;
+
+namespace ShootingRange.Platform.Hosting;
+
+/// <summary>
+/// Runs a scene: owns the scene graph, creates, starts and updates components, runs sequences and
+/// delayed calls, and swaps scenes. Everything happens on the thread that calls <see cref="RunFrame"/>.
+/// </summary>
+public sealed partial class Host : IDisposable
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _created = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _leaving = new();
+    private bool _disposed;
+
+    public Host(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Log = options.Log;
+        Random = options.Random;
+        Content = options.Content;
+        _prefs = options.Prefs;
+        Scenes = new SceneManager(this, options.DeterministicLoads);
+    }
+
+    public DebugLog Log { get; }
+
+    public RandomSource Random { get; }
+
+    public Clock Time { get; } = new();
+
+    public ContentLoader? Content { get; }
+
+    /// <summary>The preference store; operations that need it fault when there is none.</summary>
+    public PrefStore Prefs => _prefs ?? throw new InvalidOperationException("no preference store is open");
+
+    private readonly PrefStore? _prefs;
+
+    public bool HasPrefs => _prefs is not null;
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>Step 4 of the frame: physics.</summary>
+    public IFrameStage? PhysicsStage { get; set; }
+
+    /// <summary>Step 5 of the frame: taps on objects, then UI presses.</summary>
+    public IFrameStage? InputStage { get; set; }
+
+    /// <summary>Objects at the top of the scene, in order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>True once something asked the application to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised as an object is destroyed, so modules such as physics can let go of it.</summary>
+    public event Action<SceneObject>? ObjectDestroyed;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Creates an empty active object at the top of the scene or under a parent.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent is null) AddRoot(obj);
+        else
+        {
+            parent.AddChildUnchecked(obj.Transform);
+            obj.SetActiveUnchecked(true, parent.Owner.ActiveInHierarchy);
+            Attach(obj);
+        }
+        return obj;
+    }
+
+    /// <summary>Puts a built object tree at the top of the scene; active objects get their components created.</summary>
+    public void AddRoot(SceneObject obj)
+    {
+        if (obj.Parent is not null) throw new ArgumentException("only a top-level object can be added as a root", nameof(obj));
+        if (obj.Host is not null) throw new InvalidOperationException($"'{obj.Name}' is already in a scene");
+        _roots.Add(obj);
+        Attach(obj);
+    }
+
+    private void Attach(SceneObject top)
+    {
+        SetHost(top, this);
+        CreateComponentsOfActive(top);
+    }
+
+    private static void SetHost(SceneObject obj, Host? host)
+    {
+        obj.Host = host;
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) SetHost(children[i].Owner, host);
+    }
+
+    private void CreateComponentsOfActive(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        OnBecameActive(obj);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CreateComponentsOfActive(children[i].Owner);
+    }
+
+    internal void OnBecameActive(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+            var c = list[i];
+            if (!c.Created) CreateComponent(c);
+        }
+    }
+
+    internal void CreateComponent(Component c)
+    {
+        c.Created = true;
+        _created.Add(c);
+        if (ComponentTypeInfo.Of(c.GetType()).HasUpdate) _updaters.Add(c);
+        c.StartQueued = true;
+        _pendingStart.Add(c);
+        try { c.OnCreate(); }
+        catch (Exception e) { Fault(c, "OnCreate", e); }
+    }
+
+    internal void DetachForReparent(SceneObject obj)
+    {
+        if (obj.Parent is null) _roots.Remove(obj);
+    }
+
+    internal void AttachAfterReparent(SceneObject obj)
+    {
+        if (obj.Parent is null && !obj.IsDestroyed) _roots.Add(obj);
+    }
+
+    /// <summary>Marks one top-level object (and everything under it) to survive scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.Parent is not null) obj.Transform.SetParent(null, keepWorld: true);
+        obj.SurvivesLoads = true;
+    }
+
+    /// <summary>Destroys an object and everything under it now, or after some seconds of game time.</summary>
+    public void Destroy(SceneObject obj, float delaySeconds = 0)
+    {
+        if (obj.IsDestroyed) return;
+        if (delaySeconds > 0)
+        {
+            ScheduleDestroy(obj, delaySeconds);
+            return;
+        }
+        MarkDestroyed(obj);
+        _leaving.Add(obj);
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.IsDestroyed = true;
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Created) continue;
+            try { c.OnDestroyed(); }
+            catch (Exception e) { Fault(c, "OnDestroyed", e); }
+        }
+        ObjectDestroyed?.Invoke(obj);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].Owner);
+    }
+
+    /// <summary>The first active object with this tag, searching the scene depth first.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = FindTag(_roots[i], tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindTag(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
+        if (obj.CompareTag(tag)) return obj;
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindTag(children[i].Owner, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Adds every active object with this tag to <paramref name="results"/>.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        for (int i = 0; i < _roots.Count; i++) CollectTag(_roots[i], tag, results);
+    }
+
+    private static void CollectTag(SceneObject obj, string tag, List<SceneObject> results)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (obj.CompareTag(tag)) results.Add(obj);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectTag(children[i].Owner, tag, results);
+    }
+
+    /// <summary>The object at a '/'-separated path of names from the top of the scene, active or not.</summary>
+    public SceneObject? Find(string path)
+    {
+        var parts = path.Split('/');
+        SceneObject? current = null;
+        for (int i = 0; i < _roots.Count && current is null; i++)
+            if (_roots[i].Name == parts[0] && !_roots[i].IsDestroyed) current = _roots[i];
+        for (int p = 1; p < parts.Length && current is not null; p++) current = current.FindChild(parts[p]);
+        return current;
+    }
+
+    /// <summary>Copies a spawn template into the scene at a world position and rotation, optionally under a parent.</summary>
+    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var obj = template.Build();
+        if (parent is null)
+        {
+            obj.Transform.LocalPosition = position;
+            obj.Transform.LocalRotation = rotation;
+            AddRoot(obj);
+        }
+        else
+        {
+            parent.AddChildUnchecked(obj.Transform);
+            obj.Transform.Position = position;
+            obj.Transform.Rotation = rotation;
+            obj.SetActiveUnchecked(obj.ActiveSelf, parent.Owner.ActiveInHierarchy);
+            Attach(obj);
+        }
+        return obj;
+    }
+
+    /// <summary>Writes a fault of a component's operation to the log; the frame goes on.</summary>
+    internal void Fault(Component c, string operation, Exception e)
+    {
+        string path = c.Owner is null ? "(no object)" : c.Owner.Path;
+        Log.Fault($"{c.GetType().Name}.{operation}", path, e);
+    }
+
+    /// <summary>Runs a bound operation (a button press) with the host's fault handling.</summary>
+    public void RunGuarded(OperationBinding binding)
+    {
+        try { binding.Invoke(); }
+        catch (Exception e) { Fault(binding.Target, binding.Operation, e); }
+    }
+
+    /// <summary>Destroys every object, so class-wide pointers see their components as gone.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Scenes.CancelBackground();
+        for (int i = 0; i < _roots.Count; i++) MarkDestroyed(_roots[i]);
+        _roots.Clear();
+        Log.Flush();
+    }
+}
