@@ -33,16 +33,22 @@ public abstract class Component
     internal bool StartQueued { get; set; }
 
     /// <summary>Runs once, when the object first becomes active in a running scene.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
     /// <summary>Runs once, before the first per-frame call.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
     /// <summary>Runs every frame while the object is active and the component enabled.</summary>
-    protected internal virtual void OnUpdate() { }
+    protected virtual void OnUpdate() { }
 
     /// <summary>Runs when the object is destroyed (explicitly or by a scene load).</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
+
+    // The host calls the protected hooks through these.
+    internal void CallCreate() => OnCreate();
+    internal void CallStart() => OnStart();
+    internal void CallUpdate() => OnUpdate();
+    internal void CallDestroyed() => OnDestroyed();
 
     protected Clock Time => Host.Time;
 

@@ -41,7 +41,7 @@ public sealed partial class Host
             }
             c.Started = true;
             c.StartQueued = false;
-            try { c.OnStart(); }
+            try { c.CallStart(); }
             catch (Exception e) { Fault(c, "OnStart", e); }
         }
         // Ones still waiting (inactive or disabled) stay at the front, in order.
@@ -56,7 +56,7 @@ public sealed partial class Host
         {
             var c = _updaters[i];
             if (!c.Started || !c.Enabled || c.Owner.IsDestroyed || !c.Owner.ActiveInHierarchy) continue;
-            try { c.OnUpdate(); }
+            try { c.CallUpdate(); }
             catch (Exception e) { Fault(c, "OnUpdate", e); }
         }
     }

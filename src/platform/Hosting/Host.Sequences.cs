@@ -98,7 +98,14 @@ public sealed partial class Host
     private static string SequenceName(Sequence s)
     {
         // Iterator classes are named "<Method>d__N"; the method name is what a reader wants.
+        // Local functions add "g__Name|n_m" inside the brackets.
         var name = s.Steps.GetType().Name;
+        int local = name.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int bar = name.IndexOf('|', local);
+            return bar > local ? name.Substring(local + 3, bar - local - 3) : name;
+        }
         int open = name.IndexOf('<'), close = name.IndexOf('>');
         return open >= 0 && close > open ? name.Substring(open + 1, close - open - 1) : name;
     }

@@ -124,7 +124,7 @@ public sealed partial class Host : IDisposable
         if (ComponentTypeInfo.Of(c.GetType()).HasUpdate) _updaters.Add(c);
         c.StartQueued = true;
         _pendingStart.Add(c);
-        try { c.OnCreate(); }
+        try { c.CallCreate(); }
         catch (Exception e) { Fault(c, "OnCreate", e); }
     }
 
@@ -167,7 +167,7 @@ public sealed partial class Host : IDisposable
         {
             var c = list[i];
             if (!c.Created) continue;
-            try { c.OnDestroyed(); }
+            try { c.CallDestroyed(); }
             catch (Exception e) { Fault(c, "OnDestroyed", e); }
         }
         ObjectDestroyed?.Invoke(obj);

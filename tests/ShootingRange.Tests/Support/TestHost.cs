@@ -1,0 +1,40 @@
+using ShootingRange.Platform;
+using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Logging;
+
+namespace ShootingRange.Tests.Support;
+
+/// <summary>A headless host with a captured log and a fixed frame time.</summary>
+internal sealed class TestHost : IDisposable
+{
+    public readonly MemoryLogSink Lines = new();
+    public readonly Host Host;
+
+    public TestHost(ContentLoader? content = null, bool deterministicLoads = true, ulong seed = 1)
+    {
+        var log = new DebugLog();
+        log.AddSink(Lines);
+        Host = new Host(new HostOptions
+        {
+            Log = log,
+            Random = new RandomSource(seed),
+            Content = content,
+            DeterministicLoads = deterministicLoads,
+        });
+    }
+
+    public const double Dt = 0.02;
+
+    public void Frames(int n, double dt = Dt)
+    {
+        for (int i = 0; i < n; i++) Host.RunFrame(dt);
+    }
+
+    /// <summary>Runs as many frames as make up this many seconds, to the nearest frame.</summary>
+    public void Seconds(double seconds, double dt = Dt) => Frames((int)Math.Round(seconds / dt), dt);
+
+    public IReadOnlyList<string> Log => Lines.Lines;
+
+    public void Dispose() => Host.Dispose();
+}
