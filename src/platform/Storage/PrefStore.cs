@@ -89,7 +89,7 @@ public sealed class PrefStore : IDisposable
         if (store is not null) return store;
 
         var movedTo = Path.GetFileName(MoveAside(path, foundSideFiles, clock));
-        // quick_check can report over several lines; the log and the notice keep to one.
+        // quick_check can report over several lines; a log line stays one line.
         damage = damage.ReplaceLineEndings(" ");
         log.Write($"store: damaged file moved aside to {movedTo}: {damage}");
         var notice = $"Your saved progress file was damaged and has been moved aside as {movedTo}; starting with fresh progress.";
