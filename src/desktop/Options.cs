@@ -16,7 +16,16 @@ internal sealed class Options
     public double? FixedDt;
     public bool Log;
 
-    private sealed record Spec(string Name, string? Value, string Help, Action<Options, string> Set);
+    private sealed record Spec(string Name, string? Value, string Help, Action<Options, string> Set)
+    {
+        /// <summary>What a good value looks like, for the error line.</summary>
+        public string Expected => Value switch
+        {
+            "N" => "a whole number",
+            "SECONDS" => "a number of seconds",
+            _ => Value ?? "",
+        };
+    }
 
     private static readonly Spec[] Specs =
     [
@@ -61,7 +70,7 @@ internal sealed class Options
             try { spec.Set(o, value); }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
             {
-                throw new UsageException($"bad value '{value}' for '--{name}': {(e is ArgumentException ? e.Message : "expected " + spec.Value)}");
+                throw new UsageException($"bad value '{value}' for '--{name}': {(e is ArgumentException ? e.Message : "expected " + spec.Expected)}");
             }
         }
         return o;

@@ -11,7 +11,7 @@ public class InstanceLockTests
         using var temp = new TempDir();
         var dir = temp.Combine("not/yet/made");
 
-        using (var holder = StoreProbeProcess.Start("hold", dir))
+        using (var holder = ChildProcess.StoreProbe("hold", dir))
         {
             await holder.ExpectLineAsync("held");
             Assert.Null(InstanceLock.TryAcquire(dir));
@@ -31,7 +31,7 @@ public class InstanceLockTests
 
     private static async Task<(string?, int)> TryFromAnotherProcess(string dir)
     {
-        using var probe = StoreProbeProcess.Start("try", dir);
+        using var probe = ChildProcess.StoreProbe("try", dir);
         var line = await probe.ReadLineAsync();
         return (line, await probe.WaitForExitAsync());
     }

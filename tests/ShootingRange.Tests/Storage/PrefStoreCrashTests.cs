@@ -14,7 +14,7 @@ public class PrefStoreCrashTests(ITestOutputHelper output)
     {
         using var dir = new TempDir();
         int reported = 0;
-        using (var probe = StoreProbeProcess.Start("write", dir.Path, Count.ToString()))
+        using (var probe = ChildProcess.StoreProbe("write", dir.Path, Count.ToString()))
         {
             while (reported < 50)
                 reported = Parse(await probe.ReadLineAsync(), probe);
@@ -42,7 +42,7 @@ public class PrefStoreCrashTests(ITestOutputHelper output)
         }
     }
 
-    private static int Parse(string? line, StoreProbeProcess probe)
+    private static int Parse(string? line, ChildProcess probe)
     {
         Assert.True(line is not null && line.StartsWith("wrote ", StringComparison.Ordinal), $"unexpected output \"{line}\"; stderr: {probe.Stderr}");
         return int.Parse(line.AsSpan("wrote ".Length));

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace ShootingRange.Tests.Storage;
+namespace ShootingRange.Tests.Support;
 
-/// <summary>Runs the StoreProbe helper as a separate process so tests can kill it or race it for the lock.</summary>
-internal sealed class StoreProbeProcess : IDisposable
+/// <summary>Runs one of the built programs (the game, StoreProbe) as a separate process, so tests can kill it, race it or read what it prints.</summary>
+internal sealed class ChildProcess : IDisposable
 {
     // Only a guard so a stuck child fails the test instead of hanging the run; nothing depends on speed.
     private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(60);
@@ -12,13 +12,25 @@ internal sealed class StoreProbeProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _stderr = new();
 
-    private StoreProbeProcess(Process process) => _process = process;
-
-    public static StoreProbeProcess Start(params string[] args)
+    private ChildProcess(Process process, string name)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "StoreProbe.dll");
-        var config = Path.Combine(AppContext.BaseDirectory, "StoreProbe.runtimeconfig.json");
-        Assert.True(File.Exists(dll) && File.Exists(config), $"StoreProbe.dll and StoreProbe.runtimeconfig.json should be beside the tests in {AppContext.BaseDirectory}");
+        _process = process;
+        _name = name;
+    }
+
+    private readonly string _name;
+
+    /// <summary>Starts StoreProbe, the small store-writing helper.</summary>
+    public static ChildProcess StoreProbe(params string[] args) => Start("StoreProbe", args);
+
+    /// <summary>Starts the game's executable.</summary>
+    public static ChildProcess Game(params string[] args) => Start("ShootingRange.Desktop", args);
+
+    public static ChildProcess Start(string program, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, program + ".dll");
+        var config = Path.Combine(AppContext.BaseDirectory, program + ".runtimeconfig.json");
+        Assert.True(File.Exists(dll) && File.Exists(config), $"{program}.dll and {program}.runtimeconfig.json should be beside the tests in {AppContext.BaseDirectory}");
 
         // The dotnet CLI tells child processes which host it is; use the same one.
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -30,7 +42,7 @@ internal sealed class StoreProbeProcess : IDisposable
         info.ArgumentList.Add(dll);
         foreach (var arg in args) info.ArgumentList.Add(arg);
 
-        var probe = new StoreProbeProcess(Process.Start(info)!);
+        var probe = new ChildProcess(Process.Start(info)!, program);
         probe._process.ErrorDataReceived += (_, e) => { lock (probe._stderr) probe._stderr.AppendLine(e.Data); };
         probe._process.BeginErrorReadLine();
         return probe;
@@ -45,7 +57,7 @@ internal sealed class StoreProbeProcess : IDisposable
         }
         catch (TimeoutException)
         {
-            throw new TimeoutException($"StoreProbe printed nothing for {HangGuard}; stderr: {Stderr}");
+            throw new TimeoutException($"{_name} printed nothing for {HangGuard}; stderr: {Stderr}");
         }
     }
 
@@ -54,7 +66,7 @@ internal sealed class StoreProbeProcess : IDisposable
     {
         while (await ReadLineAsync() is { } line)
             if (line == expected) return;
-        Assert.Fail($"StoreProbe ended without printing \"{expected}\"; stderr: {Stderr}");
+        Assert.Fail($"{_name} ended without printing \"{expected}\"; stderr: {Stderr}");
     }
 
     public async Task<int> WaitForExitAsync()
@@ -69,6 +81,11 @@ internal sealed class StoreProbeProcess : IDisposable
         _process.Kill();
         await WaitForExitAsync();
     }
+
+    /// <summary>Everything left on standard output, once the process has ended.</summary>
+    public Task<string> ReadToEndAsync() => _process.StandardOutput.ReadToEndAsync().WaitAsync(HangGuard);
+
+    public bool HasExited => _process.HasExited;
 
     public string Stderr
     {
