@@ -44,7 +44,19 @@ public abstract class Component
     /// <summary>Runs when the object is destroyed (explicitly or by a scene load).</summary>
     protected virtual void OnDestroyed() { }
 
+    /// <summary>Runs when another collider starts to overlap a trigger of this object (or this object's trigger), after the physics step.</summary>
+    protected virtual void OnTriggerEnter(Physics.Collider other) { }
+
+    /// <summary>Runs when a solid collider of this object starts touching another, after the physics step.</summary>
+    protected virtual void OnContact(Physics.Contact contact) { }
+
+    /// <summary>Runs when the player taps (clicks) a collider of this object.</summary>
+    protected virtual void OnTap() { }
+
     // The host calls the protected hooks through these.
+    internal void CallTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+    internal void CallContact(Physics.Contact contact) => OnContact(contact);
+    internal void CallTap() => OnTap();
     internal void CallCreate() => OnCreate();
     internal void CallStart() => OnStart();
     internal void CallUpdate() => OnUpdate();

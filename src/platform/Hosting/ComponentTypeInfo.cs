@@ -14,9 +14,23 @@ internal sealed class ComponentTypeInfo
     private ComponentTypeInfo(Type type)
     {
         _type = type;
-        var update = type.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        HasUpdate = update is not null && update.DeclaringType != typeof(Component);
+        HasUpdate = Overrides(type, "OnUpdate", Type.EmptyTypes);
+        HasTriggerEnter = Overrides(type, "OnTriggerEnter", [typeof(Physics.Collider)]);
+        HasContact = Overrides(type, "OnContact", [typeof(Physics.Contact)]);
+        HasTap = Overrides(type, "OnTap", Type.EmptyTypes);
     }
+
+    private static bool Overrides(Type type, string name, Type[] args)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, args);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+
+    public bool HasTriggerEnter { get; }
+
+    public bool HasContact { get; }
+
+    public bool HasTap { get; }
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 

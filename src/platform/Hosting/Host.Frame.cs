@@ -14,8 +14,9 @@ public sealed partial class Host
         // 3. components created since the last frame start
         StartPending();
         // 4. physics, with its trigger and contact callbacks
-        PhysicsStage?.Run(this);
+        Physics.Advance(Time.DeltaTime);
         // 5. taps on objects, then UI presses
+        Physics.RunTaps();
         InputStage?.Run(this);
         // 6. per-frame calls in creation order
         UpdateAll();

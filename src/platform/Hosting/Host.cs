@@ -26,7 +26,11 @@ public sealed partial class Host : IDisposable
         Content = options.Content;
         _prefs = options.Prefs;
         Scenes = new SceneManager(this, options.DeterministicLoads);
+        Physics = new Physics.PhysicsWorld(this);
     }
+
+    /// <summary>Rigid bodies, colliders, triggers, contacts, ray casts and taps of this host's scene.</summary>
+    public Physics.PhysicsWorld Physics { get; }
 
     public DebugLog Log { get; }
 
@@ -45,10 +49,7 @@ public sealed partial class Host : IDisposable
 
     public SceneManager Scenes { get; }
 
-    /// <summary>Step 4 of the frame: physics.</summary>
-    public IFrameStage? PhysicsStage { get; set; }
-
-    /// <summary>Step 5 of the frame: taps on objects, then UI presses.</summary>
+    /// <summary>Step 5 of the frame, after taps on objects: the UI's presses.</summary>
     public IFrameStage? InputStage { get; set; }
 
     /// <summary>Objects at the top of the scene, in order.</summary>
@@ -267,6 +268,7 @@ public sealed partial class Host : IDisposable
         Scenes.CancelBackground();
         for (int i = 0; i < _roots.Count; i++) MarkDestroyed(_roots[i]);
         _roots.Clear();
+        Physics.Dispose();
         Log.Flush();
     }
 }

@@ -22,8 +22,40 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Rises by one on every change of this transform's own local values; lets physics see code moves.</summary>
-    public long Version { get; private set; }
+    private static long _stamps;
+
+    /// <summary>
+    /// A stamp from one counter shared by all transforms, renewed on every change of this transform's own
+    /// local values or parent; lets physics see what code moved.
+    /// </summary>
+    public long Version { get; private set; } = NextStamp();
+
+    /// <summary>The newest stamp on the way up to the top: it changes whenever this transform or an ancestor moves.</summary>
+    public long ChainVersion
+    {
+        get
+        {
+            long v = Version;
+            for (var t = Parent; t is not null; t = t.Parent)
+                if (t.Version > v) v = t.Version;
+            return v;
+        }
+    }
+
+    private static long NextStamp() => Interlocked.Increment(ref _stamps);
+
+    private void Touch() => Version = NextStamp();
+
+    /// <summary>Scale in the world: the product of the local scales up the chain (ignoring any shear).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var t = Parent; t is not null; t = t.Parent) s *= t._localScale;
+            return s;
+        }
+    }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -32,19 +64,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Touch(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Quaternion.Normalize(value); Touch(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Touch(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x, y, z), applied z first, then x, then y.</summary>
@@ -142,7 +174,7 @@ public sealed class Transform
             Position = pos;
             Rotation = rot;
         }
-        else Version++;
+        else Touch();
         Owner.RefreshActiveInHierarchy();
     }
 

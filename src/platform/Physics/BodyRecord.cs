@@ -1,0 +1,27 @@
+using System.Numerics;
+using ShootingRange.Platform.Hosting;
+
+namespace ShootingRange.Platform.Physics;
+
+/// <summary>One body in the physics world: a rigid-body component's, or the static body of a collider with none above it.</summary>
+internal sealed class BodyRecord
+{
+    public required SceneObject Owner;
+    public RigidBody? Component;
+    public Collider? StaticCollider;
+    public Jitter2.Dynamics.RigidBody? Native;
+    public readonly List<Collider> Colliders = new();
+    public long SyncedStamp;
+    public Vector3 PreviousPosition;
+    public float SmallestExtent = 0.05f;
+
+    // What was last applied to the native body, so field changes made by game code are picked up.
+    public bool AppliedGravity;
+    public bool AppliedKinematic;
+    public float AppliedMass;
+    public bool AppliedContinuous;
+
+    public bool IsStatic => Component is null;
+
+    public bool ShouldBeInWorld => !Owner.IsDestroyed && Owner.ActiveInHierarchy && (Component is null || !Component.IsDestroyed);
+}

@@ -1,0 +1,43 @@
+using Jitter2.Dynamics;
+
+namespace ShootingRange.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Before a step: objects that code moved carry their bodies along; changed settings apply.</summary>
+    private void SyncFromObjects()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var r = _bodies[i];
+            var n = r.Native;
+            if (n is null) continue;
+            if (!r.IsStatic) ApplySettings(r, force: false);
+            var t = r.Owner.Transform;
+            long stamp = t.ChainVersion;
+            if (stamp != r.SyncedStamp)
+            {
+                n.Position = t.Position;
+                n.Orientation = t.Rotation;
+                r.SyncedStamp = stamp;
+            }
+            r.PreviousPosition = n.Position;
+        }
+    }
+
+    /// <summary>After a step: moving bodies carry their objects along.</summary>
+    private void SyncToObjects()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var r = _bodies[i];
+            var n = r.Native;
+            if (n is null || r.IsStatic || !n.IsActive) continue;
+            if (n.MotionType == MotionType.Kinematic && n.Velocity.LengthSquared() == 0 && n.AngularVelocity.LengthSquared() == 0) continue;
+            var t = r.Owner.Transform;
+            t.Position = n.Position;
+            t.Rotation = n.Orientation;
+            r.SyncedStamp = t.ChainVersion;
+        }
+    }
+}

@@ -1,0 +1,405 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using ShootingRange.Platform.Hosting;
+
+namespace ShootingRange.Platform.Physics;
+
+/// <summary>
+/// The scene's physics on Jitter2: fixed steps of 0.02 s of game time (at most a few a frame, none while
+/// paused), bodies kept in step with their objects both ways, triggers and contacts reported after each step.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    /// <summary>Game seconds per physics step.</summary>
+    public const float StepSeconds = 0.02f;
+
+    /// <summary>Steps a single frame may run; a longer stall is let go rather than caught up.</summary>
+    public const int MaxStepsPerFrame = 5;
+
+    private readonly Host _host;
+    private World? _world;
+    private double _accumulator;
+    private readonly List<BodyRecord> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<RigidBody> _pendingBodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly Dictionary<RigidBodyShape, Collider> _byShape = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ulong, Collider> _byShapeId = new();
+    private readonly List<RigidBodyShape> _scratchShapes = new();
+    private readonly Action<Arbiter> _onBeginCollide;
+
+    internal PhysicsWorld(Host host)
+    {
+        _host = host;
+        _onBeginCollide = OnBeginCollide;
+        _raycastPre = RaycastPre;
+        _raycastPost = RaycastPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+        host.ObjectDestroyed += OnObjectDestroyed;
+    }
+
+    /// <summary>Downward pull in metres per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Bodies in the physics world now, static ones included.</summary>
+    public int BodyCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _bodies.Count; i++) if (_bodies[i].Native is not null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Seconds the physics took in the last frame, for the frame report.</summary>
+    public double LastFrameSeconds { get; private set; }
+
+    private World World
+    {
+        get
+        {
+            if (_world is not null) return _world;
+            // Made on first use: a host without bodies never pays for a physics world.
+            var w = new World
+            {
+                SolveMode = SolveMode.Deterministic,
+                Gravity = Gravity,
+            };
+            _contactFilter = new ContactFilter(this, w.NarrowPhaseFilter);
+            w.NarrowPhaseFilter = _contactFilter;
+            _world = w;
+            return w;
+        }
+    }
+
+    internal void Add(RigidBody body) => _pendingBodies.Add(body);
+
+    internal void Add(Collider collider) => _pendingColliders.Add(collider);
+
+    internal Collider? ColliderOf(RigidBodyShape shape) => _byShape.TryGetValue(shape, out var c) ? c : null;
+
+    /// <summary>Step 4 of the frame: as many fixed steps as the frame's game time calls for.</summary>
+    internal void Advance(float gameSeconds)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (gameSeconds > 0)
+        {
+            _accumulator += gameSeconds;
+            int steps = 0;
+            // A hair of slack so 0.02 s frames step once each despite rounding.
+            while (_accumulator >= StepSeconds - 1e-6 && steps < MaxStepsPerFrame)
+            {
+                StepOnce();
+                _accumulator -= StepSeconds;
+                steps++;
+            }
+            if (_accumulator > StepSeconds) _accumulator = 0;
+        }
+        LastFrameSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    private void StepOnce()
+    {
+        Flush();
+        if (_world is null || _bodies.Count == 0)
+        {
+            StepCount++;
+            return;
+        }
+        SyncFromObjects();
+        _world.Gravity = Gravity;
+        _world.Step(StepSeconds, multiThread: false);
+        StepCount++;
+        SyncToObjects();
+        DetectTriggers();
+        Dispatch();
+    }
+
+    /// <summary>Brings new bodies and colliders into the world and takes out those whose objects were deactivated.</summary>
+    internal void Flush()
+    {
+        if (_pendingBodies.Count > 0)
+        {
+            for (int i = 0; i < _pendingBodies.Count; i++)
+            {
+                var body = _pendingBodies[i];
+                if (body.Record is not null || body.IsDestroyed) continue;
+                var record = new BodyRecord { Owner = body.Owner, Component = body };
+                body.Record = record;
+                _bodies.Add(record);
+            }
+            _pendingBodies.Clear();
+        }
+        if (_pendingColliders.Count > 0)
+        {
+            for (int i = 0; i < _pendingColliders.Count; i++)
+            {
+                var c = _pendingColliders[i];
+                if (c.Record is not null || c.IsDestroyed) continue;
+                _colliders.Add(c);
+                var body = c.Owner.GetComponentInParent<RigidBody>();
+                if (body?.Record is { } record)
+                {
+                    record.Colliders.Add(c);
+                    c.Record = record;
+                    if (record.Native is not null) Rebuild(record);
+                }
+                else
+                {
+                    var own = new BodyRecord { Owner = c.Owner, StaticCollider = c };
+                    own.Colliders.Add(c);
+                    c.Record = own;
+                    _bodies.Add(own);
+                }
+            }
+            _pendingColliders.Clear();
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var r = _bodies[i];
+            bool want = r.ShouldBeInWorld;
+            if (want && r.Native is null) Rebuild(r);
+            else if (!want && r.Native is not null) Remove(r);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            bool live = c.IsLive;
+            if (live == c.WasLive && c.IsTrigger == c.WasTrigger) continue;
+            c.WasLive = live;
+            c.WasTrigger = c.IsTrigger;
+            WakeAround(c);
+        }
+    }
+
+    /// <summary>
+    /// A collider that was switched off, on, or between trigger and solid changes what rests on it;
+    /// sleeping bodies nearby would never notice, so they are woken.
+    /// </summary>
+    private void WakeAround(Collider c)
+    {
+        if (_world is null) return;
+        for (int s = 0; s < c.Shapes.Count; s++)
+        {
+            var box = c.Shapes[s].WorldBoundingBox;
+            box.Min -= new JVector(0.05f);
+            box.Max += new JVector(0.05f);
+            _wakeCandidates.Clear();
+            _world.DynamicTree.Query(_wakeCandidates, box);
+            foreach (var proxy in _wakeCandidates)
+                if (proxy is RigidBodyShape { RigidBody: { } body })
+                {
+                    // Saved contacts would keep a crate resting on a floor that is gone; they are rebuilt through the filter.
+                    body.ClearContactCache();
+                    if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+                }
+        }
+    }
+
+    private readonly List<Jitter2.Collision.IDynamicTreeProxy> _wakeCandidates = new();
+
+    /// <summary>Makes (or remakes) the native body of a record with the shapes of all its colliders.</summary>
+    private void Rebuild(BodyRecord r)
+    {
+        var world = World;
+        Vector3 velocity = Vector3.Zero, angular = Vector3.Zero;
+        if (r.Native is { } old)
+        {
+            velocity = old.Velocity;
+            angular = old.AngularVelocity;
+            Remove(r);
+        }
+        var t = r.Owner.Transform;
+        var native = world.CreateRigidBody();
+        native.Tag = r;
+        native.Position = t.Position;
+        native.Orientation = t.Rotation;
+        native.Friction = 0.6f;
+        var bodyRotation = t.Rotation;
+        var inverse = Quaternion.Inverse(bodyRotation);
+        var bodyPosition = t.Position;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        bool convex = !r.IsStatic;
+        foreach (var c in r.Colliders)
+        {
+            c.Shapes.Clear();
+            if (c.IsDestroyed) continue;
+            var ct = c.Owner.Transform;
+            var scale = ct.LossyScale;
+            var relRot = Quaternion.Normalize(inverse * ct.Rotation);
+            var relPos = Vector3.Transform(ct.Position - bodyPosition, inverse) + Vector3.Transform(c.Center * scale, relRot);
+            _scratchShapes.Clear();
+            c.CreateShapes(scale, convex, _scratchShapes);
+            bool offset = relPos.LengthSquared() > 1e-10f || MathF.Abs(relRot.W) < 0.99999f;
+            foreach (var raw in _scratchShapes)
+            {
+                var shape = offset ? new TransformedShape(raw, relPos, JMatrix.CreateFromQuaternion(relRot)) : raw;
+                c.Shapes.Add(shape);
+                c.WasLive = c.IsLive;
+                c.WasTrigger = c.IsTrigger;
+                native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                _byShape[shape] = c;
+                _byShapeId[shape.ShapeId] = c;
+                var box = shape.WorldBoundingBox;
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+            }
+        }
+        var size = max - min;
+        r.SmallestExtent = r.Colliders.Count == 0 || size.X < 0 ? 0.05f : MathF.Max(0.01f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+        r.Native = native;
+        r.PreviousPosition = bodyPosition;
+        r.SyncedStamp = t.ChainVersion;
+        if (r.IsStatic)
+        {
+            native.MotionType = MotionType.Static;
+        }
+        else
+        {
+            var body = r.Component!;
+            native.Damping = (0, 0);
+            ApplySettings(r, force: true);
+            native.BeginCollide += _onBeginCollide;
+            if (body.HasPendingVelocity)
+            {
+                velocity = body.PendingVelocity;
+                angular = body.PendingAngularVelocity;
+                body.HasPendingVelocity = false;
+            }
+            if (native.MotionType == MotionType.Dynamic)
+            {
+                native.Velocity = velocity;
+                native.AngularVelocity = angular;
+            }
+            if (body.PendingForce != Vector3.Zero)
+            {
+                JVector f = body.PendingForce;
+                native.AddForce(f, true);
+                body.PendingForce = Vector3.Zero;
+            }
+            if (body.PendingTorque != Vector3.Zero)
+            {
+                native.Torque += (JVector)body.PendingTorque;
+                body.PendingTorque = Vector3.Zero;
+            }
+        }
+    }
+
+    /// <summary>Carries the body's public settings (which game code may change at any time) over to Jitter.</summary>
+    private static void ApplySettings(BodyRecord r, bool force)
+    {
+        var b = r.Component!;
+        var n = r.Native!;
+        float mass = MathF.Max(b.Mass, 1e-3f);
+        if (force || mass != r.AppliedMass)
+        {
+            SetMass(n, mass, b.FreezeRotation);
+            r.AppliedMass = mass;
+        }
+        if (force || b.IsKinematic != r.AppliedKinematic)
+        {
+            if (b.IsKinematic)
+            {
+                // A kinematic body is moved by code only: it stops where it is.
+                n.MotionType = MotionType.Kinematic;
+                n.Velocity = JVector.Zero;
+                n.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                n.MotionType = MotionType.Dynamic;
+                SetMass(n, mass, b.FreezeRotation);
+            }
+            n.SetActivationState(true);
+            r.AppliedKinematic = b.IsKinematic;
+        }
+        if (force || b.UseGravity != r.AppliedGravity)
+        {
+            n.AffectedByGravity = b.UseGravity;
+            n.SetActivationState(true);
+            r.AppliedGravity = b.UseGravity;
+        }
+        if (force || b.Continuous != r.AppliedContinuous)
+        {
+            n.EnableCcd = b.Continuous;
+            r.AppliedContinuous = b.Continuous;
+        }
+        float lin = Math.Clamp(b.LinearDamping * StepSeconds, 0, 1), ang = Math.Clamp(b.AngularDamping * StepSeconds, 0, 1);
+        n.Damping = (lin, ang);
+    }
+
+    private static void SetMass(Jitter2.Dynamics.RigidBody n, float mass, bool freezeRotation)
+    {
+        // A zero inverse inertia means no torque can turn the body.
+        if (freezeRotation) n.SetMassInertia(JSymmetricMatrix.Zero, 1f / mass, setAsInverse: true);
+        else n.SetMassInertia(mass);
+    }
+
+    private void Remove(BodyRecord r)
+    {
+        var native = r.Native!;
+        if (!r.IsStatic) native.BeginCollide -= _onBeginCollide;
+        foreach (var c in r.Colliders)
+        {
+            foreach (var s in c.Shapes)
+            {
+                _byShape.Remove(s);
+                _byShapeId.Remove(s.ShapeId);
+            }
+            c.Shapes.Clear();
+        }
+        _world!.Remove(native);
+        r.Native = null;
+    }
+
+    private void OnObjectDestroyed(SceneObject obj)
+    {
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case RigidBody { Record: { } r }:
+                    if (r.Native is not null) Remove(r);
+                    _bodies.Remove(r);
+                    break;
+                case Collider { Record: { } cr } c:
+                    _colliders.Remove(c);
+                    if (cr.IsStatic)
+                    {
+                        if (cr.Native is not null) Remove(cr);
+                        _bodies.Remove(cr);
+                    }
+                    else if (cr.Native is { } native && !cr.Owner.IsDestroyed)
+                    {
+                        // A part of a compound goes; the body stays with the rest.
+                        foreach (var s in c.Shapes)
+                        {
+                            native.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                            _byShape.Remove(s);
+                            _byShapeId.Remove(s.ShapeId);
+                        }
+                        c.Shapes.Clear();
+                        cr.Colliders.Remove(c);
+                    }
+                    break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _host.ObjectDestroyed -= OnObjectDestroyed;
+        _world?.Dispose();
+        _world = null;
+    }
+}
