@@ -8,7 +8,13 @@ internal sealed class Options
     public bool Help;
     public bool Version;
     public string? DataDir;
-    public string Scene = "sample";
+    public string Scene = "demo";
+    public bool Windowed;
+    public bool Fullscreen;
+    public int Width = 1280;
+    public int Height = 720;
+    public string? Screenshot;
+    public string? FrameReport;
     public ulong? Seed;
     public bool Headless;
     public long? Frames;
@@ -21,7 +27,7 @@ internal sealed class Options
         /// <summary>What a good value looks like, for the error line.</summary>
         public string Expected => Value switch
         {
-            "N" => "a whole number",
+            "N" or "PIXELS" => "a whole number",
             "SECONDS" => "a number of seconds",
             _ => Value ?? "",
         };
@@ -32,14 +38,27 @@ internal sealed class Options
         new("help", null, "print this help and exit", (o, _) => o.Help = true),
         new("version", null, "print the version and exit", (o, _) => o.Version = true),
         new("data-dir", "DIR", "folder for saved progress and logs (default: $XDG_DATA_HOME/shooting-range or ~/.local/share/shooting-range)", (o, v) => o.DataDir = NonEmpty(v)),
-        new("scene", "NAME", "scene to open (default: sample)", (o, v) => o.Scene = NonEmpty(v)),
+        new("scene", "NAME", "scene to open (default: demo)", (o, v) => o.Scene = NonEmpty(v)),
         new("seed", "N", "seed of the random source, a whole number from 0", (o, v) => o.Seed = ulong.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture)),
         new("headless", null, "run without a window", (o, _) => o.Headless = true),
         new("frames", "N", "quit after N frames", (o, v) => o.Frames = Positive(long.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture))),
         new("quit-after", "SECONDS", "quit after this many seconds", (o, v) => o.QuitAfter = Positive(Number(v))),
         new("fixed-dt", "SECONDS", "every frame lasts exactly this long, from 0.001 to 0.1 (repeatable runs)", (o, v) => o.FixedDt = InRange(Number(v), 0.001, 0.1)),
         new("log", null, "echo the debug log to standard error", (o, _) => o.Log = true),
+        new("windowed", null, "open in a window (the default)", (o, _) => o.Windowed = true),
+        new("fullscreen", null, "open full screen (F11 switches while playing)", (o, _) => o.Fullscreen = true),
+        new("width", "PIXELS", "window width, from 320 to 7680 (default 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
+        new("height", "PIXELS", "window height, from 240 to 4320 (default 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
+        new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
     ];
+
+    /// <summary>Options that contradict each other, as one line, or null.</summary>
+    public string? Conflict() =>
+        Windowed && Fullscreen ? "--windowed and --fullscreen cannot both be given"
+        : Headless && Screenshot is not null ? "--screenshot needs a window; leave out --headless"
+        : Headless && (Windowed || Fullscreen) ? "--headless runs without a window; leave out --windowed and --fullscreen"
+        : null;
 
     /// <summary>Parses the arguments; a bad one throws <see cref="UsageException"/> with a one-line message.</summary>
     public static Options Parse(string[] args)
@@ -94,6 +113,8 @@ internal sealed class Options
     }
 
     private static string NonEmpty(string v) => v.Length > 0 ? v : throw new ArgumentException("must not be empty");
+
+    private static double Whole(string v) => long.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture);
 
     private static double Number(string v)
     {

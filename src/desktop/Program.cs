@@ -1,18 +1,23 @@
 using System.Diagnostics;
 using System.Reflection;
 using ShootingRange.Desktop;
+using ShootingRange.Desktop.Window;
 using ShootingRange.Game;
+using ShootingRange.Platform;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Logging;
 using ShootingRange.Platform.Storage;
-using ShootingRange.Platform;
 
 const string Me = "shooting-range";
 
-// Set up: options, data folder, the one-copy lock, log, saved state, content, host.
+// Set up: options, data folder, the one-copy lock, log, saved state, content, host, window.
 Options options;
-try { options = Options.Parse(args); }
+try
+{
+    options = Options.Parse(args);
+    if (options.Conflict() is { } conflict) throw new UsageException(conflict);
+}
 catch (UsageException e)
 {
     Console.Error.WriteLine($"{Me}: {e.Message} (see --help)");
@@ -27,11 +32,6 @@ if (options.Version)
 {
     Console.WriteLine($"{Me} {typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]}");
     return 0;
-}
-if (!options.Headless)
-{
-    Console.Error.WriteLine($"{Me}: the game window is not part of this build yet; run with --headless");
-    return 2;
 }
 
 string dataDir;
@@ -56,15 +56,29 @@ using var prefs = PrefStore.Open(dataDir, log);
 if (prefs.Notice is not null) Console.Error.WriteLine($"{Me}: {prefs.Notice}");
 
 var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
-var random = new RandomSource(options.Seed ?? RandomSource.TimeSeed());
 using var host = new Host(new HostOptions
 {
     Log = log,
-    Random = random,
+    Random = new RandomSource(options.Seed ?? RandomSource.TimeSeed()),
     Content = content,
     Prefs = prefs,
     DeterministicLoads = options.FixedDt is not null,
 });
+
+GameWindow? window = null;
+if (!options.Headless)
+{
+    try { window = new GameWindow(options.Width, options.Height, options.Fullscreen, 120, log); }
+    catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+    {
+        Console.Error.WriteLine($"{Me}: {e.Message}; use --headless to run without one");
+        return 1;
+    }
+    host.Audio.Backend = window.Audio;
+    host.Scenes.SceneLoaded += _ => window.SceneChanged();
+}
+using var windowScope = window;
+
 try { host.LoadSceneNow(options.Scene); }
 catch (Exception e) when (e is SceneLoadException or ContentException)
 {
@@ -73,30 +87,48 @@ catch (Exception e) when (e is SceneLoadException or ContentException)
     return 1;
 }
 
-// Loop: one frame at a time until a limit is reached or the game asks to quit.
+// Loop: read input, run one frame, draw it; until a limit is reached or the game asks to quit.
+var report = options.FrameReport is null ? null : new FrameReport();
 var clock = Stopwatch.StartNew();
 double last = 0, elapsed = 0;
 const double HeadlessFrame = 1.0 / 60;
-for (long frame = 0; !host.QuitRequested; frame++)
+for (long frame = 0; ; frame++)
 {
-    if (options.Frames is long max && frame >= max) break;
-    if (options.QuitAfter is double limit && elapsed >= limit) break;
+    double frameStart = clock.Elapsed.TotalMilliseconds;
+    long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+    window?.ReadInput(host.Input);
     double dt;
     if (options.FixedDt is double fixedDt) dt = fixedDt;
     else
     {
-        // Without a window nothing paces the loop, so it keeps to about 60 frames a second.
         double now = clock.Elapsed.TotalSeconds;
-        double wait = last + HeadlessFrame - now;
-        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-        now = clock.Elapsed.TotalSeconds;
-        dt = now - last;
+        // Without a window nothing paces the loop, so it keeps to about 60 frames a second.
+        if (window is null && last + HeadlessFrame > now)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(last + HeadlessFrame - now));
+            now = clock.Elapsed.TotalSeconds;
+        }
+        dt = frame == 0 ? HeadlessFrame : now - last;
         last = now;
     }
+    double updateStart = clock.Elapsed.TotalMilliseconds;
     host.RunFrame(dt);
     elapsed += dt;
+    double renderStart = clock.Elapsed.TotalMilliseconds;
+    bool lastFrame = host.QuitRequested
+        || (options.Frames is long max && frame + 1 >= max)
+        || (options.QuitAfter is double limit && elapsed >= limit)
+        || (window?.CloseRequested ?? false);
+    window?.Draw(host, lastFrame ? options.Screenshot : null);
+    double end = clock.Elapsed.TotalMilliseconds;
+    report?.Add(end - frameStart, renderStart - updateStart - host.Physics.LastFrameSeconds * 1000, host.Physics.LastFrameSeconds * 1000,
+        end - renderStart, window?.DrawCalls ?? 0, window?.UiElements ?? 0, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+    if (lastFrame) break;
 }
 
-// Tear down: the using declarations close the host, store, log and lock in reverse order.
+// Tear down: the using declarations close the window, host, store, log and lock in reverse order.
+report?.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level);
 log.Write($"{Me}: quit after {host.Time.Frame} frames");
+if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");
+if (options.Screenshot is not null) Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");
 return 0;

@@ -114,15 +114,24 @@ public sealed partial class ContentLoader
             foreach (var p in fields.EnumerateObject())
             {
                 string label = $"component {comp.Type.Name}, field '{p.Name}'";
-                var field = comp.Type.GetField(p.Name, BindingFlags.Public | BindingFlags.Instance);
-                if (field is null || field.IsInitOnly || field.IsLiteral)
+                var member = Settable(comp.Type, p.Name);
+                if (member is null)
                 {
                     Problem(obj.Path, label, $"{comp.Type.Name} has no public field '{p.Name}'");
                     continue;
                 }
-                var value = Convert(field.FieldType, p.Value, obj.Path, label);
-                if (value is not null) comp.Fields.Add((field, value));
+                var value = Convert(member.Type, p.Value, obj.Path, label);
+                if (value is not null) comp.Fields.Add((member, value));
             }
+        }
+
+        /// <summary>A public field, or a public property with a public setter (platform components keep values in range that way).</summary>
+        private static Setter? Settable(Type type, string name)
+        {
+            var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
+            if (field is not null) return field.IsInitOnly || field.IsLiteral ? null : new Setter(field);
+            var prop = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
+            return prop is { CanWrite: true, SetMethod.IsPublic: true } && prop.GetIndexParameters().Length == 0 ? new Setter(prop) : null;
         }
 
         private ValueSpec? Convert(Type t, JsonElement v, string path, string label)
@@ -195,6 +204,20 @@ public sealed partial class ContentLoader
                 return template is null ? null : new LiteralValue(template);
             }
             if (t == typeof(OperationBinding)) return ReadBinding(v, path, label);
+            if (t == typeof(Meshes.Mesh))
+            {
+                if (v.ValueKind != JsonValueKind.String) return Bad("a mesh name");
+                if (Meshes.MeshLibrary.TryGet(v.GetString()!, out var mesh)) return new LiteralValue(mesh);
+                Problem(path, label, $"unknown mesh '{v.GetString()}' (known: {string.Join(", ", Meshes.MeshLibrary.Names)})");
+                return null;
+            }
+            if (t == typeof(Audio.AudioClip))
+            {
+                if (v.ValueKind != JsonValueKind.String) return Bad("a sound name");
+                if (Audio.ClipLibrary.TryGet(v.GetString()!, out var clip)) return new LiteralValue(clip);
+                Problem(path, label, $"unknown sound '{v.GetString()}' (known: {string.Join(", ", Audio.ClipLibrary.Names)})");
+                return null;
+            }
             if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             {
                 if (v.ValueKind != JsonValueKind.Array) return Bad("a list");

@@ -30,7 +30,26 @@ internal sealed class ComponentSpec
 {
     public required Type Type;
     public bool Enabled = true;
-    public readonly List<(System.Reflection.FieldInfo Field, ValueSpec Value)> Fields = new();
+    public readonly List<(Setter Member, ValueSpec Value)> Fields = new();
+}
+
+/// <summary>A field or settable property that content fills.</summary>
+internal sealed class Setter
+{
+    private readonly System.Reflection.FieldInfo? _field;
+    private readonly System.Reflection.PropertyInfo? _property;
+
+    public Setter(System.Reflection.FieldInfo field) => _field = field;
+
+    public Setter(System.Reflection.PropertyInfo property) => _property = property;
+
+    public Type Type => _field?.FieldType ?? _property!.PropertyType;
+
+    public void Set(object target, object? value)
+    {
+        if (_field is not null) _field.SetValue(target, value);
+        else _property!.SetValue(target, value);
+    }
 }
 
 internal sealed class BuildContext
@@ -113,7 +132,7 @@ internal static class SpecBuilder
         for (int i = 0; i < spec.Components.Count; i++)
         {
             var c = obj.ComponentList[i];
-            foreach (var (field, value) in spec.Components[i].Fields) field.SetValue(c, value.Build(ctx));
+            foreach (var (member, value) in spec.Components[i].Fields) member.Set(c, value.Build(ctx));
         }
         foreach (var child in spec.Children) Fill(child, ctx);
     }

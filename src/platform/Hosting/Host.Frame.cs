@@ -17,6 +17,7 @@ public sealed partial class Host
         Physics.Advance(Time.DeltaTime);
         // 5. taps on objects, then UI presses
         Physics.RunTaps();
+        Ui.Run(this);
         InputStage?.Run(this);
         // 6. per-frame calls in creation order
         UpdateAll();

@@ -29,6 +29,18 @@ public sealed partial class Host : IDisposable
         Physics = new Physics.PhysicsWorld(this);
     }
 
+    /// <summary>This frame's keys, pointer and touches, filled by the window or a test.</summary>
+    public Input.InputState Input { get; } = new();
+
+    /// <summary>Sound output and the master volume.</summary>
+    public Audio.AudioSystem Audio { get; } = new();
+
+    /// <summary>The graphics quality level and what it turns on.</summary>
+    public Rendering.QualitySettings Quality { get; } = new();
+
+    /// <summary>Layout and pointer routing of the scene's user interface.</summary>
+    public UI.UiSystem Ui { get; } = new();
+
     /// <summary>Rigid bodies, colliders, triggers, contacts, ray casts and taps of this host's scene.</summary>
     public Physics.PhysicsWorld Physics { get; }
 
@@ -49,7 +61,7 @@ public sealed partial class Host : IDisposable
 
     public SceneManager Scenes { get; }
 
-    /// <summary>Step 5 of the frame, after taps on objects: the UI's presses.</summary>
+    /// <summary>An extra stage after the UI's presses, for tools and tests.</summary>
     public IFrameStage? InputStage { get; set; }
 
     /// <summary>Objects at the top of the scene, in order.</summary>

@@ -1,0 +1,44 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using ShootingRange.Platform;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Logging;
+using ShootingRange.Platform.Meshes;
+using ShootingRange.Platform.Physics;
+
+namespace ShootingRange.Bench;
+
+/// <summary>One physics step of 500 dynamic bodies, bottles and shattered chunks, piled on a floor.</summary>
+[MemoryDiagnoser]
+public class PhysicsStepBench
+{
+    private Host _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new Host(new HostOptions { Log = new DebugLog(), Random = new RandomSource(3) });
+        var floor = _host.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });
+        var bottle = MeshLibrary.Get("bottle");
+        for (int i = 0; i < 500; i++)
+        {
+            var o = _host.CreateObject("Body " + i);
+            o.Transform.Position = new Vector3(i % 25 * 0.9f - 11, 0.3f + i / 250 * 0.6f + (i / 25 % 10) * 0.02f, i / 25 % 10 * 0.9f - 4);
+            o.Transform.EulerAngles = new Vector3(0, i * 37 % 360, 0);
+            if (i % 2 == 0) o.AddComponent(new MeshCollider { Mesh = bottle });
+            else o.AddComponent(new MeshCollider { Mesh = MeshLibrary.Get("chunk-" + i % 6) });
+            o.AddComponent(new RigidBody { Mass = 0.4f });
+        }
+        // Let the pile fall and settle a little, as a shattered range would.
+        for (int i = 0; i < 50; i++) _host.RunFrame(PhysicsWorld.StepSeconds);
+    }
+
+    /// <summary>A frame of exactly one physics step, with its transform sync and trigger pass.</summary>
+    [Benchmark]
+    public void Step() => _host.RunFrame(PhysicsWorld.StepSeconds);
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Input;
+using ShootingRange.Platform.Logging;
+using ShootingRange.Platform.Rendering;
+
+namespace ShootingRange.Desktop.Window;
+
+/// <summary>
+/// The native window: reads the keyboard and mouse into the host's input each frame, and draws the
+/// scene (at the quality level's render scale) and then the interface on top.
+/// </summary>
+internal sealed unsafe class GameWindow : IDisposable
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
+
+    private readonly LitShader _shader;
+    private readonly ProceduralTextures _textures;
+    private readonly GpuMeshes _meshes;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private bool _cursorLocked;
+    private bool _cursorHidden;
+
+    public GameWindow(int width, int height, bool fullscreen, int frameCap, DebugLog log)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, "Shooting Range");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(frameCap);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        _shader = new LitShader();
+        _textures = new ProceduralTextures(smooth: true);
+        _meshes = new GpuMeshes();
+        _scene = new SceneRenderer(_shader, _textures, _meshes);
+        _ui = new UiRenderer();
+        Audio = new RaylibAudio(log);
+        log.Write($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_ui.FontName}");
+    }
+
+    public RaylibAudio Audio { get; }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public int DrawCalls => _scene.DrawCalls;
+
+    public int Shadows => _scene.ShadowCount;
+
+    public int UiElements => _ui.Elements;
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Seconds the last frame took, as raylib measured it (with the frame cap's wait).</summary>
+    public float FrameTime => Raylib.GetFrameTime();
+
+    public void SceneChanged() => _scene.SceneChanged();
+
+    /// <summary>Fills the host's input for the coming frame; F11 switches full screen here.</summary>
+    public void ReadInput(InputState input)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        input.BeginFrame();
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetRightButton(Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.AddMouseDelta(Raylib.GetMouseDelta());
+        input.AddScroll(Raylib.GetMouseWheelMove());
+        if (input.CursorLocked != _cursorLocked)
+        {
+            if (input.CursorLocked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _cursorLocked = input.CursorLocked;
+        }
+        bool hide = !input.CursorVisible && !input.CursorLocked;
+        if (hide != _cursorHidden)
+        {
+            if (hide) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+            _cursorHidden = hide;
+        }
+    }
+
+    /// <summary>Draws a frame; with a path, the finished picture is also written there as a PNG.</summary>
+    public void Draw(Host host, string? screenshotPath)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float scale = host.Quality.RenderScale;
+        var camera = Camera.Find(host);
+        Raylib.BeginDrawing();
+        if (scale < 0.999f)
+        {
+            int tw = Math.Max(16, (int)(w * scale)), th = Math.Max(16, (int)(h * scale));
+            if (!_hasTarget || _target.Texture.Width != tw || _target.Texture.Height != th)
+            {
+                if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+                _target = Raylib.LoadRenderTexture(tw, th);
+                Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+                _hasTarget = true;
+            }
+            Raylib.BeginTextureMode(_target);
+            _scene.Draw(host, camera, tw, th);
+            Raylib.EndTextureMode();
+            // Render textures come out upside down; a negative source height flips them back.
+            var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        else _scene.Draw(host, camera, w, h);
+        _ui.Draw(host.Ui.Items);
+        if (screenshotPath is not null) Screenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private static void Screenshot(string path)
+    {
+        // The picture is taken before the buffers swap, so it is exactly this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) throw new IOException($"could not write the screenshot {path}");
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) map.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.Digit0; k <= Key.Digit9; k++) map.Add((k, KeyboardKey.Zero + (k - Key.Digit0)));
+        for (var k = Key.F1; k <= Key.F12; k++) map.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        map.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.LeftShift, KeyboardKey.LeftShift),
+            (Key.RightShift, KeyboardKey.RightShift), (Key.LeftControl, KeyboardKey.LeftControl),
+            (Key.RightControl, KeyboardKey.RightControl), (Key.LeftAlt, KeyboardKey.LeftAlt),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        ]);
+        return map.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        Audio.Dispose();
+        _ui.Dispose();
+        _scene.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
+        Raylib.CloseWindow();
+    }
+}

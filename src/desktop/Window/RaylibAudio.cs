@@ -1,0 +1,101 @@
+using Raylib_cs;
+using ShootingRange.Platform.Audio;
+using ShootingRange.Platform.Logging;
+
+namespace ShootingRange.Desktop.Window;
+
+/// <summary>
+/// Plays clips through raylib. Each clip is uploaded once with a few aliases, so the same sound can
+/// overlap itself (rapid fire). With no sound device the game runs silent and says so once.
+/// </summary>
+internal sealed class RaylibAudio : IAudioBackend, IDisposable
+{
+    private const int Voices = 6;
+    private readonly bool _ready;
+    private readonly List<ClipVoices> _loaded = new();
+
+    private sealed class ClipVoices
+    {
+        public required Sound Main;
+        public required Sound[] Aliases;
+        public int Next;
+    }
+
+    public RaylibAudio(DebugLog log)
+    {
+        Raylib.InitAudioDevice();
+        _ready = Raylib.IsAudioDeviceReady();
+        if (!_ready) log.Write("audio: no sound device; the game runs silent");
+    }
+
+    public bool Ready => _ready;
+
+    public void SetMasterVolume(float volume)
+    {
+        if (_ready) Raylib.SetMasterVolume(volume);
+    }
+
+    public void Play(AudioClip clip, float volume, float pitch)
+    {
+        if (!_ready) return;
+        if (clip.BackendHandle is not ClipVoices voices)
+        {
+            voices = Load(clip);
+            clip.BackendHandle = voices;
+            _loaded.Add(voices);
+        }
+        var sound = voices.Aliases[voices.Next];
+        voices.Next = (voices.Next + 1) % voices.Aliases.Length;
+        Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundPitch(sound, pitch);
+        Raylib.PlaySound(sound);
+    }
+
+    private static ClipVoices Load(AudioClip clip)
+    {
+        var wav = ToWav(clip);
+        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+        var main = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        var aliases = new Sound[Voices];
+        aliases[0] = main;
+        for (int i = 1; i < Voices; i++) aliases[i] = Raylib.LoadSoundAlias(main);
+        return new ClipVoices { Main = main, Aliases = aliases };
+    }
+
+    /// <summary>16-bit mono PCM in a RIFF wrapper, the simplest thing raylib reads from memory.</summary>
+    private static byte[] ToWav(AudioClip clip)
+    {
+        var samples = clip.Samples;
+        int dataBytes = samples.Length * 2;
+        using var ms = new MemoryStream(44 + dataBytes);
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(36 + dataBytes);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(clip.SampleRate);
+        w.Write(clip.SampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(dataBytes);
+        foreach (var s in samples) w.Write((short)Math.Clamp(s * 32767f, -32768f, 32767f));
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        foreach (var v in _loaded)
+        {
+            for (int i = 1; i < v.Aliases.Length; i++) Raylib.UnloadSoundAlias(v.Aliases[i]);
+            Raylib.UnloadSound(v.Main);
+        }
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using ShootingRange.Platform.UI;
+using PColor = ShootingRange.Platform.Color;
+using UiImage = ShootingRange.Platform.UI.Image;
+
+namespace ShootingRange.Desktop.Window;
+
+/// <summary>Draws the laid-out interface over the 3D scene: images and their pictures, buttons, sliders, text.</summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private static readonly string[] FontCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+    ];
+
+    // Latin-1 and the punctuation a label may use (dashes, quotes, bullets, arrows).
+    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x00D7]).ToArray();
+
+    private readonly Font _font;
+    private readonly bool _ownFont;
+    private readonly byte[] _text = new byte[4096];
+
+    public UiRenderer()
+    {
+        var path = Array.Find(FontCandidates, File.Exists);
+        if (path is not null)
+        {
+            _font = Raylib.LoadFontEx(path, 64, Codepoints, Codepoints.Length);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            _ownFont = true;
+        }
+        else _font = Raylib.GetFontDefault();
+        FontName = path is null ? "raylib default" : Path.GetFileName(path);
+    }
+
+    public string FontName { get; }
+
+    /// <summary>Elements drawn in the last frame.</summary>
+    public int Elements { get; private set; }
+
+    public void Draw(IReadOnlyList<UiItem> items)
+    {
+        Elements = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var o = item.Object;
+            if (!o.ActiveInHierarchy) continue;
+            var list = o.Components;
+            Button? button = null;
+            bool hasImage = false;
+            for (int k = 0; k < list.Count; k++)
+            {
+                if (list[k] is Button b) button = b;
+                if (list[k] is UiImage) hasImage = true;
+            }
+            for (int k = 0; k < list.Count; k++)
+            {
+                switch (list[k])
+                {
+                    case UiImage { Enabled: true } image:
+                        var tint = button is { Enabled: true } ? Multiply(image.Color, button.CurrentTint) : image.Color;
+                        DrawImage(image, item.Box, tint, item.Scale);
+                        Elements++;
+                        break;
+                    case Button { Enabled: true } b when !hasImage:
+                        DrawRounded(item.Box, Multiply(new PColor(0.16f, 0.2f, 0.27f, 0.92f), b.CurrentTint), 0.3f);
+                        Elements++;
+                        break;
+                    case Slider { Enabled: true } s:
+                        DrawSlider(s, item.Box);
+                        Elements++;
+                        break;
+                    case Label { Enabled: true } label:
+                        DrawLabel(label, item.Box, item.Scale);
+                        Elements++;
+                        break;
+                }
+            }
+        }
+    }
+
+    private void DrawImage(UiImage image, UiBox box, PColor color, float scale)
+    {
+        var c = SceneRenderer.ToRaylib(color);
+        var r = new Rectangle(box.Min.X, box.Min.Y, box.Size.X, box.Size.Y);
+        float f = image.FillAmount;
+        switch (image.Fill)
+        {
+            case FillMethod.LeftToRight: r.Width *= f; break;
+            case FillMethod.RightToLeft: r.X += r.Width * (1 - f); r.Width *= f; break;
+            case FillMethod.TopToBottom: r.Height *= f; break;
+            case FillMethod.BottomToTop: r.Y += r.Height * (1 - f); r.Height *= f; break;
+            case FillMethod.Radial:
+                Raylib.DrawCircleSector(box.Center, MathF.Min(box.Size.X, box.Size.Y) / 2, -90, -90 + 360 * f, 48, c);
+                return;
+        }
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var center = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        float radius = MathF.Min(r.Width, r.Height) / 2;
+        float line = MathF.Max(2, 3 * scale);
+        switch (image.Sprite)
+        {
+            case UiSprite.None:
+                Raylib.DrawRectangleRec(r, c);
+                break;
+            case UiSprite.Rounded:
+                Raylib.DrawRectangleRounded(r, 0.25f, 8, c);
+                break;
+            case UiSprite.Circle:
+                Raylib.DrawCircleV(center, radius, c);
+                break;
+            case UiSprite.Ring:
+                Raylib.DrawRing(center, radius - line, radius, 0, 360, 48, c);
+                break;
+            case UiSprite.Crosshair:
+            {
+                float gap = radius * 0.35f;
+                Raylib.DrawRectangleRec(new Rectangle(center.X - line / 2, r.Y, line, radius - gap), c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X - line / 2, center.Y + gap, line, radius - gap), c);
+                Raylib.DrawRectangleRec(new Rectangle(r.X, center.Y - line / 2, radius - gap, line), c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X + gap, center.Y - line / 2, radius - gap, line), c);
+                Raylib.DrawCircleV(center, line * 0.6f, c);
+                break;
+            }
+            case UiSprite.HitMarker:
+            {
+                float inner = radius * 0.35f;
+                for (int k = 0; k < 4; k++)
+                {
+                    float a = MathF.PI / 4 + k * MathF.PI / 2;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    Raylib.DrawLineEx(center + d * inner, center + d * radius, line * 1.3f, c);
+                }
+                break;
+            }
+            case UiSprite.Lock:
+            {
+                var bodyRect = new Rectangle(center.X - radius * 0.6f, center.Y - radius * 0.1f, radius * 1.2f, radius * 0.9f);
+                Raylib.DrawRing(new Vector2(center.X, center.Y - radius * 0.1f), radius * 0.3f, radius * 0.45f, 180, 360, 24, c);
+                Raylib.DrawRectangleRounded(bodyRect, 0.2f, 6, c);
+                break;
+            }
+            case UiSprite.Star:
+                Raylib.DrawPoly(center, 5, radius, -90, c);
+                Raylib.DrawPoly(center, 5, radius, -54, c);
+                break;
+            case UiSprite.Vignette:
+            {
+                var clear = new Raylib_cs.Color(c.R, c.G, c.B, (byte)0);
+                float band = MathF.Min(r.Width, r.Height) * 0.25f;
+                Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)band, c, clear);
+                Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + r.Height - band), (int)r.Width, (int)band, clear, c);
+                Raylib.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)band, (int)r.Height, c, clear);
+                Raylib.DrawRectangleGradientH((int)(r.X + r.Width - band), (int)r.Y, (int)band, (int)r.Height, clear, c);
+                break;
+            }
+            case UiSprite.Bullet:
+                Raylib.DrawRectangleRounded(new Rectangle(center.X - radius * 0.25f, r.Y, radius * 0.5f, r.Height), 0.5f, 6, c);
+                break;
+            case UiSprite.Gradient:
+            {
+                var dark = new Raylib_cs.Color((byte)(c.R / 3), (byte)(c.G / 3), (byte)(c.B / 3), c.A);
+                Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, c, dark);
+                break;
+            }
+            case UiSprite.Scope:
+            {
+                // Black all round a clear circle, with fine cross hairs: what a rifle scope shows.
+                float hole = MathF.Min(r.Width, r.Height) * 0.46f;
+                Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, center.X - hole - r.X, r.Height), c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X + hole, r.Y, r.X + r.Width - center.X - hole, r.Height), c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X - hole, r.Y, hole * 2, center.Y - hole - r.Y), c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X - hole, center.Y + hole, hole * 2, r.Y + r.Height - center.Y - hole), c);
+                Raylib.DrawRing(center, hole, hole * 1.45f, 0, 360, 96, c);
+                Raylib.DrawLineEx(new Vector2(center.X - hole, center.Y), new Vector2(center.X + hole, center.Y), 1.5f, c);
+                Raylib.DrawLineEx(new Vector2(center.X, center.Y - hole), new Vector2(center.X, center.Y + hole), 1.5f, c);
+                break;
+            }
+        }
+    }
+
+    private static void DrawRounded(UiBox box, PColor color, float roundness) =>
+        Raylib.DrawRectangleRounded(new Rectangle(box.Min.X, box.Min.Y, box.Size.X, box.Size.Y), roundness, 8, SceneRenderer.ToRaylib(color));
+
+    private static void DrawSlider(Slider s, UiBox box)
+    {
+        float h = MathF.Max(6, box.Size.Y * 0.3f);
+        var track = new Rectangle(box.Min.X, box.Center.Y - h / 2, box.Size.X, h);
+        Raylib.DrawRectangleRounded(track, 1f, 8, SceneRenderer.ToRaylib(s.Track));
+        var fill = track with { Width = track.Width * s.Normalized };
+        if (fill.Width > 0) Raylib.DrawRectangleRounded(fill, 1f, 8, SceneRenderer.ToRaylib(s.FillColor));
+        float knob = MathF.Max(h, box.Size.Y * 0.45f);
+        var at = new Vector2(box.Min.X + box.Size.X * s.Normalized, box.Center.Y);
+        Raylib.DrawCircleV(at, knob + 2, new Raylib_cs.Color(0, 0, 0, 90));
+        Raylib.DrawCircleV(at, knob, SceneRenderer.ToRaylib(s.IsDragging ? new PColor(1, 0.9f, 0.6f) : s.Handle));
+    }
+
+    private void DrawLabel(Label label, UiBox box, float scale)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return;
+        // Text goes to raylib as UTF-8 from one reused buffer: nothing is allocated per frame.
+        int max = Math.Min(label.Text.Length, (_text.Length - 1) / 4);
+        int n = Encoding.UTF8.GetBytes(label.Text.AsSpan(0, max), _text);
+        _text[n] = 0;
+        float size = label.FontSize * scale;
+        float spacing = size * 0.02f;
+        fixed (byte* p = _text)
+        {
+            var measure = Raylib.MeasureTextEx(_font, (sbyte*)p, size, spacing);
+            float x = label.Align switch
+            {
+                TextAlign.Center => box.Center.X - measure.X / 2,
+                TextAlign.Right => box.Max.X - measure.X,
+                _ => box.Min.X,
+            };
+            float y = box.Center.Y - measure.Y / 2;
+            var color = SceneRenderer.ToRaylib(label.Color);
+            if (label.Shadow)
+            {
+                float d = MathF.Max(1, size * 0.06f);
+                Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(x + d, y + d), size, spacing, new Raylib_cs.Color(0, 0, 0, (int)(color.A * 0.6f)));
+            }
+            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(x, y), size, spacing, color);
+        }
+    }
+
+    private static PColor Multiply(PColor a, PColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public void Dispose()
+    {
+        if (_ownFont) Raylib.UnloadFont(_font);
+    }
+}

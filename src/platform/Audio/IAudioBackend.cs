@@ -1,0 +1,11 @@
+namespace ShootingRange.Platform.Audio;
+
+/// <summary>Whatever makes the sound: the window's speakers, or a recording for tests.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts a clip at once; it overlaps whatever is already playing, the same clip included.</summary>
+    void Play(AudioClip clip, float volume, float pitch);
+
+    /// <summary>The overall volume from 0 to 1.</summary>
+    void SetMasterVolume(float volume);
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace ShootingRange.Platform.Meshes;
+
+public static partial class MeshLibrary
+{
+    /// <summary>
+    /// A 1 × 1 m floor tile facing +Y, centred, meant to be scaled to the size of a range; a faint mottle
+    /// in near-white keeps a big floor from looking flat while the location's colour comes from its material.
+    /// </summary>
+    private static Mesh Ground()
+    {
+        var b = new MeshBuilder();
+        b.Append(Primitives.Grid(1, 1, 8, 8), Matrix4x4.Identity, (p, _) =>
+        {
+            // A fixed formula rather than random numbers, so every run draws the same floor.
+            float mottle = MathF.Sin(p.X * 19.1f + 1.3f) * MathF.Sin(p.Z * 23.7f + 0.4f) + 0.5f * MathF.Sin((p.X + p.Z) * 41.3f);
+            float v = 0.93f + 0.045f * mottle;
+            return new Color(v, v * 0.99f, v * 0.97f);
+        });
+        return b.Build("ground");
+    }
+
+    /// <summary>
+    /// A bullet mark: a 5 cm disc in the XY plane facing +Z, so turning +Z onto a hit normal lays it on the
+    /// surface; black at the hole, fading out (alpha to 0) at the rim.
+    /// </summary>
+    private static Mesh Marker()
+    {
+        const int segments = 12;
+        const float radius = 0.025f;
+        var b = new MeshBuilder(1 + 2 * segments, segments * 9);
+        var n = Vector3.UnitZ;
+        int centre = b.AddVertex(Vector3.Zero, n, new Vector2(0.5f, 0.5f), Palette.Scorch);
+        var inner = Palette.Hex(0x1E1C1A);
+        var outer = Palette.Hex(0x3A3632, 0f);
+        for (int ring = 0; ring < 2; ring++)
+        {
+            float r = ring == 0 ? radius * 0.4f : radius;
+            for (int j = 0; j < segments; j++)
+            {
+                var (s, c) = MathF.SinCos(MathF.Tau * j / segments);
+                b.AddVertex(new Vector3(c * r, s * r, 0), n, new Vector2(0.5f + 0.5f * c * r / radius, 0.5f - 0.5f * s * r / radius),
+                    ring == 0 ? inner : outer);
+            }
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int next = (j + 1) % segments;
+            int i0 = 1 + j, i1 = 1 + next, o0 = 1 + segments + j, o1 = 1 + segments + next;
+            b.AddTriangle(centre, i0, i1);
+            b.AddTriangle(i0, o0, o1);
+            b.AddTriangle(i0, o1, i1);
+        }
+        return b.Build("marker");
+    }
+
+    /// <summary>
+    /// A muzzle flash with its origin at the muzzle, reaching 16 cm forward (−Z): an eight-pointed star facing
+    /// along the barrel and two crossed flames, all two-sided, white-hot in the middle and fading out (alpha
+    /// to 0) at the tips. Meant to be drawn unlit.
+    /// </summary>
+    private static Mesh MuzzleFlash()
+    {
+        var b = new MeshBuilder(64, 96);
+
+        // The star, in the XY plane just in front of the muzzle.
+        const int points = 8;
+        Span<Vector3> star = stackalloc Vector3[points * 2];
+        for (int i = 0; i < star.Length; i++)
+        {
+            float r = i % 2 == 0 ? 0.06f : 0.022f;
+            var (s, c) = MathF.SinCos(MathF.Tau * i / star.Length);
+            star[i] = new Vector3(c * r, s * r, -0.03f);
+        }
+        Shapes.TwoSidedFan(b, new Vector3(0, 0, -0.03f), star, closed: true, Vector3.UnitZ, Palette.FlashCore,
+            i => i % 2 == 0 ? Palette.FlashTip : Palette.FlashMid);
+
+        // Two flames along the barrel's line, one upright and one flat.
+        for (int plane = 0; plane < 2; plane++)
+        {
+            var across = plane == 0 ? Vector3.UnitY : Vector3.UnitX;
+            var normal = plane == 0 ? Vector3.UnitX : -Vector3.UnitY;
+            // Rim around the base point, counter-clockwise seen from the normal's side.
+            Span<Vector3> flame =
+            [
+                across * -0.028f + new Vector3(0, 0, -0.05f),
+                new Vector3(0, 0, -0.16f),
+                across * 0.028f + new Vector3(0, 0, -0.05f),
+            ];
+            if (Vector3.Dot(Vector3.Cross(flame[0], flame[1]), normal) < 0) flame.Reverse();
+            Shapes.TwoSidedFan(b, Vector3.Zero, flame, closed: false, normal, Palette.FlashCore,
+                i => i == 1 ? Palette.FlashTip : Palette.FlashMid);
+        }
+        return b.Build("muzzle-flash");
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Rendering;
+
+namespace ShootingRange.Platform.UI;
+
+/// <summary>
+/// Lays out every canvas each frame and routes the pointer: the front-most element under it gets the
+/// press, so an overlay blocks what lies beneath; a press on no element is a tap on the 3D scene.
+/// The window draws <see cref="Items"/> in order, back to front.
+/// </summary>
+public sealed class UiSystem : IFrameStage
+{
+    private readonly List<UiItem> _items = new();
+    private readonly List<Canvas> _canvases = new();
+    private Button? _pressed;
+    private Slider? _dragging;
+    private UiItem _dragItem;
+    private Button? _hovered;
+
+    /// <summary>Every visible element of this frame, back to front.</summary>
+    public IReadOnlyList<UiItem> Items => _items;
+
+    /// <summary>True while the current press began on the interface, so the game does not also fire.</summary>
+    public bool PointerOnUi { get; private set; }
+
+    /// <summary>True when the pointer is over an element that takes input.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    public void Run(Host host)
+    {
+        Layout(host);
+        var input = host.Input;
+        var p = input.PointerPosition;
+        int hit = input.CursorLocked ? -1 : FrontMost(p);
+        PointerOverUi = hit >= 0;
+
+        var hover = hit >= 0 ? ButtonAt(_items[hit].Object) : null;
+        if (hover != _hovered)
+        {
+            if (_hovered is not null) _hovered.IsHovered = false;
+            _hovered = hover;
+            if (hover is not null) hover.IsHovered = true;
+        }
+
+        if (input.PointerPressed)
+        {
+            PointerOnUi = hit >= 0;
+            if (hit < 0)
+            {
+                // Nothing of the interface is there: the press goes to the 3D scene.
+                if (Camera.Find(host) is { } cam)
+                {
+                    var (origin, dir) = cam.ScreenPointToRay(p, input.ScreenSize);
+                    host.Physics.RequestTap(origin, dir);
+                    host.Physics.RunTaps();
+                }
+            }
+            else if (SliderAt(_items[hit].Object) is { } slider && slider.Enabled)
+            {
+                _dragging = slider;
+                _dragItem = ItemOf(slider.Owner);
+                slider.IsDragging = true;
+            }
+            else if (hover is { Interactable: true, Enabled: true })
+            {
+                _pressed = hover;
+                hover.IsPressed = true;
+            }
+        }
+
+        if (_dragging is not null)
+        {
+            if (_dragging.IsDestroyed || !input.PointerHeld)
+            {
+                _dragging.IsDragging = false;
+                _dragging = null;
+            }
+            else
+            {
+                _dragItem = ItemOf(_dragging.Owner);
+                var box = _dragItem.Box;
+                _dragging.DragTo(box.Size.X > 0 ? (p.X - box.Min.X) / box.Size.X : 0);
+            }
+        }
+
+        if (input.PointerReleased && _pressed is not null)
+        {
+            var button = _pressed;
+            _pressed = null;
+            button.IsPressed = false;
+            // A click counts only if the release is still over the button that was pressed.
+            if (!button.IsDestroyed && button.Owner.ActiveInHierarchy && hover == button) button.Click();
+        }
+        if (!input.PointerHeld && !input.PointerReleased) PointerOnUi = false;
+    }
+
+    private UiItem ItemOf(SceneObject obj)
+    {
+        for (int i = 0; i < _items.Count; i++) if (_items[i].Object == obj) return _items[i];
+        return default;
+    }
+
+    /// <summary>Index of the front-most element under a point that takes input, or −1.</summary>
+    public int FrontMost(Vector2 point)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var item = _items[i];
+            if (!item.Box.Contains(point)) continue;
+            if (TakesInput(item.Object)) return i;
+        }
+        return -1;
+    }
+
+    private static bool TakesInput(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case Image { Enabled: true, RaycastTarget: true }:
+                case Button { Enabled: true }:
+                case Slider { Enabled: true }:
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static Button? ButtonAt(SceneObject o)
+    {
+        for (var x = o; x is not null; x = x.Parent)
+        {
+            if (x.GetComponent<Button>() is { } b) return b;
+            if (x.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    private static Slider? SliderAt(SceneObject o)
+    {
+        for (var x = o; x is not null; x = x.Parent)
+        {
+            if (x.GetComponent<Slider>() is { } s) return s;
+            if (x.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    /// <summary>Computes every element's rectangle for the current window size.</summary>
+    public void Layout(Host host)
+    {
+        _items.Clear();
+        _canvases.Clear();
+        var roots = host.Roots;
+        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
+        // Stable by sort order: equal orders keep scene order.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+        var screen = host.Input.ScreenSize;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            var r = canvas.ReferenceResolution;
+            float scale = r.X > 0 && r.Y > 0 ? MathF.Min(screen.X / r.X, screen.Y / r.Y) : 1;
+            canvas.Scale = scale;
+            var root = new UiBox(Vector2.Zero, screen);
+            var obj = canvas.Owner;
+            for (int k = 0; k < obj.Transform.ChildCount; k++) Place(obj.Transform.GetChild(k).Owner, root, scale);
+        }
+    }
+
+    private void FindCanvases(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        if (o.GetComponent<Canvas>() is { Enabled: true } c)
+        {
+            _canvases.Add(c);
+            return;
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++) FindCanvases(o.Transform.GetChild(i).Owner);
+    }
+
+    private void Place(SceneObject o, UiBox parent, float scale)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var box = o.GetComponent<UiRect>() is { } rect ? rect.Place(parent, scale) : parent;
+        _items.Add(new UiItem(o, box, scale));
+        for (int i = 0; i < o.Transform.ChildCount; i++) Place(o.Transform.GetChild(i).Owner, box, scale);
+    }
+}
+
+/// <summary>One laid-out element: its object, rectangle in window pixels and the canvas scale.</summary>
+public readonly record struct UiItem(SceneObject Object, UiBox Box, float Scale);

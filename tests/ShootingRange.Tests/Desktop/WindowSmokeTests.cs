@@ -1,0 +1,43 @@
+using System.Text.Json;
+using ShootingRange.Tests.Support;
+
+namespace ShootingRange.Tests.Desktop;
+
+/// <summary>The game in a real window (under Xvfb in CI): it opens the demo, draws, and leaves a picture worth looking at.</summary>
+public class WindowSmokeTests
+{
+    [WindowFact]
+    public async Task The_demo_draws_120_frames_and_the_screenshot_shows_the_scene()
+    {
+        using var dir = new TempDir();
+        var shot = dir.Combine("shot.png");
+        var report = dir.Combine("report.json");
+        using var game = ChildProcess.Game("--scene", "demo", "--frames", "120", "--screenshot", shot, "--frame-report", report, "--data-dir", dir.Combine("data"));
+        await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+
+        var (w, h, rgba) = Png.Read(shot);
+        Assert.Equal((1280, 720), (w, h));
+        int sky = 0, grass = 0, bright = 0;
+        var colours = new HashSet<int>();
+        for (int i = 0; i < w * h; i++)
+        {
+            int r = rgba[i * 4], g = rgba[i * 4 + 1], b = rgba[i * 4 + 2];
+            colours.Add((r >> 4) << 8 | (g >> 4) << 4 | (b >> 4));
+            if (b > r + 30 && b > 150) sky++;
+            if (g > r + 10 && g > b + 10) grass++;
+            if (r > 230 && g > 230 && b > 200) bright++;
+        }
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours: the picture looks blank");
+        Assert.True(sky > w * h / 50, $"sky pixels: {sky}");
+        Assert.True(grass > w * h / 50, $"grass pixels: {grass}");
+        Assert.True(bright > 200, $"text and crosshair pixels: {bright}");
+
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        foreach (var field in new[] { "fps", "frameMs", "updateMs", "physicsMs", "renderMs", "drawCallsPerFrame", "bytesAllocatedPerFrame" })
+            Assert.True(root.TryGetProperty(field, out _), field);
+        Assert.True(root.GetProperty("frameMs").GetProperty("p99").GetDouble() > 0);
+        Assert.InRange(root.GetProperty("drawCallsPerFrame").GetDouble(), 1, 400);
+    }
+}
