@@ -14,10 +14,15 @@ public class PhysicsStepBench
 {
     private Host _host = null!;
 
+    /// <summary>Awake: no body may sleep, the worst case of a range full of flying chunks.</summary>
+    [Params(true, false)]
+    public bool Awake;
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new Host(new HostOptions { Log = new DebugLog(), Random = new RandomSource(3) });
+        _host.Physics.AllowSleep = !Awake;
         var floor = _host.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });

@@ -84,9 +84,9 @@ public sealed class Mesh
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>
-    /// A copy scaled about the mesh's origin so that its bounds have the given size; the origin stays where
-    /// it was, so a model standing on its origin still stands on it. An axis the mesh is flat along (a
-    /// plane's Y) stays flat whatever size is asked for it.
+    /// A copy scaled about the mesh's origin so that its bounds have the given size (this mesh itself when it
+    /// already has it); the origin stays where it was, so a model standing on its origin still stands on it.
+    /// An axis the mesh is flat along (a plane's Y) stays flat whatever size is asked for it.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">A size the mesh is not flat along is not positive and finite.</exception>
     public Mesh Scaled(Vector3 size)
@@ -99,7 +99,7 @@ public sealed class Mesh
         return factor == Vector3.One ? this : Transformed(Matrix4x4.CreateScale(factor));
     }
 
-    /// <summary>A copy scaled about the origin by the same factor along every axis.</summary>
+    /// <summary>A copy scaled about the origin by the same factor along every axis (this mesh itself for 1).</summary>
     public Mesh Scaled(float factor)
     {
         if (!(factor > 0) || !float.IsFinite(factor))

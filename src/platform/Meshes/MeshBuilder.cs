@@ -69,12 +69,13 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Adds a flat-shaded triangle with vertices of its own, its normal taken from its winding.</summary>
-    /// <exception cref="ArgumentException">The three corners are (nearly) in a line.</exception>
+    /// <exception cref="ArgumentException">The three corners lie in a line.</exception>
     public void AddFacet(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
         var normal = Vector3.Cross(b - a, c - a);
         if (!(normal.LengthSquared() > 0))
             throw new ArgumentException("A facet's corners must not lie in a line.", nameof(c));
+        normal = Vector3.Normalize(normal);
         Reserve(3);
         int i = AddVertex(a, normal, new Vector2(0, 0), color);
         AddVertex(b, normal, new Vector2(1, 0), color);
@@ -83,8 +84,8 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
-    /// Adds a flat-shaded quad a-b-c-d, counter-clockwise seen from its front, as two facets; a quad that
-    /// is not quite planar keeps a crease along a-c rather than a wrong normal.
+    /// Adds a flat-shaded quad a-b-c-d, counter-clockwise seen from its front, as two triangles; a quad that
+    /// is not quite planar gets a crease along a-c, each half with its own true normal.
     /// </summary>
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
@@ -146,7 +147,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A mesh of everything added so far; the builder keeps its contents and may go on.</summary>
-    /// <exception cref="ArgumentException">Nothing has been added yet.</exception>
+    /// <exception cref="ArgumentException">No triangles have been added yet.</exception>
     public Mesh Build(string name) =>
         new(name, _positions.ToArray(), _normals.ToArray(), _texCoords.ToArray(), _colors.ToArray(), _indices.ToArray(), copy: false);
 

@@ -5,7 +5,7 @@ namespace ShootingRange.Platform.Meshes;
 /// <summary>Building blocks the library's models share that are too particular to be primitives.</summary>
 internal static class Shapes
 {
-    /// <summary>Scale, then turn (Euler degrees, applied Y, X, Z like the scene files), then move.</summary>
+    /// <summary>Scale, then turn (Euler degrees, Z first, then X, then Y, as in the scene files), then move.</summary>
     public static Matrix4x4 Place(Vector3 position, Vector3 scale, Vector3 degrees = default) =>
         Matrix4x4.CreateScale(scale)
         * Matrix4x4.CreateFromYawPitchRoll(Radians(degrees.Y), Radians(degrees.X), Radians(degrees.Z))

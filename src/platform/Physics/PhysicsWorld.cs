@@ -45,6 +45,19 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Downward pull in metres per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
+    /// <summary>Bodies at rest go to sleep and cost nothing until something wakes them.</summary>
+    public bool AllowSleep
+    {
+        get => _allowSleep;
+        set
+        {
+            _allowSleep = value;
+            if (_world is not null) _world.AllowDeactivation = value;
+        }
+    }
+
+    private bool _allowSleep = true;
+
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -72,6 +85,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 SolveMode = SolveMode.Deterministic,
                 Gravity = Gravity,
+                AllowDeactivation = _allowSleep,
             };
             _contactFilter = new ContactFilter(this, w.NarrowPhaseFilter);
             w.NarrowPhaseFilter = _contactFilter;

@@ -52,39 +52,38 @@ public class MeshLibraryTests
         Assert.Equal(cached.Indices, fresh.Indices);
     }
 
-    public enum Origin { Centre, Base, Joint }
-
     private const float Any = float.NaN;
 
     // Bounds in metres, an axis given as Any left unchecked; gun parts are about a unit long and sized per gun.
-    public static TheoryData<string, Vector3, float, Origin> Sizes() => new()
+    // The origin is the middle of the bounds ("centre"), of the base ("base"), or where the part joins ("joint").
+    public static TheoryData<string, Vector3, float, string> Sizes() => new()
     {
-        { "box", new(1, 1, 1), 0.001f, Origin.Centre },
-        { "cylinder", new(1, 1, 1), 0.001f, Origin.Centre },
-        { "sphere", new(1, 1, 1), 0.001f, Origin.Centre },
-        { "capsule", new(1, 2, 1), 0.001f, Origin.Centre },
-        { "plane", new(1, 0, 1), 0.001f, Origin.Centre },
-        { "ground", new(1, 0, 1), 0.001f, Origin.Centre },
-        { "figure-body", new(Any, 1.58f, Any), 0.01f, Origin.Base },
-        { "bottle", new(0.068f, 0.3f, 0.068f), 0.002f, Origin.Base },
-        { "plate", new(0.25f, 0.032f, 0.25f), 0.002f, Origin.Centre },
-        { "crate", new(1, 1, 1), 0.001f, Origin.Centre },
-        { "pallet-slat", new(1.2f, 0.02f, 0.1f), 0.001f, Origin.Centre },
-        { "pallet", new(1.2f, 0.16f, 0.8f), 0.001f, Origin.Centre },
-        { "cactus", new(Any, 2f, Any), 0.02f, Origin.Base },
-        { "rock", new(0.9f, 0.55f, 0.75f), 0.15f, Origin.Base },
-        { "grenade", new(Any, 0.11f, Any), 0.015f, Origin.Joint },
-        { "marker", new(0.05f, 0.05f, 0), 0.001f, Origin.Centre },
-        { "muzzle-flash", new(0.12f, 0.12f, 0.16f), 0.001f, Origin.Joint },
-        { "gun-barrel", new(1, 1, 1), 0.001f, Origin.Joint },
-        { "gun-stock", new(Any, Any, 1), 0.001f, Origin.Joint },
-        { "gun-magazine", new(Any, 1, Any), 0.001f, Origin.Joint },
-        { "gun-scope", new(Any, Any, 1), 0.001f, Origin.Joint },
+        { "box", new(1, 1, 1), 0.001f, "centre" },
+        { "cylinder", new(1, 1, 1), 0.001f, "centre" },
+        { "sphere", new(1, 1, 1), 0.001f, "centre" },
+        { "capsule", new(1, 2, 1), 0.001f, "centre" },
+        { "plane", new(1, 0, 1), 0.001f, "centre" },
+        { "ground", new(1, 0, 1), 0.001f, "centre" },
+        { "figure-body", new(Any, 1.58f, Any), 0.01f, "base" },
+        { "bottle", new(0.068f, 0.3f, 0.068f), 0.002f, "base" },
+        { "plate", new(0.25f, 0.032f, 0.25f), 0.002f, "centre" },
+        { "crate", new(1, 1, 1), 0.001f, "centre" },
+        { "pallet-slat", new(1.2f, 0.02f, 0.1f), 0.001f, "centre" },
+        { "pallet", new(1.2f, 0.16f, 0.8f), 0.001f, "centre" },
+        { "cactus", new(Any, 2f, Any), 0.02f, "base" },
+        { "rock", new(0.9f, 0.55f, 0.75f), 0.15f, "base" },
+        { "grenade", new(Any, 0.11f, Any), 0.015f, "joint" },
+        { "marker", new(0.05f, 0.05f, 0), 0.001f, "centre" },
+        { "muzzle-flash", new(0.12f, 0.12f, 0.16f), 0.001f, "joint" },
+        { "gun-barrel", new(1, 1, 1), 0.001f, "joint" },
+        { "gun-stock", new(Any, Any, 1), 0.001f, "joint" },
+        { "gun-magazine", new(Any, 1, Any), 0.001f, "joint" },
+        { "gun-scope", new(Any, Any, 1), 0.001f, "joint" },
     };
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Meshes_have_their_real_size_and_documented_origin(string name, Vector3 size, float tolerance, Origin origin)
+    public void Meshes_have_their_real_size_and_documented_origin(string name, Vector3 size, float tolerance, string origin)
     {
         var mesh = MeshLibrary.Get(name);
         for (int axis = 0; axis < 3; axis++)
@@ -94,10 +93,10 @@ public class MeshLibraryTests
         }
         switch (origin)
         {
-            case Origin.Centre:
+            case "centre":
                 Near(Vector3.Zero, mesh.BoundsCenter, 0.001f, "centred on its bounds");
                 break;
-            case Origin.Base:
+            case "base":
                 Assert.Equal(0f, mesh.BoundsMin.Y, 4);
                 Assert.InRange(mesh.BoundsCenter.X, -0.2f, 0.2f);
                 Assert.InRange(mesh.BoundsCenter.Z, -0.2f, 0.2f);
