@@ -52,7 +52,7 @@ public static partial class MeshLibrary
     private static Mesh Rock()
     {
         var (points, triangles) = Icosphere(1);
-        // A fixed seed: the rock is the same in every run and on every machine.
+        // A fixed seed rather than the game's random source: the rock is the same in every run.
         var random = new RandomSource(0x5EED_0F_0C);
         var scale = new Vector3(0.45f, 0.3f, 0.38f);
         const float floor = -0.62f;

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace ShootingRange.Platform.Meshes;
 
 /// <summary>
-/// Basic shapes in white, in metres: centred on the origin, except the cone, which stands on its base.
+/// Basic shapes in white, in metres: centred on the origin, except the cone, which stands on its base, and a
+/// lathe, which keeps its profile's heights.
 /// </summary>
 /// <remarks>
 /// Hard edges (a box's, a cylinder's rims) have a vertex per face so they light flat; round surfaces share

@@ -44,6 +44,20 @@ public sealed partial class PhysicsWorld
 
     private bool RaycastPost(DynamicTree.RayCastResult result) => true;
 
+    /// <summary>Every moving body whose position lies within a sphere (explosions push them).</summary>
+    public void OverlapSphere(Vector3 center, float radius, List<RigidBody> results)
+    {
+        results.Clear();
+        Flush();
+        float r2 = radius * radius;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Component is null || b.Native is null) continue;
+            if (Vector3.DistanceSquared(b.Native.Position, center) <= r2) results.Add(b.Component);
+        }
+    }
+
     /// <summary>A pointer press along this ray: the object whose collider it hits first gets its tap callback in this frame's tap stage.</summary>
     public void RequestTap(Vector3 origin, Vector3 direction) => _taps.Add((origin, direction));
 

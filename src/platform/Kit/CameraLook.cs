@@ -1,0 +1,105 @@
+using System.Numerics;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Input;
+
+namespace ShootingRange.Platform.Kit;
+
+/// <summary>
+/// Mouse look for the first-person camera: turning the body left and right and the camera up and down,
+/// with the cursor captured (a click on the range captures it, Escape lets go). Without a captured cursor,
+/// a drag on the right half of the screen looks around, as a thumb would on a touch screen.
+/// </summary>
+public sealed class CameraLook : Component
+{
+    /// <summary>The look speed the settings screen and the game set.</summary>
+    public float sensitivity = 0.03f;
+
+    public bool InvertY;
+    public float MinPitch = -85;
+    public float MaxPitch = 85;
+
+    /// <summary>What turns left and right (the player's body); the camera's parent when not set.</summary>
+    public SceneObject? Body;
+
+    /// <summary>Capture the cursor on a click in the range.</summary>
+    public bool CaptureOnClick = true;
+
+    private float _yaw, _pitch, _kick;
+    private bool _dragging;
+
+    /// <summary>True in the frame a click captured the cursor, so that click does not also fire.</summary>
+    public bool CapturedThisFrame { get; private set; }
+
+    public float Yaw => _yaw;
+
+    public float Pitch => _pitch;
+
+    /// <summary>Degrees of turn per pixel of mouse movement at the current sensitivity.</summary>
+    public float DegreesPerPixel => MathF.Max(0.01f, 0.06f + 2.5f * sensitivity);
+
+    protected override void OnStart()
+    {
+        Body ??= Owner.Parent;
+        _yaw = Body?.Transform.EulerAngles.Y ?? Transform.EulerAngles.Y;
+        var x = Transform.LocalEulerAngles.X;
+        _pitch = x > 180 ? 360 - x : -x;
+        Apply();
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Host.Input;
+        CapturedThisFrame = false;
+        if (input.CursorLocked && input.GetKeyDown(Key.Escape)) input.CursorLocked = false;
+        else if (CaptureOnClick && !input.CursorLocked && input.PointerPressed && !Host.Ui.PointerOverUi)
+        {
+            input.CursorLocked = true;
+            CapturedThisFrame = true;
+        }
+        Vector2 delta = Vector2.Zero;
+        if (input.CursorLocked) delta = input.MouseDelta;
+        else
+        {
+            if (input.PointerPressed) _dragging = input.PointerPosition.X > input.ScreenSize.X / 2 && !Host.Ui.PointerOverUi;
+            if (!input.PointerHeld) _dragging = false;
+            if (_dragging && input.TouchCount > 0) delta = input.GetTouch(0).Delta;
+        }
+        Turn(delta.X * DegreesPerPixel, delta.Y * DegreesPerPixel);
+        // Recoil kicks up at once and settles back over a few tenths of a second.
+        _kick = MathF.Max(0, _kick - Time.DeltaTime * 12f * MathF.Max(1, _kick));
+        Apply();
+    }
+
+    /// <summary>Turns by degrees: right for positive yaw, down for positive pitch (up when Y is inverted).</summary>
+    public void Turn(float yawDegrees, float pitchDegrees)
+    {
+        _yaw -= yawDegrees;
+        _pitch -= InvertY ? -pitchDegrees : pitchDegrees;
+        _pitch = Math.Clamp(_pitch, MinPitch, MaxPitch);
+        _yaw %= 360f;
+    }
+
+    /// <summary>Points the view at angles in degrees (yaw about up, pitch up positive).</summary>
+    public void LookAt(float yaw, float pitch)
+    {
+        _yaw = yaw;
+        _pitch = Math.Clamp(pitch, MinPitch, MaxPitch);
+        Apply();
+    }
+
+    /// <summary>Kicks the view up by a recoil, with a little sideways wander.</summary>
+    public void AddRecoil(float degrees)
+    {
+        _kick = MathF.Min(_kick + degrees, 12f);
+        _yaw += Random.Range(-0.25f, 0.25f) * degrees;
+    }
+
+    private void Apply()
+    {
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathF.PI / 180f);
+        if (Body is not null && Body != Owner) Body.Transform.Rotation = yaw;
+        var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (_pitch + _kick) * MathF.PI / 180f);
+        if (Body is null || Body == Owner) Transform.Rotation = yaw * pitch;
+        else Transform.LocalRotation = pitch;
+    }
+}

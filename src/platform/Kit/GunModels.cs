@@ -1,0 +1,76 @@
+using System.Numerics;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Meshes;
+using ShootingRange.Platform.Rendering;
+
+namespace ShootingRange.Platform.Kit;
+
+/// <summary>First-person gun models put together from the mesh library's gun parts, in the finish's colours.</summary>
+public static class GunModels
+{
+    private static readonly Color Metal = new(0.36f, 0.37f, 0.41f);
+    private static readonly Color DarkMetal = new(0.2f, 0.21f, 0.24f);
+    private static readonly Color Wood = new(0.52f, 0.33f, 0.18f);
+
+    private readonly record struct Layout(Vector3 Body, float BarrelLength, float BarrelWidth, bool Stock, bool WoodStock, Vector3 Magazine, bool Scope);
+
+    private static Layout LayoutOf(GunType type) => type switch
+    {
+        GunType.M1911 => new(new(0.55f, 0.85f, 1.5f), 0.5f, 0.3f, false, false, Vector3.Zero, false),
+        GunType.ShotGun => new(new(0.6f, 0.7f, 2.0f), 4.2f, 0.45f, true, true, Vector3.Zero, false),
+        GunType.Kar98 => new(new(0.55f, 0.6f, 2.4f), 4.6f, 0.3f, true, true, Vector3.Zero, false),
+        GunType.M4 => new(new(0.6f, 0.75f, 2.6f), 2.6f, 0.32f, true, false, new(0.55f, 0.9f, 0.7f), false),
+        GunType.Ak47 => new(new(0.6f, 0.75f, 2.6f), 2.8f, 0.32f, true, true, new(0.6f, 1.1f, 0.8f), false),
+        GunType.Ak47Scoped => new(new(0.6f, 0.75f, 2.6f), 2.8f, 0.32f, true, true, new(0.6f, 1.1f, 0.8f), true),
+        GunType.Mosin => new(new(0.55f, 0.6f, 2.5f), 5.0f, 0.3f, true, true, Vector3.Zero, true),
+        GunType.Bren => new(new(0.65f, 0.8f, 2.8f), 3.4f, 0.36f, true, true, new(0.5f, 1.0f, 0.9f), false),
+        GunType.MP5 => new(new(0.6f, 0.8f, 2.2f), 1.4f, 0.3f, true, false, new(0.5f, 1.0f, 0.6f), false),
+        GunType.Sten => new(new(0.45f, 0.55f, 2.2f), 1.8f, 0.35f, true, false, new(0.45f, 1.1f, 0.5f), false),
+        GunType.PPSH => new(new(0.6f, 0.75f, 2.4f), 2.2f, 0.4f, true, true, new(1.3f, 0.9f, 1.3f), false),
+        _ => new(Vector3.Zero, 0, 0, false, false, Vector3.Zero, false),
+    };
+
+    /// <summary>Builds the model of a gun under <paramref name="parent"/>; returns its muzzle flash (hidden).</summary>
+    public static SceneObject Build(Host host, GunType type, Rarity rarity, Transform parent)
+    {
+        var root = host.CreateObject("Model", parent);
+        root.Transform.LocalScale = new Vector3(0.06f);
+        var accent = GunCatalog.ColorOf(rarity);
+        var body = rarity == Rarity.Common ? Metal : Color.Lerp(Metal, accent, 0.55f);
+        if (type == GunType.Knife)
+        {
+            Part(host, root, "Handle", "box", new(0, 0, 0.6f), new(0.5f, 0.6f, 1.2f), Wood);
+            Part(host, root, "Blade", "box", new(0, 0.05f, -0.9f), new(0.12f, 0.45f, 1.9f), new Color(0.8f, 0.82f, 0.85f));
+            return Muzzle(host, root, new Vector3(0, 0, -1.8f));
+        }
+        var l = LayoutOf(type);
+        Part(host, root, "Body", "gun-body", Vector3.Zero, l.Body, body);
+        float front = -l.Body.Z / 2;
+        Part(host, root, "Barrel", "gun-barrel", new(0, l.Body.Y * 0.15f, front), new(l.BarrelWidth, l.BarrelWidth, l.BarrelLength), DarkMetal);
+        if (l.Stock)
+            Part(host, root, "Stock", "gun-stock", new(0, l.Body.Y * 0.25f, -front), new(l.Body.X, l.Body.Y * 1.2f, 2.4f), l.WoodStock ? Wood : DarkMetal);
+        if (l.Magazine != Vector3.Zero)
+            Part(host, root, "Magazine", "gun-magazine", new(0, -l.Body.Y * 0.5f, front * 0.3f), l.Magazine, rarity == Rarity.Common ? DarkMetal : accent);
+        if (l.Scope)
+            Part(host, root, "Scope", "gun-scope", new(0, l.Body.Y * 0.58f, 0.1f), new(0.9f, 0.9f, 1.6f), rarity == Rarity.Legendary ? accent : DarkMetal);
+        return Muzzle(host, root, new Vector3(0, l.Body.Y * 0.15f, front - l.BarrelLength));
+    }
+
+    private static void Part(Host host, SceneObject root, string name, string mesh, Vector3 at, Vector3 scale, Color color)
+    {
+        var o = host.CreateObject(name, root.Transform);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = scale;
+        o.AddComponent(new MeshRenderer { Mesh = MeshLibrary.Get(mesh), Color = color, CastShadow = false });
+    }
+
+    private static SceneObject Muzzle(Host host, SceneObject root, Vector3 at)
+    {
+        var flash = host.CreateObject("Muzzle flash", root.Transform);
+        flash.Transform.LocalPosition = at;
+        flash.Transform.LocalScale = new Vector3(4f);
+        flash.AddComponent(new MeshRenderer { Mesh = MeshLibrary.Get("muzzle-flash"), Color = new Color(1, 0.85f, 0.45f), Unlit = true, CastShadow = false });
+        flash.SetActive(false);
+        return flash;
+    }
+}

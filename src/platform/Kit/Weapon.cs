@@ -1,0 +1,222 @@
+using System.Numerics;
+using ShootingRange.Platform.Audio;
+using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Physics;
+using ShootingRange.Platform.Rendering;
+
+namespace ShootingRange.Platform.Kit;
+
+/// <summary>
+/// One gun of the weapon set: owned flag, magazine and reserve, trigger mode and rate, spread, recoil,
+/// reload, and the shot itself (a ray that marks what it hits, plus a fast shot object for trigger scoring).
+/// </summary>
+public sealed class Weapon : Component
+{
+    /// <summary>The game's step inside the firing routine; the same for every weapon.</summary>
+    public static IShotHook? ShotHook;
+
+    /// <summary>The first live weapon created (kept until it is destroyed).</summary>
+    public static Weapon? Instance;
+
+    public string DisplayName = "";
+    public int GunNumber;
+    public GunType Type;
+    public Rarity Rarity;
+    public bool Owned;
+    public FireMode Mode = FireMode.Semi;
+    public float RoundsPerMinute = 400;
+    public float Damage = 30;
+    public int MagazineSize = 8;
+
+    /// <summary>Rounds in the magazine now.</summary>
+    public int Magazine = 8;
+
+    /// <summary>Spare rounds carried.</summary>
+    public int Reserve = 24;
+
+    public float Spread = 1;
+    public float Recoil = 2;
+    public float ReloadSeconds = 1.5f;
+    public int Pellets = 1;
+    public bool Scoped;
+    public float Range = 300;
+    public float ShotSpeed = 300;
+    public AudioClip? FireSound;
+    public AudioClip? ReloadSound;
+
+    /// <summary>The shot object to fly along each ray (a body, a trigger, and room for scoring); a plain one when none is set.</summary>
+    public Template? ShotTemplate;
+
+    /// <summary>Shots fired by this weapon; never reset while it exists.</summary>
+    public int ShotsFired;
+
+    private double _nextShot;
+    private Sequence? _reload;
+
+    public bool IsMelee => Mode == FireMode.Melee;
+
+    public bool IsReloading => _reload is { Finished: false };
+
+    /// <summary>The muzzle flash object of the view model, if it has one.</summary>
+    public SceneObject? MuzzleFlash { get; internal set; }
+
+    protected override void OnCreate() => ClassInstance.Keep(ref Instance, this);
+
+    /// <summary>Sets every setting from the catalogue for a store number (1 to 33) and fills it with rounds.</summary>
+    public void Configure(int gunNumber)
+    {
+        GunNumber = gunNumber;
+        Configure(GunCatalog.TypeOf(gunNumber), GunCatalog.RarityOf(gunNumber));
+        DisplayName = GunCatalog.NameOf(gunNumber);
+    }
+
+    public void Configure(GunType type, Rarity rarity)
+    {
+        Type = type;
+        Rarity = rarity;
+        var s = GunCatalog.Stats(type, rarity);
+        DisplayName = type == GunType.Knife ? "Knife" : $"{GunCatalog.DisplayName(type)} {rarity}";
+        Mode = s.Mode;
+        RoundsPerMinute = s.RoundsPerMinute;
+        Damage = s.Damage;
+        MagazineSize = s.MagazineSize;
+        Magazine = s.MagazineSize;
+        Reserve = s.Reserve;
+        Spread = s.Spread;
+        Recoil = s.Recoil;
+        ReloadSeconds = s.ReloadSeconds;
+        Pellets = s.Pellets;
+        Scoped = s.Scoped;
+        string clip = type switch
+        {
+            GunType.ShotGun => "shot-shotgun",
+            GunType.Kar98 or GunType.Mosin => "shot-sniper",
+            GunType.M1911 => "shot-pistol",
+            GunType.MP5 or GunType.Sten or GunType.PPSH => "shot-smg",
+            GunType.Knife => "weapon-switch",
+            _ => "shot-rifle",
+        };
+        FireSound = ClipLibrary.Get(clip);
+        ReloadSound = ClipLibrary.Get("reload");
+    }
+
+    /// <summary>Seconds between shots.</summary>
+    public float Interval => RoundsPerMinute > 0 ? 60f / RoundsPerMinute : 0.5f;
+
+    public bool CanFire => !IsMelee && Time.GameTime >= _nextShot;
+
+    /// <summary>
+    /// Pulls the trigger once: with rounds in the magazine a shot is fired along the aim; an empty magazine
+    /// clicks and starts a reload if rounds are in reserve. Returns whether a shot was fired.
+    /// </summary>
+    public bool Fire(Vector3 origin, Vector3 direction, SceneObject? shooter, Action<float>? recoil = null)
+    {
+        if (IsMelee || Time.GameTime < _nextShot) return false;
+        if (Magazine <= 0)
+        {
+            _nextShot = Time.GameTime + 0.25;
+            Host.Audio.Play(ClipLibrary.Get("dry-fire"));
+            if (Reserve > 0 && !IsReloading) Reload();
+            return false;
+        }
+        _nextShot = Time.GameTime + Interval;
+        // The shot is decided: its sound, then the single-shot routine.
+        if (FireSound is not null) Host.Audio.Play(FireSound, 1, 0.96f + Random.Range(0f, 0.08f));
+        SingleShot(origin, direction, shooter);
+        recoil?.Invoke(Recoil);
+        return true;
+    }
+
+    private void SingleShot(Vector3 origin, Vector3 direction, SceneObject? shooter)
+    {
+        ShotHook?.OnShot(this);
+        if (_reload is { Finished: false })
+        {
+            _reload.Stop();
+            _reload = null;
+        }
+        if (MuzzleFlash is not null && Host.Quality.Effects) StartSequence(Flash());
+        Magazine--;
+        int rays = Math.Max(1, Pellets);
+        for (int i = 0; i < rays; i++) Ray(origin, Scatter(direction), shooter);
+        if (Magazine == 0 && Reserve > 0) Invoke(nameof(Reload), 0.25f);
+    }
+
+    private Vector3 Scatter(Vector3 direction)
+    {
+        var dir = Vector3.Normalize(direction);
+        if (Spread <= 0) return dir;
+        float tilt = Random.Range(0f, Spread) * MathF.PI / 180f;
+        float around = Random.Range(0f, MathF.Tau);
+        var side = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitX : Vector3.UnitY));
+        var up = Vector3.Cross(side, dir);
+        return Vector3.Normalize(dir * MathF.Cos(tilt) + (side * MathF.Cos(around) + up * MathF.Sin(around)) * MathF.Sin(tilt));
+    }
+
+    private void Ray(Vector3 origin, Vector3 dir, SceneObject? shooter)
+    {
+        float length = Range;
+        if (Host.Physics.Raycast(origin, dir, Range, out var hit, ignore: shooter))
+        {
+            length = hit.Distance;
+            BulletMarks.Place(Host, hit);
+            hit.Object.GetComponentInParent<Explosive>()?.ApplyDamage(Damage);
+            if (hit.Collider.AttachedBody is { IsKinematic: false } body && body.UseGravity) body.AddForce(dir * Damage * 3);
+        }
+        SpawnShot(origin, dir, length);
+    }
+
+    private void SpawnShot(Vector3 origin, Vector3 dir, float length)
+    {
+        SceneObject shot;
+        var start = origin + dir * 0.3f;
+        var rotation = Transform.LookRotation(dir, Vector3.UnitY);
+        if (ShotTemplate is not null) shot = Host.Spawn(ShotTemplate, start, rotation);
+        else
+        {
+            shot = Host.CreateObject("Shot");
+            shot.Transform.Position = start;
+            shot.Transform.Rotation = rotation;
+            shot.AddComponent(new SphereCollider { Radius = 0.03f, IsTrigger = true });
+            shot.AddComponent(new RigidBody { UseGravity = false, Continuous = true, Mass = 0.02f });
+            shot.AddComponent(new ShotLife { Seconds = 1.5f });
+        }
+        var rb = shot.GetComponent<RigidBody>();
+        if (rb is not null) rb.Velocity = dir * ShotSpeed;
+    }
+
+    private IEnumerator<Wait> Flash()
+    {
+        var flash = MuzzleFlash!;
+        flash.SetActive(true);
+        flash.Transform.LocalEulerAngles = new Vector3(0, 0, Random.Range(0f, 360f));
+        yield return Wait.ForRealSeconds(0.045f);
+        if (!flash.IsDestroyed) flash.SetActive(false);
+    }
+
+    /// <summary>Starts a reload when there is room in the magazine and rounds in reserve.</summary>
+    public void Reload()
+    {
+        if (IsMelee || IsReloading || Magazine >= MagazineSize || Reserve <= 0) return;
+        _reload = StartSequence(Reloading());
+    }
+
+    private IEnumerator<Wait> Reloading()
+    {
+        if (ReloadSound is not null) Host.Audio.Play(ReloadSound);
+        yield return Wait.ForSeconds(ReloadSeconds);
+        int move = Math.Min(MagazineSize - Magazine, Reserve);
+        Magazine += move;
+        Reserve -= move;
+    }
+
+    /// <summary>Drops a reload under way (switching away from the gun).</summary>
+    public void CancelReload()
+    {
+        _reload?.Stop();
+        _reload = null;
+    }
+
+    public override string ToString() => DisplayName;
+}

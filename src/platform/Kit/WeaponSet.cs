@@ -1,0 +1,249 @@
+using System.Numerics;
+using ShootingRange.Platform.Audio;
+using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Input;
+using ShootingRange.Platform.Rendering;
+using ShootingRange.Platform.UI;
+
+namespace ShootingRange.Platform.Kit;
+
+/// <summary>
+/// The player's ordered weapon list (43 slots, the 33 store guns at their slots) and the gun in hand:
+/// selecting a slot lowers the old gun, swaps and raises the new one; the mouse fires and aims, R reloads,
+/// number keys and the wheel switch between owned guns. Sits on the camera.
+/// </summary>
+public sealed class WeaponSet : Component
+{
+    /// <summary>The weapon order; filled with the whole arsenal when the scene gives none.</summary>
+    public List<Weapon> Weapons = new();
+
+    /// <summary>Store numbers owned from the start (test ranges), and the slot to hold first (−1: none).</summary>
+    public List<int> StartOwned = new();
+    public int StartSlot = -1;
+
+    public Label? AmmoLabel;
+    public Label? WeaponLabel;
+    public Image? Crosshair;
+    public Image? ScopeOverlay;
+
+    /// <summary>The shot object every gun fires, when the scene gives one (the game puts its scoring on it).</summary>
+    public Template? ShotTemplate;
+
+    public float AimFieldOfView = 48;
+    public float ScopeFieldOfView = 18;
+
+    /// <summary>Where the gun in hand sits in front of the eye.</summary>
+    public Vector3 HoldPosition = new(0.12f, -0.12f, -0.3f);
+
+    private Camera? _camera;
+    private CameraLook? _look;
+    private float _baseFov;
+    private float _lower;
+    private float _kick;
+    private bool _wasLocked;
+    private int _shownMag = -1, _shownReserve = -1;
+    private string? _shownName;
+    private Sequence? _switching;
+
+    public int CurrentSlot { get; private set; } = -1;
+
+    public Weapon? Current { get; private set; }
+
+    /// <summary>True while a selection is lowering or raising.</summary>
+    public bool Switching => _switching is { Finished: false };
+
+    /// <summary>True while the right button holds the aim (and the scope when the gun has one).</summary>
+    public bool Aiming { get; private set; }
+
+    /// <summary>Aims as if the right button were held (demos and tests).</summary>
+    public bool ForceAim { get; set; }
+
+    protected override void OnCreate()
+    {
+        if (Weapons.Count == 0) BuildArsenal();
+    }
+
+    protected override void OnStart()
+    {
+        _camera = GetComponentInParent<Camera>();
+        _look = GetComponentInParent<CameraLook>();
+        _baseFov = _camera?.FieldOfView ?? 65;
+        if (FpsPlayer.Instance is { } p && p.Weapons is null) p.Weapons = this;
+        foreach (var n in StartOwned)
+        {
+            int slot = GunCatalog.SlotOf(n);
+            if (slot >= 0 && slot < Weapons.Count) Weapons[slot].Owned = true;
+        }
+        if (StartSlot >= 0 && CurrentSlot < 0) Select(StartSlot);
+        if (ScopeOverlay is not null) ScopeOverlay.Enabled = false;
+    }
+
+    /// <summary>Makes the 43 weapons: each store gun at its slot, a knife in slot 0, spare pistols elsewhere.</summary>
+    private void BuildArsenal()
+    {
+        for (int slot = 0; slot < GunCatalog.SlotCount; slot++)
+        {
+            var obj = Host.CreateObject("Slot " + slot, Transform);
+            obj.SetActive(false);
+            var w = new Weapon();
+            int gun = GunCatalog.GunInSlot(slot);
+            if (gun > 0) w.Configure(gun);
+            else if (slot == 0) w.Configure(GunType.Knife, Rarity.Common);
+            else
+            {
+                w.Configure(GunType.M1911, Rarity.Common);
+                w.DisplayName = "Spare M1911";
+            }
+            w.ShotTemplate = ShotTemplate;
+            obj.AddComponent(w);
+            obj.Transform.LocalPosition = HoldPosition;
+            w.MuzzleFlash = GunModels.Build(Host, w.Type, w.Rarity, obj.Transform);
+            Weapons.Add(w);
+        }
+    }
+
+    /// <summary>Takes a slot in hand with the selection sequence: lower, swap, raise.</summary>
+    public void Select(int slot)
+    {
+        if (slot < 0 || slot >= Weapons.Count) throw new ArgumentOutOfRangeException(nameof(slot), slot, $"the weapon set has {Weapons.Count} slots");
+        _switching?.Stop();
+        _switching = StartSequence(Selecting(slot));
+    }
+
+    private IEnumerator<Wait> Selecting(int slot)
+    {
+        var old = Current;
+        if (old is not null && old != Weapons[slot])
+        {
+            old.CancelReload();
+            Host.Audio.Play(ClipLibrary.Get("weapon-switch"), 0.7f);
+            for (float t = 0; t < 0.15f; t += Time.UnscaledDeltaTime)
+            {
+                _lower = t / 0.15f;
+                Place(old);
+                yield return Wait.NextFrame;
+            }
+            old.Owner.SetActive(false);
+        }
+        CurrentSlot = slot;
+        Current = Weapons[slot];
+        Current.Owner.SetActive(true);
+        for (float t = 0; t < 0.2f; t += Time.UnscaledDeltaTime)
+        {
+            _lower = 1 - t / 0.2f;
+            Place(Current);
+            yield return Wait.NextFrame;
+        }
+        _lower = 0;
+        Place(Current);
+    }
+
+    /// <summary>Fires the gun in hand once along the camera's aim, as a trigger pull does.</summary>
+    public bool FireOnce()
+    {
+        if (Current is null || Switching) return false;
+        var eye = _camera?.Transform ?? Transform;
+        var shooter = FpsPlayer.Instance is { IsDestroyed: false } p ? p.Owner : Owner;
+        return Current.Fire(eye.Position, eye.Forward, shooter, Kick);
+    }
+
+    private void Kick(float degrees)
+    {
+        _kick = MathF.Min(_kick + degrees * 0.012f, 0.08f);
+        _look?.AddRecoil(degrees);
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Host.Input;
+        bool locked = input.CursorLocked && _wasLocked && !(_look?.CapturedThisFrame ?? false);
+        _wasLocked = input.CursorLocked;
+        bool dead = FpsPlayer.Instance is { IsDead: true };
+
+        if (!dead)
+        {
+            for (int k = 0; k < 9; k++)
+                if (input.GetKeyDown(Key.Digit1 + k)) SelectOwned(k);
+            if (input.ScrollDelta != 0) Cycle(input.ScrollDelta < 0 ? 1 : -1);
+            if (input.GetKeyDown(Key.R)) Current?.Reload();
+            if (Current is { } w && locked && !Switching && !Host.Ui.PointerOnUi)
+            {
+                bool pull = w.Mode == FireMode.Auto ? input.PointerHeld : input.PointerPressed;
+                if (pull) FireOnce();
+            }
+        }
+
+        Aiming = !dead && (input.RightButtonHeld || ForceAim) && Current is { IsMelee: false } && !Switching;
+        bool scoped = Aiming && Current!.Scoped;
+        if (_camera is not null)
+        {
+            float target = scoped ? ScopeFieldOfView : Aiming ? AimFieldOfView : _baseFov;
+            _camera.FieldOfView += (target - _camera.FieldOfView) * MathF.Min(1, Time.UnscaledDeltaTime * 14);
+        }
+        if (ScopeOverlay is not null) ScopeOverlay.Enabled = scoped;
+        if (Crosshair is not null) Crosshair.Enabled = !Aiming;
+        if (Current is not null)
+        {
+            Current.Owner.SetActive(!scoped);
+            _kick = MathF.Max(0, _kick - Time.DeltaTime * 0.5f);
+            Place(Current);
+        }
+        ShowAmmo();
+    }
+
+    private void Place(Weapon w)
+    {
+        var hold = Aiming ? new Vector3(0, -0.085f, -0.27f) : HoldPosition;
+        w.Transform.LocalPosition = hold + new Vector3(0, -0.35f * _lower, _kick);
+        w.Transform.LocalEulerAngles = new Vector3(-_kick * 120f + 25 * _lower, 0, 0);
+    }
+
+    /// <summary>Selects the k-th owned weapon in slot order (number key k + 1).</summary>
+    public void SelectOwned(int k)
+    {
+        int seen = 0;
+        for (int i = 0; i < Weapons.Count; i++)
+        {
+            if (!Weapons[i].Owned) continue;
+            if (seen++ == k)
+            {
+                if (i != CurrentSlot) Select(i);
+                return;
+            }
+        }
+    }
+
+    private void Cycle(int step)
+    {
+        if (Weapons.Count == 0) return;
+        int start = CurrentSlot < 0 ? 0 : CurrentSlot;
+        for (int n = 1; n <= Weapons.Count; n++)
+        {
+            int i = ((start + step * n) % Weapons.Count + Weapons.Count) % Weapons.Count;
+            if (Weapons[i].Owned)
+            {
+                if (i != CurrentSlot) Select(i);
+                return;
+            }
+        }
+    }
+
+    private void ShowAmmo()
+    {
+        var w = Current;
+        if (w is null) return;
+        if (AmmoLabel is not null && (w.Magazine != _shownMag || w.Reserve != _shownReserve))
+        {
+            _shownMag = w.Magazine;
+            _shownReserve = w.Reserve;
+            AmmoLabel.Text = w.IsMelee ? "—" : $"{w.Magazine} / {w.Reserve}";
+        }
+        if (WeaponLabel is not null && !ReferenceEquals(_shownName, w.DisplayName))
+        {
+            _shownName = w.DisplayName;
+            WeaponLabel.Text = w.DisplayName;
+            WeaponLabel.Color = GunCatalog.ColorOf(w.Rarity);
+        }
+    }
+}
