@@ -8,9 +8,10 @@ namespace ShootingRange.Platform.Kit;
 /// <summary>First-person gun models put together from the mesh library's gun parts, in the finish's colours.</summary>
 public static class GunModels
 {
-    private static readonly Color Metal = new(0.36f, 0.37f, 0.41f);
-    private static readonly Color DarkMetal = new(0.2f, 0.21f, 0.24f);
-    private static readonly Color Wood = new(0.52f, 0.33f, 0.18f);
+    // The parts carry their own colours (steel, wood, glass); these tints lighten or warm them.
+    private static readonly Color Metal = new(1.6f, 1.6f, 1.7f);
+    private static readonly Color DarkMetal = new(1.2f, 1.2f, 1.25f);
+    private static readonly Color Wood = new(1.1f, 1.05f, 1f);
 
     private readonly record struct Layout(Vector3 Body, float BarrelLength, float BarrelWidth, bool Stock, bool WoodStock, Vector3 Magazine, bool Scope);
 
@@ -36,11 +37,11 @@ public static class GunModels
         var root = host.CreateObject("Model", parent);
         root.Transform.LocalScale = new Vector3(0.06f);
         var accent = GunCatalog.ColorOf(rarity);
-        var body = rarity == Rarity.Common ? Metal : Color.Lerp(Metal, accent, 0.55f);
+        var body = rarity == Rarity.Common ? Metal : Color.Lerp(Metal, new Color(accent.R * 2.2f, accent.G * 2.2f, accent.B * 2.2f), 0.6f);
         if (type == GunType.Knife)
         {
-            Part(host, root, "Handle", "box", new(0, 0, 0.6f), new(0.5f, 0.6f, 1.2f), Wood);
-            Part(host, root, "Blade", "box", new(0, 0.05f, -0.9f), new(0.12f, 0.45f, 1.9f), new Color(0.8f, 0.82f, 0.85f));
+            Part(host, root, "Handle", "box", new(0, 0, 0.6f), new(0.5f, 0.6f, 1.2f), new Color(0.45f, 0.28f, 0.15f));
+            Part(host, root, "Blade", "box", new(0, 0.05f, -0.9f), new(0.12f, 0.45f, 1.9f), new Color(0.85f, 0.87f, 0.9f));
             return Muzzle(host, root, new Vector3(0, 0, -1.8f));
         }
         var l = LayoutOf(type);
@@ -50,18 +51,41 @@ public static class GunModels
         if (l.Stock)
             Part(host, root, "Stock", "gun-stock", new(0, l.Body.Y * 0.25f, -front), new(l.Body.X, l.Body.Y * 1.2f, 2.4f), l.WoodStock ? Wood : DarkMetal);
         if (l.Magazine != Vector3.Zero)
-            Part(host, root, "Magazine", "gun-magazine", new(0, -l.Body.Y * 0.5f, front * 0.3f), l.Magazine, rarity == Rarity.Common ? DarkMetal : accent);
+            Part(host, root, "Magazine", "gun-magazine", new(0, -l.Body.Y * 0.5f, front * 0.3f), l.Magazine, rarity == Rarity.Common ? DarkMetal : body);
         if (l.Scope)
-            Part(host, root, "Scope", "gun-scope", new(0, l.Body.Y * 0.58f, 0.1f), new(0.9f, 0.9f, 1.6f), rarity == Rarity.Legendary ? accent : DarkMetal);
+            Part(host, root, "Scope", "gun-scope", new(0, l.Body.Y * 0.58f, 0.1f), new(0.9f, 0.9f, 1.6f), rarity == Rarity.Legendary ? body : DarkMetal);
         return Muzzle(host, root, new Vector3(0, l.Body.Y * 0.15f, front - l.BarrelLength));
     }
 
-    private static void Part(Host host, SceneObject root, string name, string mesh, Vector3 at, Vector3 scale, Color color)
+    private static void Part(Host host, SceneObject root, string name, string mesh, Vector3 at, Vector3 scale, Color tint)
     {
         var o = host.CreateObject(name, root.Transform);
         o.Transform.LocalPosition = at;
         o.Transform.LocalScale = scale;
-        o.AddComponent(new MeshRenderer { Mesh = MeshLibrary.Get(mesh), Color = color, CastShadow = false });
+        o.AddComponent(new MeshRenderer { Mesh = Tinted(mesh, tint), Color = Color.White, CastShadow = false });
+    }
+
+    private static readonly Dictionary<(string, Color), Mesh> Painted = new();
+
+    /// <summary>
+    /// A part with its own colours multiplied by a tint that may brighten them (a material colour only
+    /// darkens), made once per part and tint and shared by every gun that uses it.
+    /// </summary>
+    private static Mesh Tinted(string name, Color tint)
+    {
+        lock (Painted)
+        {
+            if (Painted.TryGetValue((name, tint), out var done)) return done;
+            var source = MeshLibrary.Get(name);
+            var b = new MeshBuilder(source.VertexCount, source.Indices.Length);
+            int k = 0;
+            b.Append(source, Matrix4x4.Identity, (_, _) =>
+            {
+                var c = source.Colors[k++];
+                return new Color(MathF.Min(1, c.R * tint.R), MathF.Min(1, c.G * tint.G), MathF.Min(1, c.B * tint.B), c.A);
+            });
+            return Painted[(name, tint)] = b.Build(name + " (tinted)");
+        }
     }
 
     private static SceneObject Muzzle(Host host, SceneObject root, Vector3 at)
