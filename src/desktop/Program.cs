@@ -56,6 +56,8 @@ using var prefs = PrefStore.Open(dataDir, log);
 if (prefs.Notice is not null) Console.Error.WriteLine($"{Me}: {prefs.Notice}");
 
 var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
+// Every sound is made now, not the first time it plays in the middle of a level.
+foreach (var name in ShootingRange.Platform.Audio.ClipLibrary.Names) ShootingRange.Platform.Audio.ClipLibrary.Get(name);
 using var host = new Host(new HostOptions
 {
     Log = log,

@@ -193,6 +193,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var builders = new Dictionary<(ProceduralTexture, bool), List<MeshBuilder>>();
         var roots = host.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], Matrix4x4.Identity, false, builders);
+        // Everything the scene may show, hidden parts included (the guns not yet in hand), goes to the GPU now.
+        for (int i = 0; i < roots.Count; i++) Upload(roots[i]);
         foreach (var ((texture, unlit), list) in builders)
             foreach (var builder in list)
                 _batches.Add(new Batch(_meshes.UploadOwned(builder.Build("static batch")), texture, unlit));
@@ -219,6 +221,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Owner, world, inBatch, builders);
+    }
+
+    private void Upload(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is MeshRenderer { Mesh: { } mesh } r && !_batched.Contains(r)) _meshes.Get(mesh);
+        for (int i = 0; i < o.Transform.ChildCount; i++) Upload(o.Transform.GetChild(i).Owner);
     }
 
     private static PColor Multiply(PColor a, PColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
