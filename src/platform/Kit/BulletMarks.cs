@@ -17,6 +17,14 @@ public static class BulletMarks
     private static readonly Color MarkColor = new(0.08f, 0.07f, 0.06f, 0.9f);
     private static readonly Queue<SceneObject> Scenery = new();
 
+    /// <summary>Plain scenery: only colliders and renderers, nothing that might count its children.</summary>
+    private static bool IsScenery(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is not (Collider or MeshRenderer or StaticBatch)) return false;
+        return true;
+    }
+
     public static SceneObject Place(Host host, in RaycastHit hit)
     {
         var target = hit.Object;
@@ -30,7 +38,7 @@ public static class BulletMarks
         // Under a scaled parent the mark would be stretched: undo the parent's scale.
         var s = target.Transform.LossyScale;
         if (s.X != 0 && s.Y != 0 && s.Z != 0) mark.Transform.LocalScale = new Vector3(1 / s.X, 1 / s.Y, 1 / s.Z);
-        if (hit.Collider.AttachedBody is null && target.Components.Count <= 2)
+        if (hit.Collider.AttachedBody is null && IsScenery(target))
         {
             Scenery.Enqueue(mark);
             while (Scenery.Count > MaxSceneryMarks)

@@ -59,8 +59,12 @@ public sealed class WeaponSet : Component
     /// <summary>Aims as if the right button were held (demos and tests).</summary>
     public bool ForceAim { get; set; }
 
+    /// <summary>The newest weapon set created: the player's.</summary>
+    public static WeaponSet? Instance;
+
     protected override void OnCreate()
     {
+        ClassInstance.Replace(ref Instance, this);
         if (Weapons.Count == 0) BuildArsenal();
     }
 

@@ -2,6 +2,7 @@ using ShootingRange.Platform;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Logging;
+using ShootingRange.Platform.Storage;
 
 namespace ShootingRange.Tests.Support;
 
@@ -11,16 +12,29 @@ internal sealed class TestHost : IDisposable
     public readonly MemoryLogSink Lines = new();
     public readonly Host Host;
 
-    public TestHost(ContentLoader? content = null, bool deterministicLoads = true, ulong seed = 1)
+    private readonly TempDir? _data;
+    private readonly InstanceLock? _lock;
+
+    /// <summary>The real preference store in a temporary folder, when asked for.</summary>
+    public PrefStore? Prefs { get; }
+
+    public TestHost(ContentLoader? content = null, bool deterministicLoads = true, ulong seed = 1, bool prefs = false)
     {
         var log = new DebugLog();
         log.AddSink(Lines);
+        if (prefs)
+        {
+            _data = new TempDir();
+            _lock = InstanceLock.TryAcquire(_data.Path)!;
+            Prefs = PrefStore.Open(_data.Path, log);
+        }
         Host = new Host(new HostOptions
         {
             Log = log,
             Random = new RandomSource(seed),
             Content = content,
             DeterministicLoads = deterministicLoads,
+            Prefs = Prefs,
         });
     }
 
@@ -36,5 +50,11 @@ internal sealed class TestHost : IDisposable
 
     public IReadOnlyList<string> Log => Lines.Lines;
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Prefs?.Dispose();
+        _lock?.Dispose();
+        _data?.Dispose();
+    }
 }

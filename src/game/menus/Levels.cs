@@ -1,0 +1,81 @@
+using ShootingRange.Platform.Hosting;
+
+namespace ShootingRange.Game.Menus;
+
+/// <summary>
+/// In-level navigation of a location scene: shows the chosen level's layout, and the buttons that go to
+/// the next level (unlocking it when the highest open level was won), play again, or go to the main menu.
+/// </summary>
+public sealed class Levels : Component
+{
+    public SceneObject? loading;
+    public SceneObject? winpanal;
+    private int levelNo;
+    public List<SceneObject> levelss = new();
+    public static Levels? instance;
+
+    public int LevelNo => levelNo;
+
+    protected override void OnCreate() => ClassInstance.Keep(ref instance, this);
+
+    protected override void OnStart()
+    {
+        foreach (var layout in levelss) layout.SetActive(false);
+        levelNo = Host.Prefs.ReadInt("SelectedLevel");
+        // Past the last layout (next level from level 20 gives 21) there is nothing to play: no layout shows,
+        // the win panel does, so the only ways on are its buttons, which take the player to the main menu.
+        if (levelNo < 1 || levelNo > levelss.Count)
+        {
+            Log.Write("Levels: no layout for level " + levelNo);
+            winpanal?.SetActive(true);
+            return;
+        }
+        levelss[levelNo - 1].SetActive(true);
+    }
+
+    public void nextlevel() => Next("CityLevel", "ShootingRange3City");
+
+    public void nextlevelDesert() => Next("DesertLevel", "ShootingRange3Desert");
+
+    public void nextleveltown() => Next("TownLevel", "ShootingRange3Town");
+
+    private void Next(string key, string scene)
+    {
+        loading!.SetActive(true);
+        var prefs = Host.Prefs;
+        if (prefs.ReadInt("SelectedLevel") > 20)
+        {
+            Host.Scenes.LoadInBackground("main menu");
+            return;
+        }
+        int k = prefs.ReadInt(key);
+        prefs.WriteInt("SelectedLevel", prefs.ReadInt("SelectedLevel") + 1);
+        if (k == levelNo) prefs.WriteInt(key, prefs.ReadInt(key) + 1);
+        Host.Scenes.LoadInBackground(scene);
+    }
+
+    public void retry()
+    {
+        loading!.SetActive(true);
+        Host.Scenes.LoadInBackground(Host.Prefs.ReadInt("SelectedLevel") <= 20 ? "ShootingRange3City" : "main menu");
+    }
+
+    public void retrydesert()
+    {
+        loading!.SetActive(true);
+        Host.Scenes.LoadInBackground("ShootingRange3Desert");
+    }
+
+    public void retrytown()
+    {
+        loading!.SetActive(true);
+        Host.Scenes.LoadInBackground("ShootingRange3Town");
+    }
+
+    public void mainmenu()
+    {
+        Time.TimeScale = 1;
+        loading!.SetActive(true);
+        Host.Scenes.LoadInBackground("main menu");
+    }
+}

@@ -1,0 +1,184 @@
+using System.Globalization;
+using ShootingRange.Game.Ads;
+using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Kit;
+using ShootingRange.Platform.UI;
+
+namespace ShootingRange.Game.Play;
+
+/// <summary>
+/// The coordinator of a play scene: equips the chosen gun, keeps the HUD (score, goal, cleared, accuracy)
+/// up to date, brings up the reload panel when the gun is empty, and offers pause, resume, lose and the
+/// pause advert.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public string acc = "";
+    public string shots = "";
+    public string tota = "";
+    public float a, b, c, d;
+    public SceneObject? reloadpanal;
+    public bool lost;
+    public SceneObject? losepanal;
+    public SceneObject? pausepanal;
+    public bool train;
+    public SceneObject? fpsPlayer;
+    public SceneObject? reportpanal;
+    public SceneObject? placetoins;
+    public float shotsfireddd;
+    public float shotshittedhh;
+    public List<SceneObject> pointsbelow = new();
+    public List<SceneObject> pointsabove = new();
+    public List<Template> belowtargets = new();
+    public List<Template> uptarget = new();
+    public Label? score;
+    public Label? shotsfired;
+    public Label? shotshitted;
+    public Label? des;
+    public Label? killdeathratio;
+    public int scoree, killdeath, sshotsfired, sshotshitted;
+    public int activegun;
+#pragma warning disable CS0169 // set by the training run, which comes with the training range
+    private bool trainningmodeended;
+#pragma warning restore CS0169
+    public static GameManager? Instance;
+    public int GunNo;
+    private SceneObject? game;
+
+    /// <summary>Store gun number → slot of the kit weapon set.</summary>
+    public static readonly IReadOnlyDictionary<int, int> EquipTable = new Dictionary<int, int>
+    {
+        [1] = 2, [2] = 22, [3] = 21, [4] = 3, [5] = 23, [6] = 24, [7] = 17, [8] = 35, [9] = 36, [10] = 6, [11] = 30,
+        [12] = 29, [13] = 5, [14] = 27, [15] = 28, [16] = 7, [17] = 31, [18] = 32, [19] = 15, [20] = 33, [21] = 34, [22] = 20,
+        [23] = 41, [24] = 42, [25] = 4, [26] = 25, [27] = 26, [28] = 19, [29] = 40, [30] = 39, [31] = 16, [32] = 37, [33] = 38,
+    };
+
+    /// <summary>What the accuracy label shows when targets were cleared without a counted shot.</summary>
+    public const string NoShotAccuracy = "—";
+
+    private const string PercentLine = "           PERCENTAG" + "EEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEEE";
+    private const string ReloadLine = "hjfghfghfhgfghfgfgfgfgf" + "77777777777777777777777777777777";
+    private static readonly ShotHook Hook = new();
+
+    // The HUD is rewritten every frame; texts are remade only when their numbers change.
+    private int _score = int.MinValue, _goal = int.MinValue, _cleared = int.MinValue, _accA = -1, _accB = -1;
+    private string _percentLine = "";
+    private string _accText = "";
+
+    protected override void OnCreate()
+    {
+        ClassInstance.Replace(ref Instance, this);
+        Weapon.ShotHook = Hook;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this && Weapon.ShotHook == Hook) Weapon.ShotHook = null;
+    }
+
+    protected override void OnStart()
+    {
+        var prefs = Host.Prefs;
+        prefs.WriteInt("shootsFired", 0);
+        prefs.WriteInt("hurdlee", 0);
+        GunNo = prefs.ReadInt("SelectedGun");
+        if (EquipTable.TryGetValue(GunNo, out int s))
+        {
+            var set = ClassInstance.Live(WeaponSet.Instance) ?? throw new InvalidOperationException("there is no kit weapon set to equip");
+            set.Weapons[s].Owned = true;
+            set.Select(s);
+            activegun = s;
+        }
+        game = Host.FindWithTag("pointt");
+    }
+
+    protected override void OnUpdate()
+    {
+        checkasd();
+        var prefs = Host.Prefs;
+        if (!train)
+        {
+            var tracker = levelhandlers.instance!;
+            shotshittedhh = tracker.counter;
+            SetNumber(score!, prefs.ReadInt("score"), ref _score);
+            SetNumber(shotsfired!, tracker.totalenemies, ref _goal);
+            SetNumber(shotshitted!, tracker.counter, ref _cleared);
+        }
+        else
+        {
+            shotshittedhh = prefs.ReadInt("shotshitted");
+            SetNumber(score!, prefs.ReadInt("score"), ref _score);
+            SetNumber(shotsfired!, Weapon.Instance!.ShotsFired, ref _goal);
+            SetNumber(shotshitted!, Hitpoint.Instance!.shothittedd, ref _cleared);
+            des!.Text = Text(prefs.ReadInt("shotshitted"));
+        }
+        check();
+        shots = shotshitted!.Text;
+        tota = shotsfired!.Text;
+        acc = killdeathratio!.Text;
+    }
+
+    /// <summary>Refreshes the accuracy label: clears of this level per shot fired in it, in percent.</summary>
+    public void check()
+    {
+        if (train) return;
+        int cleared = levelhandlers.instance!.counter;
+        if (cleared == 0) return;
+        int fired = Host.Prefs.ReadInt("shootsFired");
+        a = cleared;
+        b = fired;
+        if (cleared != _accA || fired != _accB)
+        {
+            _accA = cleared;
+            _accB = fired;
+            _percentLine = a.ToString(CultureInfo.InvariantCulture) + "     " + b.ToString(CultureInfo.InvariantCulture) + PercentLine;
+            c = a / b;
+            d = c * 100;
+            // Clears with no shot counted (an explosion) would be an endless ratio: the label says so with a dash.
+            _accText = fired == 0 ? NoShotAccuracy : d.ToString("F1", CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            c = a / b;
+            d = c * 100;
+        }
+        Log.Write(_percentLine);
+        killdeathratio!.Text = _accText;
+    }
+
+    /// <summary>Shows the reload panel while the equipped gun is empty, unless the level is won, lost or training.</summary>
+    public void checkasd()
+    {
+        var set = ClassInstance.Live(WeaponSet.Instance) ?? throw new InvalidOperationException("there is no kit weapon set");
+        var gun = set.Weapons[activegun];
+        if (gun.Reserve == 0 && gun.Magazine == 0 && !lost && !train && !levelhandlers.instance!.won)
+        {
+            Log.Write(ReloadLine);
+            reloadpanal!.SetActive(true);
+        }
+    }
+
+    public void pause() => Time.TimeScale = 0;
+
+    public void resume() => Time.TimeScale = 1;
+
+    public void lose()
+    {
+        Time.TimeScale = 0;
+        losepanal!.SetActive(true);
+    }
+
+    public void adsforpause() => AdsManager.Instance!.ShowInterstitialAd();
+
+    private static void SetNumber(Label label, int value, ref int shown)
+    {
+        if (value == shown && label.Text.Length > 0) return;
+        shown = value;
+        label.Text = Text(value);
+    }
+
+    private static readonly string[] Small = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Text(int v) => v >= 0 && v < Small.Length ? Small[v] : v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,14 @@
+using ShootingRange.Platform.Kit;
+
+namespace ShootingRange.Game.Play;
+
+/// <summary>The hit-marker refresh every scoring path uses: the kit player's hit time, then its marker update.</summary>
+public static class HitMarker
+{
+    public static void Refresh()
+    {
+        var player = FpsPlayer.Instance ?? throw new InvalidOperationException("there is no kit player for the hit marker");
+        player.SetHitTime();
+        player.UpdateHitMarker();
+    }
+}

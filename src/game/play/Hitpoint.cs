@@ -1,0 +1,115 @@
+using ShootingRange.Game.Targets;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Physics;
+using ShootingRange.Platform.Rendering;
+
+namespace ShootingRange.Game.Play;
+
+/// <summary>
+/// On the moving shot object: when it enters a target part tagged "head", "body", "headdesert" or
+/// "bodydesert" the hit is scored once — cue, counters, points — and the target falls, stops and hands
+/// over to its follow-up.
+/// </summary>
+public sealed class Hitpoint : Component
+{
+    public int kd;
+    public int shothittedd;
+    public static Hitpoint? Instance;
+
+    protected override void OnCreate() => ClassInstance.Replace(ref Instance, this);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var part = other.Owner;
+        if (part.CompareTag("head")) Head(part);
+        if (part.CompareTag("body")) Body(part);
+        if (part.CompareTag("headdesert")) HeadDesert(part);
+        if (part.CompareTag("bodydesert")) BodyDesert(part);
+    }
+
+    private void Head(SceneObject part)
+    {
+        SoundManager.instance!.playclips(1);
+        shothittedd += 1;
+        Counted(part);
+        Log.Write("1000 points");
+        AddScore(1000);
+        Fall(part);
+        HitMarker.Refresh();
+        StopShot();
+        StopWalker(part);
+        FollowUp(part);
+    }
+
+    private void Body(SceneObject part)
+    {
+        shothittedd += 1;
+        SoundManager.instance!.playclips(2);
+        Counted(part);
+        Log.Write("500 points");
+        AddScore(500);
+        Fall(part);
+        StopShot();
+        StopWalker(part);
+        FollowUp(part);
+        HitMarker.Refresh();
+    }
+
+    private void HeadDesert(SceneObject part)
+    {
+        SoundManager.instance!.playclips(1);
+        Counted(part);
+        StopAnimator();
+        Log.Write("1000 points");
+        AddScore(1000);
+        Fall(part);
+        StopShot();
+        StopWalker(part);
+        FollowUp(part);
+        HitMarker.Refresh();
+    }
+
+    private void BodyDesert(SceneObject part)
+    {
+        SoundManager.instance!.playclips(2);
+        StopAnimator();
+        Counted(part);
+        Log.Write("500 points");
+        AddScore(500);
+        Fall(part);
+        StopShot();
+        StopWalker(part);
+        FollowUp(part);
+        HitMarker.Refresh();
+    }
+
+    /// <summary>"shotshitted" +1, the accuracy, the new count in the log, and the part marked as scored.</summary>
+    private void Counted(SceneObject part)
+    {
+        var prefs = Host.Prefs;
+        prefs.WriteInt("shotshitted", prefs.ReadInt("shotshitted") + 1);
+        ClassInstance.Live(GameManager.Instance)!.check();
+        Log.Write(prefs.ReadInt("shotshitted").ToString(System.Globalization.CultureInfo.InvariantCulture));
+        part.Tag = "asd";
+    }
+
+    private void AddScore(int points)
+    {
+        var prefs = Host.Prefs;
+        prefs.WriteInt("score", prefs.ReadInt("score") + points);
+    }
+
+    private static void Fall(SceneObject part) => part.GetComponentInParent<RigidBody>()!.UseGravity = true;
+
+    private void StopShot() => GetComponent<RigidBody>()!.IsKinematic = true;
+
+    private static void StopWalker(SceneObject part) => part.GetComponentInParent<targetAI>()!.Enabled = false;
+
+    private static void FollowUp(SceneObject part) => part.GetComponentInParent<countdown>()!.asd();
+
+    private void StopAnimator()
+    {
+        var renderer = Owner.GetComponentInParent<MeshRenderer>()!;
+        renderer.Owner.GetComponentInParent<Animator>()!.Enabled = false;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Kit;
+
+namespace ShootingRange.Game.Samples;
+
+/// <summary>
+/// The test range's attract mode: until the player clicks or moves, it aims at the nearest standing
+/// target's head (or body) and fires every so often, so a level plays itself to the win panel.
+/// </summary>
+public sealed class RangeAutopilot : Component
+{
+    public CameraLook? look;
+    public WeaponSet? weapons;
+    public bool active = true;
+    public float interval = 0.7f;
+    public float firstShot = 1.2f;
+
+    private float _wait;
+    private readonly List<SceneObject> _found = new();
+    private bool _body;
+
+    protected override void OnStart() => _wait = firstShot;
+
+    protected override void OnUpdate()
+    {
+        if (!active || look is null || weapons is null) return;
+        var input = Host.Input;
+        if (input.PointerPressed || input.GetKeyDown(Platform.Input.Key.W) || input.GetKeyDown(Platform.Input.Key.S))
+        {
+            active = false;
+            return;
+        }
+        if (Play.levelhandlers.instance is { won: true }) return;
+        var target = Nearest();
+        if (target is null) return;
+        var eye = look.Transform.Position;
+        var at = target.Transform.TransformPoint(Aim(target));
+        var d = at - eye;
+        float yaw = MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI;
+        float pitch = MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
+        look.LookAt(yaw, pitch);
+        _wait -= Time.DeltaTime;
+        if (_wait > 0) return;
+        _wait = interval;
+        weapons.FireOnce();
+        _body = !_body;
+    }
+
+    private static Vector3 Aim(SceneObject part)
+    {
+        var c = part.GetComponent<Platform.Physics.Collider>();
+        return c?.Center ?? Vector3.Zero;
+    }
+
+    private SceneObject? Nearest()
+    {
+        _found.Clear();
+        Host.FindAllWithTag(_body ? "body" : "head", _found);
+        if (_found.Count == 0) Host.FindAllWithTag(_body ? "head" : "body", _found);
+        if (_found.Count == 0) Host.FindAllWithTag("breakable", _found);
+        SceneObject? best = null;
+        float bestD = float.MaxValue;
+        var eye = look!.Transform.Position;
+        foreach (var o in _found)
+        {
+            // A hit figure falls: leave it be.
+            if (o.GetComponentInParent<Platform.Physics.RigidBody>() is { UseGravity: true }) continue;
+            float dist = Vector3.DistanceSquared(o.Transform.Position, eye);
+            if (dist < bestD)
+            {
+                bestD = dist;
+                best = o;
+            }
+        }
+        return best;
+    }
+}
