@@ -167,10 +167,9 @@ public class TimeTests
             o.AddComponent(new Counter());
             o.AddComponent(new Steps { body = Forever });
         }
-        t.Frames(20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Frames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Long enough a warm-up for the runtime to finish compiling the frame's code at its final tier.
+        t.Frames(400);
+        Assert.Equal(0, Allocations.Steady(() => t.Frames(1)));
 
         static IEnumerator<Wait> Forever(Steps s)
         {

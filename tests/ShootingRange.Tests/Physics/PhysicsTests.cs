@@ -257,9 +257,7 @@ public class PhysicsAllocationTests
         walker.Body(gravity: false);
         var w = (Walker)walker.AddComponent(new Walker());
         t.Frames(400);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Frames(400);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => t.Frames(1), frames: 400));
         Assert.True(w.entries >= 2);
     }
 }
