@@ -8,7 +8,7 @@ internal sealed class Options
     public bool Help;
     public bool Version;
     public string? DataDir;
-    public string Scene = "demo";
+    public string Scene = "test range";
     public bool Windowed;
     public bool Fullscreen;
     public int Width = 1280;
@@ -22,7 +22,7 @@ internal sealed class Options
     public double? FixedDt;
     public bool Log;
 
-    private sealed record Spec(string Name, string? Value, string Help, Action<Options, string> Set)
+    private sealed record OptionDef(string Name, string? Value, string Help, Action<Options, string> Set)
     {
         /// <summary>What a good value looks like, for the error line.</summary>
         public string Expected => Value switch
@@ -33,12 +33,12 @@ internal sealed class Options
         };
     }
 
-    private static readonly Spec[] Specs =
+    private static readonly OptionDef[] Definitions =
     [
         new("help", null, "print this help and exit", (o, _) => o.Help = true),
         new("version", null, "print the version and exit", (o, _) => o.Version = true),
         new("data-dir", "DIR", "folder for saved progress and logs (default: $XDG_DATA_HOME/shooting-range or ~/.local/share/shooting-range)", (o, v) => o.DataDir = NonEmpty(v)),
-        new("scene", "NAME", "scene to open (default: demo)", (o, v) => o.Scene = NonEmpty(v)),
+        new("scene", "NAME", "scene to open (default: test range)", (o, v) => o.Scene = NonEmpty(v)),
         new("seed", "N", "seed of the random source, a whole number from 0", (o, v) => o.Seed = ulong.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture)),
         new("headless", null, "run without a window", (o, _) => o.Headless = true),
         new("frames", "N", "quit after N frames", (o, v) => o.Frames = Positive(long.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture))),
@@ -77,19 +77,19 @@ internal sealed class Options
                 inline = name[(eq + 1)..];
                 name = name[..eq];
             }
-            var spec = Array.Find(Specs, s => s.Name == name) ?? throw new UsageException($"unknown option '--{name}'");
+            var def = Array.Find(Definitions, d => d.Name == name) ?? throw new UsageException($"unknown option '--{name}'");
             string value = "";
-            if (spec.Value is null)
+            if (def.Value is null)
             {
                 if (inline is not null) throw new UsageException($"option '--{name}' takes no value");
             }
             else if (inline is not null) value = inline;
             else if (i + 1 < args.Length) value = args[++i];
-            else throw new UsageException($"option '--{name}' needs a value ({spec.Value})");
-            try { spec.Set(o, value); }
+            else throw new UsageException($"option '--{name}' needs a value ({def.Value})");
+            try { def.Set(o, value); }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
             {
-                throw new UsageException($"bad value '{value}' for '--{name}': {(e is ArgumentException ? e.Message : "expected " + spec.Expected)}");
+                throw new UsageException($"bad value '{value}' for '--{name}': {(e is ArgumentException ? e.Message : "expected " + def.Expected)}");
             }
         }
         return o;
@@ -104,7 +104,7 @@ internal sealed class Options
             "",
             "Options:",
         };
-        foreach (var s in Specs)
+        foreach (var s in Definitions)
         {
             var left = "  --" + s.Name + (s.Value is null ? "" : " " + s.Value);
             lines.Add(left.PadRight(26) + s.Help);

@@ -36,46 +36,46 @@ public sealed partial class ContentLoader
                 Problem(parentPath + fallbackName, null, "expected an object");
                 return;
             }
-            var spec = new ObjectSpec();
+            var node = new ObjectSpec();
             if (e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString() is { Length: > 0 } name && !name.Contains('/'))
-                spec.Name = name;
+                node.Name = name;
             else
             {
-                spec.Name = fallbackName;
+                node.Name = fallbackName;
                 Problem(parentPath + fallbackName, "name", "every object needs a non-empty \"name\" without '/'");
             }
-            spec.Path = parentPath + spec.Name;
-            CheckKeys(e, file, spec.Path, problems, "name", "tag", "active", "position", "rotation", "scale", "components", "children");
-            if (!_byPath.TryGetValue(spec.Path, out var same)) _byPath[spec.Path] = same = new List<ObjectSpec>(1);
-            same.Add(spec);
+            node.Path = parentPath + node.Name;
+            CheckKeys(e, file, node.Path, problems, "name", "tag", "active", "position", "rotation", "scale", "components", "children");
+            if (!_byPath.TryGetValue(node.Path, out var same)) _byPath[node.Path] = same = new List<ObjectSpec>(1);
+            same.Add(node);
 
             if (e.TryGetProperty("tag", out var tag))
             {
-                if (tag.ValueKind == JsonValueKind.String && tag.GetString() is { Length: > 0 } t) spec.Tag = t;
-                else Problem(spec.Path, "tag", "expected a non-empty string");
+                if (tag.ValueKind == JsonValueKind.String && tag.GetString() is { Length: > 0 } t) node.Tag = t;
+                else Problem(node.Path, "tag", "expected a non-empty string");
             }
             if (e.TryGetProperty("active", out var active))
             {
-                if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) spec.Active = active.GetBoolean();
-                else Problem(spec.Path, "active", "expected true or false");
+                if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) node.Active = active.GetBoolean();
+                else Problem(node.Path, "active", "expected true or false");
             }
-            if (e.TryGetProperty("position", out var pos)) spec.Position = ReadVector3(pos, spec.Path, "position") ?? default;
-            if (e.TryGetProperty("rotation", out var rot)) spec.Euler = ReadVector3(rot, spec.Path, "rotation") ?? default;
-            if (e.TryGetProperty("scale", out var scale)) spec.Scale = ReadVector3(scale, spec.Path, "scale") ?? Vector3.One;
+            if (e.TryGetProperty("position", out var pos)) node.Position = ReadVector3(pos, node.Path, "position") ?? default;
+            if (e.TryGetProperty("rotation", out var rot)) node.Euler = ReadVector3(rot, node.Path, "rotation") ?? default;
+            if (e.TryGetProperty("scale", out var scale)) node.Scale = ReadVector3(scale, node.Path, "scale") ?? Vector3.One;
 
             if (e.TryGetProperty("components", out var comps))
             {
-                if (comps.ValueKind != JsonValueKind.Array) Problem(spec.Path, "components", "expected an array");
-                else foreach (var c in comps.EnumerateArray()) ReadComponent(c, spec);
+                if (comps.ValueKind != JsonValueKind.Array) Problem(node.Path, "components", "expected an array");
+                else foreach (var c in comps.EnumerateArray()) ReadComponent(c, node);
             }
-            into.Add(spec);
+            into.Add(node);
             if (e.TryGetProperty("children", out var children))
             {
-                if (children.ValueKind != JsonValueKind.Array) Problem(spec.Path, "children", "expected an array");
+                if (children.ValueKind != JsonValueKind.Array) Problem(node.Path, "children", "expected an array");
                 else
                 {
                     int i = 0;
-                    foreach (var c in children.EnumerateArray()) ReadObject(c, spec, $"#{i++}", spec.Children);
+                    foreach (var c in children.EnumerateArray()) ReadObject(c, node, $"#{i++}", node.Children);
                 }
             }
         }
@@ -95,17 +95,17 @@ public sealed partial class ContentLoader
                 Problem(obj.Path, $"component {name}", $"unknown component type '{name}'");
                 return;
             }
-            var spec = new ComponentSpec { Type = type };
+            var node = new ComponentSpec { Type = type };
             if (c.TryGetProperty("enabled", out var en))
             {
-                if (en.ValueKind is JsonValueKind.True or JsonValueKind.False) spec.Enabled = en.GetBoolean();
+                if (en.ValueKind is JsonValueKind.True or JsonValueKind.False) node.Enabled = en.GetBoolean();
                 else Problem(obj.Path, $"component {name}, enabled", "expected true or false");
             }
-            obj.Components.Add(spec);
+            obj.Components.Add(node);
             if (c.TryGetProperty("fields", out var fields))
             {
                 if (fields.ValueKind != JsonValueKind.Object) Problem(obj.Path, $"component {name}", "\"fields\" must be an object");
-                else _pending.Add((obj, spec, fields));
+                else _pending.Add((obj, node, fields));
             }
         }
 

@@ -105,35 +105,35 @@ internal static class SpecBuilder
         return result;
     }
 
-    private static SceneObject Make(ObjectSpec spec, SceneObject? parent, BuildContext ctx)
+    private static SceneObject Make(ObjectSpec node, SceneObject? parent, BuildContext ctx)
     {
-        var obj = new SceneObject(spec.Name) { Tag = spec.Tag };
-        ctx.Objects[spec] = obj;
+        var obj = new SceneObject(node.Name) { Tag = node.Tag };
+        ctx.Objects[node] = obj;
         var t = obj.Transform;
-        t.LocalPosition = spec.Position;
-        t.LocalEulerAngles = spec.Euler;
-        t.LocalScale = spec.Scale;
+        t.LocalPosition = node.Position;
+        t.LocalEulerAngles = node.Euler;
+        t.LocalScale = node.Scale;
         if (parent is not null) parent.Transform.AddChildUnchecked(t);
-        obj.SetActiveUnchecked(spec.Active, parent?.ActiveInHierarchy ?? true);
-        foreach (var cs in spec.Components)
+        obj.SetActiveUnchecked(node.Active, parent?.ActiveInHierarchy ?? true);
+        foreach (var cs in node.Components)
         {
             var c = (Component)Activator.CreateInstance(cs.Type)!;
             c.Enabled = cs.Enabled;
             c.Owner = obj;
             obj.ComponentList.Add(c);
         }
-        foreach (var child in spec.Children) Make(child, obj, ctx);
+        foreach (var child in node.Children) Make(child, obj, ctx);
         return obj;
     }
 
-    private static void Fill(ObjectSpec spec, BuildContext ctx)
+    private static void Fill(ObjectSpec node, BuildContext ctx)
     {
-        var obj = ctx.Objects[spec];
-        for (int i = 0; i < spec.Components.Count; i++)
+        var obj = ctx.Objects[node];
+        for (int i = 0; i < node.Components.Count; i++)
         {
             var c = obj.ComponentList[i];
-            foreach (var (member, value) in spec.Components[i].Fields) member.Set(c, value.Build(ctx));
+            foreach (var (member, value) in node.Components[i].Fields) member.Set(c, value.Build(ctx));
         }
-        foreach (var child in spec.Children) Fill(child, ctx);
+        foreach (var child in node.Children) Fill(child, ctx);
     }
 }
