@@ -51,7 +51,7 @@ public sealed class CameraLook : Component
         var input = Host.Input;
         CapturedThisFrame = false;
         if (input.CursorLocked && input.GetKeyDown(Key.Escape)) input.CursorLocked = false;
-        else if (CaptureOnClick && !input.CursorLocked && input.PointerPressed && !Host.Ui.PointerOverUi)
+        else if (CaptureOnClick && !input.CursorLocked && input.PointerPressed && !Host.Ui.PointerOverUi && !OnStickHalf(input))
         {
             input.CursorLocked = true;
             CapturedThisFrame = true;
@@ -69,6 +69,10 @@ public sealed class CameraLook : Component
         _kick = MathF.Max(0, _kick - Time.DeltaTime * 12f * MathF.Max(1, _kick));
         Apply();
     }
+
+    // With an on-screen stick in the scene, a press on the left half is the stick's, not a capture.
+    private static bool OnStickHalf(Input.InputState input) =>
+        ClassInstance.Live(TouchStick.Instance) is { Enabled: true } && input.PointerPosition.X < input.ScreenSize.X / 2;
 
     /// <summary>Turns by degrees: right for positive yaw, down for positive pitch (up when Y is inverted).</summary>
     public void Turn(float yawDegrees, float pitchDegrees)

@@ -34,8 +34,8 @@ internal sealed class KitScene : IDisposable
         player.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f });
         var ui = h.CreateObject("HUD");
         ui.AddComponent(new Canvas());
-        Marker = (Image)h.CreateObject("Hit marker", ui.Transform).AddComponent(new Image());
-        Pain = (Image)h.CreateObject("Pain", ui.Transform).AddComponent(new Image());
+        Marker = (Image)h.CreateObject("Hit marker", ui.Transform).AddComponent(new Image { RaycastTarget = false });
+        Pain = (Image)h.CreateObject("Pain", ui.Transform).AddComponent(new Image { RaycastTarget = false });
         Player = (FpsPlayer)player.AddComponent(new FpsPlayer { HitMarker = Marker, PainOverlay = Pain });
         var eye = h.CreateObject("Eye", player.Transform);
         eye.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
@@ -304,5 +304,49 @@ public class PlayerTests
         s.T.Host.Input.AddMouseDelta(new Vector2(10, 0));
         s.T.Frames(1);
         Assert.Equal(30 - 10 * s.Look.DegreesPerPixel, s.Look.Yaw, 2);
+    }
+}
+
+[Collection(nameof(KitCollection))]
+public class TouchStickTests
+{
+    [Fact]
+    public void A_drag_on_the_left_half_walks_the_player_and_a_press_on_the_right_half_takes_the_mouse()
+    {
+        using var s = new KitScene();
+        var h = s.T.Host;
+        var hud = h.Find("HUD")!;
+        var ring = h.CreateObject("Ring", hud.Transform);
+        var ringRect = (UiRect)ring.AddComponent(new UiRect());
+        var stick = (TouchStick)hud.AddComponent(new TouchStick { Ring = ringRect, Radius = 70 });
+        s.Player.GetComponent<RigidBody>()!.IsKinematic = false;
+        s.T.Frames(2);
+        Assert.False(ring.ActiveSelf);
+
+        var input = h.Input;
+        input.BeginFrame();
+        input.SetPointer(new Vector2(200, 500), true);
+        s.T.Frames(1);
+        Assert.False(input.CursorLocked); // the left half is the stick's
+        for (int i = 0; i < 30; i++)
+        {
+            input.BeginFrame();
+            input.SetPointer(new Vector2(200, 400), true); // 100 px up: full speed forward
+            s.T.Frames(1);
+        }
+        Assert.True(ring.ActiveSelf);
+        Assert.Equal(new Vector2(0, 1), stick.Value);
+        Assert.True(s.Player.Transform.Position.Z < -1, $"walked forward: {s.Player.Transform.Position}");
+
+        input.BeginFrame();
+        input.SetPointer(new Vector2(200, 400), false);
+        s.T.Frames(1);
+        Assert.Equal(Vector2.Zero, stick.Value);
+        Assert.False(ring.ActiveSelf);
+
+        input.BeginFrame();
+        input.SetPointer(new Vector2(1000, 400), true);
+        s.T.Frames(1);
+        Assert.True(input.CursorLocked);
     }
 }
