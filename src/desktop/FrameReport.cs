@@ -42,7 +42,7 @@ internal sealed class FrameReport
         _count++;
     }
 
-    public void Write(string path, string scene, int width, int height, bool headless, int quality)
+    public void Write(string path, string scene, int width, int height, bool headless, int quality, int frameCap)
     {
         var frames = _frame.AsSpan(0, _count).ToArray();
         Array.Sort(frames);
@@ -57,6 +57,8 @@ internal sealed class FrameReport
             height,
             headless,
             quality,
+            // Render time includes the wait for the frame cap, so a capped run shows the cap, not the cost.
+            frameCap = headless ? 0 : frameCap,
             framesMeasured = _count,
             warmupFramesSkipped = Math.Min(_seen, WarmupFrames),
             fps = meanFrame > 0 ? Math.Round(1000 / meanFrame, 1) : 0,

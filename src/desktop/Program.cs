@@ -10,6 +10,7 @@ using ShootingRange.Platform.Logging;
 using ShootingRange.Platform.Storage;
 
 const string Me = "shooting-range";
+const int FrameCap = 120;
 
 // Set up: options, data folder, the one-copy lock, log, saved state, content, host, window.
 Options options;
@@ -70,7 +71,7 @@ using var host = new Host(new HostOptions
 GameWindow? window = null;
 if (!options.Headless)
 {
-    try { window = new GameWindow(options.Width, options.Height, options.Fullscreen, 120, log); }
+    try { window = new GameWindow(options.Width, options.Height, options.Fullscreen, FrameCap, log); }
     catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
     {
         Console.Error.WriteLine($"{Me}: {e.Message}; use --headless to run without one");
@@ -129,7 +130,7 @@ for (long frame = 0; ; frame++)
 }
 
 // Tear down: the using declarations close the window, host, store, log and lock in reverse order.
-report?.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level);
+report?.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, FrameCap);
 log.Write($"{Me}: quit after {host.Time.Frame} frames");
 if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");
 if (options.Screenshot is not null) Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");
