@@ -19,6 +19,11 @@ public sealed class RangeAutopilot : Component
     private float _wait;
     private readonly List<SceneObject> _found = new();
     private bool _body;
+    private float _afterWin;
+    private bool _pressed;
+
+    /// <summary>Press next level once a level is won.</summary>
+    public bool nextLevel = true;
 
     protected override void OnStart() => _wait = firstShot;
 
@@ -31,7 +36,17 @@ public sealed class RangeAutopilot : Component
             active = false;
             return;
         }
-        if (Play.levelhandlers.instance is { won: true }) return;
+        if (Play.levelhandlers.instance is { won: true })
+        {
+            // The attract mode moves on by itself a little after the win panel comes up.
+            _afterWin += Time.DeltaTime;
+            if (_afterWin > 4.5f && nextLevel && !_pressed)
+            {
+                _pressed = true;
+                Host.RunGuarded(new OperationBinding(Menus.Levels.instance!, "nextlevel"));
+            }
+            return;
+        }
         var target = Nearest();
         if (target is null) return;
         var eye = look.Transform.Position;

@@ -13,6 +13,9 @@ public class NavigationTests
         using var f = new RangeFixture([1, 1, 1, 1, 1, 1], before: p => { p.WriteInt("SelectedLevel", level); p.WriteInt("CityLevel", open); });
         var layouts = f.Find("Levels").Transform;
         Assert.Equal(Enumerable.Range(1, 6).Select(n => n == level), Enumerable.Range(0, 6).Select(k => layouts.GetChild(k).Owner.ActiveSelf));
+        // The goal tracker in charge is the shown layout's.
+        Assert.Same(layouts.GetChild(level - 1).Owner.GetComponent<ShootingRange.Game.Play.levelhandlers>(), ShootingRange.Game.Play.levelhandlers.instance);
+        Assert.Equal((0, 1), (ShootingRange.Game.Play.levelhandlers.instance!.counter, ShootingRange.Game.Play.levelhandlers.instance.totalenemies));
         f.Press("nextlevel");
         Assert.Equal((nextLevel, nextOpen), (f.Prefs.ReadInt("SelectedLevel"), f.Prefs.ReadInt("CityLevel")));
         Assert.True(f.Find("HUD/Loading").ActiveSelf);

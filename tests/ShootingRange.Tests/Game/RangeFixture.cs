@@ -49,6 +49,8 @@ internal sealed class RangeFixture : IDisposable
             levels.Add(new JsonObject
             {
                 ["name"] = $"Level {n + 1}",
+                // Hidden until navigation shows the chosen one: only its goal tracker is ever created.
+                ["active"] = false,
                 ["components"] = new JsonArray { Comp("levelhandlers", new JsonObject { ["limit"] = layouts[n], ["hurdles"] = hurdles }) },
                 ["children"] = groups,
             });
