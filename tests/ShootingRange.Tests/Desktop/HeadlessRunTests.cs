@@ -33,6 +33,30 @@ public class HeadlessRunTests
         Assert.Equal(log, File.ReadAllLines(second.Combine("logs/debug.log")));
     }
 
+    [Fact]
+    public async Task The_test_range_plays_itself_through_levels_headless_paying_cash_and_repeats_exactly()
+    {
+        string[] run = ["--headless", "--scene", "test range", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5"];
+        using var first = new TempDir();
+        using var second = new TempDir();
+        var (code, err) = await RunGame([.. run, "--data-dir", first.Path]);
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(first.Combine("logs/debug.log"));
+        Assert.True(log.Count(l => l == "levelComplete") >= 2, "at least two levels won");
+        Assert.Contains("scene: 'ShootingRange3City' loaded", log);
+        Assert.Contains("shooting", log);
+        using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(first.Path))
+        using (var store = ShootingRange.Platform.Storage.PrefStore.Open(first.Path, new ShootingRange.Platform.Logging.DebugLog()))
+        {
+            Assert.True(store.ReadInt("SelectedLevel") >= 3, "next level was pressed after each win");
+            Assert.True(store.ReadInt("TotalCash") >= 3000 && store.ReadInt("TotalCash") % 250 == 0, $"cash {store.ReadInt("TotalCash")}");
+            Assert.True(store.ReadInt("score") >= 2000);
+        }
+        (code, err) = await RunGame([.. run, "--data-dir", second.Path]);
+        Assert.True(code == 0, err);
+        Assert.Equal(log, File.ReadAllLines(second.Combine("logs/debug.log")));
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames 0", "bad value '0' for '--frames'")]
