@@ -130,6 +130,8 @@ for (long frame = 0; ; frame++)
 }
 
 // Tear down: the using declarations close the window, host, store, log and lock in reverse order.
+// The speakers go first, so nothing the closing scene does can play on a closed sound device.
+host.Audio.Backend = new ShootingRange.Platform.Audio.RecordingAudioBackend();
 report?.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, FrameCap);
 log.Write($"{Me}: quit after {host.Time.Frame} frames");
 if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");
