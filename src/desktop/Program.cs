@@ -79,6 +79,8 @@ if (!options.Headless)
     }
     host.Audio.Backend = window.Audio;
     host.Scenes.SceneLoaded += _ => window.SceneChanged();
+    host.Scenes.LoadFailed += (name, error) => window.Notice($"The scene '{name}' could not be loaded: {error.Message.Split('\n')[0]}");
+    if (prefs.Notice is not null) window.Notice(prefs.Notice, 15);
 }
 using var windowScope = window;
 
@@ -87,6 +89,7 @@ catch (Exception e) when (e is SceneLoadException or ContentException)
 {
     log.Write($"fault: cannot open scene '{options.Scene}': {e.Message}");
     Console.Error.WriteLine($"{Me}: cannot open scene '{options.Scene}': {e.Message}");
+    window?.ShowError($"The scene '{options.Scene}' cannot be opened", e.Message, options.Frames ?? long.MaxValue, options.Screenshot);
     return 1;
 }
 

@@ -20,6 +20,8 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly GpuMeshes _meshes;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private string? _notice;
+    private double _noticeUntil;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _cursorLocked;
@@ -114,8 +116,49 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         else _scene.Draw(host, camera, w, h);
         _ui.Draw(host.Ui.Items);
+        DrawNotice(w);
         if (screenshotPath is not null) Screenshot(screenshotPath);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Shows a one-line message across the top of the window for a few seconds (a damaged save, a scene that failed to load).</summary>
+    public void Notice(string text, double seconds = 8)
+    {
+        _notice = text;
+        _noticeUntil = Raylib.GetTime() + seconds;
+    }
+
+    private void DrawNotice(int width)
+    {
+        if (_notice is null) return;
+        if (Raylib.GetTime() > _noticeUntil)
+        {
+            _notice = null;
+            return;
+        }
+        var lines = _ui.Wrap(_notice, 22, width - 40);
+        Raylib.DrawRectangle(0, 70, width, 20 + 28 * lines.Count, new Raylib_cs.Color(120, 30, 20, 220));
+        for (int i = 0; i < lines.Count; i++) _ui.DrawText(lines[i], new Vector2(20, 80 + 28 * i), 22, Raylib_cs.Color.White);
+    }
+
+    /// <summary>
+    /// Shows a message in the window until it is closed (or <paramref name="frames"/> have been drawn), for a
+    /// broken content file or a missing scene: the player sees what went wrong instead of a vanished window.
+    /// </summary>
+    public void ShowError(string title, string message, long frames, string? screenshotPath)
+    {
+        var lines = message.Split('\n');
+        for (long f = 0; !Raylib.WindowShouldClose() && f < frames; f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
+            _ui.DrawText(title, new Vector2(40, 40), 34, new Raylib_cs.Color(255, 150, 120, 255));
+            for (int i = 0; i < lines.Length && i < 24; i++)
+                _ui.DrawText(lines[i].TrimEnd(), new Vector2(40, 100 + i * 26), 20, new Raylib_cs.Color(230, 235, 240, 255));
+            _ui.DrawText("Close the window to quit.", new Vector2(40, Raylib.GetScreenHeight() - 50), 20, new Raylib_cs.Color(160, 170, 180, 255));
+            if (screenshotPath is not null && f + 1 == frames) Screenshot(screenshotPath);
+            Raylib.EndDrawing();
+        }
     }
 
     private static void Screenshot(string path)

@@ -231,6 +231,39 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>Breaks text into lines no wider than <paramref name="width"/> pixels at a size (notices; made when shown, not every frame).</summary>
+    public List<string> Wrap(string text, float size, float width)
+    {
+        if (_wrapped is not null && ReferenceEquals(_wrappedText, text)) return _wrapped;
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureTextEx(_font, next, size, size * 0.02f).X > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = next;
+        }
+        if (line.Length > 0) lines.Add(line);
+        _wrappedText = text;
+        return _wrapped = lines;
+    }
+
+    private string? _wrappedText;
+    private List<string>? _wrapped;
+
+    /// <summary>Draws one line of text at a point, outside any canvas (the error screen).</summary>
+    public void DrawText(string text, Vector2 at, float size, Raylib_cs.Color color)
+    {
+        int max = Math.Min(text.Length, (_text.Length - 1) / 4);
+        int n = Encoding.UTF8.GetBytes(text.AsSpan(0, max), _text);
+        _text[n] = 0;
+        fixed (byte* p = _text) Raylib.DrawTextEx(_font, (sbyte*)p, at, size, size * 0.02f, color);
+    }
+
     private static PColor Multiply(PColor a, PColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     public void Dispose()
