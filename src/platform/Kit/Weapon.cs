@@ -45,6 +45,9 @@ public sealed class Weapon : Component
     public AudioClip? FireSound;
     public AudioClip? ReloadSound;
 
+    /// <summary>Pitch of this gun's sounds: models that share a clip still sound like themselves.</summary>
+    public float SoundPitch = 1;
+
     /// <summary>The shot object to fly along each ray (a body, a trigger, and room for scoring); a plain one when none is set.</summary>
     public Template? ShotTemplate;
 
@@ -99,6 +102,12 @@ public sealed class Weapon : Component
         };
         FireSound = ClipLibrary.Get(clip);
         ReloadSound = ClipLibrary.Get("reload");
+        SoundPitch = type switch
+        {
+            GunType.Kar98 => 1.08f, GunType.Mosin => 0.92f, GunType.M4 => 1.1f, GunType.Ak47 => 0.97f,
+            GunType.Ak47Scoped => 0.94f, GunType.Bren => 0.86f, GunType.MP5 => 1.12f, GunType.Sten => 0.95f,
+            GunType.PPSH => 1.02f, _ => 1f,
+        };
     }
 
     /// <summary>Seconds between shots.</summary>
@@ -122,7 +131,7 @@ public sealed class Weapon : Component
         }
         _nextShot = Time.GameTime + Interval;
         // The shot is decided: its sound, then the single-shot routine.
-        if (FireSound is not null) Host.Audio.Play(FireSound, 1, 0.96f + Random.Range(0f, 0.08f));
+        if (FireSound is not null) Host.Audio.Play(FireSound, 1, SoundPitch * (0.96f + Random.Range(0f, 0.08f)));
         SingleShot(origin, direction, shooter);
         recoil?.Invoke(Recoil);
         return true;
@@ -204,7 +213,7 @@ public sealed class Weapon : Component
 
     private IEnumerator<Wait> Reloading()
     {
-        if (ReloadSound is not null) Host.Audio.Play(ReloadSound);
+        if (ReloadSound is not null) Host.Audio.Play(ReloadSound, 1, SoundPitch);
         yield return Wait.ForSeconds(ReloadSeconds);
         int move = Math.Min(MagazineSize - Magazine, Reserve);
         Magazine += move;
