@@ -46,13 +46,7 @@ public sealed class Hitpoint : Component
         shothittedd += 1;
         SoundManager.instance!.playclips(2);
         Counted(part);
-        Log.Write("500 points");
-        AddScore(500);
-        Fall(part);
-        StopShot();
-        StopWalker(part);
-        FollowUp(part);
-        HitMarker.Refresh();
+        Points(part, 500);
     }
 
     private void HeadDesert(SceneObject part)
@@ -60,13 +54,7 @@ public sealed class Hitpoint : Component
         SoundManager.instance!.playclips(1);
         Counted(part);
         StopAnimator();
-        Log.Write("1000 points");
-        AddScore(1000);
-        Fall(part);
-        StopShot();
-        StopWalker(part);
-        FollowUp(part);
-        HitMarker.Refresh();
+        Points(part, 1000);
     }
 
     private void BodyDesert(SceneObject part)
@@ -74,8 +62,14 @@ public sealed class Hitpoint : Component
         SoundManager.instance!.playclips(2);
         StopAnimator();
         Counted(part);
-        Log.Write("500 points");
-        AddScore(500);
+        Points(part, 500);
+    }
+
+    /// <summary>The common end of a body or desert hit: points, fall, stop, follow-up, and the hit marker last.</summary>
+    private void Points(SceneObject part, int points)
+    {
+        Log.Write(points == 1000 ? "1000 points" : "500 points");
+        AddScore(points);
         Fall(part);
         StopShot();
         StopWalker(part);
