@@ -18,7 +18,6 @@ public sealed partial class Host
         // 5. taps on objects, then UI presses
         Physics.RunTaps();
         Ui.Run(this);
-        InputStage?.Run(this);
         // 6. per-frame calls in creation order
         UpdateAll();
         // 7. sequences whose wait is over, then delayed calls that are due

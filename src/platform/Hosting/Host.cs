@@ -61,9 +61,6 @@ public sealed partial class Host : IDisposable
 
     public SceneManager Scenes { get; }
 
-    /// <summary>An extra stage after the UI's presses, for tools and tests.</summary>
-    public IFrameStage? InputStage { get; set; }
-
     /// <summary>Objects at the top of the scene, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 

@@ -9,7 +9,7 @@ namespace ShootingRange.Platform.UI;
 /// press, so an overlay blocks what lies beneath; a press on no element is a tap on the 3D scene.
 /// The window draws <see cref="Items"/> in order, back to front.
 /// </summary>
-public sealed class UiSystem : IFrameStage
+public sealed class UiSystem
 {
     private readonly List<UiItem> _items = new();
     private readonly List<Canvas> _canvases = new();
@@ -27,6 +27,7 @@ public sealed class UiSystem : IFrameStage
     /// <summary>True when the pointer is over an element that takes input.</summary>
     public bool PointerOverUi { get; private set; }
 
+    /// <summary>Step 5 of the frame, after taps on objects: layout, hover, presses, drags and clicks.</summary>
     public void Run(Host host)
     {
         Layout(host);
