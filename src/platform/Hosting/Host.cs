@@ -57,8 +57,6 @@ public sealed partial class Host : IDisposable
 
     private readonly PrefStore? _prefs;
 
-    public bool HasPrefs => _prefs is not null;
-
     public SceneManager Scenes { get; }
 
     /// <summary>Objects at the top of the scene, in order.</summary>

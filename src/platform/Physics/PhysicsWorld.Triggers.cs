@@ -18,9 +18,6 @@ public sealed partial class PhysicsWorld
     private BodyRecord? _sweeping;
     private Collider? _sweepSensor;
 
-    /// <summary>Pairs that overlapped at the end of the last step (for tests and the debug overlay).</summary>
-    public int TriggerOverlapCount => _overlapsNow.Count;
-
     private void DetectTriggers()
     {
         (_overlapsBefore, _overlapsNow) = (_overlapsNow, _overlapsBefore);
