@@ -8,7 +8,7 @@ internal sealed class Options
     public bool Help;
     public bool Version;
     public string? DataDir;
-    public string Scene = "test range";
+    public string Scene = "main menu";
     public bool Windowed;
     public bool Fullscreen;
     public int Width = 1280;
@@ -38,7 +38,7 @@ internal sealed class Options
         new("help", null, "print this help and exit", (o, _) => o.Help = true),
         new("version", null, "print the version and exit", (o, _) => o.Version = true),
         new("data-dir", "DIR", "folder for saved progress and logs (default: $XDG_DATA_HOME/shooting-range or ~/.local/share/shooting-range)", (o, v) => o.DataDir = NonEmpty(v)),
-        new("scene", "NAME", "scene to open (default: test range)", (o, v) => o.Scene = NonEmpty(v)),
+        new("scene", "NAME", "scene to open (default: main menu)", (o, v) => o.Scene = NonEmpty(v)),
         new("seed", "N", "seed of the random source, a whole number from 0", (o, v) => o.Seed = ulong.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture)),
         new("headless", null, "run without a window", (o, _) => o.Headless = true),
         new("frames", "N", "quit after N frames", (o, v) => o.Frames = Positive(long.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture))),
