@@ -62,46 +62,44 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
-    private void SendTrigger(Collider self, Collider other)
+    private enum Callback : byte { Trigger, Contact, Tap }
+
+    private void SendTrigger(Collider self, Collider other) => ToCollider(self, Callback.Trigger, other, default);
+
+    private void SendContact(Contact contact) => ToCollider(contact.Self, Callback.Contact, null, contact);
+
+    /// <summary>A collider's object hears about it, and so does its body's object when that is another (a compound part).</summary>
+    private void ToCollider(Collider self, Callback kind, Collider? other, in Contact contact)
     {
         var obj = self.Owner;
-        TriggerTo(obj, other);
-        // The body's object hears about its parts too, as with contacts.
+        Deliver(obj, kind, other, contact);
         var bodyOwner = self.Record?.Component?.Owner;
-        if (bodyOwner is not null && bodyOwner != obj) TriggerTo(bodyOwner, other);
+        if (bodyOwner is not null && bodyOwner != obj) Deliver(bodyOwner, kind, other, contact);
     }
 
-    private void TriggerTo(SceneObject obj, Collider other)
+    /// <summary>Calls one physics callback on every created, enabled component of an object that overrides it; each fault is logged and the rest go on.</summary>
+    private void Deliver(SceneObject obj, Callback kind, Collider? other, in Contact contact)
     {
         if (obj.IsDestroyed) return;
         var list = obj.Components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Created || !c.Enabled || c.IsDestroyed || !ComponentTypeInfo.Of(c.GetType()).HasTriggerEnter) continue;
-            try { c.CallTriggerEnter(other); }
-            catch (Exception ex) { _host.Fault(c, "OnTriggerEnter", ex); }
-        }
-    }
-
-    private void SendContact(Contact contact)
-    {
-        var obj = contact.Self.Owner;
-        ContactTo(obj, contact);
-        var bodyOwner = contact.Self.Record?.Component?.Owner;
-        if (bodyOwner is not null && bodyOwner != obj) ContactTo(bodyOwner, contact);
-    }
-
-    private void ContactTo(SceneObject obj, Contact contact)
-    {
-        if (obj.IsDestroyed) return;
-        var list = obj.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.Created || !c.Enabled || c.IsDestroyed || !ComponentTypeInfo.Of(c.GetType()).HasContact) continue;
-            try { c.CallContact(contact); }
-            catch (Exception ex) { _host.Fault(c, "OnContact", ex); }
+            if (!c.Created || !c.Enabled || c.IsDestroyed) continue;
+            var info = ComponentTypeInfo.Of(c.GetType());
+            try
+            {
+                switch (kind)
+                {
+                    case Callback.Trigger: if (info.HasTriggerEnter) c.CallTriggerEnter(other!); break;
+                    case Callback.Contact: if (info.HasContact) c.CallContact(contact); break;
+                    default: if (info.HasTap) c.CallTap(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _host.Fault(c, kind switch { Callback.Trigger => "OnTriggerEnter", Callback.Contact => "OnContact", _ => "OnTap" }, ex);
+            }
         }
     }
 

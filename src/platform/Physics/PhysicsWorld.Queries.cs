@@ -69,14 +69,7 @@ public sealed partial class PhysicsWorld
         {
             var (origin, direction) = _taps[i];
             if (!Raycast(origin, direction, 1000f, out var hit, hitTriggers: true)) continue;
-            var list = hit.Object.Components;
-            for (int k = 0; k < list.Count; k++)
-            {
-                var c = list[k];
-                if (!c.Created || !c.Enabled || c.IsDestroyed || !ComponentTypeInfo.Of(c.GetType()).HasTap) continue;
-                try { c.CallTap(); }
-                catch (Exception ex) { _host.Fault(c, "OnTap", ex); }
-            }
+            Deliver(hit.Object, Callback.Tap, null, default);
         }
         _taps.Clear();
     }
