@@ -161,16 +161,25 @@ internal sealed unsafe class GameWindow : IDisposable
         }
     }
 
-    private static void Screenshot(string path)
+    /// <summary>Why the last screenshot asked for could not be written; null when it was.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    private void Screenshot(string path)
     {
         // The picture is taken before the buffers swap, so it is exactly this frame.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
-        bool ok = Raylib.ExportImage(image, path);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            ScreenshotError = Raylib.ExportImage(image, path) ? null : "the picture could not be written there";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = e.Message;
+        }
         Raylib.UnloadImage(image);
-        if (!ok) throw new IOException($"could not write the screenshot {path}");
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
