@@ -25,7 +25,15 @@ internal static class OutputPath
             if (dir is null) return "no folder above it exists";
             // Permission bits do not tell the whole story (a read-only mount, root), so a real file is made and removed.
             var probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            try
+            {
+                using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The probe's own name would only confuse; say what the folder refused.
+                return $"no file can be made in {dir} ({(e is UnauthorizedAccessException ? "permission denied" : e.HResult == 30 ? "read-only file system" : "refused")})";
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
