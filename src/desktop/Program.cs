@@ -126,6 +126,7 @@ using var host = new Host(new HostOptions
     Prefs = prefs,
     DeterministicLoads = options.FixedDt is not null,
 });
+host.NoticeRaised += Tell;
 
 GameWindow? window = null;
 if (!options.Headless)
