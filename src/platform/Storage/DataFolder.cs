@@ -43,12 +43,9 @@ public static class DataFolder
     /// </summary>
     public static void CheckWritable(string dir)
     {
-        var probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
         try
         {
-            using var file = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            file.WriteByte(0);
-            file.Flush();
+            Probe(dir, 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -56,6 +53,29 @@ public static class DataFolder
                 ? $"the disk holding the data folder {dir} is full; free some space and start again"
                 : $"the data folder {dir} cannot be written ({e.Message}); make it writable or choose another with --data-dir", e);
         }
+    }
+
+    /// <summary>Whether the folder's disk has no room for this many bytes (so an unexplained write error was a full disk).</summary>
+    public static bool IsFull(string dir, int bytes)
+    {
+        try
+        {
+            Probe(dir, bytes);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return IsDiskFull(e);
+        }
+    }
+
+    // Writes and removes a file of this size in the folder.
+    private static void Probe(string dir, int bytes)
+    {
+        var probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
+        using var file = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        file.Write(new byte[bytes]);
+        file.Flush();
     }
 
     /// <summary>Whether an IO failure is the disk (or the user's quota) being full.</summary>

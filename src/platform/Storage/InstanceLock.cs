@@ -48,7 +48,7 @@ public sealed class InstanceLock : IDisposable
             {
                 throw new IOException(Directory.Exists(path)
                     ? $"{path} is a folder, not the lock file; remove it and start again"
-                    : $"cannot create the lock file {path} ({e.Message}); make the data folder writable and start again", e);
+                    : $"cannot open the lock file {path} ({e.Message}); make the data folder writable and start again", e);
             }
             var held = new InstanceLock(dir, file);
             Held.Add(dir, held);

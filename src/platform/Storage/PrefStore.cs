@@ -283,6 +283,20 @@ public sealed class PrefStore : IDisposable
                 return null;
             }
 
+            // The rows and tables are checked before anything writes (the journal switch below rewrites the
+            // header): a file with rows the game could not have written, or tables that are not the game's,
+            // is moved aside exactly as it was found.
+            var ints = new Dictionary<string, int>();
+            var floats = new Dictionary<string, float>();
+            var bad = Check(db, "ints", "value", WriteIntSql, (key, v) => ints[key] = v)
+                ?? Check(db, "floats", "bits", WriteFloatSql, (key, v) => floats[key] = BitConverter.Int32BitsToSingle(v));
+            if (bad is not null)
+            {
+                damage = bad;
+                db.Dispose();
+                return null;
+            }
+
             // WAL with synchronous=NORMAL: a commit is a write to the WAL with no fsync, which survives the
             // game crashing or being killed (the OS still has the bytes) though not a power cut, and costs
             // about 28 µs an upsert against 123 µs with FULL. Progress writes come in bursts during play,
@@ -292,17 +306,6 @@ public sealed class PrefStore : IDisposable
                 log.Write($"store: WAL journal unavailable for {path}, using {journal}");
             Execute(db, "PRAGMA synchronous = NORMAL");
             Execute(db, Schema);
-
-            var ints = new Dictionary<string, int>();
-            var floats = new Dictionary<string, float>();
-            var bad = Load(db, "ints", "value", (key, v) => ints[key] = v)
-                ?? Load(db, "floats", "bits", (key, v) => floats[key] = BitConverter.Int32BitsToSingle(v));
-            if (bad is not null)
-            {
-                damage = bad;
-                db.Dispose();
-                return null;
-            }
 
             // A real write now, so a full disk, a read-only folder or a lock held elsewhere is found at start
             // rather than at the player's first win. Writing the header field back unchanged keeps the content.
@@ -333,35 +336,49 @@ public sealed class PrefStore : IDisposable
         }
     }
 
-    // Reads every row of one table, refusing any the game could not have written; returns what was wrong, or null.
-    private static string? Load(SqliteConnection db, string table, string column, Action<string, int> add)
+    // Reads every row of one table, refusing any the game could not have written, and makes sure the game's
+    // upsert works on it; returns what was wrong, or null. A table not there yet is fine: it is created.
+    private static string? Check(SqliteConnection db, string table, string column, string upsert, Action<string, int> add)
     {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = $"SELECT key, {column}, typeof(key), typeof({column}) FROM {table}";
-        using var rows = cmd.ExecuteReader();
-        while (rows.Read())
+        using (var exists = db.CreateCommand())
         {
-            if (rows.GetString(2) != "text")
-                return $"a row of {table} has a key that is not text ({rows.GetString(2)})";
-            var key = rows.GetString(0);
-            if (rows.GetString(3) != "integer")
-                return $"the {table} row \"{key}\" holds {rows.GetString(3)}, not a whole number";
-            long value = rows.GetInt64(1);
-            if (value is < int.MinValue or > int.MaxValue)
-                return $"the {table} row \"{key}\" holds {value}, outside the 32-bit range";
-            add(key, (int)value);
+            exists.CommandText = $"SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = '{table}'";
+            if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return null;
         }
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = $"SELECT key, {column}, typeof(key), typeof({column}) FROM {table}";
+            using var rows = cmd.ExecuteReader();
+            while (rows.Read())
+            {
+                if (rows.GetString(2) != "text")
+                    return $"a row of {table} has a key that is not text ({rows.GetString(2)})";
+                var key = rows.GetString(0);
+                if (rows.GetString(3) != "integer")
+                    return $"the {table} row \"{key}\" holds {rows.GetString(3)}, not a whole number";
+                long value = rows.GetInt64(1);
+                if (value is < int.MinValue or > int.MaxValue)
+                    return $"the {table} row \"{key}\" holds {value}, outside the 32-bit range";
+                add(key, (int)value);
+            }
+        }
+        // Preparing writes nothing; it fails when the table has no key an upsert can update on.
+        raw.sqlite3_finalize(Prepare(db, upsert));
         return null;
     }
 
     private static bool IsInTheWay(int code) =>
         code is SqliteBusy or SqliteLocked or SqliteReadOnly or SqliteIoError or SqliteFull or SqliteCantOpen or SqlitePerm;
 
+    private static string Full(string path) => $"the disk holding {path} is full; free some space and start again";
+
     // One line for the player: what is in the way of the store, and what to do about it.
     private static string InTheWay(string path, SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
     {
         SqliteBusy or SqliteLocked => $"{path} is locked by another program; close that program and start again",
-        SqliteFull => $"the disk holding {path} is full; free some space and start again",
+        // The shared-memory index is mapped, not written, so a full disk can surface as a plain I/O error.
+        SqliteFull => Full(path),
+        SqliteIoError when DataFolder.IsFull(Path.GetDirectoryName(path)!, 64 * 1024) => Full(path),
         SqliteReadOnly => $"{path} cannot be written (read-only file or folder); make the data folder writable and start again",
         SqliteCantOpen or SqlitePerm => $"cannot open {path} for writing ({e.Message}); check that the data folder is writable and start again",
         _ => $"cannot use {path} ({e.Message}); check the disk and the data folder and start again",
