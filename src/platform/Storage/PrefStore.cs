@@ -51,7 +51,6 @@ public sealed class PrefStore : IDisposable
     // Writes that could not be committed (a full disk, a lock held elsewhere): memory has them, the file does not yet.
     private readonly Dictionary<string, int> _unsavedInts = new();
     private readonly Dictionary<string, float> _unsavedFloats = new();
-    private readonly List<string> _saved = new();
     private readonly Dictionary<string, int> _intDefaults = new();
     private bool _failing;
     private bool _disposed;
@@ -176,31 +175,32 @@ public sealed class PrefStore : IDisposable
         _db.Dispose();
     }
 
-    // Commits every unsaved value, one statement (one transaction) each, stopping at the first failure.
+    // Commits every unsaved value: one statement (one transaction) in the usual case of one, all in one
+    // transaction after failures, so a backlog costs one commit and either all of it lands or none.
     private void SaveUnsaved()
     {
-        string? error = null;
-        _saved.Clear();
-        foreach (var (key, value) in _unsavedInts)
-        {
-            raw.sqlite3_bind_text(_writeInt, 1, key);
-            raw.sqlite3_bind_int(_writeInt, 2, value);
-            if ((error = Step(_writeInt)) is not null) break;
-            _saved.Add(key);
-        }
-        foreach (var key in _saved) _unsavedInts.Remove(key);
+        bool batch = UnsavedCount > 1;
+        string? error = batch ? Exec("BEGIN IMMEDIATE") : null;
         if (error is null)
         {
-            _saved.Clear();
+            foreach (var (key, value) in _unsavedInts)
+            {
+                raw.sqlite3_bind_text(_writeInt, 1, key);
+                raw.sqlite3_bind_int(_writeInt, 2, value);
+                if ((error = Step(_writeInt)) is not null) break;
+            }
+        }
+        if (error is null)
+        {
             foreach (var (key, value) in _unsavedFloats)
             {
                 raw.sqlite3_bind_text(_writeFloat, 1, key);
                 raw.sqlite3_bind_int(_writeFloat, 2, BitConverter.SingleToInt32Bits(value));
                 if ((error = Step(_writeFloat)) is not null) break;
-                _saved.Add(key);
             }
-            foreach (var key in _saved) _unsavedFloats.Remove(key);
         }
+        if (batch && error is null) error = Exec("COMMIT");
+        if (batch && error is not null && raw.sqlite3_get_autocommit(_db.Handle) == 0) Exec("ROLLBACK");
 
         if (error is not null)
         {
@@ -208,13 +208,22 @@ public sealed class PrefStore : IDisposable
             _failing = true;
             _log.Write($"store: could not save to {FilePath}: {error}; the change is kept and saved with the next one");
             Trouble?.Invoke($"Your progress could not be saved ({error}). It is kept, and saved again with your next change.");
+            return;
         }
-        else if (_failing)
+        _unsavedInts.Clear();
+        _unsavedFloats.Clear();
+        if (_failing)
         {
             _failing = false;
             _log.Write($"store: saving to {FilePath} works again");
             Trouble?.Invoke("Your progress is being saved again.");
         }
+    }
+
+    private string? Exec(string sql)
+    {
+        int rc = raw.sqlite3_exec(_db.Handle, sql);
+        return rc == raw.SQLITE_OK ? null : raw.sqlite3_errmsg(_db.Handle).utf8_to_string();
     }
 
     private string? Step(sqlite3_stmt statement)
