@@ -46,6 +46,43 @@ public class FullDiskTests
     }
 
     [MountFact]
+    public async Task The_game_plays_on_when_the_disk_fills_says_so_once_and_saves_what_is_kept_when_there_is_room()
+    {
+        using var disk = MountedFolder.Tmpfs(4 << 20);
+        var data = Path.Combine(disk.Path, "data");
+        using var game = ChildProcess.Game("--headless", "--scene", "test range", "--quit-after", "60", "--data-dir", data, "--log");
+        await Until(() => game.Stderr.Contains("\nshooting\n"), game);
+        var filler = disk.Fill();
+        // The next shot's write fails, and the log's buffer fills and cannot be written out.
+        await Until(() => game.Stderr.Contains("shooting-range: Your progress could not be saved") && game.Stderr.Contains("stopped writing"), game);
+        File.Delete(filler);
+        game.Signal(15);
+        await game.ReadToEndAsync();
+
+        Assert.Equal(0, await game.WaitForExitAsync());
+        var told = game.Stderr.Split('\n').Where(l => l.StartsWith("shooting-range: ", StringComparison.Ordinal) && !l.StartsWith("shooting-range: quit", StringComparison.Ordinal) && !l.Contains("received")).ToArray();
+        Assert.Equal(3, told.Length);
+        Assert.Single(told, l => l.StartsWith("shooting-range: Your progress could not be saved (database or disk is full)", StringComparison.Ordinal));
+        Assert.Single(told, l => l.Contains("debug.log stopped writing") && l.EndsWith("the game goes on without it", StringComparison.Ordinal));
+        // Kept through the full disk, written when the game closed with room again.
+        Assert.Single(told, l => l == "shooting-range: Your progress is being saved again.");
+        using var held = InstanceLock.TryAcquire(data);
+        using var store = PrefStore.Open(data, new DebugLog());
+        Assert.Null(store.Notice);
+        Assert.True(store.ReadInt("shootsFired") > 0);
+    }
+
+    private static async Task Until(Func<bool> condition, ChildProcess game)
+    {
+        for (int i = 0; i < 400 && !condition(); i++)
+        {
+            Assert.False(game.HasExited, "the game ended early: " + game.Stderr);
+            await Task.Delay(50);
+        }
+        Assert.True(condition(), "never happened; stderr: " + game.Stderr[^Math.Min(2000, game.Stderr.Length)..]);
+    }
+
+    [MountFact]
     public void The_log_stops_writing_on_a_full_disk_says_so_once_and_never_throws()
     {
         using var disk = MountedFolder.Tmpfs(256 << 10);
