@@ -163,7 +163,8 @@ for (long frame = 0; ; frame++)
     double frameStart = clock.Elapsed.TotalMilliseconds;
     long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     window?.ReadInput(host.Input);
-    while (notices.TryDequeue(out var notice)) window?.Notice(notice, 15);
+    // On standard error they follow the program's name; in the window each is a sentence of its own.
+    while (notices.TryDequeue(out var notice)) window?.Notice(char.ToUpperInvariant(notice[0]) + notice[1..], 15);
     double dt;
     if (options.FixedDt is double fixedDt) dt = fixedDt;
     else

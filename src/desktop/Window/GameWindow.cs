@@ -124,7 +124,9 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>Shows a one-line message across the top of the window for a few seconds (a damaged save, a scene that failed to load).</summary>
     public void Notice(string text, double seconds = 8)
     {
-        _notice = text;
+        // One still on show stays in front of the new one (a failed save, then the log stopping), unless it is long already.
+        bool showing = _notice is not null && Raylib.GetTime() <= _noticeUntil;
+        _notice = showing && _notice!.Length + text.Length < 360 ? _notice + "  ·  " + text : text;
         _noticeUntil = Raylib.GetTime() + seconds;
     }
 
