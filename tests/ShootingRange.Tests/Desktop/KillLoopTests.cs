@@ -24,7 +24,13 @@ public partial class KillLoopTests(ITestOutputHelper output)
             using (var game = ChildProcess.Game("--headless", "--scene", "test range", "--fixed-dt", "0.0166", "--frames", "1000000",
                        "--seed", kill.ToString(), "--data-dir", dir.Path, "--log"))
             {
-                await Task.Delay(random.Next(150, 900));
+                // Every fourth kill lands somewhere in start-up (lock, log, store, content); the others in play.
+                if (kill % 4 == 0) await Task.Delay(random.Next(20, 400));
+                else
+                {
+                    for (int wait = 0; wait < 600 && !game.Stderr.Contains("scene: 'test range' loaded") && !game.HasExited; wait++) await Task.Delay(25);
+                    await Task.Delay(random.Next(0, 350));
+                }
                 await game.KillAsync();
                 await game.ReadToEndAsync();
                 var err = game.Stderr;
@@ -55,7 +61,7 @@ public partial class KillLoopTests(ITestOutputHelper output)
             }
         }
         output.WriteLine($"{Kills} kills, {loaded} after the range loaded; {hitsBefore} hits ({committedHits} seen committed), {cashBefore} cash, level {SelectedLevel(dir.Path)}");
-        Assert.True(loaded >= Kills / 2, $"only {loaded} of {Kills} runs got as far as the range");
+        Assert.True(loaded >= Kills * 3 / 4, $"only {loaded} of {Kills} runs got as far as the range");
         Assert.True(hitsBefore > 0, "the runs never got to play");
 
         // And a restart after all that plays on normally.
