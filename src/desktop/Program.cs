@@ -117,6 +117,8 @@ for (long frame = 0; ; frame++)
         dt = frame == 0 ? HeadlessFrame : now - last;
         last = now;
     }
+    foreach (var (at, path) in options.Presses)
+        if (at == frame) PressButton(host, path);
     double updateStart = clock.Elapsed.TotalMilliseconds;
     host.RunFrame(dt);
     elapsed += dt;
@@ -140,3 +142,11 @@ log.Write($"{Me}: quit after {host.Time.Frame} frames");
 if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");
 if (options.Screenshot is not null) Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");
 return 0;
+
+// A developer's press: it does what a click on the button would, and nothing when a click could not reach it.
+static void PressButton(Host host, string path)
+{
+    var button = host.Find(path)?.GetComponent<ShootingRange.Platform.UI.Button>();
+    if (button is null || !host.Ui.IsPressable(button)) host.Log.Write($"press: '{path}' is no button that can be pressed now");
+    else button.Click();
+}

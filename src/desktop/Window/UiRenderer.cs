@@ -20,7 +20,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     // Latin-1 and the punctuation a label may use (dashes, quotes, bullets, arrows).
     private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x00D7]).ToArray();
+        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x00D7, 0x2212, 0x2713]).ToArray();
 
     private readonly Font _font;
     private readonly bool _ownFont;
