@@ -142,7 +142,8 @@ public sealed class UiSystem
         if (!input.CursorLocked)
         {
             if (input.GetKeyDown(Input.Key.Enter) && Focused is { } focused && IsPressable(focused)) focused.Click();
-            if (input.GetKeyDown(Input.Key.Escape) && FrontMostCancel() is { } back) back.Click();
+            // Under a covering overlay (a loading screen) Escape does nothing, as a click would.
+            if (input.GetKeyDown(Input.Key.Escape) && FrontMostCancel() is { } back && IsPressable(back)) back.Click();
         }
     }
 

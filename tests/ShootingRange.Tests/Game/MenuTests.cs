@@ -259,6 +259,13 @@ public class MenuTests
         m.Key(Key.Escape);
         Assert.False(m.Shown("Canvas/Quit"));
         Assert.False(m.Host.QuitRequested);
+
+        // While a chosen level loads, the overlay covers the grid: Escape leaves it alone.
+        m.Press("Canvas/Main/Play");
+        m.Press("Canvas/Mode/City");
+        m.Find("Canvas/Level loading").SetActive(true);
+        m.Key(Key.Escape);
+        Assert.True(m.Shown("Canvas/Levels"));
     }
 
     [Theory]
