@@ -67,6 +67,8 @@ public class HeadlessRunTests
     [InlineData("--headless --scene", "option '--scene' needs a value")]
     [InlineData("--log=yes", "option '--log' takes no value")]
     [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--press Canvas/Main/Play", "bad value 'Canvas/Main/Play' for '--press': expected FRAME:PATH")]
+    [InlineData("--press x:Canvas/Main/Play", "bad value 'x:Canvas/Main/Play' for '--press': expected FRAME:PATH")]
     public async Task A_bad_option_is_one_line_and_exit_code_2(string args, string message)
     {
         var (code, err) = await RunGame(args.Split(' '));
@@ -74,6 +76,38 @@ public class HeadlessRunTests
         var line = Assert.Single(err.TrimEnd().Split('\n'));
         Assert.StartsWith($"shooting-range: {message}", line);
         Assert.EndsWith("(see --help)", line);
+    }
+
+    [Fact]
+    public async Task From_the_menu_a_player_buys_a_gun_sets_the_quality_and_starts_city_level_1()
+    {
+        using var dir = new TempDir();
+        using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path))
+        using (var store = ShootingRange.Platform.Storage.PrefStore.Open(dir.Path, new ShootingRange.Platform.Logging.DebugLog()))
+            store.WriteInt("TotalCash", 5000); // cash won earlier
+        string[] presses = ["320:Canvas/Main/Store", "325:Canvas/Store/List/Cards/Gun 2", "330:Canvas/Store/Buy", "335:Canvas/Store/Back",
+                            "340:Canvas/Main/Settings", "345:Canvas/Settings/Box/Medium", "350:Canvas/Settings/Box/Back",
+                            "355:Canvas/Main/Play", "360:Canvas/Mode/City", "365:Canvas/Levels/Buttons/Level 2", "370:Canvas/Levels/Buttons/Level 1"];
+        var (code, err) = await RunGame(["--headless", "--frames", "400", "--fixed-dt", "0.0166", "--seed", "3", "--data-dir", dir.Path,
+            .. presses.SelectMany(p => new[] { "--press", p })]);
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Contains("Quality settings set to 'Good'", log);
+        Assert.Contains("1  CityLevel", log);
+        Assert.Contains("press: 'Canvas/Levels/Buttons/Level 2' is no button that can be pressed now", log); // under its lock
+        Assert.Contains("scene: 'ShootingRange3City' loaded", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
+        using var again = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path);
+        using var saved = ShootingRange.Platform.Storage.PrefStore.Open(dir.Path, new ShootingRange.Platform.Logging.DebugLog());
+        Assert.Equal(1000, saved.ReadInt("TotalCash"));
+        Assert.Equal(1, saved.ReadInt("GunBought1"));
+        Assert.Equal(1, saved.ReadInt("GunBought2"));
+        Assert.Equal(2, saved.ReadInt("SelectedGun"));
+        Assert.Equal(2, saved.ReadInt("GunPressed"));
+        Assert.Equal(1, saved.ReadInt("CityLevel"));
+        Assert.Equal(0, saved.ReadInt("TownLevel"));
+        Assert.Equal(1, saved.ReadInt("SelectedLevel"));
+        Assert.Equal(0.001f, saved.ReadFloat("senstivity"));
     }
 
     [Fact]
