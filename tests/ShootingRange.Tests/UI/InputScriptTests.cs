@@ -65,6 +65,24 @@ public class InputScriptTests
         Assert.Equal(["1 look -3.5", "2 7", "3 shift down", "6 fire", "7 shift up", "9 esc"], seen);
     }
 
+    [Fact]
+    public void Feeding_a_read_script_allocates_nothing()
+    {
+        var lines = new List<string> { "at 1 hold W 100000", "at 1 fire 100000" };
+        for (int f = 1; f < 2000; f += 3) lines.Add($"at {f} click {f % 1280} 300");
+        for (int f = 2; f < 2000; f += 3) lines.Add($"at {f} look 1 -1");
+        var script = InputScript.Parse(lines);
+        var input = new InputState();
+        var ui = new UiSystem();
+        long frame = 0;
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            input.BeginFrame();
+            script.Feed(input, ui, ++frame);
+        }, frames: 400));
+        Assert.True(input.GetKey(Key.W) && input.FireHeld);
+    }
+
     private static (TestHost T, Button Play, Clicks Clicks) Menu()
     {
         var t = new TestHost();
