@@ -8,7 +8,7 @@ namespace ShootingRange.Platform.Content;
 public sealed partial class ContentLoader
 {
     /// <summary>Checks the objects of one file: first their shape, then every field value and reference.</summary>
-    private sealed class FileReader(ContentLoader loader, string file, List<ContentProblem> problems)
+    private sealed partial class FileReader(ContentLoader loader, string file, List<ContentProblem> problems)
     {
         private readonly Dictionary<string, List<ObjectSpec>> _byPath = new(StringComparer.Ordinal);
         private readonly List<(ObjectSpec Obj, ComponentSpec Comp, JsonElement Fields)> _pending = new();
@@ -36,32 +36,17 @@ public sealed partial class ContentLoader
                 Problem(parentPath + fallbackName, null, "expected an object");
                 return;
             }
-            var node = new ObjectSpec();
-            if (e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString() is { Length: > 0 } name && !name.Contains('/'))
-                node.Name = name;
-            else
+            if (e.TryGetProperty("place", out var place))
             {
-                node.Name = fallbackName;
-                Problem(parentPath + fallbackName, "name", "every object needs a non-empty \"name\" without '/'");
+                ReadPlaced(e, place, parentPath, fallbackName, into);
+                return;
             }
+            var node = new ObjectSpec();
+            node.Name = ReadName(e, parentPath, fallbackName, required: true) ?? fallbackName;
             node.Path = parentPath + node.Name;
             CheckKeys(e, file, node.Path, problems, "name", "tag", "active", "position", "rotation", "scale", "components", "children");
-            if (!_byPath.TryGetValue(node.Path, out var same)) _byPath[node.Path] = same = new List<ObjectSpec>(1);
-            same.Add(node);
-
-            if (e.TryGetProperty("tag", out var tag))
-            {
-                if (tag.ValueKind == JsonValueKind.String && tag.GetString() is { Length: > 0 } t) node.Tag = t;
-                else Problem(node.Path, "tag", "expected a non-empty string");
-            }
-            if (e.TryGetProperty("active", out var active))
-            {
-                if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) node.Active = active.GetBoolean();
-                else Problem(node.Path, "active", "expected true or false");
-            }
-            if (e.TryGetProperty("position", out var pos)) node.Position = ReadVector3(pos, node.Path, "position") ?? default;
-            if (e.TryGetProperty("rotation", out var rot)) node.Euler = ReadVector3(rot, node.Path, "rotation") ?? default;
-            if (e.TryGetProperty("scale", out var scale)) node.Scale = ReadVector3(scale, node.Path, "scale") ?? Vector3.One;
+            Register(node);
+            ReadLooks(e, node);
 
             if (e.TryGetProperty("components", out var comps))
             {
@@ -78,6 +63,39 @@ public sealed partial class ContentLoader
                     foreach (var c in children.EnumerateArray()) ReadObject(c, node, $"#{i++}", node.Children);
                 }
             }
+        }
+
+        /// <summary>The object's "name"; a missing one is a problem only where no other name applies.</summary>
+        private string? ReadName(JsonElement e, string parentPath, string fallbackName, bool required)
+        {
+            bool has = e.TryGetProperty("name", out var n);
+            if (has && n.ValueKind == JsonValueKind.String && n.GetString() is { Length: > 0 } name && !name.Contains('/')) return name;
+            if (has || required) Problem(parentPath + fallbackName, "name", "every object needs a non-empty \"name\" without '/'");
+            return null;
+        }
+
+        private void Register(ObjectSpec node)
+        {
+            if (!_byPath.TryGetValue(node.Path, out var same)) _byPath[node.Path] = same = new List<ObjectSpec>(1);
+            same.Add(node);
+        }
+
+        /// <summary>Tag, active flag and transform: the keys an object and a placed copy's override share.</summary>
+        private void ReadLooks(JsonElement e, ObjectSpec node)
+        {
+            if (e.TryGetProperty("tag", out var tag))
+            {
+                if (tag.ValueKind == JsonValueKind.String && tag.GetString() is { Length: > 0 } t) node.Tag = t;
+                else Problem(node.Path, "tag", "expected a non-empty string");
+            }
+            if (e.TryGetProperty("active", out var active))
+            {
+                if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) node.Active = active.GetBoolean();
+                else Problem(node.Path, "active", "expected true or false");
+            }
+            if (e.TryGetProperty("position", out var pos)) node.Position = ReadVector3(pos, node.Path, "position") ?? node.Position;
+            if (e.TryGetProperty("rotation", out var rot)) node.Euler = ReadVector3(rot, node.Path, "rotation") ?? node.Euler;
+            if (e.TryGetProperty("scale", out var scale)) node.Scale = ReadVector3(scale, node.Path, "scale") ?? node.Scale;
         }
 
         private void ReadComponent(JsonElement c, ObjectSpec obj)
@@ -121,7 +139,7 @@ public sealed partial class ContentLoader
                     continue;
                 }
                 var value = Convert(member.Type, p.Value, obj.Path, label);
-                if (value is not null) comp.Fields.Add((member, value));
+                if (value is not null) comp.Set(member, value);
             }
         }
 
@@ -199,8 +217,8 @@ public sealed partial class ContentLoader
             if (t == typeof(Template))
             {
                 if (v.ValueKind != JsonValueKind.String) return Bad("a template file");
-                var template = loader.LoadTemplate(v.GetString()!, problems);
-                if (template is null) Problem(path, label, $"template '{v.GetString()}' cannot be used");
+                var template = loader.LoadTemplate(v.GetString()!, problems, out bool reported);
+                if (template is null && reported) Problem(path, label, $"template '{v.GetString()}' cannot be used");
                 return template is null ? null : new LiteralValue(template);
             }
             if (t == typeof(OperationBinding)) return ReadBinding(v, path, label);

@@ -17,6 +17,8 @@ public sealed partial class ContentLoader
     };
 
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ContentProblem>> _failed = new(StringComparer.Ordinal);
+    private readonly List<string> _reading = new();
     private readonly object _templateLock = new();
 
     public ContentLoader(string root, ComponentRegistry registry)
@@ -98,22 +100,33 @@ public sealed partial class ContentLoader
     public Template LoadTemplate(string file)
     {
         var problems = new List<ContentProblem>();
-        var t = LoadTemplate(file, problems);
+        var t = LoadTemplate(file, problems, out _);
         if (t is null || problems.Count > 0) throw new ContentException(problems);
         return t;
     }
 
-    internal Template? LoadTemplate(string file, List<ContentProblem> problems)
+    /// <summary>A checked template, or null with its problems added; <paramref name="reported"/> is false when they were already in the list.</summary>
+    internal Template? LoadTemplate(string file, List<ContentProblem> problems, out bool reported)
     {
+        reported = true;
         lock (_templateLock)
         {
             if (_templates.TryGetValue(file, out var known)) return known;
+            if (_failed.TryGetValue(file, out var failed))
+            {
+                // A broken template is reported once, however many fields or placements use it.
+                reported = !problems.Contains(failed[0]);
+                if (reported) problems.AddRange(failed);
+                return null;
+            }
             var mine = new List<ContentProblem>();
             // Registered before reading, so a template may refer to itself.
             var template = new Template(file);
             _templates[file] = template;
-            using (var doc = ReadDocument(file, mine))
+            _reading.Add(file);
+            try
             {
+                using var doc = ReadDocument(file, mine);
                 if (doc is not null)
                 {
                     var root = doc.RootElement;
@@ -127,13 +140,36 @@ public sealed partial class ContentLoader
                     }
                 }
             }
+            finally { _reading.RemoveAt(_reading.Count - 1); }
             if (mine.Count > 0)
             {
                 _templates.Remove(file);
+                _failed[file] = mine;
                 problems.AddRange(mine);
                 return null;
             }
             return template;
+        }
+    }
+
+    /// <summary>
+    /// A template to copy into another file. Unlike a spawn reference, a copy needs the whole template read
+    /// first, so a template that places itself, directly or through others, is a cycle.
+    /// </summary>
+    internal Template? TemplateToPlace(string file, string placer, string? path, List<ContentProblem> problems)
+    {
+        lock (_templateLock)
+        {
+            int at = _reading.IndexOf(file);
+            if (at >= 0)
+            {
+                var chain = string.Join(" -> ", _reading.GetRange(at, _reading.Count - at)) + " -> " + file;
+                problems.Add(new ContentProblem(placer, path, "place", $"templates place each other in a cycle: {chain}"));
+                return null;
+            }
+            var t = LoadTemplate(file, problems, out bool reported);
+            if (t is null && reported) problems.Add(new ContentProblem(placer, path, "place", $"template '{file}' cannot be placed"));
+            return t;
         }
     }
 
