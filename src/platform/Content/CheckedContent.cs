@@ -87,9 +87,20 @@ internal sealed class Setter
     private readonly System.Reflection.FieldInfo? _field;
     private readonly System.Reflection.PropertyInfo? _property;
 
-    public Setter(System.Reflection.FieldInfo field) => _field = field;
+    public Setter(System.Reflection.FieldInfo field)
+    {
+        _field = field;
+        Positive = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<PositiveAttribute>(field);
+    }
 
-    public Setter(System.Reflection.PropertyInfo property) => _property = property;
+    public Setter(System.Reflection.PropertyInfo property)
+    {
+        _property = property;
+        Positive = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<PositiveAttribute>(property);
+    }
+
+    /// <summary>Set when content must give this member a value above zero.</summary>
+    public PositiveAttribute? Positive { get; }
 
     public Type Type => _field?.FieldType ?? _property!.PropertyType;
 
@@ -120,6 +131,8 @@ internal abstract class ValueSpec
 
 internal sealed class LiteralValue(object? value) : ValueSpec
 {
+    public object? Value => value;
+
     public override object? Build(BuildContext ctx) => value;
 }
 

@@ -44,7 +44,7 @@ public sealed partial class ContentLoader
             var node = new ObjectSpec();
             node.Name = ReadName(e, parentPath, fallbackName, required: true) ?? fallbackName;
             node.Path = parentPath + node.Name;
-            CheckKeys(e, file, node.Path, problems, "name", "tag", "active", "position", "rotation", "scale", "components", "children");
+            CheckKeys(e, file, node.Path, problems, ObjectKeys);
             Register(node);
             ReadLooks(e, node);
 
@@ -74,8 +74,14 @@ public sealed partial class ContentLoader
             return null;
         }
 
+        /// <summary>Objects a file may hold, placed copies included: templates placing each other can multiply fast.</summary>
+        public const int MaxObjects = 100_000;
+
+        private int _objects;
+
         private void Register(ObjectSpec node)
         {
+            _objects++;
             if (!_byPath.TryGetValue(node.Path, out var same)) _byPath[node.Path] = same = new List<ObjectSpec>(1);
             same.Add(node);
         }
@@ -106,7 +112,7 @@ public sealed partial class ContentLoader
                 return;
             }
             var name = typeName.GetString()!;
-            CheckKeys(c, file, obj.Path, problems, "type", "enabled", "fields");
+            CheckKeys(c, file, obj.Path, problems, ComponentKeys);
             var type = loader.Registry.Find(name);
             if (type is null)
             {
@@ -127,11 +133,26 @@ public sealed partial class ContentLoader
             }
         }
 
+        private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
+        private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
+
+        private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+
+        /// <summary>True when a key was already seen in the object being read (callers clear <see cref="_seen"/> first).</summary>
+        private bool Repeated(string key, string path, string label)
+        {
+            if (_seen.Add(key)) return false;
+            Problem(path, label, $"duplicate key '{key}'");
+            return true;
+        }
+
         private void ReadFields(ObjectSpec obj, ComponentSpec comp, JsonElement fields)
         {
+            _seen.Clear();
             foreach (var p in fields.EnumerateObject())
             {
                 string label = $"component {comp.Type.Name}, field '{p.Name}'";
+                if (Repeated(p.Name, obj.Path, label)) continue;
                 var member = Settable(comp.Type, p.Name);
                 if (member is null)
                 {
@@ -139,17 +160,57 @@ public sealed partial class ContentLoader
                     continue;
                 }
                 var value = Convert(member.Type, p.Value, obj.Path, label);
-                if (value is not null) comp.Set(member, value);
+                if (value is null) continue;
+                if (member.Positive is { } positive && value is LiteralValue { Value: var v } && !IsPositive(v, positive.OrZero))
+                {
+                    Problem(obj.Path, label, $"must be above zero{(positive.OrZero ? " (or all zero)" : "")}, found {Describe(p.Value)}");
+                    continue;
+                }
+                comp.Set(member, value);
             }
         }
 
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Setter?> Setters = new();
+
         /// <summary>A public field, or a public property with a public setter (platform components keep values in range that way).</summary>
-        private static Setter? Settable(Type type, string name)
+        private static Setter? Settable(Type type, string name) => Setters.GetOrAdd((type, name), static key =>
         {
+            var (type, name) = key;
             var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
             if (field is not null) return field.IsInitOnly || field.IsLiteral ? null : new Setter(field);
             var prop = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
             return prop is { CanWrite: true, SetMethod.IsPublic: true } && prop.GetIndexParameters().Length == 0 ? new Setter(prop) : null;
+        });
+
+        private static bool IsPositive(object? v, bool orZero) => v switch
+        {
+            float f => f > 0 || (orZero && f == 0),
+            double d => d > 0 || (orZero && d == 0),
+            int i => i > 0 || (orZero && i == 0),
+            Vector2 a => (a.X > 0 && a.Y > 0) || (orZero && a == Vector2.Zero),
+            Vector3 a => (a.X > 0 && a.Y > 0 && a.Z > 0) || (orZero && a == Vector3.Zero),
+            _ => true,
+        };
+
+        /// <summary>The raw text of a number (alone or in a list) that is not a finite single-precision number, such as 1e39.</summary>
+        private static string? OutOfRange(JsonElement v, bool asDouble = false)
+        {
+            if (v.ValueKind == JsonValueKind.Number)
+            {
+                double d = v.GetDouble();
+                return (asDouble ? double.IsFinite(d) : float.IsFinite((float)d)) ? null : v.GetRawText();
+            }
+            if (v.ValueKind == JsonValueKind.Array)
+                foreach (var x in v.EnumerateArray())
+                    if (x.ValueKind == JsonValueKind.Number && !float.IsFinite((float)x.GetDouble())) return x.GetRawText();
+            return null;
+        }
+
+        private bool InRange(JsonElement v, string path, string label, bool asDouble = false)
+        {
+            if (OutOfRange(v, asDouble) is not { } raw) return true;
+            Problem(path, label, $"the number {raw} is out of range (numbers must be finite)");
+            return false;
         }
 
         private ValueSpec? Convert(Type t, JsonElement v, string path, string label)
@@ -162,6 +223,7 @@ public sealed partial class ContentLoader
 
             if (v.ValueKind == JsonValueKind.Null)
                 return t.IsValueType ? Bad(TypeWords(t)) : new LiteralValue(null);
+            if (!InRange(v, path, label, asDouble: t == typeof(double))) return null;
             if (t == typeof(int))
                 return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? new LiteralValue(i) : Bad("a whole number");
             if (t == typeof(long))
@@ -326,6 +388,7 @@ public sealed partial class ContentLoader
 
         private Vector3? ReadVector3(JsonElement v, string path, string field)
         {
+            if (!InRange(v, path, field)) return null;
             if (Numbers(v, 3) is { } a) return new Vector3(a[0], a[1], a[2]);
             Problem(path, field, $"expected [x, y, z], found {Describe(v)}");
             return null;

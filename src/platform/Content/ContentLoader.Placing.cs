@@ -22,6 +22,11 @@ public sealed partial class ContentLoader
             if (place.ValueKind != JsonValueKind.String) Problem(label, "place", $"expected a template file, found {Describe(place)}");
             else template = loader.TemplateToPlace(templateFile, file, label, problems);
 
+            if (template is not null && _objects + template.ObjectCount > MaxObjects)
+            {
+                Problem(label, "place", $"too many objects: placing '{templateFile}' ({template.ObjectCount} objects) takes this file past {MaxObjects}");
+                template = null;
+            }
             ObjectSpec node;
             if (template?.Root is { } root)
             {
@@ -43,8 +48,14 @@ public sealed partial class ContentLoader
                 Problem(node.Path, "children", "a placed template's \"children\" is an object of overrides by child path, {\"Child/Path\": {...}}");
                 return;
             }
+            var seenChildren = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in children.EnumerateObject())
             {
+                if (!seenChildren.Add(p.Name))
+                {
+                    Problem(node.Path, "children", $"duplicate key '{p.Name}'");
+                    continue;
+                }
                 var child = FindInCopy(node, p.Name, templateFile);
                 if (child is null) continue;
                 if (p.Value.ValueKind != JsonValueKind.Object)
@@ -99,9 +110,11 @@ public sealed partial class ContentLoader
                 Problem(target.Path, "fields", "expected an object {\"ComponentType\": {\"field\": value}}");
                 return;
             }
+            _seen.Clear();
             foreach (var p in fields.EnumerateObject())
             {
                 string label = $"fields, component {p.Name}";
+                if (Repeated(p.Name, target.Path, "fields")) continue;
                 ComponentSpec? comp = null;
                 int count = 0;
                 foreach (var c in target.Components)

@@ -54,6 +54,7 @@ public sealed partial class ContentLoader
             Problem(null, "expected an object with a \"scenes\" array");
             return;
         }
+        CheckKeys(root, SceneListFile, null, problems, "scenes");
         int i = 0;
         foreach (var e in scenes.EnumerateArray())
         {
@@ -67,8 +68,11 @@ public sealed partial class ContentLoader
             }
             var name = n.GetString()!;
             var file = f.GetString()!;
+            CheckKeys(e, SceneListFile, null, problems, "name", "file");
             if (entries.Exists(x => x.Name == name)) Problem(label, $"scene name '{name}' is listed twice");
-            if (CheckPath(file, out var err) is null) Problem(label, err!);
+            // A missing file is found now, not when a player first picks the scene.
+            if (CheckPath(file, out var err) is not { } full) Problem(label, err!);
+            else if (!File.Exists(full)) Problem(label, $"scene '{name}': no such file '{file}' in the content folder");
             entries.Add(new SceneEntry(name, file));
         }
     }
@@ -188,7 +192,16 @@ public sealed partial class ContentLoader
         }
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
+            var bytes = File.ReadAllBytes(full);
+            // A byte-order mark is allowed (some editors write one); anything else must be UTF-8 throughout.
+            int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            var text = bytes.AsMemory(start);
+            if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+            {
+                problems.Add(new ContentProblem(file, null, null, $"not UTF-8 text: invalid byte at offset {start + InvalidUtf8At(text.Span)}"));
+                return null;
+            }
+            return JsonDocument.Parse(text, JsonOptions);
         }
         catch (JsonException e)
         {
@@ -201,6 +214,18 @@ public sealed partial class ContentLoader
             problems.Add(new ContentProblem(file, null, null, $"cannot read: {e.Message}"));
             return null;
         }
+    }
+
+    /// <summary>The offset of the first byte that does not belong to a valid UTF-8 sequence.</summary>
+    private static int InvalidUtf8At(ReadOnlySpan<byte> bytes)
+    {
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out int used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
     }
 
     private static string FirstSentence(string message)
@@ -229,10 +254,16 @@ public sealed partial class ContentLoader
         return full;
     }
 
+    /// <summary>Unknown and repeated keys of an object (a repeated key would silently win over the first).</summary>
     internal static void CheckKeys(JsonElement obj, string file, string? path, List<ContentProblem> problems, params string[] allowed)
     {
+        uint seen = 0;
         foreach (var p in obj.EnumerateObject())
-            if (Array.IndexOf(allowed, p.Name) < 0)
-                problems.Add(new ContentProblem(file, path, null, $"unknown key '{p.Name}' (expected one of {string.Join(", ", allowed)})"));
+        {
+            int k = Array.IndexOf(allowed, p.Name);
+            if (k < 0) problems.Add(new ContentProblem(file, path, null, $"unknown key '{p.Name}' (expected one of {string.Join(", ", allowed)})"));
+            else if ((seen & (1u << k)) != 0) problems.Add(new ContentProblem(file, path, p.Name, $"duplicate key '{p.Name}'"));
+            seen |= 1u << k;
+        }
     }
 }

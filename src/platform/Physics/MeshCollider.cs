@@ -15,7 +15,7 @@ public sealed class MeshCollider : Collider
     public Mesh? Mesh;
 
     /// <summary>Size to scale the mesh's bounds to; zero keeps the mesh's own size.</summary>
-    public Vector3 Size;
+    [Content.Positive(OrZero = true)] public Vector3 Size;
 
     /// <summary>Static scenery uses the convex hull too unless this is turned off.</summary>
     public bool Convex = true;
