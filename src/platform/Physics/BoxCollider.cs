@@ -8,6 +8,8 @@ public sealed class BoxCollider : Collider
 {
     [Content.Positive] public Vector3 Size = Vector3.One;
 
+    internal override bool SizeIsFinite => base.SizeIsFinite && IsFinite(Size);
+
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {
         var s = Vector3.Abs(Size * scale);

@@ -9,6 +9,8 @@ public sealed class CapsuleCollider : Collider
     [Content.Positive] public float Radius = 0.5f;
     [Content.Positive] public float Height = 2f;
 
+    internal override bool SizeIsFinite => base.SizeIsFinite && float.IsFinite(Radius) && float.IsFinite(Height);
+
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {
         float r = MathF.Max(Radius * MaxAbs(scale.X, scale.Z), 1e-3f);

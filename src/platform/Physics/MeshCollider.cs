@@ -20,6 +20,8 @@ public sealed class MeshCollider : Collider
     /// <summary>Static scenery uses the convex hull too unless this is turned off.</summary>
     public bool Convex = true;
 
+    internal override bool SizeIsFinite => base.SizeIsFinite && IsFinite(Size);
+
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {
         var mesh = Mesh ?? throw new InvalidOperationException($"the mesh collider on '{Owner.Name}' has no mesh");

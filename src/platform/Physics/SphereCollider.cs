@@ -8,6 +8,8 @@ public sealed class SphereCollider : Collider
 {
     [Content.Positive] public float Radius = 0.5f;
 
+    internal override bool SizeIsFinite => base.SizeIsFinite && float.IsFinite(Radius);
+
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {
         float k = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
