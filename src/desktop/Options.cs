@@ -21,7 +21,7 @@ internal sealed class Options
     public double? QuitAfter;
     public double? FixedDt;
     public bool Log;
-    public readonly List<(long Frame, string Path)> Presses = new();
+    public string? InputScript;
 
     private sealed record OptionDef(string Name, string? Value, string Help, Action<Options, string> Set)
     {
@@ -51,7 +51,7 @@ internal sealed class Options
         new("width", "PIXELS", "window width, from 320 to 7680 (default 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
         new("height", "PIXELS", "window height, from 240 to 4320 (default 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
         new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
-        new("press", "FRAME:PATH", "developer aid: at frame FRAME press the button at object PATH, as a click would (repeatable; for screenshots of menus)", (o, v) => o.Presses.Add(Press(v))),
+        new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
     ];
 
@@ -112,13 +112,6 @@ internal sealed class Options
             lines.Add(left.PadRight(26) + s.Help);
         }
         return string.Join(Environment.NewLine, lines);
-    }
-
-    private static (long, string) Press(string v)
-    {
-        int colon = v.IndexOf(':');
-        if (colon <= 0 || colon == v.Length - 1) throw new ArgumentException("expected FRAME:PATH, such as 320:Canvas/Main/Play");
-        return (long.Parse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture), v[(colon + 1)..]);
     }
 
     private static string NonEmpty(string v) => v.Length > 0 ? v : throw new ArgumentException("must not be empty");

@@ -35,6 +35,17 @@ if (options.Version)
     return 0;
 }
 
+ShootingRange.Platform.Input.InputScript? script = null;
+if (options.InputScript is { } scriptPath)
+{
+    try { script = ShootingRange.Platform.Input.InputScript.Load(scriptPath); }
+    catch (Exception e) when (e is ShootingRange.Platform.Input.InputScriptException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"{Me}: input script {scriptPath}: {(e is ShootingRange.Platform.Input.InputScriptException ? e.Message : "cannot be read: " + e.Message)}");
+        return 2;
+    }
+}
+
 string dataDir;
 try { dataDir = DataFolder.EnsureExists(DataFolder.Resolve(options.DataDir)); }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -103,6 +114,11 @@ for (long frame = 0; ; frame++)
     double frameStart = clock.Elapsed.TotalMilliseconds;
     long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     window?.ReadInput(host.Input);
+    if (script is not null)
+    {
+        if (window is null) host.Input.BeginFrame();
+        script.Feed(host.Input, host.Ui, host.Time.Frame + 1);
+    }
     double dt;
     if (options.FixedDt is double fixedDt) dt = fixedDt;
     else
@@ -117,8 +133,6 @@ for (long frame = 0; ; frame++)
         dt = frame == 0 ? HeadlessFrame : now - last;
         last = now;
     }
-    foreach (var (at, path) in options.Presses)
-        if (at == frame) PressButton(host, path);
     double updateStart = clock.Elapsed.TotalMilliseconds;
     host.RunFrame(dt);
     elapsed += dt;
@@ -142,11 +156,3 @@ log.Write($"{Me}: quit after {host.Time.Frame} frames");
 if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");
 if (options.Screenshot is not null) Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");
 return 0;
-
-// A developer's press: it does what a click on the button would, and nothing when a click could not reach it.
-static void PressButton(Host host, string path)
-{
-    var button = host.Find(path)?.GetComponent<ShootingRange.Platform.UI.Button>();
-    if (button is null || !host.Ui.IsPressable(button)) host.Log.Write($"press: '{path}' is no button that can be pressed now");
-    else button.Click();
-}

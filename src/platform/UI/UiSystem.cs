@@ -30,6 +30,9 @@ public sealed class UiSystem
     /// </summary>
     public Button? Focused { get; set; }
 
+    private readonly List<(string Path, string[] Names)> _scriptPresses = new();
+    private Host? _host;
+
     /// <summary>Every visible element of this frame, back to front.</summary>
     public IReadOnlyList<UiItem> Items => _items;
 
@@ -139,6 +142,9 @@ public sealed class UiSystem
         }
         if (!input.PointerHeld && !input.PointerReleased) PointerOnUi = false;
 
+        for (int i = 0; i < _scriptPresses.Count; i++) ScriptPress(host, _scriptPresses[i].Path, _scriptPresses[i].Names);
+        _scriptPresses.Clear();
+
         if (!input.CursorLocked)
         {
             if (input.GetKeyDown(Input.Key.Enter) && Focused is { } focused && IsPressable(focused)) focused.Click();
@@ -147,14 +153,23 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Whether a click on the button would reach it now: shown, enabled, and not covered by anything else.</summary>
-    public bool IsPressable(Button button)
+    /// <summary>Whether a click on the button would reach it now: shown, enabled, in front and on screen.</summary>
+    public bool IsPressable(Button button) => WhyNotPressable(button) is null;
+
+    /// <summary>Why a click on the button would not reach it now (hidden, disabled, covered, off screen), or null when it would.</summary>
+    public string? WhyNotPressable(Button button)
     {
-        if (button.IsDestroyed || !button.Enabled || !button.Interactable || !button.Owner.ActiveInHierarchy) return false;
-        var item = ItemOf(button.Owner);
-        if (item.Object is null) return false;
-        int hit = FrontMost(item.Box.Center);
-        return hit >= 0 && ButtonAt(_items[hit].Object) == button;
+        if (button.IsDestroyed) return "there is no such object";
+        int at = IndexOf(button.Owner);
+        if (at < 0 || !button.Owner.ActiveInHierarchy) return "it is hidden";
+        if (!button.Enabled || !button.Interactable) return "it is disabled";
+        if (_host?.Input.CursorLocked == true) return "the mouse is taken for looking";
+        var centre = _items[at].Box.Center;
+        var screen = _host?.Input.ScreenSize ?? new Vector2(float.MaxValue);
+        int front = FrontMost(centre);
+        if (centre.X < 0 || centre.Y < 0 || centre.X >= screen.X || centre.Y >= screen.Y || front < 0) return "it is off screen";
+        if (ButtonAt(_items[front].Object) != button) return $"it is covered by \"{_items[front].Object.Name}\"";
+        return null;
     }
 
     private Button? FrontMostCancel()
@@ -183,11 +198,34 @@ public sealed class UiSystem
         return item.Object is null ? 1 : item.Scale;
     }
 
-    private UiItem ItemOf(SceneObject obj)
+    /// <summary>
+    /// Asks for the button at a path of object names to be pressed in this frame's routing (an input
+    /// script). It clicks only where a click on it would: shown, enabled, in front and not under a captured
+    /// cursor; otherwise nothing happens and the log says why.
+    /// </summary>
+    public void QueuePress(string path, string[] names) => _scriptPresses.Add((path, names));
+
+    private void ScriptPress(Host host, string path, string[] names)
     {
-        for (int i = 0; i < _items.Count; i++) if (_items[i].Object == obj) return _items[i];
-        return default;
+        var obj = host.Find(names);
+        var button = obj is null || obj.IsDestroyed ? null : obj.GetComponent<Button>();
+        string? why = obj is null || obj.IsDestroyed ? "there is no such object" : button is null ? "it is not a button" : WhyNotPressable(button);
+        if (why is not null)
+        {
+            host.Log.Write($"input script: press \"{path}\" did nothing: {why}");
+            return;
+        }
+        host.Log.Write($"input script: pressed \"{path}\"");
+        button!.Click();
     }
+
+    private int IndexOf(SceneObject obj)
+    {
+        for (int i = 0; i < _items.Count; i++) if (_items[i].Object == obj) return i;
+        return -1;
+    }
+
+    private UiItem ItemOf(SceneObject obj) => IndexOf(obj) is var i and >= 0 ? _items[i] : default;
 
     /// <summary>Index of the front-most element under a point that takes input, or −1.</summary>
     public int FrontMost(Vector2 point)
@@ -240,6 +278,7 @@ public sealed class UiSystem
     /// <summary>Computes every element's rectangle for the current window size.</summary>
     public void Layout(Host host)
     {
+        _host = host;
         _items.Clear();
         _canvases.Clear();
         var roots = host.Roots;

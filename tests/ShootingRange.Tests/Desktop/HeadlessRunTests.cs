@@ -67,8 +67,6 @@ public class HeadlessRunTests
     [InlineData("--headless --scene", "option '--scene' needs a value")]
     [InlineData("--log=yes", "option '--log' takes no value")]
     [InlineData("stray", "unexpected argument 'stray'")]
-    [InlineData("--press Canvas/Main/Play", "bad value 'Canvas/Main/Play' for '--press': expected FRAME:PATH")]
-    [InlineData("--press x:Canvas/Main/Play", "bad value 'x:Canvas/Main/Play' for '--press': expected FRAME:PATH")]
     public async Task A_bad_option_is_one_line_and_exit_code_2(string args, string message)
     {
         var (code, err) = await RunGame(args.Split(' '));
@@ -79,22 +77,33 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task From_the_menu_a_player_buys_a_gun_sets_the_quality_and_starts_city_level_1()
+    public async Task An_input_script_from_the_menu_buys_a_gun_sets_the_quality_and_starts_city_level_1()
     {
         using var dir = new TempDir();
         using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path))
         using (var store = ShootingRange.Platform.Storage.PrefStore.Open(dir.Path, new ShootingRange.Platform.Logging.DebugLog()))
             store.WriteInt("TotalCash", 5000); // cash won earlier
-        string[] presses = ["320:Canvas/Main/Store", "325:Canvas/Store/List/Cards/Gun 2", "330:Canvas/Store/Buy", "335:Canvas/Store/Back",
-                            "340:Canvas/Main/Settings", "345:Canvas/Settings/Box/Medium", "350:Canvas/Settings/Box/Back",
-                            "355:Canvas/Main/Play", "360:Canvas/Mode/City", "365:Canvas/Levels/Buttons/Level 2", "370:Canvas/Levels/Buttons/Level 1"];
-        var (code, err) = await RunGame(["--headless", "--frames", "400", "--fixed-dt", "0.0166", "--seed", "3", "--data-dir", dir.Path,
-            .. presses.SelectMany(p => new[] { "--press", p })]);
+        // The menu shows after five seconds of loading screen (302 frames of 0.0166 s).
+        var script = dir.Combine("script.txt");
+        File.WriteAllText(script, """
+            at 320 press "Canvas/Main/Store"
+            at 325 press "Canvas/Store/List/Cards/Gun 2"
+            at 330 press "Canvas/Store/Buy"
+            at 335 press "Canvas/Store/Back"
+            at 340 press "Canvas/Main/Settings"
+            at 345 press "Canvas/Settings/Box/Medium"
+            at 350 press "Canvas/Settings/Box/Back"
+            at 355 press "Canvas/Main/Play"
+            at 360 press "Canvas/Mode/City"
+            at 365 press "Canvas/Levels/Buttons/Level 2"   # still locked
+            at 370 press "Canvas/Levels/Buttons/Level 1"
+            """);
+        var (code, err) = await RunGame("--headless", "--frames", "400", "--fixed-dt", "0.0166", "--seed", "3", "--data-dir", dir.Path, "--input-script", script);
         Assert.True(code == 0, err);
         var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
         Assert.Contains("Quality settings set to 'Good'", log);
         Assert.Contains("1  CityLevel", log);
-        Assert.Contains("press: 'Canvas/Levels/Buttons/Level 2' is no button that can be pressed now", log); // under its lock
+        Assert.Contains("input script: press \"Canvas/Levels/Buttons/Level 2\" did nothing: it is covered by \"Lock 2\"", log);
         Assert.Contains("scene: 'ShootingRange3City' loaded", log);
         Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
         using var again = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path);
