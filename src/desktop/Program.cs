@@ -40,6 +40,17 @@ if (options.Version)
     return 0;
 }
 
+ShootingRange.Platform.Input.InputScript? script = null;
+if (options.InputScript is { } scriptPath)
+{
+    try { script = ShootingRange.Platform.Input.InputScript.Load(scriptPath); }
+    catch (Exception e) when (e is ShootingRange.Platform.Input.InputScriptException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"{Me}: input script {Options.Shown(scriptPath)}: {(e is ShootingRange.Platform.Input.InputScriptException ? e.Message : "cannot be read: " + e.Message)}");
+        return 2;
+    }
+}
+
 // Ctrl-C, kill and a closed terminal end the game as the close button does: the frame loop finishes its
 // frame, the log says it quit, the store is closed and the lock released. A second signal ends it at once.
 string? quitSignal = null;
@@ -163,6 +174,11 @@ for (long frame = 0; ; frame++)
     double frameStart = clock.Elapsed.TotalMilliseconds;
     long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     window?.ReadInput(host.Input);
+    if (script is not null)
+    {
+        if (window is null) host.Input.BeginFrame();
+        script.Feed(host.Input, host.Ui, host.Time.Frame + 1);
+    }
     // On standard error they follow the program's name; in the window each is a sentence of its own.
     while (notices.TryDequeue(out var notice)) window?.Notice(char.ToUpperInvariant(notice[0]) + notice[1..], 15);
     double dt;

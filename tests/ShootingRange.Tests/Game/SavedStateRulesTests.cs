@@ -25,7 +25,7 @@ public class SavedStateRulesTests
         Assert.Equal(GameManager.EquipTable[1], WeaponSet.Instance!.CurrentSlot);
         Assert.True(Autopilot(t).active);   // the developer's own scene keeps its attract mode
 
-        t.Host.LoadSceneNow("main menu");
+        t.Host.LoadSceneNow("sample");
         t.Frames(2);
         // Once the range is gone its defaults are too, and the file never had them.
         Assert.Equal((0, 0, 0), (t.Prefs!.ReadInt("SelectedLevel"), t.Prefs.ReadInt("SelectedGun"), t.Prefs.ReadInt("GunBought1")));
