@@ -46,7 +46,8 @@ if (options.InputScript is { } scriptPath)
     try { script = ShootingRange.Platform.Input.InputScript.Load(scriptPath); }
     catch (Exception e) when (e is ShootingRange.Platform.Input.InputScriptException or IOException or UnauthorizedAccessException)
     {
-        Console.Error.WriteLine($"{Me}: input script {Options.Shown(scriptPath)}: {(e is ShootingRange.Platform.Input.InputScriptException ? e.Message : "cannot be read: " + e.Message)}");
+        var why = e is ShootingRange.Platform.Input.InputScriptException ? e.Message : "cannot be read: " + e.Message;
+        Console.Error.WriteLine($"{Me}: input script {Options.Shown(scriptPath)}: {why.Replace(scriptPath, Options.Shown(scriptPath))}");
         return 2;
     }
 }
@@ -157,10 +158,12 @@ using var windowScope = window;
 try { host.LoadSceneNow(options.Scene); }
 catch (Exception e) when (e is SceneLoadException or ContentException)
 {
+    // The name as typed may hold control characters; the message keeps its own line breaks (one problem a line).
     var scene = Options.Shown(options.Scene);
-    log.Write($"fault: cannot open scene '{scene}': {e.Message}");
-    Console.Error.WriteLine($"{Me}: cannot open scene '{scene}': {e.Message}");
-    window?.ShowError($"The scene '{scene}' cannot be opened", e.Message, options.Frames ?? long.MaxValue, options.Screenshot);
+    var why = e.Message.Replace(options.Scene, scene);
+    log.Write($"fault: cannot open scene '{scene}': {why}");
+    Console.Error.WriteLine($"{Me}: cannot open scene '{scene}': {why}");
+    window?.ShowError($"The scene '{scene}' cannot be opened", why, options.Frames ?? long.MaxValue, options.Screenshot);
     return 1;
 }
 

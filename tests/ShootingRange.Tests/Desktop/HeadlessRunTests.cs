@@ -195,6 +195,10 @@ public class HeadlessRunTests
         var (code, err) = await RunGame("--headless", "--frames", "5", "--scene", "nowhere", "--data-dir", dir.Path);
         Assert.Equal(1, code);
         Assert.Contains("cannot open scene 'nowhere': no scene named 'nowhere' in the scene list", err);
+
+        (code, err) = await RunGame("--headless", "--frames", "5", "--scene", "no\nwhere\u001b[2J", "--data-dir", dir.Path);
+        Assert.Equal(1, code);
+        Assert.Equal("shooting-range: cannot open scene 'no\\nwhere\\e[2J': no scene named 'no\\nwhere\\e[2J' in the scene list", err.TrimEnd());
     }
 
     [Fact]
