@@ -92,7 +92,9 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"cannot create the data folder {dir} ({e.Message}); choose another with --data-dir", e);
+            throw new IOException(File.Exists(dir)
+                ? $"the data folder {dir} is a file, not a folder; move it away or choose another with --data-dir"
+                : $"cannot create the data folder {dir} ({e.Message}); choose another with --data-dir", e);
         }
     }
 }

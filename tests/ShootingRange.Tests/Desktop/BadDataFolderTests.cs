@@ -15,7 +15,7 @@ public class BadDataFolderTests
     // case, exit code, what the one line says
     [InlineData("the store is a folder", 1, "prefs.db is a folder, not the saved-progress file; move it out of the data folder and start again")]
     [InlineData("the lock file is a folder", 1, "instance.lock is a folder, not the lock file; remove it and start again")]
-    [InlineData("the data folder is a file", 1, "cannot create the data folder")]
+    [InlineData("the data folder is a file", 1, "a-file is a file, not a folder; move it away or choose another with --data-dir")]
     [InlineData("logs is a file", 0, "logs is a file, not a folder; the game goes on without it")]
     [InlineData("the store is locked by another program", 1, "prefs.db is locked by another program; close that program and start again")]
     [InlineData("a value out of range", 0, Damaged)]
