@@ -22,6 +22,7 @@ internal sealed class Options
     public double? FixedDt;
     public bool Log;
     public string? InputScript;
+    public bool Autoplay;
 
     private sealed record OptionDef(string Name, string? Value, string Help, Action<Options, string> Set)
     {
@@ -52,6 +53,7 @@ internal sealed class Options
         new("height", "PIXELS", "window height, from 240 to 4320 (default 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
         new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
         new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
+        new("autoplay", null, "the built-in player plays the whole game from the menu until a click or key takes over", (o, _) => o.Autoplay = true),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
     ];
 

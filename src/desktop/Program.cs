@@ -155,6 +155,13 @@ if (!options.Headless)
 }
 using var windowScope = window;
 
+ShootingRange.Game.Autoplay.AutoPlayer? autoplay = null;
+if (options.Autoplay)
+{
+    autoplay = new ShootingRange.Game.Autoplay.AutoPlayer(host);
+    autoplay.Reported += Console.WriteLine;
+}
+
 try { host.LoadSceneNow(options.Scene); }
 catch (Exception e) when (e is SceneLoadException or ContentException)
 {
@@ -177,11 +184,10 @@ for (long frame = 0; ; frame++)
     double frameStart = clock.Elapsed.TotalMilliseconds;
     long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     window?.ReadInput(host.Input);
-    if (script is not null)
-    {
-        if (window is null) host.Input.BeginFrame();
-        script.Feed(host.Input, host.Ui, host.Time.Frame + 1);
-    }
+    if (window is null && (script is not null || autoplay is not null)) host.Input.BeginFrame();
+    script?.Feed(host.Input, host.Ui, host.Time.Frame + 1);
+    // After the person's input (and a script's, which counts as theirs): theirs takes over from it.
+    autoplay?.Feed();
     // On standard error they follow the program's name; in the window each is a sentence of its own.
     while (notices.TryDequeue(out var notice)) window?.Notice(char.ToUpperInvariant(notice[0]) + notice[1..], 15);
     double dt;
@@ -238,6 +244,11 @@ if (options.Screenshot is not null)
         exitCode = 1;
     }
     else Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");
+}
+if (autoplay is { Failed: true })
+{
+    Console.Error.WriteLine($"{Me}: the built-in player could not finish its route (see the log)");
+    exitCode = 1;
 }
 if (!prefs.TrySaveUnsaved())
 {

@@ -78,6 +78,17 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => !_keys[(int)key].Down && _keys[(int)key].Was;
 
+    /// <summary>True when any key went down this frame.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < _keys.Length; i++)
+                if (_keys[i].Down && !_keys[i].Was) return true;
+            return false;
+        }
+    }
+
     /// <summary>Starts a new frame of input: what went down or up last frame no longer counts.</summary>
     public void BeginFrame()
     {

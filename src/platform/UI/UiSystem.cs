@@ -30,7 +30,7 @@ public sealed class UiSystem
     /// </summary>
     public Button? Focused { get; set; }
 
-    private readonly List<(string Path, string[] Names)> _scriptPresses = new();
+    private readonly List<(string Path, string[] Names, string Who)> _scriptPresses = new();
     private Host? _host;
 
     /// <summary>Every visible element of this frame, back to front.</summary>
@@ -142,7 +142,7 @@ public sealed class UiSystem
         }
         if (!input.PointerHeld && !input.PointerReleased) PointerOnUi = false;
 
-        for (int i = 0; i < _scriptPresses.Count; i++) ScriptPress(host, _scriptPresses[i].Path, _scriptPresses[i].Names);
+        for (int i = 0; i < _scriptPresses.Count; i++) ScriptPress(host, _scriptPresses[i].Path, _scriptPresses[i].Names, _scriptPresses[i].Who);
         _scriptPresses.Clear();
 
         if (!input.CursorLocked)
@@ -203,19 +203,22 @@ public sealed class UiSystem
     /// script). It clicks only where a click on it would: shown, enabled, in front and not under a captured
     /// cursor; otherwise nothing happens and the log says why.
     /// </summary>
-    public void QueuePress(string path, string[] names) => _scriptPresses.Add((path, names));
+    public void QueuePress(string path, string[] names) => QueuePress(path, names, "input script");
 
-    private void ScriptPress(Host host, string path, string[] names)
+    /// <summary>The same, for another driver than an input script; <paramref name="who"/> starts its log lines.</summary>
+    public void QueuePress(string path, string[] names, string who) => _scriptPresses.Add((path, names, who));
+
+    private void ScriptPress(Host host, string path, string[] names, string who)
     {
         var obj = host.Find(names);
         var button = obj is null || obj.IsDestroyed ? null : obj.GetComponent<Button>();
         string? why = obj is null || obj.IsDestroyed ? "there is no such object" : button is null ? "it is not a button" : WhyNotPressable(button);
         if (why is not null)
         {
-            host.Log.Write($"input script: press \"{path}\" did nothing: {why}");
+            host.Log.Write($"{who}: press \"{path}\" did nothing: {why}");
             return;
         }
-        host.Log.Write($"input script: pressed \"{path}\"");
+        host.Log.Write($"{who}: pressed \"{path}\"");
         button!.Click();
     }
 

@@ -1,0 +1,178 @@
+using System.Numerics;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Input;
+using ShootingRange.Platform.Kit;
+using ShootingRange.Platform.Physics;
+
+namespace ShootingRange.Game.Autoplay;
+
+/// <summary>
+/// The built-in player's eyes and hands in a range: it picks the target that needs the least turning,
+/// turns toward it through the look input at a person's rate (never snapping), leads a walking target a
+/// little, and pulls the trigger only while the aim is on it. The gun does the rest: its spread, its
+/// magazine, its reload.
+/// </summary>
+public sealed class AutoAim
+{
+    /// <summary>The fastest turn, in degrees a second: a quick flick of a thumb or a mouse.</summary>
+    public const float MaxTurnRate = 220;
+
+    /// <summary>Seconds a person takes to react to a new target before firing at it.</summary>
+    public const float Reaction = 0.3f;
+
+    // Everything the ranges ask a player to shoot, by tag.
+    private static readonly string[] Tags = ["body", "head", "bodydesert", "headdesert", "breakable"];
+
+    private readonly List<SceneObject> _found = new();
+    private SceneObject? _target;
+    private Vector3 _lastPoint;
+    private Vector2 _lastAngles;
+    private float _since;
+    private bool _pulled;
+    private bool _reloadTapped;
+
+    /// <summary>True while there is something in sight to shoot.</summary>
+    public bool HasTarget => _target is not null;
+
+    /// <summary>Forgets the target (a new scene, or the player stopped shooting).</summary>
+    public void Reset()
+    {
+        _target = null;
+        _pulled = false;
+    }
+
+    /// <summary>Adds this frame's turning and trigger to the input. Returns whether a shot was asked for.</summary>
+    public bool Feed(Host host, CameraLook look, WeaponSet weapons)
+    {
+        var input = host.Input;
+        float dt = host.Time.DeltaTime;
+        var eye = look.Transform.Position;
+        if (!StillGood(host, _target, eye)) Pick(host, look, eye);
+        var gun = weapons.Current;
+        if (_target is null || gun is null)
+        {
+            // Nothing to shoot: a quiet moment to top the magazine up, as a person would.
+            if (gun is { IsMelee: false, IsReloading: false } g && g.Magazine < g.MagazineSize && g.Reserve > 0 && !_reloadTapped)
+            {
+                input.ScriptKey(Key.R);
+                _reloadTapped = true;
+            }
+            else _reloadTapped = false;
+            return false;
+        }
+        _reloadTapped = false;
+
+        var point = AimPoint(_target);
+        var velocity = dt > 0 && _since > 0 ? (point - _lastPoint) / dt : Vector3.Zero;
+        _lastPoint = point;
+        _since += dt;
+        float distance = Vector3.Distance(point, eye);
+        // Ahead by the shot's flight, so a walker walks into it.
+        var lead = point + velocity * (distance / MathF.Max(1, gun.ShotSpeed) + dt);
+        var (yaw, pitch) = Angles(lead - eye);
+        float errYaw = Wrap(yaw - look.Yaw);
+        float errPitch = pitch - look.Pitch;
+        // Follows the target's own sweep across the view as well, so the aim keeps up with it.
+        var sweep = _since > dt ? new Vector2(Wrap(yaw - _lastAngles.X), pitch - _lastAngles.Y) : Vector2.Zero;
+        _lastAngles = new Vector2(yaw, pitch);
+
+        // Close in quickly from afar and gently near the end, never faster than a hand turns.
+        float k = MathF.Min(1, dt * 14);
+        var step = new Vector2(errYaw * k, errPitch * k) + sweep;
+        float max = MaxTurnRate * dt;
+        if (step.Length() > max) step = Vector2.Normalize(step) * max;
+        float perPixel = look.DegreesPerPixel;
+        input.AddLook(new Vector2(-step.X / perPixel, (look.InvertY ? step.Y : -step.Y) / perPixel));
+
+        // On target once this frame's turn is done: within a part of the target's own size.
+        float left = new Vector2(errYaw - step.X, errPitch - step.Y).Length();
+        float tolerance = MathF.Atan2(Radius(_target) * 0.6f, MathF.Max(distance, 0.5f)) * 180 / MathF.PI;
+        bool onTarget = left < tolerance && _since >= Reaction;
+        bool wants = onTarget && !gun.IsMelee && !weapons.Switching;
+        if (gun.Mode == FireMode.Auto)
+        {
+            if (wants) input.ScriptFire();
+            return wants;
+        }
+        // A semi-automatic trigger is pulled and let go: one frame down, one up.
+        if (wants && !_pulled && gun.CanFire)
+        {
+            input.ScriptFire();
+            _pulled = true;
+            return true;
+        }
+        _pulled = false;
+        return false;
+    }
+
+    private void Pick(Host host, CameraLook look, Vector3 eye)
+    {
+        _target = null;
+        _since = 0;
+        float best = float.MaxValue;
+        for (int t = 0; t < Tags.Length; t++)
+        {
+            _found.Clear();
+            host.FindAllWithTag(Tags[t], _found);
+            for (int i = 0; i < _found.Count; i++)
+            {
+                var o = _found[i];
+                if (!StillGood(host, o, eye)) continue;
+                var (yaw, pitch) = Angles(AimPoint(o) - eye);
+                float turn = MathF.Abs(Wrap(yaw - look.Yaw)) + MathF.Abs(pitch - look.Pitch);
+                if (turn < best)
+                {
+                    best = turn;
+                    _target = o;
+                }
+            }
+        }
+    }
+
+    // A part still worth a shot: in the scene, still tagged, not falling, and in plain sight.
+    private static bool StillGood(Host host, SceneObject? o, Vector3 eye)
+    {
+        if (o is null || o.IsDestroyed || !o.ActiveInHierarchy || !IsTarget(o.Tag)) return false;
+        if (o.GetComponentInParent<RigidBody>() is { UseGravity: true }) return false;
+        var point = AimPoint(o);
+        var d = point - eye;
+        float length = d.Length();
+        if (length < 0.01f) return false;
+        var shooter = ClassInstance.Live(FpsPlayer.Instance)?.Owner;
+        if (!host.Physics.Raycast(eye, d / length, length + 1, out var hit, ignore: shooter)) return false;
+        return Belongs(hit.Collider.Owner, o);
+    }
+
+    private static bool IsTarget(string tag)
+    {
+        for (int i = 0; i < Tags.Length; i++)
+            if (string.Equals(Tags[i], tag, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    // The ray met the target itself, or another part of the same figure.
+    private static bool Belongs(SceneObject hit, SceneObject target) =>
+        hit == target || hit.Parent == target || target.Parent == hit || (hit.Parent is not null && hit.Parent == target.Parent);
+
+    private static Vector3 AimPoint(SceneObject o) =>
+        o.GetComponent<Collider>() is { } c ? o.Transform.TransformPoint(c.Center) : o.Transform.Position;
+
+    private static float Radius(SceneObject o) => o.GetComponent<Collider>() switch
+    {
+        SphereCollider s => s.Radius,
+        BoxCollider b => MathF.Min(b.Size.X, b.Size.Y) / 2,
+        _ => 0.2f,
+    };
+
+    /// <summary>Yaw and pitch in degrees that look along a direction (the camera look's own angles).</summary>
+    private static (float Yaw, float Pitch) Angles(Vector3 d) =>
+        (MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI, MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI);
+
+    private static float Wrap(float degrees)
+    {
+        degrees %= 360;
+        if (degrees > 180) degrees -= 360;
+        if (degrees < -180) degrees += 360;
+        return degrees;
+    }
+}

@@ -1,0 +1,515 @@
+using System.Globalization;
+using System.Numerics;
+using ShootingRange.Game.Menus;
+using ShootingRange.Game.Play;
+using ShootingRange.Game.Store;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Input;
+using ShootingRange.Platform.Kit;
+using ShootingRange.Platform.UI;
+
+namespace ShootingRange.Game.Autoplay;
+
+/// <summary>
+/// The built-in player (the desktop's --autoplay): it plays the whole game from the main menu as a person
+/// would, only through input. It presses buttons through the interface's own routing, walks with the
+/// movement keys, turns with the look input and fires with the trigger. Its route: the training range,
+/// then each location's levels in order, buying the best gun it can afford between levels; then it quits
+/// from the menu. One log line per level played. A click or key of a person takes over at once.
+/// </summary>
+public sealed class AutoPlayer
+{
+    /// <summary>Game seconds a level may take before the player gives up on it.</summary>
+    public const float LevelLimit = 300;
+
+    /// <summary>Tries at a level or the training before the player gives up on it.</summary>
+    public const int Tries = 3;
+
+    /// <summary>A person's pause before pressing the next button, in game seconds.</summary>
+    public const float PressPause = 0.5f;
+
+    private const string Who = "autoplay";
+    private static readonly string[] Locations = ["city", "desert", "town"];
+    private static readonly string[] LocationKeys = ["CityLevel", "DesertLevel", "TownLevel"];
+    private static readonly string[] ModeButtons = ["Canvas/Mode/City", "Canvas/Mode/Desert", "Canvas/Mode/Town"];
+
+    private readonly Host _host;
+    private readonly AutoAim _aim = new();
+    private readonly List<Button> _buttons = new();
+    private readonly Queue<string> _presses = new();
+    private readonly int[] _wonTo = new int[3];
+    private readonly bool[] _skipped = new bool[3];
+    private int _trainingTries;
+    private bool _trainingDone;
+    private bool _quitting;
+
+    // This scene's play.
+    private int _loads = -1;
+    private double _sceneStart;
+    private double _stepAt;
+    private int _step;
+    private int _hitsAtStart;
+    private int _lossesHere;
+    private string _lossKey = "";
+    private int _losses;
+    private double _waitingSince;
+    private string? _waitingFor;
+    private bool _reloadAsked;
+
+    public AutoPlayer(Host host) => _host = host;
+
+    /// <summary>True until a person takes over or the route ends.</summary>
+    public bool Active { get; private set; } = true;
+
+    /// <summary>True when the route could not be finished (a level that cannot be won); the log says which.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>Raised with each level's line (also in the log), for a table on the console.</summary>
+    public event Action<string>? Reported;
+
+    /// <summary>
+    /// Adds this frame's input, after the person's (if any) has been read and before the frame runs. A press
+    /// of a key, a click or a pulled trigger from a person ends the built-in player's play for good.
+    /// </summary>
+    public void Feed()
+    {
+        if (!Active) return;
+        var input = _host.Input;
+        if (input.AnyKeyDown || input.PointerPressed || input.FirePressed || input.RightButtonHeld)
+        {
+            Active = false;
+            _host.Log.Write("autoplay: handed back to the player");
+            return;
+        }
+        if (_host.Scenes.IsLoading) return;
+        if (_host.Scenes.LoadedCount != _loads)
+        {
+            _loads = _host.Scenes.LoadedCount;
+            NewScene();
+        }
+        if (_host.Scenes.CurrentName == "main menu") Menu();
+        else if (ClassInstance.Live(GameManager.Instance) is { train: true } manager) Training(manager);
+        else Level();
+    }
+
+    // Real seconds, so the player's pauses also pass while the game is paused.
+    private double Now => _host.Time.RealTime;
+
+    private void NewScene()
+    {
+        _sceneStart = Now;
+        _stepAt = Now;
+        _step = 0;
+        _presses.Clear();
+        _bound.Clear();
+        _reloadAsked = false;
+        _aim.Reset();
+        _waitingFor = null;
+        _hitsAtStart = _host.Prefs.ReadInt("shotshitted");
+    }
+
+    private void Next()
+    {
+        _step++;
+        _stepAt = Now;
+    }
+
+    private double InStep => Now - _stepAt;
+
+    // ---- The main menu: the route's next stop, as a row of buttons to press.
+
+    private void Menu()
+    {
+        if (_presses.Count > 0)
+        {
+            PressNext();
+            return;
+        }
+        if (_quitting) return;
+        // The loading screen first: the menu is there once Play can be pressed.
+        if (!Pressable("Canvas/Main/Play", out _)) return;
+        Plan();
+    }
+
+    private void Plan()
+    {
+        int gun = BestAffordable();
+        if (gun > 0)
+        {
+            _host.Log.Write($"autoplay: buys {StoreManager.NameOf(gun)} for {Numbers.Text(StoreManager.PriceOf(gun))}");
+            Queue("Canvas/Main/Store", "Canvas/Store/List/Cards/Gun " + gun, "Canvas/Store/Buy", "Canvas/Store/Use");
+            return;
+        }
+        if (!_trainingDone)
+        {
+            Queue("Canvas/Main/Play", "Canvas/Mode/Training");
+            return;
+        }
+        for (int l = 0; l < 3; l++)
+        {
+            if (_skipped[l] || _wonTo[l] >= 20) continue;
+            int open = Math.Min(_host.Prefs.ReadInt(LocationKeys[l]), 20);
+            if (open < 1)
+            {
+                _skipped[l] = true;
+                _host.Log.Write($"autoplay: {Locations[l]}: no level is open");
+                continue;
+            }
+            Queue("Canvas/Main/Play", ModeButtons[l], "Canvas/Levels/Buttons/Level " + open);
+            return;
+        }
+        Finish();
+    }
+
+    private void Finish()
+    {
+        _quitting = true;
+        bool all = _trainingDone && _wonTo[0] >= 20 && _wonTo[1] >= 20 && _wonTo[2] >= 20;
+        _host.Log.Write($"autoplay: route done{(all ? "" : ", not all of it")}: {_losses} levels lost on the way, {Now.ToString("0.0", CultureInfo.InvariantCulture)} s played");
+        if (!all) Failed = true;
+        Queue("Canvas/Main/Quit", "Canvas/Quit/Box/Quit");
+    }
+
+    private void Queue(params string[] paths)
+    {
+        foreach (var p in paths) _presses.Enqueue(p);
+        _stepAt = Now;
+    }
+
+    /// <summary>The best gun above the chosen one that the cash buys, or 0.</summary>
+    private int BestAffordable()
+    {
+        var prefs = _host.Prefs;
+        int cash = prefs.ReadInt("TotalCash");
+        int chosen = prefs.ReadInt("SelectedGun");
+        for (int n = StoreManager.GunCount; n > chosen; n--)
+            if (prefs.ReadInt(StoreManager.OwnedKey(n)) != 1 && StoreManager.PriceOf(n) <= cash) return n;
+        return 0;
+    }
+
+    // Presses the first queued button once it can be pressed and a person's pause has passed; a store card
+    // out of view is scrolled to first.
+    private void PressNext()
+    {
+        var path = _presses.Peek();
+        if (InStep < PressPause) return;
+        if (Pressable(path, out var button))
+        {
+            _presses.Dequeue();
+            _host.Ui.QueuePress(path, path.Split('/'), Who);
+            _stepAt = Now;
+            _waitingFor = null;
+            return;
+        }
+        if (button is not null && path.StartsWith("Canvas/Store/List/", StringComparison.Ordinal)) ScrollTo(button);
+        Waiting(path, button);
+    }
+
+    private bool Pressable(string path, out Button? button)
+    {
+        button = _host.Find(path)?.GetComponent<Button>();
+        return button is not null && _host.Ui.IsPressable(button);
+    }
+
+    // The wheel over the store's list, a notch at a time, toward the card.
+    private void ScrollTo(Button card)
+    {
+        var list = card.Owner.GetComponentInParent<ScrollRect>();
+        if (list is null || _host.Time.Frame % 6 != 0) return;
+        UiBox? cardBox = null, listBox = null;
+        var items = _host.Ui.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Object == card.Owner) cardBox = items[i].Box;
+            if (items[i].Object == list.Owner) listBox = items[i].Box;
+        }
+        if (cardBox is not { } c || listBox is not { } l) return;
+        _host.Input.ScriptPointer(l.Center, held: false);
+        _host.Input.AddScroll(c.Center.Y > l.Max.Y - c.Size.Y / 2 ? -1 : 1);
+    }
+
+    // A button that never becomes pressable stops the route, naming it.
+    private void Waiting(string what, Button? button)
+    {
+        if (_waitingFor != what)
+        {
+            _waitingFor = what;
+            _waitingSince = Now;
+            return;
+        }
+        if (Now - _waitingSince < 30) return;
+        var why = button is null ? "there is no such button" : _host.Ui.WhyNotPressable(button) ?? "it was never pressed";
+        GiveUp($"\"{what}\" cannot be pressed: {why}");
+    }
+
+    private void GiveUp(string why)
+    {
+        _host.Log.Write($"autoplay: gave up in {_host.Scenes.CurrentName}: {why}");
+        Failed = true;
+        Active = false;
+        _host.Quit();
+    }
+
+    // ---- A level of a location (or any range with a goal tracker).
+
+    private string Place => _host.Scenes.CurrentName switch
+    {
+        "ShootingRange3City" => "city",
+        "ShootingRange3Desert" => "desert",
+        "ShootingRange3Town" => "town",
+        "ShootingRange2" => "training",
+        var other => other ?? "",
+    };
+
+    private int LocationIndex => Array.IndexOf(Locations, Place);
+
+    private void Level()
+    {
+        var look = ClassInstance.Live(FpsPlayer.Instance)?.Owner.GetComponentInChildren<CameraLook>();
+        var weapons = ClassInstance.Live(WeaponSet.Instance);
+        var levels = ClassInstance.Live(Levels.instance);
+        var tracker = ClassInstance.Live(levelhandlers.instance);
+        var manager = ClassInstance.Live(GameManager.Instance);
+        if (_presses.Count > 0)
+        {
+            PressBound();
+            return;
+        }
+        // Past the last level the win panel shows at once, with no goal: back to the menu.
+        if (tracker is null && levels?.winpanal is { ActiveInHierarchy: true })
+        {
+            if (InStep > PressPause) Bound("mainmenu");
+            return;
+        }
+        if (look is null || weapons?.Current is null) return;
+        switch (_step)
+        {
+            case 0:
+                // A better gun in reach: to the store before this level, as a person would.
+                if (LocationIndex >= 0 && BestAffordable() > 0)
+                {
+                    _host.Log.Write($"autoplay: to the store before {Place} level {levels?.LevelNo}");
+                    Bound("pause");
+                    Bound("mainmenu");
+                    _step = 9;
+                    return;
+                }
+                Next();
+                break;
+            case 1:
+                if (tracker is { won: true })
+                {
+                    Report("won", tracker.counter);
+                    if (LocationIndex >= 0 && levels is not null) _wonTo[LocationIndex] = Math.Max(_wonTo[LocationIndex], levels.LevelNo);
+                    if (Place == "training") _trainingDone = true;
+                    Next();
+                    return;
+                }
+                if (manager is { lost: true })
+                {
+                    Report("lost", tracker?.counter ?? 0);
+                    _step = 3;
+                    _stepAt = Now;
+                    return;
+                }
+                if (tracker is not null && Now - _sceneStart > LevelLimit)
+                {
+                    GiveUp($"{Place} level {levels?.LevelNo} not won in {LevelLimit} s{(manager?.reloadpanal is { ActiveInHierarchy: true } ? " (out of rounds)" : "")}");
+                    return;
+                }
+                if (manager?.reloadpanal is { ActiveInHierarchy: true } && InStep > 1 && !_reloadAsked)
+                {
+                    // Out of rounds: the reload button offers a video that refills the gun.
+                    if (FindBound("reloadd") is { } reload && _host.Ui.IsPressable(reload))
+                    {
+                        _reloadAsked = true;
+                        Bound("reloadd");
+                    }
+                }
+                if (manager?.reloadpanal is not { ActiveInHierarchy: true }) _reloadAsked = false;
+                _aim.Feed(_host, look, weapons);
+                break;
+            case 2:
+                // Won: a look at the win panel, then on to the next level (or the menu from elsewhere).
+                if (levels?.winpanal is not { ActiveInHierarchy: true } || InStep < 1) return;
+                Bound(LocationIndex >= 0 ? NextOperation() : "mainmenu");
+                Next();
+                break;
+            case 3:
+                if (manager?.losepanal is not { ActiveInHierarchy: true } || InStep < 1) return;
+                if (++_lossesHere >= Tries)
+                {
+                    GiveUp($"{Place} level {levels?.LevelNo} lost {Tries} times");
+                    return;
+                }
+                Bound("retry", prefix: true);
+                _step = 4;
+                break;
+        }
+    }
+
+    private string NextOperation() => Place switch
+    {
+        "desert" => "nextlevelDesert",
+        "town" => "nextleveltown",
+        _ => "nextlevel",
+    };
+
+    private void Report(string result, int hits)
+    {
+        var prefs = _host.Prefs;
+        int shots = prefs.ReadInt("shootsFired");
+        string level = Place == "training" ? "training" : $"{Place} level {ClassInstance.Live(Levels.instance)?.LevelNo}";
+        string accuracy = shots > 0 ? (100.0 * hits / shots).ToString("0.0", CultureInfo.InvariantCulture) + "%" : "—";
+        var line = $"autoplay: {level}: {result}, shots {shots}, hits {hits}, accuracy {accuracy}, cash {prefs.ReadInt("TotalCash")}, {(Now - _sceneStart).ToString("0.0", CultureInfo.InvariantCulture)} s";
+        _host.Log.Write(line);
+        Reported?.Invoke(line);
+        if (result == "lost") _losses++;
+        string key = level;
+        if (key != _lossKey) _lossesHere = 0;
+        _lossKey = key;
+    }
+
+    // ---- Buttons of a range's panels, found by the operation they are bound to (the scenes differ).
+
+    private readonly Queue<(string Operation, bool Prefix)> _bound = new();
+
+    private void Bound(string operation, bool prefix = false)
+    {
+        _bound.Enqueue((operation, prefix));
+        _presses.Enqueue(operation);
+    }
+
+    private void PressBound()
+    {
+        var (operation, prefix) = _bound.Peek();
+        if (InStep < PressPause) return;
+        var button = FindBound(operation, prefix);
+        if (button is not null && _host.Ui.IsPressable(button))
+        {
+            _bound.Dequeue();
+            _presses.Dequeue();
+            var path = button.Owner.Path;
+            _host.Ui.QueuePress(path, path.Split('/'), Who);
+            _stepAt = Now;
+            _waitingFor = null;
+            return;
+        }
+        Waiting("the button for " + operation, button);
+    }
+
+    private Button? FindBound(string operation, bool prefix = false)
+    {
+        Button? hidden = null;
+        var roots = _host.Roots;
+        for (int r = 0; r < roots.Count; r++)
+        {
+            _buttons.Clear();
+            roots[r].GetComponentsInChildren(_buttons);
+            for (int i = 0; i < _buttons.Count; i++)
+            {
+                var b = _buttons[i];
+                for (int k = 0; k < b.OnClick.Count; k++)
+                {
+                    var op = b.OnClick[k].Operation;
+                    if (!(prefix ? op.StartsWith(operation, StringComparison.Ordinal) : op == operation)) continue;
+                    if (b.Owner.ActiveInHierarchy) return b;
+                    hidden ??= b;
+                }
+            }
+        }
+        return hidden;
+    }
+
+    // ---- The training range: to a start point, accept, shoot, read the report.
+
+    private void Training(GameManager manager)
+    {
+        var player = ClassInstance.Live(FpsPlayer.Instance);
+        var look = player?.Owner.GetComponentInChildren<CameraLook>();
+        var weapons = ClassInstance.Live(WeaponSet.Instance);
+        var panels = ClassInstance.Live(UIManagerGameScene.instance);
+        if (_presses.Count > 0)
+        {
+            PressBound();
+            return;
+        }
+        if (player is null || look is null || weapons?.Current is null || panels is null) return;
+        if (Now - _sceneStart > LevelLimit)
+        {
+            GiveUp($"the training not over in {LevelLimit} s");
+            return;
+        }
+        switch (_step)
+        {
+            case 0:
+                // Walk to the nearest start point until its prompt comes up.
+                if (panels.pointtostart is { ActiveInHierarchy: true })
+                {
+                    Next();
+                    return;
+                }
+                WalkTo(StartPoint(player.Transform.Position), look, player);
+                break;
+            case 1:
+                if (InStep < 1) return;
+                _trainingTries++;
+                Bound("starttraining");
+                Next();
+                break;
+            case 2:
+                if (manager.reportpanal is { ActiveInHierarchy: true })
+                {
+                    Next();
+                    return;
+                }
+                _aim.Feed(_host, look, weapons);
+                break;
+            case 3:
+                if (InStep < 1.5) return;
+                bool passed = panels.win is { ActiveInHierarchy: true };
+                int hits = _host.Prefs.ReadInt("shotshitted") - _hitsAtStart;
+                Report(passed ? "passed" : "failed", hits);
+                if (passed || _trainingTries >= Tries) _trainingDone = true;
+                if (!passed && _trainingTries >= Tries) _host.Log.Write("autoplay: training failed " + Tries + " times; on without it");
+                if (_trainingDone) Bound(FindBound("nextmod") is { Owner.ActiveInHierarchy: true } ? "nextmod" : "backtomenu");
+                else Bound("tryagain");
+                Next();
+                break;
+        }
+    }
+
+    private readonly List<SceneObject> _points = new();
+
+    private SceneObject? StartPoint(Vector3 from)
+    {
+        _points.Clear();
+        _host.FindAllWithTag("pointtostart", _points);
+        SceneObject? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < _points.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(_points[i].Transform.Position, from);
+            if (d < bestD) (bestD, best) = (d, _points[i]);
+        }
+        return best;
+    }
+
+    // Turns toward a place at a person's rate and holds the forward key once facing it.
+    private void WalkTo(SceneObject? place, CameraLook look, FpsPlayer player)
+    {
+        if (place is null) return;
+        var d = place.Transform.Position - player.Transform.Position;
+        float yaw = MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI;
+        float err = yaw - look.Yaw;
+        err = ((err % 360) + 540) % 360 - 180;
+        float errPitch = -5 - look.Pitch;
+        float dt = _host.Time.DeltaTime;
+        float max = AutoAim.MaxTurnRate * dt;
+        float step = Math.Clamp(err * MathF.Min(1, dt * 10), -max, max);
+        float stepPitch = Math.Clamp(errPitch * MathF.Min(1, dt * 10), -max, max);
+        float perPixel = look.DegreesPerPixel;
+        _host.Input.AddLook(new Vector2(-step / perPixel, (look.InvertY ? stepPitch : -stepPitch) / perPixel));
+        if (MathF.Abs(err) < 15) _host.Input.ScriptKey(Key.W);
+    }
+}
