@@ -262,6 +262,26 @@ public sealed partial class PhysicsWorld : IDisposable
         r.RefusedStamp = r.Owner.Transform.ChainVersion;
     }
 
+    /// <summary>Metres a shape may measure along any axis.</summary>
+    public const float MaxShapeSize = 100_000;
+
+    private static bool TooLarge(List<RigidBodyShape> shapes)
+    {
+        foreach (var s in shapes)
+        {
+            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            var size = (Vector3)(box.Max - box.Min);
+            if (!(size.X <= MaxShapeSize && size.Y <= MaxShapeSize && size.Z <= MaxShapeSize)) return true;
+        }
+        return false;
+    }
+
+    private void LeaveOut(Collider c, string why)
+    {
+        if (!c.Refused) _host.Log.Write($"fault: physics: {c.GetType().Name} on '{c.Owner.Path}' is left out: {why}");
+        c.Refused = true;
+    }
+
     /// <summary>Makes (or remakes) the native body of a record with the shapes of all its colliders.</summary>
     private void Rebuild(BodyRecord r)
     {
@@ -300,7 +320,19 @@ public sealed partial class PhysicsWorld : IDisposable
             var relRot = Quaternion.Normalize(inverse * ct.Rotation);
             var relPos = Vector3.Transform(ct.Position - bodyPosition, inverse) + Vector3.Transform(c.Center * scale, relRot);
             _scratchShapes.Clear();
-            c.CreateShapes(scale, convex, _scratchShapes);
+            try { c.CreateShapes(scale, convex, _scratchShapes); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                // A collider that cannot be made (a mesh collider without a mesh) is left out; the body keeps the rest.
+                LeaveOut(c, e.Message);
+                continue;
+            }
+            if (TooLarge(_scratchShapes))
+            {
+                // The physics library refuses shapes far larger than any range, and throws mid-step.
+                LeaveOut(c, $"it is larger than {MaxShapeSize / 1000:0} km across");
+                continue;
+            }
             bool offset = relPos.LengthSquared() > 1e-10f || MathF.Abs(relRot.W) < 0.99999f;
             foreach (var raw in _scratchShapes)
             {

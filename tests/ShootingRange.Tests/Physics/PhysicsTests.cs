@@ -234,6 +234,22 @@ public class PhysicsTests
 public class PhysicsNotFiniteTests
 {
     [Theory]
+    [InlineData("no mesh", "MeshCollider on 'Shelf' is left out: the mesh collider on 'Shelf' has no mesh")]
+    [InlineData("huge box", "BoxCollider on 'Shelf/Wall' is left out: it is larger than 100 km across")]
+    public void A_collider_that_cannot_be_made_is_left_out_and_the_rest_goes_on(string kind, string fault)
+    {
+        using var t = new TestHost();
+        var shelf = t.Box("Shelf", Vector3.Zero, new Vector3(2, 0.2f, 2));
+        if (kind == "no mesh") shelf.AddComponent(new MeshCollider());
+        else t.Box("Wall", new Vector3(5, 0, 0), new Vector3(1e30f, 1, 1), parent: shelf.Transform);
+        var ball = t.Ball("Ball", new Vector3(0, 2, 0), 0.2f);
+        ball.Body();
+        t.Frames(60);
+        Assert.Single(t.Log, "fault: physics: " + fault);
+        Assert.InRange(ball.Transform.Position.Y, 0, 0.5f);
+    }
+
+    [Theory]
     [InlineData("position", "position")]
     [InlineData("velocity", "velocity")]
     [InlineData("mass", "mass")]
