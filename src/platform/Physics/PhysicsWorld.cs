@@ -254,10 +254,10 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Takes a body out of the world (or never lets it in) and says why, once.</summary>
-    private void Refuse(BodyRecord r, string what)
+    private void Refuse(BodyRecord r, string why)
     {
         if (r.Native is not null) Remove(r);
-        if (!r.Refused) _host.Log.Write($"fault: physics: '{r.Owner.Path}' is left out of the physics: its {what} is not finite");
+        if (!r.Refused) _host.Log.Write($"fault: physics: '{r.Owner.Path}' is left out of the physics: {why}");
         r.Refused = true;
         r.RefusedStamp = r.Owner.Transform.ChainVersion;
     }
@@ -287,10 +287,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (NotFinite(r) is { } what)
         {
-            Refuse(r, what);
+            Refuse(r, $"its {what} is not finite");
             return;
         }
-        r.Refused = false;
         var world = World;
         Vector3 velocity = Vector3.Zero, angular = Vector3.Zero;
         if (r.Native is { } old)
@@ -327,6 +326,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 LeaveOut(c, e.Message);
                 continue;
             }
+            if (!(relPos.Length() <= MaxShapeSize))
+            {
+                // So far off its body that the body's inertia overflows.
+                LeaveOut(c, $"it is more than {MaxShapeSize / 1000:0} km from its body");
+                continue;
+            }
             if (TooLarge(_scratchShapes))
             {
                 // The physics library refuses shapes far larger than any range, and throws mid-step.
@@ -361,7 +366,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var body = r.Component!;
             native.Damping = (0, 0);
-            ApplySettings(r, force: true);
+            if (!TryApplySettings(r, force: true)) return;
             native.BeginCollide += _onBeginCollide;
             if (body.HasPendingVelocity)
             {
@@ -385,6 +390,22 @@ public sealed partial class PhysicsWorld : IDisposable
                 native.Torque += (JVector)body.PendingTorque;
                 body.PendingTorque = Vector3.Zero;
             }
+        }
+        r.Refused = false;
+    }
+
+    /// <summary>Settings that the physics library cannot take (an inertia it cannot invert) leave the body out.</summary>
+    private bool TryApplySettings(BodyRecord r, bool force)
+    {
+        try
+        {
+            ApplySettings(r, force);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Refuse(r, $"its mass or shape cannot be used ({e.Message.Split('.')[0]})");
+            return false;
         }
     }
 
