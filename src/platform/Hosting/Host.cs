@@ -222,9 +222,11 @@ public sealed partial class Host : IDisposable
     }
 
     /// <summary>The object at a '/'-separated path of names from the top of the scene, active or not.</summary>
-    public SceneObject? Find(string path)
+    public SceneObject? Find(string path) => Find(path.Split('/'));
+
+    /// <summary>The object at a path already split into names (no allocation: for lookups made while playing).</summary>
+    public SceneObject? Find(string[] parts)
     {
-        var parts = path.Split('/');
         SceneObject? current = null;
         for (int i = 0; i < _roots.Count && current is null; i++)
             if (_roots[i].Name == parts[0] && !_roots[i].IsDestroyed) current = _roots[i];
