@@ -29,8 +29,8 @@ public partial class ContentFuzzTests(ITestOutputHelper output)
         var root = dir.Combine("content");
         Copy(ContentLoader.DefaultRoot, root);
         var sceneNames = SceneNames(root);
-        var files = Directory.EnumerateFiles(Path.Combine(root, "scenes"), "*.json")
-            .Concat(Directory.EnumerateFiles(Path.Combine(root, "templates"), "*.json"))
+        var files = Directory.EnumerateFiles(Path.Combine(root, "scenes"), "*.json", SearchOption.AllDirectories)
+            .Concat(Directory.EnumerateFiles(Path.Combine(root, "templates"), "*.json", SearchOption.AllDirectories))
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
             .Order(StringComparer.Ordinal)
             .ToList();
