@@ -29,6 +29,7 @@ public sealed class DevPilot : Component
     private Vector3 _lastAim;
     private SceneObject? _lastTarget;
     private SceneObject? _panel;
+    private double _seen;
 
     protected override void OnCreate() => Host.KeepAcrossLoads(Owner);
 
@@ -39,7 +40,7 @@ public sealed class DevPilot : Component
             _scene = Host.Scenes.CurrentName;
             _step = 0;
             _since = Time.RealTime;
-            Log.Write("pilot: " + plan + " in " + _scene + ", time scale " + Time.TimeScale);
+            Log.Write("pilot: " + plan + " in " + _scene + ", time scale " + Time.TimeScale + ", frame " + Time.Frame);
         }
         var look = ClassInstance.Live(FpsPlayer.Instance)?.GetComponentInChildren<CameraLook>();
         var weapons = ClassInstance.Live(WeaponSet.Instance);
@@ -117,10 +118,15 @@ public sealed class DevPilot : Component
         var player = FpsPlayer.Instance!;
         switch (_step)
         {
-            case 0: // walk ahead until a start point asks
+            case 0: // look round first, then walk ahead until a start point asks
+                if (Seconds < 1.5) break;
                 look.LookAt(look.Yaw, -8);
                 player.MoveInput = new Vector2(0, 1);
-                if (ui.pointtostart is { ActiveInHierarchy: true }) Next();
+                if (ui.pointtostart is { ActiveInHierarchy: true })
+                {
+                    Log.Write("pilot: asked to start, frame " + Time.Frame);
+                    Next();
+                }
                 break;
             case 1: // read the prompt, then accept
                 if (Seconds > 2.5)
@@ -130,7 +136,12 @@ public sealed class DevPilot : Component
                 }
                 break;
             default:
-                if (manager.reportpanal is { ActiveInHierarchy: true }) return;
+                if (manager.reportpanal is { ActiveInHierarchy: true })
+                {
+                    if (_step == 2) Log.Write("pilot: report shown, frame " + Time.Frame);
+                    _step = 3;
+                    return;
+                }
                 Shoot(look, weapons);
                 break;
         }
@@ -154,13 +165,15 @@ public sealed class DevPilot : Component
         var c = best.GetComponent<Collider>() is BoxCollider box ? box.Center : Vector3.Zero;
         var at = best.Transform.TransformPoint(c);
         var velocity = best == _lastTarget && Time.DeltaTime > 0 ? (at - _lastAim) / Time.DeltaTime : Vector3.Zero;
+        if (best != _lastTarget) _seen = Time.GameTime;
         _lastTarget = best;
         _lastAim = at;
         var lead = at + velocity * (MathF.Sqrt(bestD) / weapons.Current!.ShotSpeed + Time.DeltaTime);
         var v = lead - eye;
         look.LookAt(MathF.Atan2(-v.X, -v.Z) * 180f / MathF.PI, MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * 180f / MathF.PI);
         _wait -= Time.DeltaTime;
-        if (_wait > 0 || velocity == Vector3.Zero) return;
+        // A moment to take aim at a new target, as a person would.
+        if (_wait > 0 || velocity == Vector3.Zero || Time.GameTime - _seen < 1) return;
         _wait = 0.45f;
         weapons.FireOnce();
     }
@@ -174,7 +187,7 @@ public sealed class DevPilot : Component
             foreach (var binding in b.OnClick)
                 if (binding.Operation == operation)
                 {
-                    Log.Write("pilot: presses " + b.Owner.Path);
+                    Log.Write("pilot: presses " + b.Owner.Path + ", frame " + Time.Frame);
                     b.Click();
                     return;
                 }
