@@ -8,13 +8,18 @@ namespace ShootingRange.Tests.Game;
 [Collection(nameof(GameCollection))]
 public class MenuTests
 {
+    private static TestHost OnTheMenu()
+    {
+        var t = new TestHost(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true);
+        t.Host.LoadSceneNow("main menu");
+        t.Frames(2);
+        return t;
+    }
+
     [Fact]
     public void The_menu_opens_the_range_and_the_range_goes_back_to_the_menu()
     {
-        var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
-        using var t = new TestHost(content, prefs: true);
-        t.Host.LoadSceneNow("main menu");
-        t.Frames(2);
+        using var t = OnTheMenu();
         t.Host.Find("Canvas/Buttons/Play")!.GetComponent<Button>()!.Click();
         t.Frames(3);
         Assert.Equal("test range", t.Host.Scenes.CurrentName);
@@ -24,5 +29,18 @@ public class MenuTests
         t.Frames(3);
         Assert.Equal("main menu", t.Host.Scenes.CurrentName);
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_training_button_opens_the_training_range_by_its_index()
+    {
+        using var t = OnTheMenu();
+        t.Host.Find("Canvas/Buttons/Training")!.GetComponent<Button>()!.Click();
+        t.Frames(3);
+        Assert.Equal("ShootingRange2", t.Host.Scenes.CurrentName);
+        t.Frames(30);
+        Assert.True(ShootingRange.Game.Play.GameManager.Instance!.train);
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault", StringComparison.Ordinal));
+        Assert.Equal(0, t.Prefs!.ReadInt("TotalCash") + t.Prefs.ReadInt("DesertLevel") + t.Prefs.ReadInt("SelectedGun")); // opening it writes no progress
     }
 }
