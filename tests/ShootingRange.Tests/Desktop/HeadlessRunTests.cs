@@ -67,6 +67,7 @@ public class HeadlessRunTests
     [InlineData("--headless --scene", "option '--scene' needs a value")]
     [InlineData("--log=yes", "option '--log' takes no value")]
     [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--pilot autopilot", "bad value 'autopilot' for '--pilot': must be one of lose, die, training")]
     public async Task A_bad_option_is_one_line_and_exit_code_2(string args, string message)
     {
         var (code, err) = await RunGame(args.Split(' '));

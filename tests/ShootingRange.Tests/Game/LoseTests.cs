@@ -144,3 +144,24 @@ public class LoseTests
         Assert.Equal(0, f.Host.Time.TimeScale);
     }
 }
+
+[Collection(nameof(GameCollection))]
+public class LosePanelTests
+{
+    [Fact]
+    public void Play_again_on_the_lose_panel_starts_the_level_unpaused()
+    {
+        var content = new ShootingRange.Platform.Content.ContentLoader(ShootingRange.Platform.Content.ContentLoader.DefaultRoot, ShootingRange.Game.GameComponents.CreateRegistry());
+        using var t = new ShootingRange.Tests.Support.TestHost(content, prefs: true);
+        t.Host.LoadSceneNow("test range");
+        t.Frames(30);
+        GameManager.Instance!.lose();
+        Assert.Equal(0, t.Host.Time.TimeScale);
+        t.Host.Find("HUD/Lose panel/Retry")!.GetComponent<Button>()!.Click();
+        t.Frames(5);
+        Assert.Equal("ShootingRange3City", t.Host.Scenes.CurrentName);
+        Assert.Equal(1, t.Host.Time.TimeScale);
+        Assert.False(t.Host.Find("HUD/Lose panel")!.ActiveSelf);
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault", StringComparison.Ordinal));
+    }
+}
