@@ -121,10 +121,10 @@ public sealed class GameManager : Component
         {
             shotshittedhh = prefs.ReadInt("shotshitted");
             SetNumber(score!, prefs.ReadInt("score"), ref _score);
-            // Before the gun is up and before the first shot there is no weapon or shot to read: both count 0,
-            // so the run (and its report) goes on even when the player never fires.
+            // Before the gun is up there is no weapon to read (0 shots), and between shots no live shot: its
+            // label keeps the last shot's hits. So the run (and its report) goes on even when the player never fires.
             SetNumber(shotsfired!, ClassInstance.Live(Weapon.Instance)?.ShotsFired ?? 0, ref _goal);
-            SetNumber(shotshitted!, ClassInstance.Live(Hitpoint.Instance)?.shothittedd ?? 0, ref _cleared);
+            if (ClassInstance.Live(Hitpoint.Instance) is { } shot) SetNumber(shotshitted!, shot.shothittedd, ref _cleared);
             des!.Text = Text(prefs.ReadInt("shotshitted"));
             EndOfTraining();
         }

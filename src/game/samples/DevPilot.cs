@@ -172,8 +172,8 @@ public sealed class DevPilot : Component
         var v = lead - eye;
         look.LookAt(MathF.Atan2(-v.X, -v.Z) * 180f / MathF.PI, MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * 180f / MathF.PI);
         _wait -= Time.DeltaTime;
-        // A moment to take aim at a new target, as a person would.
-        if (_wait > 0 || velocity == Vector3.Zero || Time.GameTime - _seen < 1) return;
+        // Lets a new target walk into the range before firing, as a person taking aim would.
+        if (_wait > 0 || velocity == Vector3.Zero || Time.GameTime - _seen < 3) return;
         _wait = 0.45f;
         weapons.FireOnce();
     }
