@@ -1,8 +1,8 @@
 using System.Globalization;
 using ShootingRange.Game.Ads;
+using ShootingRange.Game.Menus;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
-using ShootingRange.Game.Menus;
 using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.Physics;
 using ShootingRange.Platform.UI;
@@ -202,7 +202,7 @@ public sealed class GameManager : Component
     /// <summary>The start prompt's accept button: the start points go, the player may move, the targets come.</summary>
     public void starttraining()
     {
-        HideStartPoints();
+        ShowStartPoints(false);
         fpsPlayer!.GetComponent<RigidBody>()!.IsKinematic = false;
         StartSequence(Training());
     }
@@ -210,24 +210,23 @@ public sealed class GameManager : Component
     /// <summary>The start prompt's decline button: the start points go for five game seconds.</summary>
     public void no()
     {
-        HideStartPoints();
+        ShowStartPoints(false);
         fpsPlayer!.GetComponent<RigidBody>()!.IsKinematic = false;
         StartSequence(StartPointsBack());
     }
 
     public void trainingmode() { }
 
-    private void HideStartPoints()
+    private void ShowStartPoints(bool show)
     {
         var points = game!.Transform;
-        for (int i = 0; i < points.ChildCount; i++) points.GetChild(i).Owner.SetActive(false);
+        for (int i = 0; i < points.ChildCount; i++) points.GetChild(i).Owner.SetActive(show);
     }
 
     private IEnumerator<Wait> StartPointsBack()
     {
         yield return Wait.ForSeconds(5);
-        var points = game!.Transform;
-        for (int i = 0; i < points.ChildCount; i++) points.GetChild(i).Owner.SetActive(true);
+        ShowStartPoints(true);
     }
 
     /// <summary>Sends a target at 0, 6, … 60 seconds, then marks the run as sent.</summary>
