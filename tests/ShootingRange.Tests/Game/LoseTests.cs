@@ -153,7 +153,10 @@ public class LosePanelTests
     {
         var content = new ShootingRange.Platform.Content.ContentLoader(ShootingRange.Platform.Content.ContentLoader.DefaultRoot, ShootingRange.Game.GameComponents.CreateRegistry());
         using var t = new ShootingRange.Tests.Support.TestHost(content, prefs: true);
-        t.Host.LoadSceneNow("test range");
+        // As the level grid leaves it: city level 1 chosen, gun 1 owned and chosen.
+        t.Prefs!.WriteInt("SelectedLevel", 1);
+        t.Prefs.WriteInt("SelectedGun", 1);
+        t.Host.LoadSceneNow("ShootingRange3City");
         t.Frames(30);
         GameManager.Instance!.lose();
         Assert.Equal(0, t.Host.Time.TimeScale);
@@ -161,6 +164,7 @@ public class LosePanelTests
         t.Frames(5);
         Assert.Equal("ShootingRange3City", t.Host.Scenes.CurrentName);
         Assert.Equal(1, t.Host.Time.TimeScale);
+        Assert.Equal(0, ShootingRange.Game.Play.levelhandlers.instance!.counter); // level 1 again, from its start
         Assert.False(t.Host.Find("HUD/Lose panel")!.ActiveSelf);
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault", StringComparison.Ordinal));
     }
