@@ -23,6 +23,7 @@ public sealed class DevPilot : Component
 
     private readonly List<SceneObject> _found = new();
     private string? _scene;
+    private GameManager? _manager;
     private double _since;
     private int _step;
     private float _wait;
@@ -35,9 +36,12 @@ public sealed class DevPilot : Component
 
     protected override void OnUpdate()
     {
-        if (Host.Scenes.CurrentName != _scene)
+        // A new scene, or the same one loaded again (play again): a new game manager.
+        var current = ClassInstance.Live(GameManager.Instance);
+        if (Host.Scenes.CurrentName != _scene || current != _manager)
         {
             _scene = Host.Scenes.CurrentName;
+            _manager = current;
             _step = 0;
             _since = Time.RealTime;
             Log.Write("pilot: " + plan + " in " + _scene + ", time scale " + Time.TimeScale + ", frame " + Time.Frame);
