@@ -195,4 +195,22 @@ public class TrainingTests
         Assert.True(r.Shown("HUD/Prompt"));
         Assert.Equal(0, r.Targets.ChildCount); // declining sent nothing
     }
+
+    [Fact]
+    public void Pause_stops_the_run_and_its_menu_button_leaves_unpaused()
+    {
+        using var r = new TrainingRange();
+        r.StepOnStart();
+        r.Click("HUD/Prompt/Start");
+        r.T.Seconds(1);
+        r.Click("HUD/Pause button");
+        Assert.Equal(0, r.Host.Time.TimeScale);
+        Assert.True(r.Shown("HUD/Pause panel"));
+        r.T.Seconds(30);
+        Assert.Equal(1, r.Targets.ChildCount); // paused: no more sends
+        r.Click("HUD/Pause panel/Menu");
+        Assert.Equal(1, r.Host.Time.TimeScale);
+        r.T.Frames(5);
+        Assert.Equal("main menu", r.Host.Scenes.CurrentName);
+    }
 }
