@@ -64,7 +64,7 @@ public sealed class AutoPlayer
     /// <summary>True when the route could not be finished (a level that cannot be won); the log says which.</summary>
     public bool Failed { get; private set; }
 
-    /// <summary>Raised with each level's line (also in the log), for a table on the console.</summary>
+    /// <summary>Raised with each level's line and each purchase (also in the log), for the console.</summary>
     public event Action<string>? Reported;
 
     /// <summary>
@@ -101,7 +101,6 @@ public sealed class AutoPlayer
         _stepAt = Now;
         _step = 0;
         _presses.Clear();
-        _bound.Clear();
         _reloadAsked = false;
         _aim.Reset();
         _waitingFor = null;
@@ -136,7 +135,7 @@ public sealed class AutoPlayer
         int gun = BestAffordable();
         if (gun > 0)
         {
-            _host.Log.Write($"autoplay: buys {StoreManager.NameOf(gun)} for {Numbers.Text(StoreManager.PriceOf(gun))}");
+            Tell($"autoplay: buys gun {gun}, {StoreManager.NameOf(gun)}, for {StoreManager.PriceOf(gun).ToString(CultureInfo.InvariantCulture)}");
             Queue("Canvas/Main/Store", "Canvas/Store/List/Cards/Gun " + gun, "Canvas/Store/Buy", "Canvas/Store/Use");
             return;
         }
@@ -165,7 +164,7 @@ public sealed class AutoPlayer
     {
         _quitting = true;
         bool all = _trainingDone && _wonTo[0] >= 20 && _wonTo[1] >= 20 && _wonTo[2] >= 20;
-        _host.Log.Write($"autoplay: route done{(all ? "" : ", not all of it")}: {_losses} levels lost on the way, {Now.ToString("0.0", CultureInfo.InvariantCulture)} s played");
+        Tell($"autoplay: route done{(all ? "" : ", not all of it")}: {_losses} levels lost on the way, {Now.ToString("0.0", CultureInfo.InvariantCulture)} s played");
         if (!all) Failed = true;
         Queue("Canvas/Main/Quit", "Canvas/Quit/Box/Quit");
     }
@@ -244,7 +243,7 @@ public sealed class AutoPlayer
 
     private void GiveUp(string why)
     {
-        _host.Log.Write($"autoplay: gave up in {_host.Scenes.CurrentName}: {why}");
+        Tell($"autoplay: gave up in {_host.Scenes.CurrentName}: {why}");
         Failed = true;
         Active = false;
         _host.Quit();
@@ -342,7 +341,7 @@ public sealed class AutoPlayer
                     GiveUp($"{Place} level {levels?.LevelNo} lost {Tries} times");
                     return;
                 }
-                Bound("retry", prefix: true);
+                Bound(RetryOperation());
                 _step = 4;
                 break;
         }
@@ -355,6 +354,13 @@ public sealed class AutoPlayer
         _ => "nextlevel",
     };
 
+    private string RetryOperation() => Place switch
+    {
+        "desert" => "retrydesert",
+        "town" => "retrytown",
+        _ => "retry",
+    };
+
     private void Report(string result, int hits)
     {
         var prefs = _host.Prefs;
@@ -362,32 +368,30 @@ public sealed class AutoPlayer
         string level = Place == "training" ? "training" : $"{Place} level {ClassInstance.Live(Levels.instance)?.LevelNo}";
         string accuracy = shots > 0 ? (100.0 * hits / shots).ToString("0.0", CultureInfo.InvariantCulture) + "%" : "—";
         var line = $"autoplay: {level}: {result}, shots {shots}, hits {hits}, accuracy {accuracy}, cash {prefs.ReadInt("TotalCash")}, {(Now - _sceneStart).ToString("0.0", CultureInfo.InvariantCulture)} s";
-        _host.Log.Write(line);
-        Reported?.Invoke(line);
+        Tell(line);
         if (result == "lost") _losses++;
         string key = level;
         if (key != _lossKey) _lossesHere = 0;
         _lossKey = key;
     }
 
+    private void Tell(string line)
+    {
+        _host.Log.Write(line);
+        Reported?.Invoke(line);
+    }
+
     // ---- Buttons of a range's panels, found by the operation they are bound to (the scenes differ).
 
-    private readonly Queue<(string Operation, bool Prefix)> _bound = new();
-
-    private void Bound(string operation, bool prefix = false)
-    {
-        _bound.Enqueue((operation, prefix));
-        _presses.Enqueue(operation);
-    }
+    private void Bound(string operation) => _presses.Enqueue(operation);
 
     private void PressBound()
     {
-        var (operation, prefix) = _bound.Peek();
+        var operation = _presses.Peek();
         if (InStep < PressPause) return;
-        var button = FindBound(operation, prefix);
+        var button = FindBound(operation);
         if (button is not null && _host.Ui.IsPressable(button))
         {
-            _bound.Dequeue();
             _presses.Dequeue();
             var path = button.Owner.Path;
             _host.Ui.QueuePress(path, path.Split('/'), Who);
@@ -398,7 +402,8 @@ public sealed class AutoPlayer
         Waiting("the button for " + operation, button);
     }
 
-    private Button? FindBound(string operation, bool prefix = false)
+    /// <summary>The shown button bound to an operation, else a hidden one (to say why it cannot be pressed), else null.</summary>
+    private Button? FindBound(string operation)
     {
         Button? hidden = null;
         var roots = _host.Roots;
@@ -411,8 +416,7 @@ public sealed class AutoPlayer
                 var b = _buttons[i];
                 for (int k = 0; k < b.OnClick.Count; k++)
                 {
-                    var op = b.OnClick[k].Operation;
-                    if (!(prefix ? op.StartsWith(operation, StringComparison.Ordinal) : op == operation)) continue;
+                    if (b.OnClick[k].Operation != operation) continue;
                     if (b.Owner.ActiveInHierarchy) return b;
                     hidden ??= b;
                 }
