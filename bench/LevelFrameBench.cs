@@ -34,7 +34,6 @@ public class LevelFrameBench
         _host = new Host(new HostOptions { Log = log, Random = new RandomSource(1), Content = content, Prefs = _prefs, DeterministicLoads = true });
         _host.LoadSceneNow("test range");
         // No shooting: a level in steady play, the player looking on while targets stand and walk.
-        _host.Find("Autopilot")!.GetComponent<RangeAutopilot>()!.active = false;
         for (int i = 0; i < 120; i++) _host.RunFrame(1 / 60.0);
     }
 

@@ -331,6 +331,7 @@ public sealed class AutoPlayer
             case 2:
                 // Won: a look at the win panel, then on to the next level (or the menu from elsewhere).
                 if (levels?.winpanal is not { ActiveInHierarchy: true } || InStep < 1) return;
+                // Elsewhere (the test range opened directly, on the session's own gun) the route starts at the menu.
                 Bound(LocationIndex >= 0 ? NextOperation() : "mainmenu");
                 Next();
                 break;
@@ -402,10 +403,13 @@ public sealed class AutoPlayer
         Waiting("the button for " + operation, button);
     }
 
-    /// <summary>The shown button bound to an operation, else a hidden one (to say why it cannot be pressed), else null.</summary>
+    /// <summary>
+    /// The button bound to an operation that a click would reach, else a shown one, else a hidden one (to say
+    /// why it cannot be pressed), else null. Panels may share an operation (the pause and lose panels' menu).
+    /// </summary>
     private Button? FindBound(string operation)
     {
-        Button? hidden = null;
+        Button? shown = null, hidden = null;
         var roots = _host.Roots;
         for (int r = 0; r < roots.Count; r++)
         {
@@ -417,12 +421,13 @@ public sealed class AutoPlayer
                 for (int k = 0; k < b.OnClick.Count; k++)
                 {
                     if (b.OnClick[k].Operation != operation) continue;
-                    if (b.Owner.ActiveInHierarchy) return b;
-                    hidden ??= b;
+                    if (_host.Ui.IsPressable(b)) return b;
+                    if (b.Owner.ActiveInHierarchy) shown ??= b;
+                    else hidden ??= b;
                 }
             }
         }
-        return hidden;
+        return shown ?? hidden;
     }
 
     // ---- The training range: to a start point, accept, shoot, read the report.

@@ -49,7 +49,6 @@ public sealed class DevPilot : Component
         var look = ClassInstance.Live(FpsPlayer.Instance)?.GetComponentInChildren<CameraLook>();
         var weapons = ClassInstance.Live(WeaponSet.Instance);
         if (look is null || weapons is null || weapons.Current is null) return;
-        if (Host.Find("Autopilot")?.GetComponent<RangeAutopilot>() is { } attract) attract.active = false;
         switch (plan)
         {
             case "lose": Lose(look, weapons); break;

@@ -34,31 +34,40 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task The_test_range_opened_directly_plays_a_level_by_itself_and_the_location_it_leads_to_is_left_to_the_player()
+    public async Task The_test_range_opened_directly_is_played_by_the_built_in_player_only_when_asked_and_repeats_exactly()
     {
         string[] run = ["--headless", "--scene", "test range", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5"];
         using var first = new TempDir();
         using var second = new TempDir();
-        var (code, err) = await RunGame([.. run, "--data-dir", first.Path]);
+        using var idle = new TempDir();
+        var (code, err) = await RunGame([.. run, "--autoplay", "--data-dir", first.Path]);
         Assert.True(code == 0, err);
         var log = File.ReadAllLines(first.Combine("logs/debug.log"));
-        Assert.Equal(1, log.Count(l => l == "levelComplete"));
-        int city = Array.IndexOf(log, "scene: 'ShootingRange3City' loaded");
-        Assert.True(city > 0, "next level was pressed after the win");
-        Assert.Contains("shooting", log[..city]);
-        Assert.DoesNotContain("shooting", log[city..]);   // no attract mode in the location
+        // It wins the range's level, then goes to the menu, where its route begins.
+        int menu = Array.IndexOf(log, "scene: 'main menu' loaded");
+        Assert.True(menu > 0, "the menu button was pressed after the win");
+        Assert.Equal(1, log[..menu].Count(l => l == "levelComplete"));
+        Assert.Contains("autoplay: pressed \"Canvas/Mode/Training\"", log[menu..]);
         using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(first.Path))
         using (var store = ShootingRange.Platform.Storage.PrefStore.Open(first.Path, new ShootingRange.Platform.Logging.DebugLog()))
         {
-            Assert.Equal(2, store.ReadInt("SelectedLevel"));
+            Assert.Equal(0, store.ReadInt("SelectedLevel"));
             Assert.True(store.ReadInt("TotalCash") >= 750 && store.ReadInt("TotalCash") % 250 == 0, $"cash {store.ReadInt("TotalCash")}");
             Assert.True(store.ReadInt("score") >= 1000);
-            // The range's own level and gun were defaults for the session, never written.
-            Assert.Equal((0, 0), (store.ReadInt("SelectedGun"), store.ReadInt("GunBought1")));
+            // The range's own gun was a default for the session; the menu's first run gave gun 1.
+            Assert.Equal((1, 1), (store.ReadInt("SelectedGun"), store.ReadInt("GunBought1")));
         }
-        (code, err) = await RunGame([.. run, "--data-dir", second.Path]);
+        (code, err) = await RunGame([.. run, "--autoplay", "--data-dir", second.Path]);
         Assert.True(code == 0, err);
         Assert.Equal(log, File.ReadAllLines(second.Combine("logs/debug.log")));
+
+        // Without --autoplay nothing plays, and nothing is written.
+        (code, err) = await RunGame([.. run, "--data-dir", idle.Path]);
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("shooting", File.ReadAllLines(idle.Combine("logs/debug.log")));
+        using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(idle.Path))
+        using (var store = ShootingRange.Platform.Storage.PrefStore.Open(idle.Path, new ShootingRange.Platform.Logging.DebugLog()))
+            Assert.Equal((0, 0, 0), (store.ReadInt("SelectedLevel"), store.ReadInt("TotalCash"), store.ReadInt("score")));
     }
 
     [Fact]

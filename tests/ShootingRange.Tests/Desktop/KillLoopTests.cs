@@ -16,12 +16,12 @@ public partial class KillLoopTests(ITestOutputHelper output)
     {
         using var dir = new TempDir();
         var random = new Random(20);
-        int hitsBefore = 0, cashBefore = 0, scoreBefore = 0, committedHits = 0, loaded = 0;
+        int hitsBefore = 0, cashBefore = 0, scoreBefore = 0, ownedBefore = 0, committedHits = 0, loaded = 0;
         for (int kill = 1; kill <= Kills; kill++)
         {
-            // The test range opened directly plays itself; unpaced with a fixed frame time, a level takes a
+            // The test range opened directly, played by the built-in player; unpaced with a fixed frame time, a level takes a
             // few tenths of a second, so a kill lands anywhere from start-up to the win and the next scene.
-            using (var game = ChildProcess.Game("--headless", "--scene", "test range", "--fixed-dt", "0.0166", "--frames", "1000000",
+            using (var game = ChildProcess.Game("--headless", "--scene", "test range", "--autoplay", "--fixed-dt", "0.0166", "--frames", "1000000",
                        "--seed", kill.ToString(), "--data-dir", dir.Path, "--log"))
             {
                 // Every fourth kill lands somewhere in start-up (lock, log, store, content); the others in play.
@@ -53,11 +53,13 @@ public partial class KillLoopTests(ITestOutputHelper output)
                 Assert.NotNull(held);   // the dead copy's lock went with it
                 Assert.Null(store.Notice);
                 int hits = store.ReadInt("shotshitted"), cash = store.ReadInt("TotalCash"), score = store.ReadInt("score");
-                // Nothing committed is lost, in this run or any before it: lifetime counters and cash only grow here.
+                int owned = Enumerable.Range(1, 33).Count(n => store.ReadInt("GunBought" + n) == 1);
+                // Nothing committed is lost, in this run or any before it: lifetime counters only grow, and cash
+                // too, but for what the player spent in the store.
                 Assert.True(hits >= committedHits, $"kill {kill}: {hits} hits stored, {committedHits} committed");
-                Assert.True(hits >= hitsBefore && cash >= cashBefore && score >= scoreBefore,
-                    $"kill {kill}: hits {hitsBefore}→{hits}, cash {cashBefore}→{cash}, score {scoreBefore}→{score}");
-                (hitsBefore, cashBefore, scoreBefore) = (hits, cash, score);
+                Assert.True(hits >= hitsBefore && (cash >= cashBefore || owned > ownedBefore) && score >= scoreBefore && owned >= ownedBefore,
+                    $"kill {kill}: hits {hitsBefore}→{hits}, cash {cashBefore}→{cash}, score {scoreBefore}→{score}, guns {ownedBefore}→{owned}");
+                (hitsBefore, cashBefore, scoreBefore, ownedBefore) = (hits, cash, score, owned);
             }
         }
         output.WriteLine($"{Kills} kills, {loaded} after the range loaded; {hitsBefore} hits ({committedHits} seen committed), {cashBefore} cash, level {SelectedLevel(dir.Path)}");

@@ -1,29 +1,26 @@
 using ShootingRange.Game;
 using ShootingRange.Game.Play;
-using ShootingRange.Game.Samples;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Kit;
 using ShootingRange.Tests.Support;
 
 namespace ShootingRange.Tests.Game;
 
-/// <summary>Saved state changes only through the player's play: no scene, set-up helper or attract mode writes it.</summary>
+/// <summary>Saved state changes only through the player's play: no scene or set-up helper writes it, and nothing plays by itself.</summary>
 [Collection(nameof(GameCollection))]
 public class SavedStateRulesTests
 {
     private static TestHost Game() => new(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true);
-
-    private static RangeAutopilot Autopilot(TestHost t) => t.Host.Find("Autopilot")!.GetComponent<RangeAutopilot>()!;
 
     [Fact]
     public void The_test_range_opened_directly_plays_level_1_with_gun_1_as_defaults_it_never_writes()
     {
         using var t = Game();
         t.Host.LoadSceneNow("test range");
-        t.Frames(3);
+        t.Seconds(6);
         Assert.True(t.Host.Find("Levels/Level 1")!.ActiveSelf);
         Assert.Equal(GameManager.EquipTable[1], WeaponSet.Instance!.CurrentSlot);
-        Assert.True(Autopilot(t).active);   // the developer's own scene keeps its attract mode
+        Assert.DoesNotContain("shooting", t.Log);   // only --autoplay plays it by itself
 
         t.Host.LoadSceneNow("sample");
         t.Frames(2);
@@ -42,7 +39,6 @@ public class SavedStateRulesTests
         t.Prefs.WriteInt("SelectedGun", 4);
         t.Host.LoadSceneNow(location);
         t.Seconds(6);
-        Assert.False(Autopilot(t).active);
         Assert.True(t.Host.Find("Levels/Level 3")!.ActiveSelf);
         Assert.Equal(GameManager.EquipTable[4], WeaponSet.Instance!.CurrentSlot);
         Assert.DoesNotContain("shooting", t.Log);
@@ -57,7 +53,6 @@ public class SavedStateRulesTests
         t.Frames(1);
         t.Host.LoadSceneNow("test range");
         t.Seconds(4);
-        Assert.False(Autopilot(t).active);
         Assert.DoesNotContain("shooting", t.Log);
     }
 

@@ -50,7 +50,7 @@ public class FullDiskTests
     {
         using var disk = MountedFolder.Tmpfs(4 << 20);
         var data = Path.Combine(disk.Path, "data");
-        using var game = ChildProcess.Game("--headless", "--scene", "test range", "--quit-after", "60", "--data-dir", data, "--log");
+        using var game = ChildProcess.Game("--headless", "--scene", "test range", "--autoplay", "--quit-after", "60", "--data-dir", data, "--log");
         await Until(() => game.Stderr.Contains("\nshooting\n"), game);
         var filler = disk.Fill();
         // The next shot's write fails, and the log's buffer fills and cannot be written out.

@@ -172,7 +172,7 @@ public class InputScriptGameTests
         Run(t, script, 1);
         Assert.Equal(before + 1, weapon.ShotsFired);
         Assert.Equal(1, t.Prefs!.ReadInt("shootsFired"));
-        // The scripted trigger handed the range to the player: the attract mode stops, and a look turns the view.
+        // A scripted look turns the view.
         float yaw = WeaponSet.Instance.GetComponentInParent<CameraLook>()!.Yaw;
         Run(t, script, 10);
         Assert.NotEqual(yaw, WeaponSet.Instance.GetComponentInParent<CameraLook>()!.Yaw);

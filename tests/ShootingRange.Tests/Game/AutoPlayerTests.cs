@@ -1,0 +1,66 @@
+using ShootingRange.Game;
+using ShootingRange.Game.Autoplay;
+using ShootingRange.Game.Play;
+using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Kit;
+using ShootingRange.Tests.Support;
+
+namespace ShootingRange.Tests.Game;
+
+/// <summary>The built-in player in a host of the real content, fed as the desktop feeds it: before every frame.</summary>
+[Collection(nameof(GameCollection))]
+public class AutoPlayerTests
+{
+    private const double Dt = 0.0166;
+
+    private static TestHost Game() => new(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true, seed: 4);
+
+    private static void Play(TestHost t, AutoPlayer player, int frames, Action? eachFrame = null, Func<bool>? until = null)
+    {
+        for (int i = 0; i < frames && !t.Host.QuitRequested && until?.Invoke() != true; i++)
+        {
+            t.Host.Input.BeginFrame();
+            player.Feed();
+            t.Host.RunFrame(Dt);
+            eachFrame?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void In_a_range_it_turns_at_a_persons_rate_and_wins_with_the_guns_own_shots_and_rounds()
+    {
+        using var t = Game();
+        t.Host.LoadSceneNow("test range");
+        var player = new AutoPlayer(t.Host);
+        var look = FpsPlayer.Instance!.Owner.GetComponentInChildren<CameraLook>()!;
+        float last = look.Yaw, fastest = 0;
+        Play(t, player, 1200, () =>
+        {
+            float turn = MathF.Abs(((look.Yaw - last) % 360 + 540) % 360 - 180);
+            fastest = MathF.Max(fastest, turn);
+            last = look.Yaw;
+        }, until: () => levelhandlers.instance is { won: true });
+        Assert.True(levelhandlers.instance!.won, string.Join("\n", t.Log.Where(l => !l.StartsWith("hjfg") && !l.Contains("PERCENT")).TakeLast(40)));
+        // Never a snap: the turn per frame stays under a hand's rate, give or take the recoil's wander.
+        Assert.True(fastest <= AutoAim.MaxTurnRate * Dt + 1, $"turned {fastest}° in one frame");
+        Assert.True(fastest > 1, "it did turn to its targets");
+        var gun = WeaponSet.Instance!.Current!;
+        int shots = t.Prefs!.ReadInt("shootsFired");
+        Assert.Equal(gun.ShotsFired, shots);
+        Assert.Equal(gun.MagazineSize + 24 - shots, gun.Magazine + gun.Reserve);
+    }
+
+    [Fact]
+    public void In_the_store_it_scrolls_to_the_best_gun_it_can_afford_buys_it_and_chooses_it()
+    {
+        using var t = Game();
+        t.Prefs!.WriteInt("TotalCash", 99500);
+        t.Host.LoadSceneNow("main menu");
+        var player = new AutoPlayer(t.Host);
+        Play(t, player, 900);
+        Assert.Contains("autoplay: pressed \"Canvas/Store/List/Cards/Gun 33\"", t.Log);
+        Assert.Equal((1, 33, 500), (t.Prefs.ReadInt("GunBought33"), t.Prefs.ReadInt("SelectedGun"), t.Prefs.ReadInt("TotalCash")));
+        // Then on its way: the store left by its own use button, and the training chosen next.
+        Assert.Contains("autoplay: pressed \"Canvas/Mode/Training\"", t.Log);
+    }
+}
