@@ -76,13 +76,7 @@ public sealed class AutoAim
         var sweep = _since > dt ? new Vector2(Wrap(yaw - _lastAngles.X), pitch - _lastAngles.Y) : Vector2.Zero;
         _lastAngles = new Vector2(yaw, pitch);
 
-        // Close in quickly from afar and gently near the end, never faster than a hand turns.
-        float k = MathF.Min(1, dt * 14);
-        var step = new Vector2(errYaw * k, errPitch * k) + sweep;
-        float max = MaxTurnRate * dt;
-        if (step.Length() > max) step = Vector2.Normalize(step) * max;
-        float perPixel = look.DegreesPerPixel;
-        input.AddLook(new Vector2(-step.X / perPixel, (look.InvertY ? step.Y : -step.Y) / perPixel));
+        var step = Turn(host, look, errYaw, errPitch, sweep);
 
         // On target once this frame's turn is done: within a part of the target's own size.
         float left = new Vector2(errYaw - step.X, errPitch - step.Y).Length();
@@ -103,6 +97,29 @@ public sealed class AutoAim
         }
         _pulled = false;
         return false;
+    }
+
+    /// <summary>
+    /// Turns the view through the look input toward an error in degrees: quickly from afar, gently near the
+    /// end, plus a sweep to keep up with something moving, never faster than a hand turns. Returns the turn.
+    /// </summary>
+    public static Vector2 Turn(Host host, CameraLook look, float errYaw, float errPitch, Vector2 sweep = default)
+    {
+        float dt = host.Time.DeltaTime;
+        float k = MathF.Min(1, dt * 14);
+        var step = new Vector2(errYaw * k, errPitch * k) + sweep;
+        float max = MaxTurnRate * dt;
+        if (step.Length() > max) step = Vector2.Normalize(step) * max;
+        float perPixel = look.DegreesPerPixel;
+        host.Input.AddLook(new Vector2(-step.X / perPixel, (look.InvertY ? step.Y : -step.Y) / perPixel));
+        return step;
+    }
+
+    /// <summary>The yaw and pitch errors, in degrees, from the view to a point.</summary>
+    public static (float Yaw, float Pitch) ErrorTo(CameraLook look, Vector3 from, Vector3 point)
+    {
+        var (yaw, pitch) = Angles(point - from);
+        return (Wrap(yaw - look.Yaw), pitch - look.Pitch);
     }
 
     private void Pick(Host host, CameraLook look, Vector3 eye)

@@ -508,17 +508,10 @@ public sealed class AutoPlayer
     private void WalkTo(SceneObject? place, CameraLook look, FpsPlayer player)
     {
         if (place is null) return;
-        var d = place.Transform.Position - player.Transform.Position;
-        float yaw = MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI;
-        float err = yaw - look.Yaw;
-        err = ((err % 360) + 540) % 360 - 180;
-        float errPitch = -5 - look.Pitch;
-        float dt = _host.Time.DeltaTime;
-        float max = AutoAim.MaxTurnRate * dt;
-        float step = Math.Clamp(err * MathF.Min(1, dt * 10), -max, max);
-        float stepPitch = Math.Clamp(errPitch * MathF.Min(1, dt * 10), -max, max);
-        float perPixel = look.DegreesPerPixel;
-        _host.Input.AddLook(new Vector2(-step / perPixel, (look.InvertY ? stepPitch : -stepPitch) / perPixel));
+        var eye = look.Transform.Position;
+        var (err, _) = AutoAim.ErrorTo(look, eye, place.Transform.Position);
+        // Eyes a little down the way, as a person walking does.
+        AutoAim.Turn(_host, look, err, -5 - look.Pitch);
         if (MathF.Abs(err) < 15) _host.Input.ScriptKey(Key.W);
     }
 }
