@@ -21,6 +21,7 @@ internal sealed class Options
     public double? QuitAfter;
     public double? FixedDt;
     public bool Log;
+    public ShootingRange.Platform.Ads.AdMode Ads = ShootingRange.Platform.Ads.AdMode.Ready;
 
     private sealed record OptionDef(string Name, string? Value, string Help, Action<Options, string> Set)
     {
@@ -50,6 +51,7 @@ internal sealed class Options
         new("width", "PIXELS", "window width, from 320 to 7680 (default 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
         new("height", "PIXELS", "window height, from 240 to 4320 (default 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
         new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("ads", "MODE", "how the simulated ad services behave: ready (the default), slow, never or fail", (o, v) => o.Ads = AdMode(v)),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
     ];
 
@@ -111,6 +113,15 @@ internal sealed class Options
         }
         return string.Join(Environment.NewLine, lines);
     }
+
+    private static ShootingRange.Platform.Ads.AdMode AdMode(string v) => v switch
+    {
+        "ready" => ShootingRange.Platform.Ads.AdMode.Ready,
+        "slow" => ShootingRange.Platform.Ads.AdMode.Slow,
+        "never" => ShootingRange.Platform.Ads.AdMode.Never,
+        "fail" => ShootingRange.Platform.Ads.AdMode.Fail,
+        _ => throw new ArgumentException("expected ready, slow, never or fail"),
+    };
 
     private static string NonEmpty(string v) => v.Length > 0 ? v : throw new ArgumentException("must not be empty");
 

@@ -66,6 +66,8 @@ using var host = new Host(new HostOptions
     Content = content,
     Prefs = prefs,
     DeterministicLoads = options.FixedDt is not null,
+    Ads = options.Ads,
+    WatchAdsUnattended = options.Headless,
 });
 
 GameWindow? window = null;

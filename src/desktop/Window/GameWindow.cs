@@ -20,6 +20,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly GpuMeshes _meshes;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly AdRenderer _ads;
     private string? _notice;
     private double _noticeUntil;
     private RenderTexture2D _target;
@@ -41,6 +42,7 @@ internal sealed unsafe class GameWindow : IDisposable
         _meshes = new GpuMeshes();
         _scene = new SceneRenderer(_shader, _textures, _meshes);
         _ui = new UiRenderer();
+        _ads = new AdRenderer(_ui);
         Audio = new RaylibAudio(log);
         log.Write($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_ui.FontName}");
     }
@@ -116,6 +118,7 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         else _scene.Draw(host, camera, w, h);
         _ui.Draw(host.Ui.Items);
+        _ads.Draw(host.Ads, w, h);
         DrawNotice(w);
         if (screenshotPath is not null) Screenshot(screenshotPath);
         Raylib.EndDrawing();

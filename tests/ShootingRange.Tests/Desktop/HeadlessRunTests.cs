@@ -36,7 +36,7 @@ public class HeadlessRunTests
     [Fact]
     public async Task The_test_range_plays_itself_through_levels_headless_paying_cash_and_repeats_exactly()
     {
-        string[] run = ["--headless", "--scene", "test range", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5"];
+        string[] run = ["--headless", "--scene", "test range", "--frames", "3000", "--fixed-dt", "0.0166", "--seed", "5"];
         using var first = new TempDir();
         using var second = new TempDir();
         var (code, err) = await RunGame([.. run, "--data-dir", first.Path]);
