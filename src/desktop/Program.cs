@@ -70,6 +70,8 @@ using var host = new Host(new HostOptions
     WatchAdsUnattended = options.Headless,
 });
 
+host.DeveloperPanel = content.LoadTemplate("templates/developer-panel.json");
+
 GameWindow? window = null;
 if (!options.Headless)
 {

@@ -24,7 +24,8 @@ public sealed partial class Host
         StartPending();
         // 4. physics, with its trigger and contact callbacks
         Physics.Advance(Time.DeltaTime);
-        // 5. taps on objects, then UI presses
+        // 5. taps on objects, then UI presses (the developer panel's key first)
+        ToggleDeveloperPanel();
         Physics.RunTaps();
         Ui.Run(this);
         // 6. per-frame calls in creation order
