@@ -58,6 +58,22 @@ public class HeadlessRunTests
     }
 
     [Theory]
+    [InlineData("never", "Interstitial ad not ready at the moment! Please try again later!")]
+    [InlineData("fail", "The ad did not finish due to an error.")]
+    public async Task With_ads_that_never_come_or_fail_the_range_plays_on_and_says_so(string mode, string line)
+    {
+        using var dir = new TempDir();
+        var (code, err) = await RunGame("--headless", "--scene", "test range", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5",
+            "--ads", mode, "--data-dir", dir.Path);
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.True(log.Count(l => l == "levelComplete") >= 2, "the levels go on without adverts");
+        Assert.Contains(line, log);
+        Assert.DoesNotContain("inside adsmge", log);
+        if (mode == "fail") Assert.Contains(log, l => l.StartsWith("HandleRewardedAdFailedToLoad event received with message: "));
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames 0", "bad value '0' for '--frames'")]
     [InlineData("--frames many", "bad value 'many' for '--frames': expected a whole number")]
@@ -67,6 +83,7 @@ public class HeadlessRunTests
     [InlineData("--headless --scene", "option '--scene' needs a value")]
     [InlineData("--log=yes", "option '--log' takes no value")]
     [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--ads sometimes", "bad value 'sometimes' for '--ads': expected ready, slow, never or fail")]
     public async Task A_bad_option_is_one_line_and_exit_code_2(string args, string message)
     {
         var (code, err) = await RunGame(args.Split(' '));
