@@ -67,8 +67,7 @@ public sealed class AdSimulation
 
     /// <summary>
     /// Moves the services on by a frame of real time: a full-screen advert plays (and takes the viewer's close),
-    /// then every event that is due is delivered. True while a full-screen advert was up this frame, so the
-    /// caller suspends the scene.
+    /// then every event that is due is delivered. True while a full-screen advert was up this frame.
     /// </summary>
     public bool Advance(double realSeconds, InputState input)
     {

@@ -7,17 +7,19 @@ public sealed partial class Host
     /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
     public void RunFrame(double realSeconds)
     {
-        // A full-screen advert suspends the scene, as a phone suspends a game behind one:
-        // no frame steps, no input, its sound paused. It goes on once the advert has closed.
-        bool suspended = Ads.Advance(realSeconds, Input);
+        // A full-screen advert suspends the scene, as a phone suspends a game behind one: no frame steps,
+        // no input, its sound paused, game time standing still. It goes on once the advert has closed.
+        bool suspended = Ads.FullScreen is not null;
+        // 1. time
+        Time.Advance(realSeconds, suspended);
+        // the ad services: a full-screen advert plays, due events and callbacks are delivered
+        Ads.Advance(realSeconds, Input);
         Audio.Paused = suspended;
         if (suspended)
         {
             Log.Flush();
             return;
         }
-        // 1. time
-        Time.Advance(realSeconds);
         // 2. a finished scene load swaps scenes
         Scenes.SwapIfReady();
         // 3. components created since the last frame start

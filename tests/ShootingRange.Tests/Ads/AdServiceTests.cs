@@ -107,7 +107,9 @@ public class AdServiceTests
         Click(t, AdLayout.CloseButton(host.Input.ScreenSize).Center); // too early
         t.Seconds(3);
         Assert.True(host.Ads.FullScreen is { Kind: FullScreenKind.Interstitial });
-        Assert.Equal((updates, frame, gameTime), (counter.Updates, host.Time.Frame, host.Time.GameTime));
+        // The loop's frames and real time go on (a script can click the close button); the scene's do not.
+        Assert.Equal((updates, gameTime), (counter.Updates, host.Time.GameTime));
+        Assert.True(host.Time.Frame > frame + 150);
         Assert.True(host.Audio.Paused);
         Assert.False(host.Input.CursorLocked); // the pointer must reach the button
 

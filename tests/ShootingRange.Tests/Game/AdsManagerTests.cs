@@ -227,7 +227,7 @@ public class AdsManagerTests
         f.Prefs.WriteInt("getbullets", 1);
         f.Gun.Reserve = 0;
         int from = f.T.Log.Count;
-        long frame = f.Host.Time.Frame;
+        double gameTime = f.Host.Time.GameTime;
         Ads.ShowInterstitialAd();
         Ads.ShowRewardedVideo();
         Ads.ShowInter();
@@ -235,7 +235,7 @@ public class AdsManagerTests
         Ads.showbanner();
         Ads.showbanner2();
         f.T.Seconds(2);
-        Assert.Equal(frame + 100, f.Host.Time.Frame); // nothing suspended the range
+        Assert.InRange(f.Host.Time.GameTime - gameTime, 1.99, 2.01); // nothing suspended the range
         Assert.DoesNotContain(f.Host.Ads.Banners, b => b.OnScreen);
         Assert.Equal((1, 1, 0, 0), (f.Prefs.ReadInt("cashforgun"), f.Prefs.ReadInt("getbullets"), f.Prefs.ReadInt("TotalCash"), f.Gun.Reserve));
         var lines = f.T.Log.Skip(from).Where(l => !l.StartsWith("ads:") && l != "sghowinggg" && !l.StartsWith("hjfg")).ToList();
