@@ -53,7 +53,9 @@ internal sealed class AdRenderer(UiRenderer text)
             // The standard banner: a stripe, the title and one line.
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, 8 * s, r.Height), accent);
             text.DrawText(ad.Title, new Vector2(r.X + 16 * s, r.Y + 5 * s), 19 * s, accent);
-            text.DrawText(Fit(ad.Line, 12 * s, r.Width - 30 * s), new Vector2(r.X + 16 * s, r.Y + 28 * s), 12 * s, Ink);
+            var at = new Vector2(r.X + 16 * s, r.Y + 28 * s);
+            text.DrawText(ad.Action, at, 14 * s, Ink);
+            text.DrawText("\u2192", at + new Vector2(text.MeasureText(ad.Action, 14 * s) + 8 * s, 0), 14 * s, accent);
         }
         else
         {
@@ -82,8 +84,9 @@ internal sealed class AdRenderer(UiRenderer text)
         string title = ad.EndCard ? "Thanks for watching!" : ad.Creative.Title;
         Centred(title, new Rectangle(card.X, card.Y + 20 * s, card.Width, 80 * s), 52 * s, new RColor(20, 20, 24, 255));
         var lines = Wrap(ad.Creative.Line, 30 * s, card.Width - 80 * s);
-        for (int i = 0; i < lines.Length && i < 3; i++)
+        for (int i = 0; i < lines.Length && i < 2; i++)
             Centred(lines[i], new Rectangle(card.X, card.Y + (150 + 44 * i) * s, card.Width, 40 * s), 30 * s, Ink);
+        if (ad.Kind != FullScreenKind.Interstitial && !ad.Watched) DrawTarget(ad, card, s, accent);
         var action = new Rectangle(card.X + card.Width / 2 - 180 * s, card.Y + card.Height - 100 * s, 360 * s, 64 * s);
         Raylib.DrawRectangleRounded(action, 0.3f, 8, accent);
         Centred(ad.Creative.Action, action, 28 * s, new RColor(20, 20, 24, 255));
@@ -114,6 +117,20 @@ internal sealed class AdRenderer(UiRenderer text)
         if (ad.EndCard) Raylib.DrawRectangleRoundedLinesEx(r, 0.4f, 8, MathF.Max(2, 3 * s), accent);
     }
 
+    /// <summary>What plays in a video: a target gliding across the card, hit once a second.</summary>
+    private static void DrawTarget(FullScreenAd ad, Rectangle card, float s, RColor accent)
+    {
+        float t = (float)ad.Elapsed;
+        var centre = new Vector2(card.X + card.Width / 2 + MathF.Sin(t * 1.3f) * 300 * s, card.Y + 248 * s);
+        float radius = 26 * s;
+        Raylib.DrawCircleV(centre, radius, Ink);
+        Raylib.DrawCircleV(centre, radius * 0.7f, accent);
+        Raylib.DrawCircleV(centre, radius * 0.4f, Ink);
+        Raylib.DrawCircleV(centre, radius * 0.15f, accent);
+        float flash = t % 1f;
+        if (flash < 0.25f) Raylib.DrawRing(centre, radius * (1 + flash * 3), radius * (1.1f + flash * 3), 0, 360, 32, accent with { A = (byte)(255 * (1 - flash * 4)) });
+    }
+
     private static string Kind(FullScreenAd ad) => ad.Kind switch
     {
         FullScreenKind.Interstitial => "House advert",
@@ -133,9 +150,6 @@ internal sealed class AdRenderer(UiRenderer text)
         float w = text.MeasureText(line, size);
         text.DrawText(line, new Vector2(r.X + (r.Width - w) / 2, r.Y + (r.Height - size) / 2), size, color);
     }
-
-    /// <summary>The first line of a wrap: what fits of one line of text.</summary>
-    private string Fit(string line, float size, float width) => Wrap(line, size, width)[0];
 
     private string[] Wrap(string line, float size, float width)
     {

@@ -111,6 +111,7 @@ public class AdServiceTests
         Assert.Equal((updates, gameTime), (counter.Updates, host.Time.GameTime));
         Assert.True(host.Time.Frame > frame + 150);
         Assert.True(host.Audio.Paused);
+        Assert.Equal(0, Allocations.Steady(() => host.RunFrame(0.001), frames: 20));
         Assert.False(host.Input.CursorLocked); // the pointer must reach the button
 
         Click(t, new Vector2(10, 10)); // not on the button
