@@ -17,6 +17,7 @@ public sealed class UiSystem
     private Slider? _dragging;
     private UiItem _dragItem;
     private Button? _hovered;
+    private readonly List<(string Path, string[] Names)> _scriptPresses = new();
 
     /// <summary>Every visible element of this frame, back to front.</summary>
     public IReadOnlyList<UiItem> Items => _items;
@@ -94,13 +95,55 @@ public sealed class UiSystem
             if (!button.IsDestroyed && button.Owner.ActiveInHierarchy && hover == button) button.Click();
         }
         if (!input.PointerHeld && !input.PointerReleased) PointerOnUi = false;
+
+        for (int i = 0; i < _scriptPresses.Count; i++) ScriptPress(host, _scriptPresses[i].Path, _scriptPresses[i].Names);
+        _scriptPresses.Clear();
     }
 
-    private UiItem ItemOf(SceneObject obj)
+    /// <summary>
+    /// Asks for the button at a path of object names to be pressed in this frame's routing (an input
+    /// script). It clicks only where a click on it would: shown, enabled, in front and not under a captured
+    /// cursor; otherwise nothing happens and the log says why.
+    /// </summary>
+    public void QueuePress(string path, string[] names) => _scriptPresses.Add((path, names));
+
+    private void ScriptPress(Host host, string path, string[] names)
     {
-        for (int i = 0; i < _items.Count; i++) if (_items[i].Object == obj) return _items[i];
-        return default;
+        var obj = host.Find(names);
+        if (obj is { IsDestroyed: true }) obj = null;
+        var button = obj?.GetComponent<Button>();
+        int at = obj is null ? -1 : IndexOf(obj);
+        string? why = null;
+        if (obj is null) why = "there is no such object";
+        else if (button is null) why = "it is not a button";
+        else if (at < 0 || !obj.ActiveInHierarchy) why = "it is hidden";
+        else if (!button.Enabled || !button.Interactable) why = "it is disabled";
+        else if (host.Input.CursorLocked) why = "the mouse is taken for looking";
+        else
+        {
+            var box = _items[at].Box;
+            var centre = box.Min + box.Size / 2;
+            var screen = host.Input.ScreenSize;
+            int front = FrontMost(centre);
+            if (centre.X < 0 || centre.Y < 0 || centre.X >= screen.X || centre.Y >= screen.Y || front < 0) why = "it is off screen";
+            else if (ButtonAt(_items[front].Object) != button) why = $"it is covered by \"{_items[front].Object.Name}\"";
+        }
+        if (why is not null)
+        {
+            host.Log.Write($"input script: press \"{path}\" did nothing: {why}");
+            return;
+        }
+        host.Log.Write($"input script: pressed \"{path}\"");
+        button!.Click();
     }
+
+    private int IndexOf(SceneObject obj)
+    {
+        for (int i = 0; i < _items.Count; i++) if (_items[i].Object == obj) return i;
+        return -1;
+    }
+
+    private UiItem ItemOf(SceneObject obj) => IndexOf(obj) is var i and >= 0 ? _items[i] : default;
 
     /// <summary>Index of the front-most element under a point that takes input, or −1.</summary>
     public int FrontMost(Vector2 point)
