@@ -121,8 +121,8 @@ internal sealed class AdRenderer(UiRenderer text)
     private static void DrawTarget(FullScreenAd ad, Rectangle card, float s, RColor accent)
     {
         float t = (float)ad.Elapsed;
-        var centre = new Vector2(card.X + card.Width / 2 + MathF.Sin(t * 1.3f) * 300 * s, card.Y + 248 * s);
-        float radius = 26 * s;
+        var centre = new Vector2(card.X + card.Width / 2 + MathF.Sin(t * 1.3f) * 300 * s, card.Y + 266 * s);
+        float radius = 22 * s;
         Raylib.DrawCircleV(centre, radius, Ink);
         Raylib.DrawCircleV(centre, radius * 0.7f, accent);
         Raylib.DrawCircleV(centre, radius * 0.4f, Ink);
