@@ -127,6 +127,14 @@ public class AdsManagerTests
         Assert.Equal(1, lines.Count(l => l == "inside adsmge1"));
         Assert.Equal(1, lines.Count(l => l == "Give ammo"));
         Assert.Equal(1500, f.Prefs.ReadInt("TotalCash"));
+
+        // The next load destroys the second coordinator, which stops listening; the third starts up.
+        f.Host.LoadSceneNow("range");
+        f.T.Seconds(1.5);
+        from = f.T.Log.Count;
+        Play(f, Interstitial);
+        Assert.Equal(2, f.T.Log.Skip(from).Count(l => l == "inside adsmge"));
+        Assert.DoesNotContain(f.T.Log, l => l.StartsWith("fault:"));
     }
 
     private static int CountCoordinators(Host host)
