@@ -63,7 +63,7 @@ public class AdServiceTests
     [InlineData("Interstitial_Android", 12.1, "finish Interstitial_Android Finished", 0, null)]
     public void A_watched_video_closes_only_when_the_viewer_may_close_it(string placement, double first, string? after, double second, string? later)
     {
-        using var t = new TestHost(watchAds: false);
+        using var t = new TestHost(ads: AdMode.Ready, watchAds: false);
         var ads = t.Host.Ads;
         var heard = new Listener();
         ads.Video.AddListener(heard);
@@ -89,7 +89,7 @@ public class AdServiceTests
     [Fact]
     public void The_display_interstitial_closes_from_its_button_after_three_seconds_and_suspends_the_scene_meanwhile()
     {
-        using var t = new TestHost(watchAds: false);
+        using var t = new TestHost(ads: AdMode.Ready, watchAds: false);
         var host = t.Host;
         var counter = host.CreateObject("Counter").AddComponent<Counter>();
         var ad = host.Ads.Display.CreateInterstitial("unit");
@@ -140,7 +140,7 @@ public class AdServiceTests
     [Fact]
     public void A_fault_in_a_game_handler_is_logged_and_the_services_go_on()
     {
-        using var t = new TestHost();
+        using var t = new TestHost(ads: AdMode.Ready);
         var ads = t.Host.Ads;
         var ad = ads.Display.CreateRewardedAd("unit");
         int loaded = 0;
@@ -158,7 +158,7 @@ public class AdServiceTests
     [Fact]
     public void A_second_full_screen_advert_fails_to_show_while_one_is_up()
     {
-        using var t = new TestHost(watchAds: false);
+        using var t = new TestHost(ads: AdMode.Ready, watchAds: false);
         var ads = t.Host.Ads;
         var first = ads.Display.CreateInterstitial("unit");
         var second = ads.Display.CreateInterstitial("unit");

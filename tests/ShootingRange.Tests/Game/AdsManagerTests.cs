@@ -180,7 +180,7 @@ public class AdsManagerTests
     [Fact]
     public void ShowInter_does_nothing_while_loading_and_every_close_requests_the_next_interstitial()
     {
-        using var f = new RangeFixture([3]); // half a second in: the interstitial is still loading
+        using var f = new RangeFixture([3], ads: AdMode.Ready); // half a second in: the interstitial is still loading
         int from = f.T.Log.Count;
         Ads.ShowInter();
         f.T.Frames(1);

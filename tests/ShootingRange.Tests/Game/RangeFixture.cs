@@ -24,9 +24,9 @@ internal sealed class RangeFixture : IDisposable
     public readonly TestHost T;
 
     /// <param name="layouts">Figures per layout (one group each); a figure tagged as given.</param>
-    /// <param name="ads">How the ad services behave; <paramref name="dataDir"/> keeps the store for a restart.</param>
+    /// <param name="ads">How the ad services behave (by default nothing loads); <paramref name="dataDir"/> keeps the store for a restart.</param>
     public RangeFixture(int[] layouts, Action<ShootingRange.Platform.Storage.PrefStore>? before = null, string partTag = "head", string bodyTag = "body", bool breakable = false,
-        ShootingRange.Platform.Ads.AdMode ads = ShootingRange.Platform.Ads.AdMode.Ready, string? dataDir = null)
+        ShootingRange.Platform.Ads.AdMode ads = ShootingRange.Platform.Ads.AdMode.Never, string? dataDir = null)
     {
         Content.Write("templates/poof.json", """{"object": {"name": "Poof", "components": [{"type": "Poof"}]}}""");
         Content.Write("templates/shot.json", """

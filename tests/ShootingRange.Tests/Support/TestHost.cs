@@ -19,9 +19,14 @@ internal sealed class TestHost : IDisposable
     /// <summary>The real preference store in a temporary folder, when asked for.</summary>
     public PrefStore? Prefs { get; }
 
+    /// <param name="ads">
+    /// How the ad services behave. By default nothing ever loads, so a test of play is not suspended behind an
+    /// advert it did not ask about; the coordinator still takes (and records) every request.
+    /// </param>
+    /// <param name="watchAds">No one watches: full-screen adverts play their length and close themselves.</param>
     /// <param name="dataDir">A folder to keep the store in (it outlives the host, for a restart); a fresh one when null.</param>
     public TestHost(ContentLoader? content = null, bool deterministicLoads = true, ulong seed = 1, bool prefs = false,
-        AdMode ads = AdMode.Ready, bool watchAds = true, string? dataDir = null)
+        AdMode ads = AdMode.Never, bool watchAds = true, string? dataDir = null)
     {
         var log = new DebugLog();
         log.AddSink(Lines);
