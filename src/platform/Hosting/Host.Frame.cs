@@ -17,6 +17,7 @@ public sealed partial class Host
         Audio.Paused = suspended;
         if (suspended)
         {
+            Ui.DropQueuedPresses(this, "a full-screen advert covers the screen");
             Log.Flush();
             return;
         }

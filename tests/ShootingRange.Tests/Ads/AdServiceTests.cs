@@ -114,6 +114,9 @@ public class AdServiceTests
         Assert.Equal(0, Allocations.Steady(() => host.RunFrame(0.001), frames: 20));
         Assert.False(host.Input.CursorLocked); // the pointer must reach the button
 
+        host.Ui.QueuePress("Counter", ["Counter"]); // a scripted press cannot reach what lies behind
+        t.Frames(1);
+        Assert.Contains("input script: press \"Counter\" did nothing: a full-screen advert covers the screen", t.Log);
         Click(t, new Vector2(10, 10)); // not on the button
         Assert.NotNull(host.Ads.FullScreen);
         Click(t, AdLayout.CloseButton(host.Input.ScreenSize).Center);
