@@ -46,6 +46,39 @@ public class AdButtonsTests
         Assert.Equal("Rewarded_Android", t.Host.Ads.FullScreen?.PlacementId);
     }
 
+    [Fact]
+    public void F9_opens_the_developer_panel_over_any_scene_its_buttons_ask_the_coordinator_and_F9_closes_it()
+    {
+        var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
+        using var t = new TestHost(content, prefs: true, ads: AdMode.Ready);
+        t.Host.DeveloperPanel = content.LoadTemplate("templates/developer-panel.json");
+        t.Host.LoadSceneNow("test range");
+        t.Seconds(1.2);
+        Key(t, ShootingRange.Platform.Input.Key.F9);
+        Assert.True(t.Host.DeveloperPanelOpen);
+        t.Host.LoadSceneNow("kit range");
+        t.Frames(2);
+        Assert.True(t.Host.DeveloperPanelOpen); // it stays open across a load
+        Click(t, "Developer panel/Panel/Show top banner");
+        Click(t, "Developer panel/Panel/Video interstitial");
+        Assert.Equal(["showbanner", "ShowInterstitialAd"], ShootingRange.Game.Ads.AdsManager.Instance!.Requests.TakeLast(2));
+        Assert.Equal("Interstitial_Android", t.Host.Ads.FullScreen?.PlacementId);
+        t.Seconds(12.5);
+        Key(t, ShootingRange.Platform.Input.Key.F9);
+        Assert.False(t.Host.DeveloperPanelOpen);
+        Assert.Null(t.Host.Find("Developer panel"));
+    }
+
+    private static void Key(TestHost t, ShootingRange.Platform.Input.Key key)
+    {
+        t.Host.Input.BeginFrame();
+        t.Host.Input.SetKey(key, true);
+        t.Frames(1);
+        t.Host.Input.BeginFrame();
+        t.Host.Input.SetKey(key, false);
+        t.Frames(1);
+    }
+
     private static void Click(TestHost t, string path)
     {
         var button = t.Host.Find(path)!.GetComponent<Button>()!;
