@@ -31,6 +31,9 @@ public sealed class AdsManager : Component, IVideoAdListener
 
     private readonly List<string> _requests = new();
 
+    // The services hold this coordinator's handlers after its scene has gone; they still log, as they would.
+    private ShootingRange.Platform.Logging.DebugLog? _log;
+
     /// <summary>Requests received so far, newest last (kept to the last 200), for tests and tools.</summary>
     public IReadOnlyList<string> Requests => _requests;
 
@@ -41,6 +44,7 @@ public sealed class AdsManager : Component, IVideoAdListener
 
     protected override void OnStart()
     {
+        _log = Host.Log;
         var ads = Host.Ads;
         ads.Video.AddListener(this);
         ads.Video.Initialize(gameId, testMode);
@@ -94,22 +98,22 @@ public sealed class AdsManager : Component, IVideoAdListener
     }
 
     public void HandleRewardedAdLoaded(object? sender, EventArgs args) =>
-        Log.Write("HandleRewardedAdLoaded event received");
+        _log!.Write("HandleRewardedAdLoaded event received");
 
     public void HandleRewardedAdFailedToLoad(object? sender, AdErrorEventArgs args) =>
-        Log.Write("HandleRewardedAdFailedToLoad event received with message: " + args.Message);
+        _log!.Write("HandleRewardedAdFailedToLoad event received with message: " + args.Message);
 
     public void HandleRewardedAdOpening(object? sender, EventArgs args) =>
-        Log.Write("HandleRewardedAdOpening event received");
+        _log!.Write("HandleRewardedAdOpening event received");
 
     public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) =>
-        Log.Write("HandleRewardedAdFailedToShow event received with message: " + args.Message);
+        _log!.Write("HandleRewardedAdFailedToShow event received with message: " + args.Message);
 
     public void HandleRewardedAdClosed(object? sender, EventArgs args) =>
-        Log.Write("HandleRewardedAdClosed event received");
+        _log!.Write("HandleRewardedAdClosed event received");
 
     public void HandleUserEarnedReward(object? sender, Reward args) =>
-        Log.Write("HandleRewardedAdRewarded event received for " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
+        _log!.Write("HandleRewardedAdRewarded event received for " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
 
     public void showbanner()
     {

@@ -137,6 +137,18 @@ public class AdsManagerTests
         Assert.DoesNotContain(f.T.Log, l => l.StartsWith("fault:"));
     }
 
+    [Fact]
+    public void A_coordinator_gone_with_its_scene_before_its_adverts_load_still_logs_their_events_and_nothing_faults()
+    {
+        using var f = Range();
+        f.Host.LoadSceneNow("range");
+        f.T.Frames(2); // the second coordinator has started and asked for its adverts
+        f.Host.LoadSceneNow("range");
+        f.T.Seconds(1.5);
+        Assert.DoesNotContain(f.T.Log, l => l.StartsWith("fault:"));
+        Assert.Equal(3, f.T.Log.Count(l => l == "HandleRewardedAdLoaded event received"));
+    }
+
     private static int CountCoordinators(Host host)
     {
         int n = 0;
