@@ -9,3 +9,7 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "needs a display; .ci/run runs this under Xvfb";
     }
 }
+
+/// <summary>Tests that open windows share one display (and one pointer): they run one at a time.</summary>
+[CollectionDefinition(nameof(WindowCollection), DisableParallelization = true)]
+public sealed class WindowCollection;
