@@ -101,6 +101,12 @@ public sealed class InputState
         _pointerWasDown = leftHeld;
     }
 
+    /// <summary>A further finger after the pointer's (the desktop has only the one; tests add more).</summary>
+    internal void AddTouch(Touch touch)
+    {
+        if (_touchCount < _touches.Length) _touches[_touchCount++] = touch;
+    }
+
     /// <summary>Where the current press started.</summary>
     public Vector2 PressPosition => _pressPosition;
 }
