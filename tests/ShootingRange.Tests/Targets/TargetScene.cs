@@ -1,5 +1,10 @@
 using System.Numerics;
 using ShootingRange.Game.Play;
+using ShootingRange.Game.Targets;
+using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Kit;
+using ShootingRange.Platform.Meshes;
+using ShootingRange.Platform.Rendering;
 using ShootingRange.Platform.Audio;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Physics;
@@ -41,6 +46,53 @@ internal sealed class TargetScene : IDisposable
 
     public Host Host => T.Host;
 
+    private ContentFolder? _content;
+
+    /// <summary>A small burst template (a named object with a puff) from a real content folder.</summary>
+    public Template Burst(string name = "Burst")
+    {
+        _content ??= new ContentFolder();
+        _content.Write($"templates/{name}.json", "{\"object\": {\"name\": \"" + name + "\", \"components\": [{\"type\": \"Poof\"}]}}");
+        return _content.Loader.LoadTemplate($"templates/{name}.json");
+    }
+
+    /// <summary>
+    /// A prop as the templates build one: renderer, box, body and break sound on the object, its chunks as
+    /// hidden children with bodies of their own, and empty children up to the prop's own count.
+    /// </summary>
+    public T Prop<T>(T prop, int ownChildren = 5, int chunks = 3, Vector3 position = default) where T : ShatteringProp
+    {
+        var o = Obj(typeof(T).Name, position);
+        o.Add(new MeshRenderer { Mesh = MeshLibrary.Get("bottle") });
+        o.Add(new BoxCollider { Size = new Vector3(0.1f, 0.3f, 0.1f) });
+        o.Add(new RigidBody { UseGravity = false });
+        o.Add(new AudioSource { Clip = ClipLibrary.Get("glass-break") });
+        for (int i = 0; i < ownChildren; i++)
+        {
+            var child = Obj(i < chunks ? "Chunk " + i : "Part " + i, position + new Vector3(0.3f * (i + 1), 0, 0), o.Transform);
+            child.SetActive(false);
+            if (i >= chunks) continue;
+            child.Add(new RigidBody { UseGravity = false });
+            child.Add(new BoxCollider { Size = new Vector3(0.05f) });
+            prop.Chunks.Add(child);
+        }
+        return o.Add(prop);
+    }
+
+    /// <summary>What a kit shot leaves on a prop: one more child.</summary>
+    public void Shoot(Component prop) => Host.CreateObject("Bullet mark", prop.Transform);
+
+    /// <summary>A contact seen from the prop's side, as the physics reports one.</summary>
+    public void Touch(Component prop, Vector3 relativeVelocity, int bulletDamage = -1)
+    {
+        var other = Obj("Other");
+        var collider = other.Add(new BoxCollider());
+        if (bulletDamage >= 0) other.Add(new BulletDamage { Damage = bulletDamage });
+        prop.CallContact(new Contact(prop.GetComponent<Collider>()!, collider, relativeVelocity));
+    }
+
+    public bool Shattered(Component prop) => !prop.GetComponent<MeshRenderer>()!.Enabled;
+
     /// <summary>Clears counted since the goal started.</summary>
     public int Clears => Goal!.counter;
 
@@ -71,7 +123,11 @@ internal sealed class TargetScene : IDisposable
         return o;
     }
 
-    public void Dispose() => T.Dispose();
+    public void Dispose()
+    {
+        T.Dispose();
+        _content?.Dispose();
+    }
 }
 
 internal static class SceneObjectAdd
