@@ -80,7 +80,9 @@ internal sealed class TargetScene : IDisposable
     }
 
     /// <summary>What a kit shot leaves on a prop: one more child.</summary>
-    public void Shoot(Component prop) => Host.CreateObject("Bullet mark", prop.Transform);
+    public void Shoot(Component prop) => Shoot(prop.Owner);
+
+    public void Shoot(SceneObject target) => Host.CreateObject("Bullet mark", target.Transform);
 
     /// <summary>A contact seen from the prop's side, as the physics reports one.</summary>
     public void Touch(Component prop, Vector3 relativeVelocity, int bulletDamage = -1)
