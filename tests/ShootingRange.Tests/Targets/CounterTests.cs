@@ -76,15 +76,9 @@ public class CounterTests
         int one = 0, two = 0;
         for (int n = 0; n < 400; n++)
         {
-            var group = s.Obj("Group " + n);
-            var bottles = new List<SceneObject>();
-            for (int i = 0; i < 3; i++)
-            {
-                var b = s.Obj("Bottle " + i, default, group.Transform);
-                b.SetActive(false);
-                bottles.Add(b);
-            }
-            group.Add(new bottlelogic { bottles = bottles });
+            var logic = s.BottleGroup("Group " + n);
+            var group = logic.Owner;
+            var bottles = logic.bottles;
             s.T.Frames(1);
             Assert.False(bottles[0].ActiveSelf);
             if (bottles[1].ActiveSelf) one++;

@@ -188,15 +188,7 @@ public class PropTests
     public void A_shot_bottle_removes_the_registered_group_a_second_later_and_a_bottle_with_no_group_left_still_breaks()
     {
         using var s = new TargetScene();
-        var group = s.Obj("Group");
-        var bottles = new List<SceneObject>();
-        for (int i = 0; i < 3; i++)
-        {
-            var b = s.Obj("Bottle " + i, default, group.Transform);
-            b.SetActive(false);
-            bottles.Add(b);
-        }
-        group.Add(new bottlelogic { bottles = bottles });
+        var group = s.BottleGroup().Owner;
         var first = s.Prop(new destruction { AutoDestroy = false });
         var second = s.Prop(new destruction { AutoDestroy = false });
         s.T.Frames(1);

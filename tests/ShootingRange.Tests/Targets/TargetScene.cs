@@ -93,6 +93,20 @@ internal sealed class TargetScene : IDisposable
         prop.CallContact(new Contact(prop.GetComponent<Collider>()!, collider, relativeVelocity));
     }
 
+    /// <summary>A bottle group of three hidden bottles.</summary>
+    public bottlelogic BottleGroup(string name = "Group")
+    {
+        var group = Obj(name);
+        var bottles = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var b = Obj("Bottle " + i, default, group.Transform);
+            b.SetActive(false);
+            bottles.Add(b);
+        }
+        return group.Add(new bottlelogic { bottles = bottles });
+    }
+
     public bool Shattered(Component prop) => !prop.GetComponent<MeshRenderer>()!.Enabled;
 
     /// <summary>Clears counted since the goal started.</summary>
