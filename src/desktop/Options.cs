@@ -21,6 +21,7 @@ internal sealed class Options
     public double? QuitAfter;
     public double? FixedDt;
     public bool Log;
+    public string? InputScript;
 
     private sealed record OptionDef(string Name, string? Value, string Help, Action<Options, string> Set)
     {
@@ -50,6 +51,7 @@ internal sealed class Options
         new("width", "PIXELS", "window width, from 320 to 7680 (default 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
         new("height", "PIXELS", "window height, from 240 to 4320 (default 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
         new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
     ];
 

@@ -35,6 +35,17 @@ if (options.Version)
     return 0;
 }
 
+ShootingRange.Platform.Input.InputScript? script = null;
+if (options.InputScript is { } scriptPath)
+{
+    try { script = ShootingRange.Platform.Input.InputScript.Load(scriptPath); }
+    catch (Exception e) when (e is ShootingRange.Platform.Input.InputScriptException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"{Me}: input script {scriptPath}: {(e is ShootingRange.Platform.Input.InputScriptException ? e.Message : "cannot be read: " + e.Message)}");
+        return 2;
+    }
+}
+
 string dataDir;
 try { dataDir = DataFolder.EnsureExists(DataFolder.Resolve(options.DataDir)); }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -103,6 +114,11 @@ for (long frame = 0; ; frame++)
     double frameStart = clock.Elapsed.TotalMilliseconds;
     long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     window?.ReadInput(host.Input);
+    if (script is not null)
+    {
+        if (window is null) host.Input.BeginFrame();
+        script.Feed(host.Input, host.Ui, host.Time.Frame + 1);
+    }
     double dt;
     if (options.FixedDt is double fixedDt) dt = fixedDt;
     else

@@ -14,6 +14,9 @@ namespace ShootingRange.Desktop.Window;
 internal sealed unsafe class GameWindow : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
+    private static readonly Key[] KeyOfRaylib = BuildReverseMap();
+    private readonly int[] _keyPresses = new int[(int)Key.F12 + 1];
+    private readonly RawButtons? _rawButtons;
 
     private readonly LitShader _shader;
     private readonly ProceduralTextures _textures;
@@ -42,6 +45,8 @@ internal sealed unsafe class GameWindow : IDisposable
         _scene = new SceneRenderer(_shader, _textures, _meshes);
         _ui = new UiRenderer();
         Audio = new RaylibAudio(log);
+        _rawButtons = RawButtons.Open();
+        if (_rawButtons is null) log.Write("window: no raw X input events; a click that ends between two frames may be missed");
         log.Write($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_ui.FontName}");
     }
 
@@ -70,8 +75,12 @@ internal sealed unsafe class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         input.BeginFrame();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        // raylib queues every key that went down, even one already let go again: such a tap still counts.
+        Array.Clear(_keyPresses);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < KeyOfRaylib.Length && KeyOfRaylib[k] != Key.None) _keyPresses[(int)KeyOfRaylib[k]]++;
+        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl), _keyPresses[(int)key]);
+        ReadPointer(input);
         input.SetRightButton(Raylib.IsMouseButtonDown(MouseButton.Right));
         input.AddMouseDelta(Raylib.GetMouseDelta());
         input.AddScroll(Raylib.GetMouseWheelMove());
@@ -88,6 +97,20 @@ internal sealed unsafe class GameWindow : IDisposable
             else Raylib.ShowCursor();
             _cursorHidden = hide;
         }
+    }
+
+    private void ReadPointer(InputState input)
+    {
+        var position = Raylib.GetMousePosition();
+        if (_rawButtons is null)
+        {
+            input.SetPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0);
+            return;
+        }
+        // Raw events come from the whole screen: a press counts when it is this window that was clicked.
+        bool ours = Raylib.IsWindowFocused() && (_cursorLocked || Raylib.IsCursorOnScreen());
+        int presses = _rawButtons.Read(ours);
+        input.SetPointer(position, _rawButtons.Down, presses);
     }
 
     /// <summary>Draws a frame; with a path, the finished picture is also written there as a PNG.</summary>
@@ -189,8 +212,16 @@ internal sealed unsafe class GameWindow : IDisposable
         return map.ToArray();
     }
 
+    private static Key[] BuildReverseMap()
+    {
+        var map = new Key[512];
+        foreach (var (key, rl) in Keys) map[(int)rl] = key;
+        return map;
+    }
+
     public void Dispose()
     {
+        _rawButtons?.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         Audio.Dispose();
         _ui.Dispose();

@@ -31,7 +31,7 @@ public sealed class RangeAutopilot : Component
     {
         if (!active || look is null || weapons is null) return;
         var input = Host.Input;
-        if (input.PointerPressed || input.GetKeyDown(Platform.Input.Key.W) || input.GetKeyDown(Platform.Input.Key.S))
+        if (input.PointerPressed || input.FirePressed || input.LookDelta != System.Numerics.Vector2.Zero || input.GetKeyDown(Platform.Input.Key.W) || input.GetKeyDown(Platform.Input.Key.S))
         {
             active = false;
             return;

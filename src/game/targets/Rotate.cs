@@ -1,9 +1,9 @@
-using ShootingRange.Platform.Hosting;
 using System.Numerics;
+using ShootingRange.Platform.Hosting;
 
 namespace ShootingRange.Game.Targets;
 
-/// <summary>A display that spins about the world vertical at 100 degrees a second; its tilt stays as it started.</summary>
+/// <summary>Spins its object about the world vertical at 100 degrees per second of game time.</summary>
 public sealed class Rotate : Component
 {
     private Vector3 angle;
@@ -12,7 +12,7 @@ public sealed class Rotate : Component
 
     protected override void OnUpdate()
     {
-        angle.Y += 100 * Time.DeltaTime;
+        angle.Y += 100f * Time.DeltaTime;
         Transform.EulerAngles = angle;
     }
 }

@@ -4,7 +4,7 @@ using ShootingRange.Platform.Input;
 
 namespace ShootingRange.Game.Targets;
 
-/// <summary>Turns its object left or right while the first finger is dragged to one side of where it went down.</summary>
+/// <summary>Turns its object left or right while the first touch is dragged to one side of where it went down.</summary>
 public sealed class roatte : Component
 {
     public float rotatespeed = 10;
@@ -21,7 +21,8 @@ public sealed class roatte : Component
                 startingPosition = touch.Position.X;
                 break;
             case TouchPhase.Moved:
-                float radians = rotatespeed * Time.DeltaTime * MathF.PI / 180f;
+                float degrees = rotatespeed * Time.DeltaTime;
+                float radians = degrees * MathF.PI / 180f;
                 if (touch.Position.X < startingPosition)
                     Transform.Rotation = Quaternion.CreateFromAxisAngle(-Vector3.UnitY, radians) * Transform.Rotation;
                 else if (touch.Position.X > startingPosition)
