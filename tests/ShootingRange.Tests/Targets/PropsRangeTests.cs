@@ -54,7 +54,7 @@ public class PropsRangeTests
         t.Host.LoadSceneNow("props range");
         t.Frames(45 * 60, 1 / 60.0);
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
-        foreach (var cleared in new[] { "Bottle stack", "Crate pile", "Pallet load", "Grenade thrower", "Can 0" })
+        foreach (var cleared in new[] { "Bottle stack", "Crate pile", "Pallet", "Grenade thrower", "Can 0" })
             Assert.Contains("no level goal to count a clear of " + cleared, t.Log);
         Assert.Contains("finishedasd", t.Log);
         Assert.True(t.Lines.Count("props range: fired at Plate") >= 3);
@@ -69,7 +69,7 @@ public class PropsRangeTests
         t.Host.LoadSceneNow("props crowd");
         // Everything has come to rest by 2.5 s; the shatter is at 3 s (frame 180).
         t.Frames(150, 1 / 60.0);
-        var spawner = t.Host.Find("Layout")!.GetComponent<TemplateSpawner>()!;
+        var spawner = t.Host.Find("Layout")!.GetComponent<CrowdShatter>()!;
         Assert.Equal(40, spawner.Props.Count);
         Assert.Equal(0, Allocations.Steady(() => t.Host.RunFrame(1 / 60.0), frames: 12, windows: 2));
         t.Frames(40, 1 / 60.0);
