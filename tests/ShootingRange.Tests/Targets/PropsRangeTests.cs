@@ -30,6 +30,10 @@ public class PropsRangeTests
     {
         using var t = new TestHost(Content(), prefs: true);
         var placed = t.Host.Spawn(t.Host.Content!.LoadTemplate(file), Vector3.Zero, Quaternion.Identity);
+        // A prop knows it was shot when a mark raises its child count past its own: it must have exactly that many.
+        var props = new List<ShatteringProp>();
+        placed.GetComponentsInChildren(props);
+        foreach (var p in props) Assert.Equal(p is platedess ? 6 : 5, p.Transform.ChildCount);
         var renderers = new List<MeshRenderer>();
         placed.GetComponentsInChildren(renderers);
         foreach (var r in renderers)
