@@ -58,7 +58,7 @@ public class PropsRangeTests
         t.Host.LoadSceneNow("props range");
         t.Frames(45 * 60, 1 / 60.0);
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
-        foreach (var cleared in new[] { "Bottle stack", "Crate pile", "Pallet", "Grenade thrower", "Can 0" })
+        foreach (var cleared in new[] { "Bottle stack", "Crate pile", "Pallet", "Grenade thrower", "Can 0", "Jar 0" })
             Assert.Contains("no level goal to count a clear of " + cleared, t.Log);
         Assert.Contains("finishedasd", t.Log);
         Assert.True(t.Lines.Count("props range: fired at Plate") >= 3);
