@@ -52,6 +52,22 @@ public class PropsRangeTests
     }
 
     [Fact]
+    public void The_hazards_carry_the_tags_the_player_is_hurt_by_on_solid_bodies_and_colliders()
+    {
+        using var t = new TestHost(Content(), prefs: true);
+        SceneObject Place(string file) => t.Host.Spawn(t.Host.Content!.LoadTemplate(file), Vector3.Zero, Quaternion.Identity);
+        var grenade = Place("templates/grenade-thrower.json").FindChild("Grenade")!.Transform;
+        Assert.Equal(2, grenade.ChildCount); // a third child is a shot
+        var hazards = new[] { Place("templates/thorn-bush.json"), grenade.GetChild(0).Owner, grenade.GetChild(1).Owner };
+        Assert.Equal(["Thorns", "grenadeattacking", "grenadeattackingfar"], hazards.Select(h => h.Tag));
+        foreach (var h in hazards)
+        {
+            Assert.False(h.GetComponent<ShootingRange.Platform.Physics.Collider>()!.IsTrigger);
+            Assert.True(h.GetComponent<ShootingRange.Platform.Physics.RigidBody>() is null or { IsKinematic: true });
+        }
+    }
+
+    [Fact]
     public void The_props_range_plays_itself_breaking_every_kind_of_prop_with_no_fault_and_writes_no_saved_state()
     {
         using var t = new TestHost(Content(), prefs: true);
