@@ -53,7 +53,19 @@ public sealed class InputState
     /// <summary>True in the frame that trigger was pulled.</summary>
     public bool FirePressed => _fire.Down && !_fire.Was;
 
-    public int TouchCount => _pointer.Down || _pointer.Was ? 1 : 0;
+    public int TouchCount => PointerTouches + _extraCount;
+
+    private int PointerTouches => _pointer.Down || _pointer.Was ? 1 : 0;
+
+    // Fingers after the pointer's: the desktop has only the one, tests add more.
+    private readonly Touch[] _extraTouches = new Touch[3];
+    private int _extraCount;
+
+    /// <summary>A further finger after the pointer's, for this frame.</summary>
+    internal void AddTouch(Touch touch)
+    {
+        if (_extraCount < _extraTouches.Length) _extraTouches[_extraCount++] = touch;
+    }
 
     /// <summary>Whether the system cursor shows; the window applies it.</summary>
     public bool CursorVisible { get; set; } = true;
@@ -64,6 +76,7 @@ public sealed class InputState
     public Touch GetTouch(int index)
     {
         if (index < 0 || index >= TouchCount) throw new ArgumentOutOfRangeException(nameof(index), $"there are {TouchCount} touches");
+        if (index >= PointerTouches) return _extraTouches[index - PointerTouches];
         var p = PointerPosition;
         if (PointerPressed) return new Touch(0, TouchPhase.Began, p, Vector2.Zero);
         var delta = p - _lastPointer;
@@ -86,6 +99,7 @@ public sealed class InputState
         _lastPointer = PointerPosition;
         _pointer.Begin();
         _fire.Begin();
+        _extraCount = 0;
         MouseDelta = Vector2.Zero;
         LookDelta = Vector2.Zero;
         ScrollDelta = 0;
