@@ -143,8 +143,10 @@ for (long frame = 0; ; frame++)
         || (window?.CloseRequested ?? false);
     window?.Draw(host, lastFrame ? options.Screenshot : null);
     double end = clock.Elapsed.TotalMilliseconds;
-    report?.Add(end - frameStart, renderStart - updateStart - host.Physics.LastFrameSeconds * 1000, host.Physics.LastFrameSeconds * 1000,
-        end - renderStart, window?.DrawCalls ?? 0, window?.UiElements ?? 0, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+    double physicsMs = host.Physics.LastFrameSeconds * 1000;
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+    report?.Add(end - frameStart, renderStart - updateStart - physicsMs, physicsMs, end - renderStart, window?.DrawCalls ?? 0, window?.UiElements ?? 0, bytes);
+    window?.Perf.Record(end - frameStart, renderStart - updateStart - physicsMs, physicsMs, end - renderStart, window.DrawCalls, bytes);
     if (lastFrame) break;
 }
 

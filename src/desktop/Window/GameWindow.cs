@@ -52,6 +52,9 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public RaylibAudio Audio { get; }
 
+    /// <summary>The F3 overlay; the loop gives it each frame's figures.</summary>
+    public PerfOverlay Perf { get; } = new();
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public int DrawCalls => _scene.DrawCalls;
@@ -117,6 +120,7 @@ internal sealed unsafe class GameWindow : IDisposable
     public void Draw(Host host, string? screenshotPath)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (host.Input.GetKeyDown(Key.F3)) Perf.Visible = !Perf.Visible;
         float scale = host.Quality.RenderScale;
         var camera = Camera.Find(host);
         Raylib.BeginDrawing();
@@ -140,6 +144,7 @@ internal sealed unsafe class GameWindow : IDisposable
         else _scene.Draw(host, camera, w, h);
         _ui.Draw(host.Ui.Items);
         DrawNotice(w);
+        Perf.Draw(_ui, h);
         if (screenshotPath is not null) Screenshot(screenshotPath);
         Raylib.EndDrawing();
     }

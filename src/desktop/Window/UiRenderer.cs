@@ -255,11 +255,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     private string? _wrappedText;
     private List<string>? _wrapped;
 
-    /// <summary>Draws one line of text at a point, outside any canvas (the error screen).</summary>
-    public void DrawText(string text, Vector2 at, float size, Raylib_cs.Color color)
+    /// <summary>Draws one line of text at a point, outside any canvas (the error screen, the performance overlay).</summary>
+    public void DrawText(ReadOnlySpan<char> text, Vector2 at, float size, Raylib_cs.Color color)
     {
         int max = Math.Min(text.Length, (_text.Length - 1) / 4);
-        int n = Encoding.UTF8.GetBytes(text.AsSpan(0, max), _text);
+        int n = Encoding.UTF8.GetBytes(text[..max], _text);
         _text[n] = 0;
         fixed (byte* p = _text) Raylib.DrawTextEx(_font, (sbyte*)p, at, size, size * 0.02f, color);
     }
