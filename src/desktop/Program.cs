@@ -10,7 +10,6 @@ using ShootingRange.Platform.Logging;
 using ShootingRange.Platform.Storage;
 
 const string Me = "shooting-range";
-const int FrameCap = 120;
 
 // Set up: options, data folder, the one-copy lock, log, saved state, content, host, window.
 Options options;
@@ -67,6 +66,13 @@ if (options.Log) log.AddSink(new StderrLogSink());
 using var prefs = PrefStore.Open(dataDir, log);
 if (prefs.Notice is not null) Console.Error.WriteLine($"{Me}: {prefs.Notice}");
 
+// The desktop's own settings; the command line overrides them for this run without writing them.
+var settings = SettingsFile.Load(dataDir, log, out var settingsNotice);
+if (settingsNotice is not null) Console.Error.WriteLine($"{Me}: {settingsNotice}");
+if (settingsNotice is not null || !File.Exists(Path.Combine(dataDir, SettingsFile.FileName))) SettingsFile.TrySave(dataDir, settings, log);
+var startWindow = options.WindowFor(settings);
+int frameCap = settings.FrameCap;
+
 var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
 // Every sound is made now, not the first time it plays in the middle of a level.
 foreach (var name in ShootingRange.Platform.Audio.ClipLibrary.Names) ShootingRange.Platform.Audio.ClipLibrary.Get(name);
@@ -82,7 +88,7 @@ using var host = new Host(new HostOptions
 GameWindow? window = null;
 if (!options.Headless)
 {
-    try { window = new GameWindow(options.Width, options.Height, options.Fullscreen, FrameCap, log); }
+    try { window = new GameWindow(startWindow.Width, startWindow.Height, startWindow.Fullscreen, frameCap, settings.Vsync, log); }
     catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
     {
         Console.Error.WriteLine($"{Me}: {e.Message}; use --headless to run without one");
@@ -92,8 +98,11 @@ if (!options.Headless)
     host.Scenes.SceneLoaded += _ => window.SceneChanged();
     host.Scenes.LoadFailed += (name, error) => window.Notice($"The scene '{name}' could not be loaded: {error.Message.Split('\n')[0]}");
     if (prefs.Notice is not null) window.Notice(prefs.Notice, 15);
+    else if (settingsNotice is not null) window.Notice(settingsNotice, 15);
 }
 using var windowScope = window;
+if (settings.Quality is int startQuality) host.Quality.Level = startQuality;
+int startLevel = host.Quality.Level;
 
 try { host.LoadSceneNow(options.Scene); }
 catch (Exception e) when (e is SceneLoadException or ContentException)
@@ -153,7 +162,17 @@ for (long frame = 0; ; frame++)
 // Tear down: the using declarations close the window, host, store, log and lock in reverse order.
 // The speakers go first, so nothing the closing scene does can play on a closed sound device.
 host.Audio.Backend = new ShootingRange.Platform.Audio.RecordingAudioBackend();
-report?.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, FrameCap);
+report?.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, frameCap);
+// What the player changed while playing (full screen, the window's size, the quality level) is kept for next time.
+bool changed = false;
+if (window is not null && window.Fullscreen != startWindow.Fullscreen) { settings.Window.Fullscreen = window.Fullscreen; changed = true; }
+if (window is not null && !window.Fullscreen && (window.Width, window.Height) != (startWindow.Width, startWindow.Height))
+{
+    (settings.Window.Width, settings.Window.Height) = (window.Width, window.Height);
+    changed = true;
+}
+if (host.Quality.Level != startLevel) { settings.Quality = host.Quality.Level; changed = true; }
+if (changed) SettingsFile.TrySave(dataDir, settings, log);
 log.Write($"{Me}: quit after {host.Time.Frame} frames");
 if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");
 if (options.Screenshot is not null) Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");

@@ -30,10 +30,10 @@ internal sealed unsafe class GameWindow : IDisposable
     private bool _cursorLocked;
     private bool _cursorHidden;
 
-    public GameWindow(int width, int height, bool fullscreen, int frameCap, DebugLog log)
+    public GameWindow(int width, int height, bool fullscreen, int frameCap, bool vsync, DebugLog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Shooting Range");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -65,6 +65,9 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public int Width => Raylib.GetScreenWidth();
 
+    /// <summary>True while the window fills the screen (F11 or --fullscreen).</summary>
+    public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     public int Height => Raylib.GetScreenHeight();
 
     /// <summary>Seconds the last frame took, as raylib measured it (with the frame cap's wait).</summary>
@@ -72,10 +75,9 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public void SceneChanged() => _scene.SceneChanged();
 
-    /// <summary>Fills the host's input for the coming frame; F11 switches full screen here.</summary>
+    /// <summary>Fills the host's input for the coming frame.</summary>
     public void ReadInput(InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         input.BeginFrame();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // raylib queues every key that went down, even one already let go again: such a tap still counts.
@@ -120,7 +122,9 @@ internal sealed unsafe class GameWindow : IDisposable
     public void Draw(Host host, string? screenshotPath)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // Window keys go through the game's input, so a tap between frames or an input script works them too.
         if (host.Input.GetKeyDown(Key.F3)) Perf.Visible = !Perf.Visible;
+        if (host.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
         float scale = host.Quality.RenderScale;
         var camera = Camera.Find(host);
         Raylib.BeginDrawing();
