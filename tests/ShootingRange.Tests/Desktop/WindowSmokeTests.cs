@@ -40,4 +40,33 @@ public class WindowSmokeTests
         Assert.True(root.GetProperty("frameMs").GetProperty("p99").GetDouble() > 0);
         Assert.InRange(root.GetProperty("drawCallsPerFrame").GetDouble(), 1, 400);
     }
+
+    [NullSoundFact]
+    public async Task The_real_sound_path_plays_overlapping_clips_through_a_scene_change_and_closes()
+    {
+        using var dir = new TempDir();
+        // ALSA's default device becomes its null plugin: a real device opens and the sound thread runs,
+        // unpaced, so the run is kept short.
+        var home = dir.Combine("home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        var script = dir.Combine("script.txt");
+        File.WriteAllText(script, """
+            at 30 fire
+            at 40 fire
+            at 41 key R
+            at 50 fire
+            at 80 press "HUD/Pause button"
+            at 85 press "HUD/Pause panel/Menu"
+            """);
+        using var game = ChildProcess.GameWith(new Dictionary<string, string?> { ["HOME"] = home },
+            "--scene", "test range", "--frames", "120", "--input-script", script, "--data-dir", dir.Combine("data"));
+        await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        var log = File.ReadAllLines(dir.Combine("data/logs/debug.log"));
+        Assert.DoesNotContain("audio: no sound device; the game runs silent", log);
+        Assert.True(log.Count(l => l == "shooting") >= 3, "three shots at least");
+        Assert.Contains("scene: 'main menu' loaded", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
+    }
 }

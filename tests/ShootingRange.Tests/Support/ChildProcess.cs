@@ -26,7 +26,13 @@ internal sealed class ChildProcess : IDisposable
     /// <summary>Starts the game's executable.</summary>
     public static ChildProcess Game(params string[] args) => Start("ShootingRange.Desktop", args);
 
-    public static ChildProcess Start(string program, params string[] args)
+    public static ChildProcess Start(string program, params string[] args) => Start(program, null, args);
+
+    /// <summary>Starts the game with some environment variables set (null removes one).</summary>
+    public static ChildProcess GameWith(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start("ShootingRange.Desktop", environment, args);
+
+    private static ChildProcess Start(string program, IReadOnlyDictionary<string, string?>? environment, string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, program + ".dll");
         var config = Path.Combine(AppContext.BaseDirectory, program + ".runtimeconfig.json");
@@ -39,6 +45,7 @@ internal sealed class ChildProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) info.Environment[name] = value;
         info.ArgumentList.Add(dll);
         foreach (var arg in args) info.ArgumentList.Add(arg);
 
