@@ -102,6 +102,8 @@ if (!options.Headless)
 }
 using var windowScope = window;
 if (settings.Quality is int startQuality) host.Quality.Level = startQuality;
+host.Input.PadDeadZone = settings.Gamepad.DeadZone;
+host.Input.PadLookSpeed = settings.Gamepad.LookSpeed;
 int startLevel = host.Quality.Level;
 
 try { host.LoadSceneNow(options.Scene); }

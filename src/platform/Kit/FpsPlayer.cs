@@ -93,7 +93,7 @@ public sealed class FpsPlayer : Component
             return;
         }
         var input = Host.Input;
-        var wish = MoveInput;
+        var wish = MoveInput + input.PadMove;
         if (input.GetKey(Key.W) || input.GetKey(Key.Up)) wish.Y += 1;
         if (input.GetKey(Key.S) || input.GetKey(Key.Down)) wish.Y -= 1;
         if (input.GetKey(Key.D) || input.GetKey(Key.Right)) wish.X += 1;
@@ -108,7 +108,9 @@ public sealed class FpsPlayer : Component
         var v = (forward * wish.Y + right * wish.X) * speed;
         var current = _body.Velocity;
         float vy = current.Y;
-        if (input.GetKeyDown(Key.Space) && Grounded()) vy = JumpSpeed;
+        // The pad's A jumps unless it is pressing a focused button.
+        bool jump = input.GetKeyDown(Key.Space) || (input.GetPadDown(PadButton.A) && !Host.Ui.FocusShown);
+        if (jump && Grounded()) vy = JumpSpeed;
         _body.Velocity = new Vector3(v.X, vy, v.Z);
         MoveInput = Vector2.Zero;
     }

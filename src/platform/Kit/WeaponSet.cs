@@ -170,7 +170,9 @@ public sealed class WeaponSet : Component
             for (int k = 0; k < 9; k++)
                 if (input.GetKeyDown(Key.Digit1 + k)) SelectOwned(k);
             if (input.ScrollDelta != 0) Cycle(input.ScrollDelta < 0 ? 1 : -1);
-            if (input.GetKeyDown(Key.R)) Current?.Reload();
+            if (input.GetPadDown(PadButton.RightShoulder)) Cycle(1);
+            if (input.GetPadDown(PadButton.LeftShoulder)) Cycle(-1);
+            if (input.GetKeyDown(Key.R) || input.GetPadDown(PadButton.X)) Current?.Reload();
             if (Current is { } w && !Switching)
             {
                 // The mouse fires while it is taken for looking; the trigger of a script or pad always does.
@@ -182,7 +184,7 @@ public sealed class WeaponSet : Component
             }
         }
 
-        Aiming = !dead && (input.RightButtonHeld || ForceAim) && Current is { IsMelee: false } && !Switching;
+        Aiming = !dead && (input.AimHeld || ForceAim) && Current is { IsMelee: false } && !Switching;
         bool scoped = Aiming && Current!.Scoped;
         if (_camera is not null)
         {

@@ -17,6 +17,7 @@ public sealed class UiSystem
     private Slider? _dragging;
     private UiItem _dragItem;
     private Button? _hovered;
+    private Vector2 _screen;
     private readonly List<(string Path, string[] Names)> _scriptPresses = new();
 
     /// <summary>Every visible element of this frame, back to front.</summary>
@@ -27,6 +28,15 @@ public sealed class UiSystem
 
     /// <summary>True when the pointer is over an element that takes input.</summary>
     public bool PointerOverUi { get; private set; }
+
+    /// <summary>The button a pad (or keys) would press; shown with a ring while <see cref="FocusShown"/>.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>True once the pad has moved the focus, until the mouse is pressed: the window draws the ring.</summary>
+    public bool FocusShown { get; private set; }
+
+    /// <summary>Where the focused button is this frame.</summary>
+    public UiBox FocusBox { get; private set; }
 
     /// <summary>Step 5 of the frame, after taps on objects: layout, hover, presses, drags and clicks.</summary>
     public void Run(Host host)
@@ -98,6 +108,74 @@ public sealed class UiSystem
 
         for (int i = 0; i < _scriptPresses.Count; i++) ScriptPress(host, _scriptPresses[i].Path, _scriptPresses[i].Names);
         _scriptPresses.Clear();
+        Navigate(input);
+    }
+
+    private bool _stickOut;
+
+    // The pad drives the interface: the d-pad (and the left stick where nobody walks) moves the focus,
+    // A presses the focused button. A mouse press hides the ring again.
+    private void Navigate(Input.InputState input)
+    {
+        if (input.PointerPressed) FocusShown = false;
+        if (Focused is not null && Check(Focused, false, out _) != Refusal.None)
+        {
+            Focused = null;
+            FocusShown = false;
+        }
+        var step = Vector2.Zero;
+        if (input.GetPadDown(Input.PadButton.Up)) step = new Vector2(0, -1);
+        else if (input.GetPadDown(Input.PadButton.Down)) step = new Vector2(0, 1);
+        else if (input.GetPadDown(Input.PadButton.Left)) step = new Vector2(-1, 0);
+        else if (input.GetPadDown(Input.PadButton.Right)) step = new Vector2(1, 0);
+        var stick = input.PadMove;
+        bool out_ = stick.Length() > 0.6f;
+        // Where nobody walks (a menu), the left stick moves the focus too.
+        bool stickNavigates = Hosting.ClassInstance.Live(Kit.FpsPlayer.Instance) is null;
+        if (stickNavigates && out_ && !_stickOut)
+            step = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
+        _stickOut = out_;
+        if (step != Vector2.Zero) MoveFocus(step);
+        else if (FocusShown && Focused is not null && input.GetPadDown(Input.PadButton.A)) Focused.Click();
+        if (Focused is not null && IndexOf(Focused.Owner) is var at and >= 0) FocusBox = _items[at].Box;
+    }
+
+    /// <summary>
+    /// Moves the focus to the nearest pressable button in a direction (x right, y down) and shows it; with
+    /// no focus yet, the first pressable button takes it.
+    /// </summary>
+    public void MoveFocus(Vector2 direction)
+    {
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        var from = Focused is not null && IndexOf(Focused.Owner) is var f and >= 0 ? Centre(_items[f].Box) : (Vector2?)null;
+        // With no focus yet, the first button of the front-most group of buttons (an open panel) takes it.
+        SceneObject? group = null;
+        if (from is null)
+            for (int i = _items.Count - 1; i >= 0 && group is null; i--)
+                if (_items[i].Object.GetComponent<Button>() is { } b && Check(b, false, out _) == Refusal.None) group = b.Owner.Parent;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].Object.GetComponent<Button>() is not { } b || b == Focused || Check(b, false, out _) != Refusal.None) continue;
+            if (from is not { } origin)
+            {
+                if (b.Owner.Parent != group) continue;
+                best = b;
+                break;
+            }
+            var d = Centre(_items[i].Box) - origin;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1) continue;
+            // Straight ahead beats a shorter step off to the side.
+            float score = along + 2 * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        if (best is not null) Focused = best;
+        FocusShown = Focused is not null;
     }
 
     /// <summary>
@@ -112,30 +190,47 @@ public sealed class UiSystem
         var obj = host.Find(names);
         if (obj is { IsDestroyed: true }) obj = null;
         var button = obj?.GetComponent<Button>();
-        int at = obj is null ? -1 : IndexOf(obj);
-        string? why = null;
-        if (obj is null) why = "there is no such object";
-        else if (button is null) why = "it is not a button";
-        else if (at < 0 || !obj.ActiveInHierarchy) why = "it is hidden";
-        else if (!button.Enabled || !button.Interactable) why = "it is disabled";
-        else if (host.Input.CursorLocked) why = "the mouse is taken for looking";
-        else
+        var refusal = obj is null ? Refusal.NoObject : button is null ? Refusal.NotButton : Check(button, host.Input.CursorLocked, out _);
+        if (refusal != Refusal.None)
         {
-            var box = _items[at].Box;
-            var centre = box.Min + box.Size / 2;
-            var screen = host.Input.ScreenSize;
-            int front = FrontMost(centre);
-            if (centre.X < 0 || centre.Y < 0 || centre.X >= screen.X || centre.Y >= screen.Y || front < 0) why = "it is off screen";
-            else if (ButtonAt(_items[front].Object) != button) why = $"it is covered by \"{_items[front].Object.Name}\"";
-        }
-        if (why is not null)
-        {
-            host.Log.Write($"input script: press \"{path}\" did nothing: {why}");
+            host.Log.Write($"input script: press \"{path}\" did nothing: {Describe(refusal, button)}");
             return;
         }
         host.Log.Write($"input script: pressed \"{path}\"");
         button!.Click();
     }
+
+    /// <summary>Whether a click on the button would press it now (shown, enabled, on screen, in front), the mouse aside.</summary>
+    public bool CanPress(Button button) => Check(button, false, out _) == Refusal.None;
+
+    private enum Refusal { None, NoObject, NotButton, Hidden, Disabled, Captured, OffScreen, Covered }
+
+    private string Describe(Refusal r, Button? button) => r switch
+    {
+        Refusal.NoObject => "there is no such object",
+        Refusal.NotButton => "it is not a button",
+        Refusal.Hidden => "it is hidden",
+        Refusal.Disabled => "it is disabled",
+        Refusal.Captured => "the mouse is taken for looking",
+        Refusal.OffScreen => "it is off screen",
+        _ => $"it is covered by \"{_items[FrontMost(Centre(_items[IndexOf(button!.Owner)].Box))].Object.Name}\"",
+    };
+
+    /// <summary>Whether a click on the button would press it now: shown, enabled, on screen and in front.</summary>
+    private Refusal Check(Button button, bool captured, out int at)
+    {
+        var obj = button.Owner;
+        at = IndexOf(obj);
+        if (at < 0 || !obj.ActiveInHierarchy || obj.IsDestroyed) return Refusal.Hidden;
+        if (!button.Enabled || !button.Interactable) return Refusal.Disabled;
+        if (captured) return Refusal.Captured;
+        var centre = Centre(_items[at].Box);
+        int front = FrontMost(centre);
+        if (centre.X < 0 || centre.Y < 0 || centre.X >= _screen.X || centre.Y >= _screen.Y || front < 0) return Refusal.OffScreen;
+        return ButtonAt(_items[front].Object) == button ? Refusal.None : Refusal.Covered;
+    }
+
+    private static Vector2 Centre(UiBox box) => box.Min + box.Size / 2;
 
     private int IndexOf(SceneObject obj)
     {
@@ -213,6 +308,7 @@ public sealed class UiSystem
             _canvases[j + 1] = c;
         }
         var screen = host.Input.ScreenSize;
+        _screen = screen;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];

@@ -6,7 +6,7 @@ namespace ShootingRange.Tests.Desktop;
 public class InputScriptRunTests
 {
     [Theory]
-    [InlineData("at 3 press \"Canvas/Buttons/Play\"\nat 9 launch", "line 2: unknown action 'launch' (press, click, key, hold, look, fire): at 9 launch")]
+    [InlineData("at 3 press \"Canvas/Buttons/Play\"\nat 9 launch", "line 2: unknown action 'launch' (press, click, key, hold, look, fire, pad, stick): at 9 launch")]
     [InlineData(null, "cannot be read")]
     public async Task A_bad_script_is_one_line_naming_the_line_and_exit_code_2(string? text, string message)
     {

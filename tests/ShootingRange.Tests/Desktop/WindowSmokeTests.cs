@@ -46,27 +46,30 @@ public class WindowSmokeTests
     {
         using var dir = new TempDir();
         // ALSA's default device becomes its null plugin: a real device opens and the sound thread runs,
-        // unpaced, so the run is kept short.
+        // unpaced, so the run is kept short. Fixed frame times keep the shots apart and the load in step.
         var home = dir.Combine("home");
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
         var script = dir.Combine("script.txt");
         File.WriteAllText(script, """
-            at 30 fire
-            at 40 fire
-            at 41 key R
-            at 50 fire
-            at 80 press "HUD/Pause button"
-            at 85 press "HUD/Pause panel/Menu"
+            # the player takes over from the attract mode and turns to the wall, so no level is won on the way
+            at 2 key W
+            at 3 look 900 0
+            at 60 fire
+            at 90 fire
+            at 91 key R
+            at 120 fire
+            at 140 press "HUD/Pause button"
+            at 145 press "HUD/Pause panel/Menu"
             """);
         using var game = ChildProcess.GameWith(new Dictionary<string, string?> { ["HOME"] = home },
-            "--scene", "test range", "--frames", "120", "--input-script", script, "--data-dir", dir.Combine("data"));
+            "--scene", "test range", "--frames", "200", "--fixed-dt", "0.0166", "--input-script", script, "--data-dir", dir.Combine("data"));
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
         var log = File.ReadAllLines(dir.Combine("data/logs/debug.log"));
         Assert.DoesNotContain("audio: no sound device; the game runs silent", log);
         Assert.True(log.Count(l => l == "shooting") >= 3, "three shots at least");
-        Assert.Contains("scene: 'main menu' loaded", log);
+        Assert.True(log.Contains("scene: 'main menu' loaded"), string.Join('\n', log.Where(l => !l.Contains("PERCENTAG"))));
         Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
     }
 }

@@ -1,0 +1,48 @@
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Input;
+
+namespace ShootingRange.Platform.UI;
+
+/// <summary>
+/// Pause as on a PC: Escape (or the pad's Start or B) presses the on-screen pause button, so the game pauses
+/// through exactly its operations, and gives the mouse back; pressed again with the pause panel up, it
+/// presses resume. The window losing focus pauses the same way and leaves the panel up for the player.
+/// Nothing happens while the game is already stopped by something else (the lose panel, a full-screen
+/// advert) or the pause button could not be clicked. Placed in play scenes only; menus do not pause.
+/// </summary>
+public sealed class PauseKeys : Component
+{
+    public Button? pauseButton;
+    public Button? resumeButton;
+
+    /// <summary>The panel the pause button opens.</summary>
+    public SceneObject? pausePanel;
+
+    private bool _hadFocus = true;
+
+    protected override void OnUpdate()
+    {
+        var input = Host.Input;
+        bool focusLost = _hadFocus && !input.WindowFocused;
+        _hadFocus = input.WindowFocused;
+        bool panelUp = pausePanel is { ActiveInHierarchy: true };
+        if (input.GetKeyDown(Key.Escape))
+        {
+            if (panelUp) Press(resumeButton);
+            else Pause();
+        }
+        else if (focusLost && !panelUp) Pause();
+    }
+
+    private void Pause()
+    {
+        if (Time.TimeScale <= 0 || pauseButton is null || !Host.Ui.CanPress(pauseButton)) return;
+        Host.Input.CursorLocked = false;
+        pauseButton.Click();
+    }
+
+    private void Press(Button? button)
+    {
+        if (button is not null && Host.Ui.CanPress(button)) button.Click();
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using ShootingRange.Game;
+using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Input;
+using ShootingRange.Platform.Kit;
+using ShootingRange.Platform.UI;
+using ShootingRange.Tests.Support;
+
+namespace ShootingRange.Tests.UI;
+
+public class PadInputTests
+{
+    [Theory]
+    [InlineData(0.1f, 0f, 0f, 0f)]      // inside the dead zone: a worn stick does not drift
+    [InlineData(0.15f, 0f, 0f, 0f)]
+    [InlineData(0.575f, 0f, 0.5f, 0f)]  // the rest of the travel is stretched to 0 … 1
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f, 1f)]       // the device's up is forward
+    [InlineData(0.8f, -0.8f, 0.707f, 0.707f)] // a diagonal past the edge still reads at most 1
+    public void The_left_stick_has_a_round_dead_zone_and_reads_forward_as_positive(float x, float y, float moveX, float moveY)
+    {
+        var input = new InputState { PadDeadZone = 0.15f };
+        input.SetPadSticks(new Vector2(x, y), Vector2.Zero);
+        Assert.Equal(moveX, input.PadMove.X, 2);
+        Assert.Equal(moveY, input.PadMove.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(PadButton.B)]
+    [InlineData(PadButton.Start)]
+    public void B_and_Start_are_Escape_and_the_triggers_aim_and_fire(PadButton button)
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.SetPad(button, true);
+        input.SetPad(PadButton.LeftTrigger, true);
+        input.SetPad(PadButton.RightTrigger, true);
+        Assert.True(input.GetKeyDown(Key.Escape));
+        Assert.True(input.AimHeld && input.FirePressed);
+        input.BeginFrame();
+        input.SetPad(button, false);
+        Assert.True(input.GetKeyUp(Key.Escape));
+        Assert.True(input.FireHeld && !input.FirePressed);
+    }
+}
+
+[Collection(nameof(ShootingRange.Tests.Game.GameCollection))]
+public class PadAndPauseTests
+{
+    private static TestHost Open(string scene)
+    {
+        var t = new TestHost(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true);
+        t.Host.LoadSceneNow(scene);
+        t.Frames(30);
+        return t;
+    }
+
+    private static void Tap(TestHost t, Key key)
+    {
+        t.Host.Input.BeginFrame();
+        t.Host.Input.ScriptKey(key);
+        t.Frames(1);
+        t.Host.Input.BeginFrame();
+        t.Frames(1);
+    }
+
+    [Fact]
+    public void Escape_pauses_the_range_through_the_pause_button_and_again_resumes()
+    {
+        using var t = Open("test range");
+        var panel = t.Host.Find("HUD/Pause panel")!;
+        t.Host.Input.CursorLocked = true;
+        Tap(t, Key.Escape);
+        Assert.Equal(0f, t.Host.Time.TimeScale);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.False(t.Host.Input.CursorLocked); // the mouse is given back
+        Tap(t, Key.Escape);
+        Assert.Equal(1f, t.Host.Time.TimeScale);
+        Assert.False(panel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_and_coming_back_leaves_the_panel_up()
+    {
+        using var t = Open("test range");
+        var panel = t.Host.Find("HUD/Pause panel")!;
+        t.Host.Input.WindowFocused = false;
+        t.Frames(3);
+        Assert.Equal(0f, t.Host.Time.TimeScale);
+        Assert.True(panel.ActiveInHierarchy);
+        t.Host.Input.WindowFocused = true;
+        t.Frames(3);
+        Assert.Equal(0f, t.Host.Time.TimeScale);
+        Assert.True(panel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Escape_leaves_a_game_stopped_by_something_else_and_the_menu_alone()
+    {
+        using (var t = Open("test range"))
+        {
+            t.Host.RunGuarded(new OperationBinding(ShootingRange.Game.Play.GameManager.Instance!, "lose"));
+            t.Frames(1);
+            Tap(t, Key.Escape);
+            Assert.False(t.Host.Find("HUD/Pause panel")!.ActiveInHierarchy);
+        }
+        using (var t = Open("main menu"))
+        {
+            Tap(t, Key.Escape);
+            Assert.Equal(1f, t.Host.Time.TimeScale);
+        }
+    }
+
+    [Fact]
+    public void A_scripted_pad_drives_the_menu_with_a_visible_focus_and_fires_a_shot_in_the_range()
+    {
+        using var t = Open("main menu");
+        var script = InputScript.Parse("""
+            at 31 pad Down
+            at 33 stick left 0 -1 2
+            at 36 pad A
+            at 80 pad RT
+            at 85 stick right 1 0 10
+            at 100 pad Start
+            """);
+        InputScriptGameTests.Run(t, script, 4);
+        Assert.True(t.Host.Ui.FocusShown);
+        Assert.Equal("Kit", t.Host.Ui.Focused!.Owner.Name); // first Play, then one down
+        InputScriptGameTests.Run(t, script, 4);
+        Assert.Equal("kit range", t.Host.Scenes.CurrentName);
+        InputScriptGameTests.Run(t, script, 40);
+        var gun = WeaponSet.Instance!.Current!;
+        int magazine = gun.Magazine;
+        float yaw = CameraLookOf().Yaw;
+        InputScriptGameTests.Run(t, script, 15);
+        Assert.Equal(magazine - 1, gun.Magazine);
+        Assert.NotEqual(yaw, CameraLookOf().Yaw);
+        InputScriptGameTests.Run(t, script, 5);
+        Assert.Equal(1f, t.Host.Time.TimeScale); // the weapons range has no pause: Start does nothing there
+
+        static CameraLook CameraLookOf() => WeaponSet.Instance!.GetComponentInParent<CameraLook>()!;
+    }
+}
