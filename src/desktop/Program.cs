@@ -103,6 +103,8 @@ if (!options.Headless)
 using var windowScope = window;
 if (settings.Quality is int startQuality) host.Quality.Level = startQuality;
 host.Input.PadDeadZone = settings.Gamepad.DeadZone;
+host.Audio.Captions.Enabled = settings.Accessibility.Captions;
+ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.SoftPainFlash;
 host.Input.PadLookSpeed = settings.Gamepad.LookSpeed;
 int startLevel = host.Quality.Level;
 

@@ -67,6 +67,8 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>The F3 overlay; the loop gives it each frame's figures.</summary>
     public PerfOverlay Perf { get; } = new();
 
+    private readonly CaptionsView _captions = new();
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public int DrawCalls => _scene.DrawCalls;
@@ -191,6 +193,7 @@ internal sealed unsafe class GameWindow : IDisposable
             float t = MathF.Max(3, h / 240f);
             Raylib.DrawRectangleLinesEx(new Rectangle(f.Min.X - t - 2, f.Min.Y - t - 2, f.Size.X + 2 * t + 4, f.Size.Y + 2 * t + 4), t, new Raylib_cs.Color(255, 214, 90, 255));
         }
+        _captions.Draw(_ui, host.Audio.Captions, Raylib.GetFrameTime(), w, h);
         DrawNotice(w);
         Perf.Draw(_ui, h);
         if (screenshotPath is not null) Screenshot(screenshotPath);

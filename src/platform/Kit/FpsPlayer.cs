@@ -168,12 +168,19 @@ public sealed class FpsPlayer : Component
         DeathSteps?.OnPlayerDied(this);
     }
 
+    /// <summary>
+    /// The softer pain flash a player sensitive to flashes may choose: a third of the strength, fading over
+    /// twice the time, so the screen never jumps to a strong red.
+    /// </summary>
+    public static bool SoftPainFlash;
+
     /// <summary>Shows the pain overlay with the player's pain colour for the kit's usual length.</summary>
     public void ShowPain()
     {
         if (PainOverlay is null) return;
         PainOverlay.Owner.SetActive(true);
-        PainFlash(PainOverlay, PainColor, 0.75f);
+        if (SoftPainFlash) PainFlash(PainOverlay, PainColor.WithAlpha(Math.Clamp(PainColor.A, 0f, 1f) / 3), 1.5f);
+        else PainFlash(PainOverlay, PainColor, 0.75f);
     }
 
     /// <summary>
