@@ -18,7 +18,8 @@ public sealed class PauseKeys : Component
     /// <summary>The panel the pause button opens.</summary>
     public SceneObject? pausePanel;
 
-    private bool _hadFocus = true;
+    // Only a focus once held can be lost: a window that opens behind another does not start paused.
+    private bool _hadFocus;
 
     protected override void OnUpdate()
     {
