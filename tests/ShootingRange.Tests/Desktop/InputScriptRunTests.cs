@@ -3,6 +3,7 @@ using ShootingRange.Tests.Support;
 namespace ShootingRange.Tests.Desktop;
 
 /// <summary>The executable with an input script, and clicks that come faster than frames in the window.</summary>
+[Collection(nameof(WindowCollection))]
 public class InputScriptRunTests
 {
     [Theory]

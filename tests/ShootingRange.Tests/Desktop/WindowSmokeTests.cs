@@ -4,6 +4,7 @@ using ShootingRange.Tests.Support;
 namespace ShootingRange.Tests.Desktop;
 
 /// <summary>The game in a real window (under Xvfb in CI): it opens the demo, draws, and leaves a picture worth looking at.</summary>
+[Collection(nameof(WindowCollection))]
 public class WindowSmokeTests
 {
     [WindowFact]

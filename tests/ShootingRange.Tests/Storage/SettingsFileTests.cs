@@ -5,6 +5,7 @@ using ShootingRange.Tests.Support;
 
 namespace ShootingRange.Tests.Storage;
 
+[Collection(nameof(WindowCollection))]
 public class SettingsFileTests
 {
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider

@@ -24,3 +24,10 @@ public sealed class NullSoundFactAttribute : FactAttribute
             Skip = "plays through ALSA's null device; .ci/run sets SHOOTING_RANGE_NULL_SOUND=1";
     }
 }
+
+/// <summary>
+/// Tests that open a game window run one at a time: windows share one X display, and a second window
+/// would take the focus (pausing a range) or catch clicks meant for the first.
+/// </summary>
+[CollectionDefinition(nameof(WindowCollection), DisableParallelization = true)]
+public sealed class WindowCollection;
