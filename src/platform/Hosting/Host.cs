@@ -234,8 +234,37 @@ public sealed partial class Host : IDisposable
         return current;
     }
 
-    /// <summary>Copies a spawn template into the scene at a world position and rotation, optionally under a parent.</summary>
+    /// <summary>Spawns made while another spawned copy is being made (its components spawning as they are created).</summary>
+    public const int MaxSpawnDepth = 16;
+
+    /// <summary>Spawns one frame may make: copies that spawn more copies every frame would otherwise grow without end.</summary>
+    public const int MaxSpawnsPerFrame = 2000;
+
+    private int _spawnDepth;
+    private long _spawnFrame = -1;
+    private int _spawnsThisFrame;
+
+    /// <summary>
+    /// Copies a spawn template into the scene at a world position and rotation, optionally under a parent.
+    /// Past the limits above it throws instead, so the operation that asked faults and the frame goes on.
+    /// </summary>
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        if (_spawnFrame != Time.Frame)
+        {
+            _spawnFrame = Time.Frame;
+            _spawnsThisFrame = 0;
+        }
+        if (_spawnDepth >= MaxSpawnDepth)
+            throw new InvalidOperationException($"spawning capped: '{template.File}' is spawned {MaxSpawnDepth} deep as its copies are made (a template that spawns itself)");
+        if (++_spawnsThisFrame > MaxSpawnsPerFrame)
+            throw new InvalidOperationException($"spawning capped: more than {MaxSpawnsPerFrame} spawns in one frame ('{template.File}')");
+        _spawnDepth++;
+        try { return SpawnCopy(template, position, rotation, parent); }
+        finally { _spawnDepth--; }
+    }
+
+    private SceneObject SpawnCopy(Template template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var obj = template.Build();
         if (parent is null)

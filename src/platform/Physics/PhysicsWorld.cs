@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var r = _bodies[i];
             bool want = r.ShouldBeInWorld;
-            if (want && r.Native is null) Rebuild(r);
+            if (want && r.Native is null && !(r.Refused && r.RefusedStamp == r.Owner.Transform.ChainVersion)) Rebuild(r);
             else if (!want && r.Native is not null) Remove(r);
         }
         for (int i = 0; i < _colliders.Count; i++)
@@ -220,9 +220,57 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly List<Jitter2.Collision.IDynamicTreeProxy> _wakeCandidates = new();
 
+    /// <summary>
+    /// What keeps a body out of the world: a pose, scale, size or mass that is NaN or infinite would make the
+    /// physics library throw or spread NaN to everything it touches. Null when the body is fine.
+    /// </summary>
+    private static string? NotFinite(BodyRecord r)
+    {
+        if ((NotFinitePose(r.Owner.Transform) ?? NotFiniteMotion(r)) is { } what) return what;
+        foreach (var c in r.Colliders)
+        {
+            if (c.IsDestroyed) continue;
+            if (!Collider.IsFinite(c.Owner.Transform.LossyScale)) return $"scale (of '{c.Owner.Name}')";
+            if (!c.SizeIsFinite) return $"size (of the {c.GetType().Name} on '{c.Owner.Name}')";
+        }
+        return null;
+    }
+
+    private static string? NotFinitePose(Transform t)
+    {
+        if (!Collider.IsFinite(t.Position)) return "position";
+        var q = t.Rotation;
+        return float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) ? null : "rotation";
+    }
+
+    /// <summary>Mass and velocities, which game code may set at any time.</summary>
+    private static string? NotFiniteMotion(BodyRecord r)
+    {
+        if (r.Component is not { } b) return null;
+        if (!float.IsFinite(b.Mass)) return "mass";
+        if (r.Native is { } n && (!Collider.IsFinite(n.Velocity) || !Collider.IsFinite(n.AngularVelocity))) return "velocity";
+        if (!Collider.IsFinite(b.PendingForce) || !Collider.IsFinite(b.PendingTorque)) return "force";
+        return null;
+    }
+
+    /// <summary>Takes a body out of the world (or never lets it in) and says why, once.</summary>
+    private void Refuse(BodyRecord r, string what)
+    {
+        if (r.Native is not null) Remove(r);
+        if (!r.Refused) _host.Log.Write($"fault: physics: '{r.Owner.Path}' is left out of the physics: its {what} is not finite");
+        r.Refused = true;
+        r.RefusedStamp = r.Owner.Transform.ChainVersion;
+    }
+
     /// <summary>Makes (or remakes) the native body of a record with the shapes of all its colliders.</summary>
     private void Rebuild(BodyRecord r)
     {
+        if (NotFinite(r) is { } what)
+        {
+            Refuse(r, what);
+            return;
+        }
+        r.Refused = false;
         var world = World;
         Vector3 velocity = Vector3.Zero, angular = Vector3.Zero;
         if (r.Native is { } old)

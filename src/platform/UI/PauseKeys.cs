@@ -37,13 +37,14 @@ public sealed class PauseKeys : Component
 
     private void Pause()
     {
-        if (Time.TimeScale <= 0 || pauseButton is null || !Host.Ui.CanPress(pauseButton)) return;
+        if (Time.TimeScale <= 0 || pauseButton is null) return;
+        // The mouse is given back first: a click could not reach the button while it is taken.
         Host.Input.CursorLocked = false;
-        pauseButton.Click();
+        if (Host.Ui.IsPressable(pauseButton)) pauseButton.Click();
     }
 
     private void Press(Button? button)
     {
-        if (button is not null && Host.Ui.CanPress(button)) button.Click();
+        if (button is not null && Host.Ui.IsPressable(button)) button.Click();
     }
 }

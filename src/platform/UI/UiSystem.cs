@@ -17,8 +17,27 @@ public sealed class UiSystem
     private Slider? _dragging;
     private UiItem _dragItem;
     private Button? _hovered;
-    private Vector2 _screen;
+    private ScrollRect? _scrollPress;
+    private float _scrollStartY, _scrollStartOffset;
+    private bool _scrollDragging;
+
+    /// <summary>Pixels (at scale 1) a press must travel up or down before it scrolls instead of clicking.</summary>
+    public const float DragThreshold = 10;
+
+    /// <summary>
+    /// The button Enter presses: the one the pointer last went over or pressed. Keyboard and gamepad
+    /// navigation may set it too.
+    /// </summary>
+    public Button? Focused { get; set; }
+
+    /// <summary>True once the pad has moved the focus, until the mouse is pressed: the window rings the focused button.</summary>
+    public bool FocusShown { get; private set; }
+
+    /// <summary>Where the focused button is this frame.</summary>
+    public UiBox FocusBox { get; private set; }
+
     private readonly List<(string Path, string[] Names)> _scriptPresses = new();
+    private Host? _host;
 
     /// <summary>Every visible element of this frame, back to front.</summary>
     public IReadOnlyList<UiItem> Items => _items;
@@ -28,15 +47,6 @@ public sealed class UiSystem
 
     /// <summary>True when the pointer is over an element that takes input.</summary>
     public bool PointerOverUi { get; private set; }
-
-    /// <summary>The button a pad (or keys) would press; shown with a ring while <see cref="FocusShown"/>.</summary>
-    public Button? Focused { get; private set; }
-
-    /// <summary>True once the pad has moved the focus, until the mouse is pressed: the window draws the ring.</summary>
-    public bool FocusShown { get; private set; }
-
-    /// <summary>Where the focused button is this frame.</summary>
-    public UiBox FocusBox { get; private set; }
 
     /// <summary>Step 5 of the frame, after taps on objects: layout, hover, presses, drags and clicks.</summary>
     public void Run(Host host)
@@ -52,8 +62,14 @@ public sealed class UiSystem
         {
             if (_hovered is not null) _hovered.IsHovered = false;
             _hovered = hover;
-            if (hover is not null) hover.IsHovered = true;
+            if (hover is not null)
+            {
+                hover.IsHovered = true;
+                Focused = hover;
+            }
         }
+
+        if (input.ScrollDelta != 0 && !input.CursorLocked && ScrollAt(p) is { } wheel) wheel.ScrollBy(-input.ScrollDelta * wheel.WheelStep);
 
         if (input.PointerPressed)
         {
@@ -74,10 +90,36 @@ public sealed class UiSystem
                 _dragItem = ItemOf(slider.Owner);
                 slider.IsDragging = true;
             }
-            else if (hover is { Interactable: true, Enabled: true })
+            else
             {
-                _pressed = hover;
-                hover.IsPressed = true;
+                if (hover is { Interactable: true, Enabled: true })
+                {
+                    _pressed = hover;
+                    hover.IsPressed = true;
+                    Focused = hover;
+                }
+                _scrollPress = ScrollAt(p);
+                _scrollStartY = p.Y;
+                _scrollStartOffset = _scrollPress?.Offset ?? 0;
+                _scrollDragging = false;
+            }
+        }
+
+        if (_scrollPress is not null)
+        {
+            float scale = ScaleOf(_scrollPress.Owner);
+            if (_scrollPress.IsDestroyed || !input.PointerHeld) _scrollPress = null;
+            else if (_scrollDragging || MathF.Abs(p.Y - _scrollStartY) > DragThreshold * scale)
+            {
+                // Once the press has moved far enough it is a scroll, and no longer a click.
+                _scrollDragging = true;
+                if (_pressed is not null)
+                {
+                    _pressed.IsPressed = false;
+                    _pressed = null;
+                }
+                _scrollPress.Offset = _scrollStartOffset;
+                _scrollPress.ScrollBy((_scrollStartY - p.Y) / scale);
             }
         }
 
@@ -108,62 +150,82 @@ public sealed class UiSystem
 
         for (int i = 0; i < _scriptPresses.Count; i++) ScriptPress(host, _scriptPresses[i].Path, _scriptPresses[i].Names);
         _scriptPresses.Clear();
+
+        if (!input.CursorLocked)
+        {
+            if (input.GetKeyDown(Input.Key.Enter) && Focused is { } focused && IsPressable(focused)) focused.Click();
+            // Under a covering overlay (a loading screen) Escape does nothing, as a click would.
+            if (input.GetKeyDown(Input.Key.Escape) && FrontMostCancel() is { } back && IsPressable(back)) back.Click();
+        }
         Navigate(input);
     }
 
     private bool _stickOut;
+    private bool _ringWanted;
 
     // The pad drives the interface: the d-pad (and the left stick where nobody walks) moves the focus,
     // A presses the focused button. A mouse press hides the ring again.
     private void Navigate(Input.InputState input)
     {
-        if (input.PointerPressed) FocusShown = false;
-        if (Focused is not null && Check(Focused, false, out _) != Refusal.None)
-        {
-            Focused = null;
-            FocusShown = false;
-        }
+        if (input.PointerPressed) _ringWanted = false;
         var step = Vector2.Zero;
         if (input.GetPadDown(Input.PadButton.Up)) step = new Vector2(0, -1);
         else if (input.GetPadDown(Input.PadButton.Down)) step = new Vector2(0, 1);
         else if (input.GetPadDown(Input.PadButton.Left)) step = new Vector2(-1, 0);
         else if (input.GetPadDown(Input.PadButton.Right)) step = new Vector2(1, 0);
         var stick = input.PadMove;
-        bool out_ = stick.Length() > 0.6f;
+        bool leaning = stick.Length() > 0.6f;
         // Where nobody walks (a menu), the left stick moves the focus too.
-        bool stickNavigates = Hosting.ClassInstance.Live(Kit.FpsPlayer.Instance) is null;
-        if (stickNavigates && out_ && !_stickOut)
+        bool stickNavigates = ClassInstance.Live(Kit.FpsPlayer.Instance) is null;
+        if (stickNavigates && leaning && !_stickOut)
             step = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
-        _stickOut = out_;
+        _stickOut = leaning;
         if (step != Vector2.Zero) MoveFocus(step);
-        else if (FocusShown && Focused is not null && input.GetPadDown(Input.PadButton.A)) Focused.Click();
-        if (Focused is not null && IndexOf(Focused.Owner) is var at and >= 0) FocusBox = _items[at].Box;
+        else if (FocusShown && input.GetPadDown(Input.PadButton.A) && Focused is { } focused && IsPressable(focused)) focused.Click();
+        // The focused button went away (its panel closed, another opened): in a menu the ring goes to the new
+        // front panel as soon as it is laid out; in play it goes, so A jumps again.
+        if (_ringWanted && (Focused is null || !IsPressable(Focused)))
+        {
+            if (stickNavigates) MoveFocus(Vector2.Zero);
+            else _ringWanted = false;
+        }
+        FocusShown = _ringWanted && Focused is not null && IsPressable(Focused);
+        if (FocusShown) FocusBox = ItemOf(Focused!.Owner).Box;
     }
 
     /// <summary>
     /// Moves the focus to the nearest pressable button in a direction (x right, y down) and shows it; with
-    /// no focus yet, the first pressable button takes it.
+    /// no pressable focus yet, the first button of the front-most group of buttons (an open panel) takes it.
     /// </summary>
     public void MoveFocus(Vector2 direction)
     {
         Button? best = null;
         float bestScore = float.MaxValue;
-        var from = Focused is not null && IndexOf(Focused.Owner) is var f and >= 0 ? Centre(_items[f].Box) : (Vector2?)null;
-        // With no focus yet, the first button of the front-most group of buttons (an open panel) takes it.
+        Vector2? from = Focused is not null && IsPressable(Focused) ? ItemOf(Focused.Owner).Box.Center : null;
+        // A panel's back button is not where the focus starts, unless it is all there is.
         SceneObject? group = null;
+        bool backOnly = false;
         if (from is null)
+        {
             for (int i = _items.Count - 1; i >= 0 && group is null; i--)
-                if (_items[i].Object.GetComponent<Button>() is { } b && Check(b, false, out _) == Refusal.None) group = b.Owner.Parent;
+                if (_items[i].Object.GetComponent<Button>() is { Cancel: false } b && IsPressable(b)) group = b.Owner.Parent;
+            if (group is null)
+            {
+                backOnly = true;
+                for (int i = _items.Count - 1; i >= 0 && group is null; i--)
+                    if (_items[i].Object.GetComponent<Button>() is { } b && IsPressable(b)) group = b.Owner.Parent;
+            }
+        }
         for (int i = 0; i < _items.Count; i++)
         {
-            if (_items[i].Object.GetComponent<Button>() is not { } b || b == Focused || Check(b, false, out _) != Refusal.None) continue;
+            if (_items[i].Object.GetComponent<Button>() is not { } b || b == Focused || !IsPressable(b)) continue;
             if (from is not { } origin)
             {
-                if (b.Owner.Parent != group) continue;
+                if (b.Owner.Parent != group || (b.Cancel && !backOnly)) continue;
                 best = b;
                 break;
             }
-            var d = Centre(_items[i].Box) - origin;
+            var d = _items[i].Box.Center - origin;
             float along = Vector2.Dot(d, direction);
             if (along <= 1) continue;
             // Straight ahead beats a shorter step off to the side.
@@ -175,7 +237,66 @@ public sealed class UiSystem
             }
         }
         if (best is not null) Focused = best;
-        FocusShown = Focused is not null;
+        _ringWanted = true;
+        FocusShown = Focused is not null && IsPressable(Focused);
+    }
+
+    /// <summary>Whether a click on the button would reach it now: shown, enabled, in front and on screen (allocates nothing).</summary>
+    public bool IsPressable(Button button) => Refuse(button, out _) == Refusal.None;
+
+    /// <summary>Why a click on the button would not reach it now (hidden, disabled, covered, off screen), or null when it would.</summary>
+    public string? WhyNotPressable(Button button) => Refuse(button, out int front) switch
+    {
+        Refusal.None => null,
+        Refusal.Gone => "there is no such object",
+        Refusal.Hidden => "it is hidden",
+        Refusal.Disabled => "it is disabled",
+        Refusal.Captured => "the mouse is taken for looking",
+        Refusal.OffScreen => "it is off screen",
+        _ => $"it is covered by \"{_items[front].Object.Name}\"",
+    };
+
+    private enum Refusal { None, Gone, Hidden, Disabled, Captured, OffScreen, Covered }
+
+    private Refusal Refuse(Button button, out int front)
+    {
+        front = -1;
+        if (button.IsDestroyed) return Refusal.Gone;
+        int at = IndexOf(button.Owner);
+        if (at < 0 || !button.Owner.ActiveInHierarchy) return Refusal.Hidden;
+        if (!button.Enabled || !button.Interactable) return Refusal.Disabled;
+        if (_host?.Input.CursorLocked == true) return Refusal.Captured;
+        var centre = _items[at].Box.Center;
+        var screen = _host?.Input.ScreenSize ?? new Vector2(float.MaxValue);
+        front = FrontMost(centre);
+        if (centre.X < 0 || centre.Y < 0 || centre.X >= screen.X || centre.Y >= screen.Y || front < 0) return Refusal.OffScreen;
+        return ButtonAt(_items[front].Object) == button ? Refusal.None : Refusal.Covered;
+    }
+
+    private Button? FrontMostCancel()
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            if (_items[i].Object.GetComponent<Button>() is { Cancel: true, Enabled: true, Interactable: true } b && b.Owner.ActiveInHierarchy)
+                return b;
+        }
+        return null;
+    }
+
+    private ScrollRect? ScrollAt(Vector2 p)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var item = _items[i];
+            if (item.Object.GetComponent<ScrollRect>() is { Enabled: true } s && item.Box.Contains(p) && item.InClip(p)) return s;
+        }
+        return null;
+    }
+
+    private float ScaleOf(SceneObject o)
+    {
+        var item = ItemOf(o);
+        return item.Object is null ? 1 : item.Scale;
     }
 
     /// <summary>
@@ -188,49 +309,16 @@ public sealed class UiSystem
     private void ScriptPress(Host host, string path, string[] names)
     {
         var obj = host.Find(names);
-        if (obj is { IsDestroyed: true }) obj = null;
-        var button = obj?.GetComponent<Button>();
-        var refusal = obj is null ? Refusal.NoObject : button is null ? Refusal.NotButton : Check(button, host.Input.CursorLocked, out _);
-        if (refusal != Refusal.None)
+        var button = obj is null || obj.IsDestroyed ? null : obj.GetComponent<Button>();
+        string? why = obj is null || obj.IsDestroyed ? "there is no such object" : button is null ? "it is not a button" : WhyNotPressable(button);
+        if (why is not null)
         {
-            host.Log.Write($"input script: press \"{path}\" did nothing: {Describe(refusal, button)}");
+            host.Log.Write($"input script: press \"{path}\" did nothing: {why}");
             return;
         }
         host.Log.Write($"input script: pressed \"{path}\"");
         button!.Click();
     }
-
-    /// <summary>Whether a click on the button would press it now (shown, enabled, on screen, in front), the mouse aside.</summary>
-    public bool CanPress(Button button) => Check(button, false, out _) == Refusal.None;
-
-    private enum Refusal { None, NoObject, NotButton, Hidden, Disabled, Captured, OffScreen, Covered }
-
-    private string Describe(Refusal r, Button? button) => r switch
-    {
-        Refusal.NoObject => "there is no such object",
-        Refusal.NotButton => "it is not a button",
-        Refusal.Hidden => "it is hidden",
-        Refusal.Disabled => "it is disabled",
-        Refusal.Captured => "the mouse is taken for looking",
-        Refusal.OffScreen => "it is off screen",
-        _ => $"it is covered by \"{_items[FrontMost(Centre(_items[IndexOf(button!.Owner)].Box))].Object.Name}\"",
-    };
-
-    /// <summary>Whether a click on the button would press it now: shown, enabled, on screen and in front.</summary>
-    private Refusal Check(Button button, bool captured, out int at)
-    {
-        var obj = button.Owner;
-        at = IndexOf(obj);
-        if (at < 0 || !obj.ActiveInHierarchy || obj.IsDestroyed) return Refusal.Hidden;
-        if (!button.Enabled || !button.Interactable) return Refusal.Disabled;
-        if (captured) return Refusal.Captured;
-        var centre = Centre(_items[at].Box);
-        int front = FrontMost(centre);
-        if (centre.X < 0 || centre.Y < 0 || centre.X >= _screen.X || centre.Y >= _screen.Y || front < 0) return Refusal.OffScreen;
-        return ButtonAt(_items[front].Object) == button ? Refusal.None : Refusal.Covered;
-    }
-
-    private static Vector2 Centre(UiBox box) => box.Min + box.Size / 2;
 
     private int IndexOf(SceneObject obj)
     {
@@ -246,7 +334,7 @@ public sealed class UiSystem
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
-            if (!item.Box.Contains(point)) continue;
+            if (!item.Box.Contains(point) || !item.InClip(point)) continue;
             if (TakesInput(item.Object)) return i;
         }
         return -1;
@@ -291,6 +379,7 @@ public sealed class UiSystem
     /// <summary>Computes every element's rectangle for the current window size.</summary>
     public void Layout(Host host)
     {
+        _host = host;
         _items.Clear();
         _canvases.Clear();
         var roots = host.Roots;
@@ -308,7 +397,6 @@ public sealed class UiSystem
             _canvases[j + 1] = c;
         }
         var screen = host.Input.ScreenSize;
-        _screen = screen;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -317,7 +405,7 @@ public sealed class UiSystem
             canvas.Scale = scale;
             var root = new UiBox(Vector2.Zero, screen);
             var obj = canvas.Owner;
-            for (int k = 0; k < obj.Transform.ChildCount; k++) Place(obj.Transform.GetChild(k).Owner, root, scale);
+            for (int k = 0; k < obj.Transform.ChildCount; k++) Place(obj.Transform.GetChild(k).Owner, root, scale, NoClip);
         }
     }
 
@@ -332,14 +420,47 @@ public sealed class UiSystem
         for (int i = 0; i < o.Transform.ChildCount; i++) FindCanvases(o.Transform.GetChild(i).Owner);
     }
 
-    private void Place(SceneObject o, UiBox parent, float scale)
+    private static readonly UiBox NoClip = new(new Vector2(float.MinValue / 4), new Vector2(float.MaxValue / 2));
+
+    private void Place(SceneObject o, UiBox parent, float scale, UiBox clip)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var box = o.GetComponent<UiRect>() is { } rect ? rect.Place(parent, scale) : parent;
-        _items.Add(new UiItem(o, box, scale));
-        for (int i = 0; i < o.Transform.ChildCount; i++) Place(o.Transform.GetChild(i).Owner, box, scale);
+        _items.Add(new UiItem(o, box, scale, clip));
+        var children = box;
+        var scroll = o.GetComponent<ScrollRect>();
+        if (scroll is { Enabled: true })
+        {
+            clip = Intersect(clip, box);
+            scroll.Offset = Math.Clamp(scroll.Offset, 0, scroll.MaxOffset);
+            children = box with { Min = box.Min - new Vector2(0, scroll.Offset * scale) };
+        }
+        int first = _items.Count;
+        for (int i = 0; i < o.Transform.ChildCount; i++) Place(o.Transform.GetChild(i).Owner, children, scale, clip);
+        if (scroll is { Enabled: true })
+        {
+            float bottom = children.Min.Y;
+            for (int i = first; i < _items.Count; i++) bottom = MathF.Max(bottom, _items[i].Box.Max.Y);
+            scroll.MaxOffset = scale > 0 ? MathF.Max(0, (bottom - children.Min.Y - box.Size.Y) / scale) : 0;
+        }
+    }
+
+    private static UiBox Intersect(UiBox a, UiBox b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Min(a.Max, b.Max);
+        return new UiBox(min, Vector2.Max(Vector2.Zero, max - min));
     }
 }
 
-/// <summary>One laid-out element: its object, rectangle in window pixels and the canvas scale.</summary>
-public readonly record struct UiItem(SceneObject Object, UiBox Box, float Scale);
+/// <summary>
+/// One laid-out element: its object, rectangle in window pixels, the canvas scale, and the rectangle it is
+/// clipped to (the viewport of a scrolling list it sits in; everything else is unclipped).
+/// </summary>
+public readonly record struct UiItem(SceneObject Object, UiBox Box, float Scale, UiBox Clip)
+{
+    public bool InClip(Vector2 p) => Clip.Contains(p);
+
+    /// <summary>True when the element sits in a scrolling viewport.</summary>
+    public bool Clipped => Clip.Size.X < float.MaxValue / 4;
+}

@@ -77,6 +77,49 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public async Task An_input_script_from_the_menu_buys_a_gun_sets_the_quality_and_starts_city_level_1()
+    {
+        using var dir = new TempDir();
+        using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path))
+        using (var store = ShootingRange.Platform.Storage.PrefStore.Open(dir.Path, new ShootingRange.Platform.Logging.DebugLog()))
+            store.WriteInt("TotalCash", 5000); // cash won earlier
+        // The menu shows after five seconds of loading screen (302 frames of 0.0166 s).
+        var script = dir.Combine("script.txt");
+        File.WriteAllText(script, """
+            at 320 press "Canvas/Main/Store"
+            at 325 press "Canvas/Store/List/Cards/Gun 2"
+            at 330 press "Canvas/Store/Buy"
+            at 335 press "Canvas/Store/Back"
+            at 340 press "Canvas/Main/Settings"
+            at 345 press "Canvas/Settings/Box/Medium"
+            at 350 press "Canvas/Settings/Box/Back"
+            at 355 press "Canvas/Main/Play"
+            at 360 press "Canvas/Mode/City"
+            at 365 press "Canvas/Levels/Buttons/Level 2"   # still locked
+            at 370 press "Canvas/Levels/Buttons/Level 1"
+            """);
+        var (code, err) = await RunGame("--headless", "--frames", "400", "--fixed-dt", "0.0166", "--seed", "3", "--data-dir", dir.Path, "--input-script", script);
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Contains("Quality settings set to 'Good'", log);
+        Assert.Contains("1  CityLevel", log);
+        Assert.Contains("input script: press \"Canvas/Levels/Buttons/Level 2\" did nothing: it is covered by \"Lock 2\"", log);
+        Assert.Contains("scene: 'ShootingRange3City' loaded", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
+        using var again = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path);
+        using var saved = ShootingRange.Platform.Storage.PrefStore.Open(dir.Path, new ShootingRange.Platform.Logging.DebugLog());
+        Assert.Equal(1000, saved.ReadInt("TotalCash"));
+        Assert.Equal(1, saved.ReadInt("GunBought1"));
+        Assert.Equal(1, saved.ReadInt("GunBought2"));
+        Assert.Equal(2, saved.ReadInt("SelectedGun"));
+        Assert.Equal(2, saved.ReadInt("GunPressed"));
+        Assert.Equal(1, saved.ReadInt("CityLevel"));
+        Assert.Equal(0, saved.ReadInt("TownLevel"));
+        Assert.Equal(1, saved.ReadInt("SelectedLevel"));
+        Assert.Equal(0.001f, saved.ReadFloat("senstivity"));
+    }
+
+    [Fact]
     public async Task An_unknown_scene_is_a_clear_error()
     {
         using var dir = new TempDir();

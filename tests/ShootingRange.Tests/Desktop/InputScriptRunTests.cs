@@ -28,13 +28,15 @@ public class InputScriptRunTests
     {
         using var dir = new TempDir();
         var file = dir.Combine("script.txt");
-        File.WriteAllText(file, "# menu, then one shot\nat 3 press \"Canvas/Buttons/Play\"\nat 40 fire\nat 41 press \"HUD/Pause panel/Menu\"\n");
-        using var game = ChildProcess.Game("--headless", "--frames", "45", "--fixed-dt", "0.0166", "--input-script", file, "--data-dir", dir.Path);
+        // The menu shows after five seconds of loading screen (302 frames of 0.0166 s).
+        File.WriteAllText(file, "# menu, then one shot\nat 310 press \"Canvas/Main/Play\"\nat 312 press \"Canvas/Mode/City\"\n" +
+            "at 314 press \"Canvas/Levels/Buttons/Level 1\"\nat 360 fire\nat 361 press \"HUD/Pause panel/Menu\"\n");
+        using var game = ChildProcess.Game("--headless", "--frames", "365", "--fixed-dt", "0.0166", "--input-script", file, "--data-dir", dir.Path);
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
         var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
-        Assert.Contains("input script: pressed \"Canvas/Buttons/Play\"", log);
-        Assert.Contains("scene: 'test range' loaded", log);
+        Assert.Contains("input script: pressed \"Canvas/Main/Play\"", log);
+        Assert.Contains("scene: 'ShootingRange3City' loaded", log);
         Assert.Single(log, "shooting");
         Assert.Contains("input script: press \"HUD/Pause panel/Menu\" did nothing: it is hidden", log);
     }

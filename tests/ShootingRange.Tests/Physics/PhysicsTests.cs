@@ -231,6 +231,53 @@ public class PhysicsTests
     }
 }
 
+public class PhysicsNotFiniteTests
+{
+    [Theory]
+    [InlineData("position", "position")]
+    [InlineData("velocity", "velocity")]
+    [InlineData("mass", "mass")]
+    [InlineData("scale", "scale (of 'B')")]
+    [InlineData("size", "size (of the BoxCollider on 'B')")]
+    public void A_body_whose_pose_or_size_is_not_finite_is_left_out_and_said_so_once(string kind, string what)
+    {
+        using var t = new TestHost();
+        t.Box("Ground", Vector3.Zero, new Vector3(10, 0.2f, 10));
+        var b = t.Box("B", new Vector3(0, 2, 0), Vector3.One);
+        var body = b.Body();
+        var other = t.Box("Other", new Vector3(3, 2, 0), Vector3.One);
+        other.Body();
+        t.Frames(2);
+        var nan = new Vector3(float.NaN, 0, 0);
+        switch (kind)
+        {
+            case "position": b.Transform.Position = nan; break;
+            case "velocity": body.Velocity = nan; break;
+            case "mass": body.Mass = float.PositiveInfinity; break;
+            case "scale": b.Transform.LocalScale = nan; break;
+            case "size": b.GetComponent<BoxCollider>()!.Size = nan; break;
+        }
+        if (kind is "scale" or "size")
+        {
+            // Sizes are read when a body is made: going inactive and back remakes it.
+            b.SetActive(false);
+            t.Frames(1);
+            b.SetActive(true);
+        }
+        t.Frames(30);
+
+        Assert.False(body.InWorld);
+        Assert.Single(t.Log, $"fault: physics: 'B' is left out of the physics: its {what} is not finite");
+        Assert.True(other.Transform.Position.Y < 1, "the other body falls on");
+        if (kind != "position") return;
+        // Moved back to a real place, it takes part again.
+        b.Transform.Position = new Vector3(0, 2, 0);
+        t.Frames(30);
+        Assert.True(body.InWorld);
+        Assert.True(b.Transform.Position.Y < 1);
+    }
+}
+
 public class PhysicsAllocationTests
 {
     public sealed class Walker : Component

@@ -161,10 +161,12 @@ public class InputScriptGameTests
         var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
         using var t = new TestHost(content, prefs: true);
         t.Host.LoadSceneNow("main menu");
-        var script = InputScript.Parse("at 3 press \"Canvas/Buttons/Play\"\nat 40 fire\nat 45 look 30 0");
-        Run(t, script, 39);
-        Assert.Equal("test range", t.Host.Scenes.CurrentName);
-        Assert.Contains("input script: pressed \"Canvas/Buttons/Play\"", t.Log);
+        // Past the menu's five-second loading screen (250 frames of 0.02 s) to city level 1.
+        var script = InputScript.Parse("at 260 press \"Canvas/Main/Play\"\nat 262 press \"Canvas/Mode/City\"\n" +
+            "at 264 press \"Canvas/Levels/Buttons/Level 1\"\nat 305 fire\nat 310 look 30 0");
+        Run(t, script, 304);
+        Assert.Equal("ShootingRange3City", t.Host.Scenes.CurrentName);
+        Assert.Contains("input script: pressed \"Canvas/Levels/Buttons/Level 1\"", t.Log);
         var weapon = WeaponSet.Instance!.Current!;
         int before = weapon.ShotsFired;
         Run(t, script, 1);

@@ -113,32 +113,49 @@ public class PadAndPauseTests
     }
 
     [Fact]
-    public void A_scripted_pad_drives_the_menu_with_a_visible_focus_and_fires_a_shot_in_the_range()
+    public void A_scripted_pad_drives_the_menu_with_a_visible_focus_and_plays_city_level_1()
     {
         using var t = Open("main menu");
+        t.Frames(230); // the loading screen's five seconds
         var script = InputScript.Parse("""
-            at 31 pad Down
-            at 33 stick left 0 -1 2
-            at 36 pad A
-            at 80 pad RT
-            at 85 stick right 1 0 10
-            at 100 pad Start
+            at 261 pad Down
+            at 263 pad A
+            at 266 stick left 0 -1 2
+            at 269 stick left 0 1 2
+            at 271 pad Left
+            at 274 pad A
+            at 277 pad A
+            at 340 pad RT
+            at 345 stick right 1 0 10
+            at 360 pad Start
             """);
-        InputScriptGameTests.Run(t, script, 4);
-        Assert.True(t.Host.Ui.FocusShown);
-        Assert.Equal("Kit", t.Host.Ui.Focused!.Owner.Name); // first Play, then one down
-        InputScriptGameTests.Run(t, script, 4);
-        Assert.Equal("kit range", t.Host.Scenes.CurrentName);
-        InputScriptGameTests.Run(t, script, 40);
+        var ui = t.Host.Ui;
+        void To(long frame) => InputScriptGameTests.Run(t, script, (int)(frame - t.Host.Time.Frame));
+        To(261);
+        Assert.True(ui.FocusShown);
+        Assert.Equal("Play", ui.Focused!.Owner.Name); // the first button of the front panel
+        To(264);
+        Assert.Equal("City", ui.Focused!.Owner.Name); // the ring follows to the panel Play opened
+        To(270);
+        Assert.Equal("Desert", ui.Focused!.Owner.Name); // the stick in a menu: down to Back, up to the nearest above
+        To(272);
+        Assert.Equal("City", ui.Focused!.Owner.Name);
+        To(275);
+        Assert.Equal("Level 1", ui.Focused!.Owner.Name); // not the grid's back button
+        To(320);
+        Assert.Equal("ShootingRange3City", t.Host.Scenes.CurrentName);
+        Assert.False(ui.FocusShown); // in play A jumps again
+        To(338);
         var gun = WeaponSet.Instance!.Current!;
         int magazine = gun.Magazine;
-        float yaw = CameraLookOf().Yaw;
-        InputScriptGameTests.Run(t, script, 15);
+        float yaw = Look().Yaw;
+        To(356);
         Assert.Equal(magazine - 1, gun.Magazine);
-        Assert.NotEqual(yaw, CameraLookOf().Yaw);
-        InputScriptGameTests.Run(t, script, 5);
-        Assert.Equal(1f, t.Host.Time.TimeScale); // the weapons range has no pause: Start does nothing there
+        Assert.NotEqual(yaw, Look().Yaw);
+        To(362);
+        Assert.Equal(0f, t.Host.Time.TimeScale); // Start pauses, as Escape does
+        Assert.True(t.Host.Find("HUD/Pause panel")!.ActiveInHierarchy);
 
-        static CameraLook CameraLookOf() => WeaponSet.Instance!.GetComponentInParent<CameraLook>()!;
+        static CameraLook Look() => WeaponSet.Instance!.GetComponentInParent<CameraLook>()!;
     }
 }
