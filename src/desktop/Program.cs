@@ -103,6 +103,13 @@ if (!options.Headless)
 using var windowScope = window;
 if (settings.Quality is int startQuality) host.Quality.Level = startQuality;
 host.Input.PadDeadZone = settings.Gamepad.DeadZone;
+ApplyControls(host.Input.Controls, settings.Controls, log);
+// A change on the controls page is kept at once.
+host.Input.Controls.Changed += () =>
+{
+    settings.Controls = ControlsOf(host.Input.Controls);
+    SettingsFile.TrySave(dataDir, settings, log);
+};
 host.Audio.Captions.Enabled = settings.Accessibility.Captions;
 ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.SoftPainFlash;
 host.Input.PadLookSpeed = settings.Gamepad.LookSpeed;
@@ -181,3 +188,19 @@ log.Write($"{Me}: quit after {host.Time.Frame} frames");
 if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");
 if (options.Screenshot is not null) Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");
 return 0;
+
+static void ApplyControls(ShootingRange.Platform.Input.PlayerControls controls, ControlsSettings file, DebugLog log)
+{
+    int colour = Array.FindIndex(ShootingRange.Platform.Input.PlayerControls.CrosshairColors, c => c.Name == file.Crosshair);
+    foreach (var problem in controls.FromFile(file.Bindings, file.InvertY, file.FieldOfView, colour, file.CrosshairSize))
+        log.Write($"settings: controls: {problem}");
+}
+
+static ControlsSettings ControlsOf(ShootingRange.Platform.Input.PlayerControls c) => new()
+{
+    Bindings = c.ToFile(),
+    InvertY = c.InvertY,
+    FieldOfView = c.FieldOfView,
+    Crosshair = ShootingRange.Platform.Input.PlayerControls.CrosshairColors[c.CrosshairColor].Name,
+    CrosshairSize = c.CrosshairSize,
+};

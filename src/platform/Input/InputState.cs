@@ -14,10 +14,11 @@ namespace ShootingRange.Platform.Input;
 /// </remarks>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    private const int KeyCount = (int)Key.MouseMiddle + 1;
     private readonly Channel[] _keys = new Channel[KeyCount];
     private Channel _pointer;
     private Channel _fire;
+    private Channel _right, _middle;
     private readonly Channel[] _pad = new Channel[(int)PadButton.Right + 1];
     private Vector2 _leftStick, _rightStick, _scriptLeft, _scriptRight;
     private bool _scriptLeftActive, _scriptRightActive;
@@ -48,10 +49,19 @@ public sealed class InputState
     /// <summary>True in the frame the pointer was let go.</summary>
     public bool PointerReleased => !_pointer.Down && _pointer.Was;
 
-    public bool RightButtonHeld { get; private set; }
+    public bool RightButtonHeld => _right.Down;
 
-    /// <summary>Aiming: the right mouse button or the pad's left trigger.</summary>
-    public bool AimHeld => RightButtonHeld || GetPad(PadButton.LeftTrigger);
+    /// <summary>The player's bindings of actions to keys and mouse buttons, and their view choices.</summary>
+    public PlayerControls Controls { get; } = new();
+
+    /// <summary>True while the control bound to the action is held.</summary>
+    public bool Held(GameAction action) => GetKey(Controls[action]);
+
+    /// <summary>True in the frame the control bound to the action went down.</summary>
+    public bool Pressed(GameAction action) => GetKeyDown(Controls[action]);
+
+    /// <summary>Aiming: the control bound to aim (the right mouse button) or the pad's left trigger.</summary>
+    public bool AimHeld => Held(GameAction.Aim) || GetPad(PadButton.LeftTrigger);
 
     /// <summary>Whether the window has the keyboard's focus (the window tells; always true without one).</summary>
     public bool WindowFocused { get; set; } = true;
@@ -108,10 +118,17 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => !Down(key, now: true) && Down(key, now: false);
 
     // The pad's B (back) and Start (pause) count as Escape, so menus and ranges need one way out, not two.
+    // The mouse buttons read as keys too, so an action may be bound to one.
     private bool Down(Key key, bool now)
     {
         var k = _keys[(int)key];
         if (now ? k.Down : k.Was) return true;
+        switch (key)
+        {
+            case Key.MouseLeft: return now ? _pointer.Down : _pointer.Was;
+            case Key.MouseRight: return now ? _right.Down : _right.Was;
+            case Key.MouseMiddle: return now ? _middle.Down : _middle.Was;
+        }
         if (key != Key.Escape) return false;
         var b = _pad[(int)PadButton.B];
         var start = _pad[(int)PadButton.Start];
@@ -126,6 +143,8 @@ public sealed class InputState
         _lastPointer = PointerPosition;
         _pointer.Begin();
         _fire.Begin();
+        _right.Begin();
+        _middle.Begin();
         for (int i = 0; i < _pad.Length; i++) _pad[i].Begin();
         _scriptLeftActive = _scriptRightActive = false;
         MouseDelta = Vector2.Zero;
@@ -145,7 +164,9 @@ public sealed class InputState
 
     public void AddScroll(float delta) => ScrollDelta += delta;
 
-    public void SetRightButton(bool held) => RightButtonHeld = held;
+    public void SetRightButton(bool held, int presses = 0) => _right.Feed(held, presses);
+
+    public void SetMiddleButton(bool held, int presses = 0) => _middle.Feed(held, presses);
 
     /// <summary>The pad's reading of a button, as for keys.</summary>
     public void SetPad(PadButton button, bool down, int presses = 0) => _pad[(int)button].Feed(down, presses);

@@ -90,7 +90,9 @@ public sealed class CameraLook : Component
     public void Turn(float yawDegrees, float pitchDegrees)
     {
         _yaw -= yawDegrees;
-        _pitch -= InvertY ? -pitchDegrees : pitchDegrees;
+        // The scene's invert and the player's choice each flip it.
+        bool invert = InvertY ^ (Host?.Input.Controls.InvertY ?? false);
+        _pitch -= invert ? -pitchDegrees : pitchDegrees;
         _pitch = Math.Clamp(_pitch, MinPitch, MaxPitch);
         _yaw %= 360f;
     }

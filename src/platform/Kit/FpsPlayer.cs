@@ -94,12 +94,13 @@ public sealed class FpsPlayer : Component
         }
         var input = Host.Input;
         var wish = MoveInput + input.PadMove;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) wish.Y += 1;
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) wish.Y -= 1;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) wish.X += 1;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) wish.X -= 1;
+        // The bound keys walk (W A S D unless the player chose others); the arrow keys always do.
+        if (input.Held(GameAction.WalkForward) || input.GetKey(Key.Up)) wish.Y += 1;
+        if (input.Held(GameAction.WalkBack) || input.GetKey(Key.Down)) wish.Y -= 1;
+        if (input.Held(GameAction.WalkRight) || input.GetKey(Key.Right)) wish.X += 1;
+        if (input.Held(GameAction.WalkLeft) || input.GetKey(Key.Left)) wish.X -= 1;
         if (wish.LengthSquared() > 1) wish = Vector2.Normalize(wish);
-        Sprinting = wish.Y > 0.5f && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+        Sprinting = wish.Y > 0.5f && input.Held(GameAction.Sprint);
         float speed = Sprinting ? SprintSpeed : WalkSpeed;
         var forward = Transform.Forward;
         forward.Y = 0;
@@ -109,7 +110,7 @@ public sealed class FpsPlayer : Component
         var current = _body.Velocity;
         float vy = current.Y;
         // The pad's A jumps unless it is pressing a focused button.
-        bool jump = input.GetKeyDown(Key.Space) || (input.GetPadDown(PadButton.A) && !Host.Ui.FocusShown);
+        bool jump = input.Pressed(GameAction.Jump) || (input.GetPadDown(PadButton.A) && !Host.Ui.FocusShown);
         if (jump && Grounded()) vy = JumpSpeed;
         _body.Velocity = new Vector3(v.X, vy, v.Z);
         MoveInput = Vector2.Zero;

@@ -27,6 +27,7 @@ public sealed class DesktopSettings
 
     public GamepadSettings Gamepad { get; set; } = new();
     public AccessibilitySettings Accessibility { get; set; } = new();
+    public ControlsSettings Controls { get; set; } = new();
 
     /// <summary>Puts every value back in its range, naming what was changed.</summary>
     internal IEnumerable<string> Repair()
@@ -35,6 +36,7 @@ public sealed class DesktopSettings
         Window ??= new WindowSettings();
         Gamepad ??= new GamepadSettings();
         Accessibility ??= new AccessibilitySettings();
+        Controls ??= new ControlsSettings();
         if (Window.Width is < 320 or > 7680) { yield return $"window width {Window.Width}"; Window.Width = d.Window.Width; }
         if (Window.Height is < 240 or > 4320) { yield return $"window height {Window.Height}"; Window.Height = d.Window.Height; }
         if (FrameCap is < 0 or > 1000 || FrameCap is > 0 and < 15) { yield return $"frame cap {FrameCap}"; FrameCap = d.FrameCap; }
@@ -49,6 +51,24 @@ public sealed class WindowSettings
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+}
+
+/// <summary>The controls page: a key or mouse button for each action (by name), invert-Y, field of view and crosshair.</summary>
+public sealed class ControlsSettings
+{
+    /// <summary>Action ("walkForward", "fire", "gun1"…) to control ("W", "MouseLeft", "LeftShift"…); missing ones keep their defaults.</summary>
+    public Dictionary<string, string>? Bindings { get; set; }
+
+    public bool InvertY { get; set; }
+
+    /// <summary>Degrees, 60 to 100; none for 65.</summary>
+    public float? FieldOfView { get; set; }
+
+    /// <summary>One of white, green, yellow, cyan, magenta.</summary>
+    public string Crosshair { get; set; } = "white";
+
+    /// <summary>0.5 to 2.</summary>
+    public float CrosshairSize { get; set; } = 1;
 }
 
 public sealed class GamepadSettings
