@@ -203,7 +203,9 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>Shows a one-line message across the top of the window for a few seconds (a damaged save, a scene that failed to load).</summary>
     public void Notice(string text, double seconds = 8)
     {
-        _notice = text;
+        // One still on show stays in front of the new one (a failed save, then the log stopping), unless it is long already.
+        bool showing = _notice is not null && Raylib.GetTime() <= _noticeUntil;
+        _notice = showing && _notice!.Length + text.Length < 360 ? _notice + "  ·  " + text : text;
         _noticeUntil = Raylib.GetTime() + seconds;
     }
 
@@ -240,16 +242,25 @@ internal sealed unsafe class GameWindow : IDisposable
         }
     }
 
-    private static void Screenshot(string path)
+    /// <summary>Why the last screenshot asked for could not be written; null when it was.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    private void Screenshot(string path)
     {
         // The picture is taken before the buffers swap, so it is exactly this frame.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
-        bool ok = Raylib.ExportImage(image, path);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            ScreenshotError = Raylib.ExportImage(image, path) ? null : "the picture could not be written there";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = e.Message;
+        }
         Raylib.UnloadImage(image);
-        if (!ok) throw new IOException($"could not write the screenshot {path}");
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
