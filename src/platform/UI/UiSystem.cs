@@ -162,6 +162,7 @@ public sealed class UiSystem
 
     private bool _stickOut;
     private bool _ringWanted;
+    private Vector2 _scrolledStep;
 
     // The pad drives the interface: the d-pad (and the left stick where nobody walks) moves the focus,
     // A presses the focused button. A mouse press hides the ring again.
@@ -180,6 +181,9 @@ public sealed class UiSystem
         if (stickNavigates && leaning && !_stickOut)
             step = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
         _stickOut = leaning;
+        // A step that scrolled a list last frame looks again, now that the list is laid out where it went.
+        if (step == Vector2.Zero && _scrolledStep != Vector2.Zero) MoveFocus(_scrolledStep, scroll: false);
+        _scrolledStep = Vector2.Zero;
         if (step != Vector2.Zero) MoveFocus(step);
         else if (FocusShown && input.GetPadDown(Input.PadButton.A) && Focused is { } focused && IsPressable(focused)) focused.Click();
         // The focused button went away (its panel closed, another opened): in a menu the ring goes to the new
@@ -197,44 +201,51 @@ public sealed class UiSystem
     /// Moves the focus to the nearest pressable button in a direction (x right, y down) and shows it; with
     /// no pressable focus yet, the first button of the front-most group of buttons (an open panel) takes it.
     /// </summary>
-    public void MoveFocus(Vector2 direction)
+    public void MoveFocus(Vector2 direction) => MoveFocus(direction, scroll: true);
+
+    private void MoveFocus(Vector2 direction, bool scroll)
     {
         Button? best = null;
-        float bestScore = float.MaxValue;
         Vector2? from = Focused is not null && IsPressable(Focused) ? ItemOf(Focused.Owner).Box.Center : null;
-        // A panel's back button is not where the focus starts, unless it is all there is.
+        // With no focus, it starts on the first button of the front-most panel (the canvas's child that holds
+        // the front-most button); a back button only when there is nothing else.
         SceneObject? group = null;
         bool backOnly = false;
         if (from is null)
         {
             for (int i = _items.Count - 1; i >= 0 && group is null; i--)
-                if (_items[i].Object.GetComponent<Button>() is { Cancel: false } b && IsPressable(b)) group = b.Owner.Parent;
+                if (_items[i].Object.GetComponent<Button>() is { Cancel: false } b && IsPressable(b)) group = PanelOf(b.Owner);
             if (group is null)
             {
                 backOnly = true;
                 for (int i = _items.Count - 1; i >= 0 && group is null; i--)
-                    if (_items[i].Object.GetComponent<Button>() is { } b && IsPressable(b)) group = b.Owner.Parent;
+                    if (_items[i].Object.GetComponent<Button>() is { } b && IsPressable(b)) group = PanelOf(b.Owner);
             }
         }
-        for (int i = 0; i < _items.Count; i++)
+        if (from is not { } origin)
         {
-            if (_items[i].Object.GetComponent<Button>() is not { } b || b == Focused || !IsPressable(b)) continue;
-            if (from is not { } origin)
+            for (int i = 0; i < _items.Count && best is null; i++)
+                if (_items[i].Object.GetComponent<Button>() is { } b && IsPressable(b) && PanelOf(b.Owner) == group && (!b.Cancel || backOnly)) best = b;
+        }
+        else
+        {
+            // Inside a list the focus stays in it, scrolling it on by about one button when nothing further
+            // is in view; only at its end does it step out.
+            var list = ScrollOf(Focused!.Owner);
+            if (list is not null) best = Nearest(origin, direction, list);
+            if (best is null && list is not null && scroll && direction.Y != 0)
             {
-                if (b.Owner.Parent != group || (b.Cancel && !backOnly)) continue;
-                best = b;
-                break;
+                var item = ItemOf(Focused.Owner);
+                float before = list.Offset;
+                list.ScrollBy(MathF.Sign(direction.Y) * item.Box.Size.Y / MathF.Max(item.Scale, 1e-3f) * 1.2f);
+                if (list.Offset != before)
+                {
+                    _scrolledStep = direction;
+                    _ringWanted = true;
+                    return;
+                }
             }
-            var d = _items[i].Box.Center - origin;
-            float along = Vector2.Dot(d, direction);
-            if (along <= 1) continue;
-            // Straight ahead beats a shorter step off to the side.
-            float score = along + 2 * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = b;
-            }
+            best ??= Nearest(origin, direction, null);
         }
         if (best is not null) Focused = best;
         _ringWanted = true;
@@ -280,6 +291,44 @@ public sealed class UiSystem
             if (_items[i].Object.GetComponent<Button>() is { Cancel: true, Enabled: true, Interactable: true } b && b.Owner.ActiveInHierarchy)
                 return b;
         }
+        return null;
+    }
+
+    // The pressable button nearest a point in a direction (only those in a list, when one is given).
+    private Button? Nearest(Vector2 origin, Vector2 direction, ScrollRect? within)
+    {
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].Object.GetComponent<Button>() is not { } b || b == Focused || !IsPressable(b)) continue;
+            if (within is not null && ScrollOf(b.Owner) != within) continue;
+            var d = _items[i].Box.Center - origin;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1) continue;
+            // Straight ahead beats a shorter step off to the side.
+            float score = along + 2 * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    // The object right under the canvas that holds this one: its panel.
+    private static SceneObject PanelOf(SceneObject o)
+    {
+        var x = o;
+        while (x.Parent is { } parent && parent.GetComponent<Canvas>() is null) x = parent;
+        return x;
+    }
+
+    private static ScrollRect? ScrollOf(SceneObject o)
+    {
+        for (var x = o.Parent; x is not null; x = x.Parent)
+            if (x.GetComponent<ScrollRect>() is { Enabled: true } s) return s;
         return null;
     }
 

@@ -158,4 +158,24 @@ public class PadAndPauseTests
 
         static CameraLook Look() => WeaponSet.Instance!.GetComponentInParent<CameraLook>()!;
     }
+
+    [Fact]
+    public void The_pad_walks_down_the_store_list_scrolling_it_and_leaves_it_at_the_end()
+    {
+        using var t = Open("main menu");
+        t.Frames(230);
+        t.Host.Find("Canvas/Main/Store")!.GetComponent<Button>()!.Click();
+        var lines = new List<string>();
+        for (int f = 265; f < 265 + 4 * 14; f += 4) lines.Add($"at {f} pad Down");
+        var script = InputScript.Parse(lines);
+        var ui = t.Host.Ui;
+        var seen = new List<string>();
+        for (int i = 0; i < 4 * 14 + 2; i++)
+        {
+            InputScriptGameTests.Run(t, script, 1);
+            if (ui.FocusShown && (seen.Count == 0 || seen[^1] != ui.Focused!.Owner.Name)) seen.Add(ui.Focused!.Owner.Name);
+        }
+        // Gun 1 first, one row down each time (three guns a row), the list scrolling under the ring, then Back.
+        Assert.Equal(["Gun 1", "Gun 4", "Gun 7", "Gun 10", "Gun 13", "Gun 16", "Gun 19", "Gun 22", "Gun 25", "Gun 28", "Gun 31", "Back"], seen);
+    }
 }
