@@ -128,7 +128,12 @@ public static class SettingsFile
         }
         catch (JsonException e)
         {
-            problem = e.Message.Split('\n')[0];
+            // The player is told in plain words where; the log keeps the reader's own message.
+            long line = (e.LineNumber ?? 0) + 1;
+            problem = e.Message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal) && e.Path is { Length: > 2 } at
+                ? $"the value of {at[2..]} on line {line} is not of the right kind"
+                : $"it is not valid JSON (line {line})";
+            log.Write($"settings: {FileName}: {e.Message.Split('\n')[0]}");
         }
         catch (IOException e)
         {

@@ -44,9 +44,9 @@ public class SettingsFileTests
     }
 
     [Theory]
-    [InlineData("{ this is not json", "")]
+    [InlineData("{ this is not json", "it is not valid JSON (line 1)")]
     [InlineData("{\"version\": 7, \"frameCap\": 60}", "it is of version 7, this game reads version 1")]
-    [InlineData("{\"version\": 1, \"window\": {\"width\": \"wide\"}}", "")]
+    [InlineData("{\"version\": 1, \"window\": {\"width\": \"wide\"}}", "the value of window.width on line 1 is not of the right kind")]
     [InlineData("", "")]
     public void A_damaged_or_unknown_version_file_is_set_aside_under_a_dated_name_and_defaults_are_used(string text, string problem)
     {
