@@ -73,4 +73,29 @@ public class WindowSmokeTests
         Assert.True(log.Contains("scene: 'main menu' loaded"), string.Join('\n', log.Where(l => !l.Contains("PERCENTAG"))));
         Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
     }
+
+    [WindowFact]
+    public async Task F3_shows_the_performance_overlay_at_the_top_left_below_the_bar()
+    {
+        using var dir = new TempDir();
+        var script = dir.Combine("script.txt");
+        File.WriteAllText(script, "at 5 key F3\n");
+        var shot = dir.Combine("shot.png");
+        using var game = ChildProcess.Game("--scene", "test range", "--frames", "40", "--input-script", script, "--screenshot", shot, "--data-dir", dir.Combine("data"));
+        await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        var (w, _, rgba) = Png.Read(shot);
+        int dark = 0, text = 0, area = 0;
+        for (int y = 82; y < 172; y++)
+            for (int x = 20; x < 390; x++, area++)
+            {
+                int i = (y * w + x) * 4;
+                int r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
+                if (r < 90 && g < 100 && b < 110) dark++;
+                if (r > 200 && g > 200 && b > 200) text++;
+            }
+        // Where the sky would be: a dark box with light lines of figures on it.
+        Assert.True(dark > area / 2, $"dark pixels {dark} of {area}");
+        Assert.True(text > 300, $"text pixels {text}");
+    }
 }
