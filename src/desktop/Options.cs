@@ -21,6 +21,7 @@ internal sealed class Options
     public double? QuitAfter;
     public double? FixedDt;
     public bool Log;
+    public string? Pilot;
     public string? InputScript;
 
     private sealed record OptionDef(string Name, string? Value, string Help, Action<Options, string> Set)
@@ -51,6 +52,7 @@ internal sealed class Options
         new("width", "PIXELS", "window width, from 320 to 7680 (default: settings.json, else 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
         new("height", "PIXELS", "window height, from 240 to 4320 (default: settings.json, else 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
         new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("pilot", "PLAN", "developers: a stand-in player plays (" + string.Join(", ", ShootingRange.Game.Samples.DevPilot.Plans) + ")", (o, v) => o.Pilot = Array.IndexOf(ShootingRange.Game.Samples.DevPilot.Plans, v) >= 0 ? v : throw new ArgumentException("must be one of " + string.Join(", ", ShootingRange.Game.Samples.DevPilot.Plans))),
         new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
     ];

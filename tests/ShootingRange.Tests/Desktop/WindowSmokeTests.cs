@@ -98,4 +98,25 @@ public class WindowSmokeTests
         Assert.True(dark > area / 2, $"dark pixels {dark} of {area}");
         Assert.True(text > 300, $"text pixels {text}");
     }
+
+    [WindowFact]
+    public async Task The_training_range_shows_its_glowing_start_pads_and_its_walk_here_hint()
+    {
+        using var dir = new TempDir();
+        var shot = dir.Combine("shot.png");
+        using var game = ChildProcess.Game("--scene", "ShootingRange2", "--frames", "40", "--fixed-dt", "0.0166", "--screenshot", shot, "--data-dir", dir.Combine("data"));
+        await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        var (w, h, rgba) = Png.Read(shot);
+        int pad = 0, hint = 0;
+        for (int i = 0; i < w * h; i++)
+        {
+            int r = rgba[i * 4], g = rgba[i * 4 + 1], b = rgba[i * 4 + 2];
+            bool yellow = r > 220 && g > 180 && b < 150;
+            if (yellow && i / w > h / 2) pad++;
+            if (yellow && i / w < h / 4) hint++;
+        }
+        Assert.True(pad > w * h / 100, $"pad pixels: {pad}");
+        Assert.True(hint > 500, $"hint pixels: {hint}");
+    }
 }

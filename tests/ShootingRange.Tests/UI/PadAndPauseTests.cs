@@ -65,10 +65,12 @@ public class PadAndPauseTests
         t.Frames(1);
     }
 
-    [Fact]
-    public void Escape_pauses_the_range_through_the_pause_button_and_again_resumes()
+    [Theory]
+    [InlineData("test range")]
+    [InlineData("ShootingRange2")]
+    public void Escape_pauses_the_range_through_the_pause_button_and_again_resumes(string scene)
     {
-        using var t = Open("test range");
+        using var t = Open(scene);
         var panel = t.Host.Find("HUD/Pause panel")!;
         t.Host.Input.CursorLocked = true;
         Tap(t, Key.Escape);
