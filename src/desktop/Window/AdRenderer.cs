@@ -55,7 +55,7 @@ internal sealed class AdRenderer(UiRenderer text)
             text.DrawText(ad.Title, new Vector2(r.X + 16 * s, r.Y + 5 * s), 19 * s, accent);
             var at = new Vector2(r.X + 16 * s, r.Y + 28 * s);
             text.DrawText(ad.Action, at, 14 * s, Ink);
-            text.DrawText("\u2192", at + new Vector2(text.MeasureText(ad.Action, 14 * s) + 8 * s, 0), 14 * s, accent);
+            text.DrawText("\u2192", at + new Vector2(text.Measure(ad.Action, 14 * s).X + 8 * s, 0), 14 * s, accent);
         }
         else
         {
@@ -147,7 +147,7 @@ internal sealed class AdRenderer(UiRenderer text)
 
     private void Centred(string line, Rectangle r, float size, RColor color)
     {
-        float w = text.MeasureText(line, size);
+        float w = text.Measure(line, size).X;
         text.DrawText(line, new Vector2(r.X + (r.Width - w) / 2, r.Y + (r.Height - size) / 2), size, color);
     }
 
@@ -160,7 +160,7 @@ internal sealed class AdRenderer(UiRenderer text)
         foreach (var word in line.Split(' '))
         {
             var next = current.Length == 0 ? word : current + " " + word;
-            if (current.Length > 0 && text.MeasureText(next, size) > width)
+            if (current.Length > 0 && text.Measure(next, size).X > width)
             {
                 lines.Add(current);
                 current = word;

@@ -16,7 +16,7 @@ public class AdButtonsTests
         using var m = new MenuFixture(ads: AdMode.Ready);
         m.T.Seconds(1);
         Assert.Contains(m.Host.Ads.Banners, b => b.OnScreen && b.Position == AdPosition.Top); // the loading screen's banner
-        m.Press("Canvas/Cash/Cash video");
+        m.Press("Canvas/Main/Cash video");
         Assert.Equal(1, m.Prefs.ReadInt("cashforgun"));
         Assert.Equal("Rewarded_Android", m.Host.Ads.FullScreen?.PlacementId);
         m.T.Seconds(10.5);
