@@ -3,6 +3,7 @@ using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Input;
 using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.Physics;
+using ShootingRange.Platform.Rendering;
 
 namespace ShootingRange.Game.Autoplay;
 
@@ -21,7 +22,7 @@ public sealed class AutoAim
     public const float Reaction = 0.3f;
 
     // Everything the ranges ask a player to shoot, by tag.
-    private static readonly string[] Tags = ["body", "head", "bodydesert", "headdesert", "breakable"];
+    private static readonly string[] Tags = ["body", "head", "bodydesert", "headdesert", "breakable", "prop", "grenade"];
 
     private readonly List<SceneObject> _found = new();
     private SceneObject? _target;
@@ -150,7 +151,13 @@ public sealed class AutoAim
     private static bool StillGood(Host host, SceneObject? o, Vector3 eye)
     {
         if (o is null || o.IsDestroyed || !o.ActiveInHierarchy || !IsTarget(o.Tag)) return false;
-        if (o.GetComponentInParent<RigidBody>() is { UseGravity: true }) return false;
+        // Broken, hidden or falling things are left be (a scored figure also loses its tag).
+        if (o.GetComponent<Collider>() is not { Enabled: true } || o.GetComponent<MeshRenderer>() is { Enabled: false }) return false;
+        if (o.GetComponentInParent<RigidBody>() is { UseGravity: true } body)
+        {
+            // A figure falls once it is scored; a prop may stand on its own weight, until it drops.
+            if (IsFigurePart(o.Tag) || (!body.IsKinematic && body.Velocity.Y < -0.5f)) return false;
+        }
         var point = AimPoint(o);
         var d = point - eye;
         float length = d.Length();
@@ -159,6 +166,8 @@ public sealed class AutoAim
         if (!host.Physics.Raycast(eye, d / length, length + 1, out var hit, ignore: shooter)) return false;
         return Belongs(hit.Collider.Owner, o);
     }
+
+    private static bool IsFigurePart(string tag) => tag is "body" or "head" or "bodydesert" or "headdesert";
 
     private static bool IsTarget(string tag)
     {

@@ -55,6 +55,7 @@ public sealed class AutoPlayer
     private double _waitingSince;
     private string? _waitingFor;
     private bool _reloadAsked;
+    private int _nextGun;
 
     public AutoPlayer(Host host) => _host = host;
 
@@ -102,6 +103,7 @@ public sealed class AutoPlayer
         _step = 0;
         _presses.Clear();
         _reloadAsked = false;
+        _nextGun = 0;
         _aim.Reset();
         _waitingFor = null;
         _hitsAtStart = _host.Prefs.ReadInt("shotshitted");
@@ -280,7 +282,16 @@ public sealed class AutoPlayer
             if (InStep > PressPause) Bound("mainmenu");
             return;
         }
-        if (look is null || weapons?.Current is null) return;
+        if (look is null || weapons is null) return;
+        if (weapons.Current is null)
+        {
+            // Nothing in hand yet (a range that leaves the choice to the player): the first gun's key.
+            if (_host.Time.Frame % 30 == 0) _host.Input.ScriptKey(Key.Digit1);
+            return;
+        }
+        // Out of rounds with other guns to hand (the developer ranges): the next gun's key.
+        if (weapons.Current is { IsMelee: false, Magazine: 0, Reserve: 0, IsReloading: false } && !weapons.Switching && _host.Time.Frame % 30 == 0 && _nextGun < 9)
+            _host.Input.ScriptKey(Key.Digit1 + ++_nextGun);
         switch (_step)
         {
             case 0:

@@ -92,12 +92,12 @@ public class HeadlessRunTests
     public async Task With_ads_that_never_come_or_fail_the_range_plays_on_and_says_so(string mode, string line)
     {
         using var dir = new TempDir();
-        var (code, err) = await RunGame("--headless", "--scene", "test range", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5",
+        var (code, err) = await RunGame("--headless", "--scene", "test range", "--autoplay", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5",
             "--ads", mode, "--data-dir", dir.Path);
         Assert.True(code == 0, err);
         var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
         Assert.Contains("levelComplete", log);
-        Assert.Contains("scene: 'ShootingRange3City' loaded", log); // the win panel's next level went on without adverts
+        Assert.Contains("scene: 'main menu' loaded", log); // the win panel's menu button went on without adverts
         Assert.Contains(line, log);
         Assert.DoesNotContain("inside adsmge", log);
         if (mode == "fail") Assert.Contains(log, l => l.StartsWith("HandleRewardedAdFailedToLoad event received with message: "));

@@ -68,18 +68,28 @@ public class PropsRangeTests
     }
 
     [Fact]
-    public void The_props_range_plays_itself_breaking_every_kind_of_prop_with_no_fault_and_writes_no_saved_state()
+    public void The_props_range_played_by_the_built_in_player_breaks_every_kind_of_prop_with_no_fault_and_writes_no_saved_state()
     {
         using var t = new TestHost(Content(), prefs: true);
         t.Host.LoadSceneNow("props range");
-        t.Frames(45 * 60, 1 / 60.0);
+        var player = new ShootingRange.Game.Autoplay.AutoPlayer(t.Host);
+        for (int i = 0; i < 45 * 60; i++)
+        {
+            t.Host.Input.BeginFrame();
+            player.Feed();
+            t.Host.RunFrame(1 / 60.0);
+        }
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
         foreach (var cleared in new[] { "Bottle stack", "Crate pile", "Pallet", "Grenade thrower", "Can 0", "Jar 0" })
             Assert.Contains("no level goal to count a clear of " + cleared, t.Log);
         Assert.Contains("finishedasd", t.Log);
-        Assert.True(t.Lines.Count("props range: fired at Plate") >= 3);
         foreach (var key in new[] { "score", "shotshitted", "shootsFired", "hurdlee", "TotalCash", "SelectedGun", "SelectedLevel" })
             Assert.Equal(0, t.Prefs!.ReadInt(key));
+        // And with nobody playing, nothing breaks.
+        using var idle = new TestHost(Content(), prefs: true);
+        idle.Host.LoadSceneNow("props range");
+        idle.Frames(10 * 60, 1 / 60.0);
+        Assert.DoesNotContain(idle.Log, l => l.StartsWith("no level goal to count a clear", StringComparison.Ordinal));
     }
 
     [Fact]
