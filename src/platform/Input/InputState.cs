@@ -23,6 +23,8 @@ public sealed class InputState
     private bool _scriptPointerActive;
     private Vector2 _lastPointer;
     private Vector2 _pressPosition;
+    private readonly Touch[] _extraTouches = new Touch[4];
+    private int _extraCount;
 
     /// <summary>Size of the window in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -53,7 +55,9 @@ public sealed class InputState
     /// <summary>True in the frame that trigger was pulled.</summary>
     public bool FirePressed => _fire.Down && !_fire.Was;
 
-    public int TouchCount => _pointer.Down || _pointer.Was ? 1 : 0;
+    public int TouchCount => PointerTouchCount + _extraCount;
+
+    private int PointerTouchCount => _pointer.Down || _pointer.Was ? 1 : 0;
 
     /// <summary>Whether the system cursor shows; the window applies it.</summary>
     public bool CursorVisible { get; set; } = true;
@@ -64,6 +68,7 @@ public sealed class InputState
     public Touch GetTouch(int index)
     {
         if (index < 0 || index >= TouchCount) throw new ArgumentOutOfRangeException(nameof(index), $"there are {TouchCount} touches");
+        if (index >= PointerTouchCount) return _extraTouches[index - PointerTouchCount];
         var p = PointerPosition;
         if (PointerPressed) return new Touch(0, TouchPhase.Began, p, Vector2.Zero);
         var delta = p - _lastPointer;
@@ -86,6 +91,7 @@ public sealed class InputState
         _lastPointer = PointerPosition;
         _pointer.Begin();
         _fire.Begin();
+        _extraCount = 0;
         MouseDelta = Vector2.Zero;
         LookDelta = Vector2.Zero;
         ScrollDelta = 0;
@@ -133,6 +139,12 @@ public sealed class InputState
 
     /// <summary>An input script holds the trigger this frame.</summary>
     public void ScriptFire() => _fire.Script = true;
+
+    /// <summary>A further finger after the pointer's, for this frame (the desktop has only the one; tests add more).</summary>
+    internal void AddTouch(Touch touch)
+    {
+        if (_extraCount < _extraTouches.Length) _extraTouches[_extraCount++] = touch;
+    }
 
     /// <summary>Where the current press started.</summary>
     public Vector2 PressPosition => PointerPressed ? PointerPosition : _pressPosition;
