@@ -88,7 +88,8 @@ public sealed class City : Location
             case Figure:
             {
                 double d = 10 + 0.9 * (n - 1) + 2.4 * (k / 3);
-                double x = new[] { -2.6, 0.2, 2.8 }[k % 3] + (k / 3 % 2 == 1 ? 1.2 : 0);
+                // Rows of three, every other row a little to the left; clear of the tables at |x| > 3.7.
+                double x = new[] { -2.4, 0.2, 2.6 }[k % 3] - (k / 3 % 2 == 1 ? 0.9 : 0);
                 yield return Standing("templates/range/figure.json", name, V(x, 0, PlayerZ - d), "targetAI");
                 break;
             }

@@ -19,8 +19,7 @@ public static class SceneWriter
     /// </summary>
     private static readonly Kind[][] Waves =
     [
-        [Barrel, ThornBush, Road, CanLobber, Figure],
-        [Bottle, CanLedge, PlateStand],
+        [Barrel, ThornBush, Road, CanLobber, Figure, Bottle, CanLedge, PlateStand],
         [BottleGroup],
         [MovingCactus, Walker, ShuttleFrontBack, ShuttleLeftRight],
         [CrateRow, CratePile, Pallet, Shelf, BottleStack, PlateRack],
