@@ -18,6 +18,7 @@ public class LocationTests
     public static readonly TheoryData<string, string, string, string[]> Locations = new()
     {
         { "ShootingRange3City", "nextlevel", "retry", ["head", "body"] },
+        { "ShootingRange3Desert", "nextlevelDesert", "retrydesert", ["headdesert", "bodydesert"] },
     };
 
     private static ContentLoader Content() => new(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
@@ -127,7 +128,7 @@ public class LocationTests
     public static TheoryData<string, int> Levels20()
     {
         var data = new TheoryData<string, int>();
-        foreach (var scene in new[] { "ShootingRange3City" })
+        foreach (var scene in new[] { "ShootingRange3City", "ShootingRange3Desert" })
             for (int n = 1; n <= 20; n++) data.Add(scene, n);
         return data;
     }
