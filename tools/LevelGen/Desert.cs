@@ -40,7 +40,7 @@ public sealed class Desert : Location
 
     public override JsonObject Lighting() => Obj("Lighting", null, Comp("SceneLighting", new JsonObject
     {
-        ["SunDirection"] = V(-0.5, -1, -0.25), ["SunColor"] = "#FFE6BE", ["Ambient"] = "#8A7A66",
+        ["SunDirection"] = V(0.3, -1, -0.55), ["SunColor"] = "#FFE6BE", ["Ambient"] = "#9C8E7A",
         ["Sky"] = "#9CC2E2", ["FogColor"] = "#E4D0AE", ["FogStart"] = 45, ["FogEnd"] = 190,
     }));
 
