@@ -90,7 +90,8 @@ public sealed class Desert : Location
         switch (kind)
         {
             case Figure:
-                yield return Standing(figure, name, FigureAt(k, n), "attackingdesert");
+                // Its parts face along its walk (own left); turned a quarter it faces the player.
+                yield return Standing(figure, name, FigureAt(k, n), "attackingdesert", 90);
                 break;
             case ThornBush:
             {

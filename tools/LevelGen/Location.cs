@@ -57,8 +57,8 @@ public abstract class Location
     };
 
     /// <summary>A standing figure of the given template facing the player, or a walker crossing a lane.</summary>
-    protected static JsonObject Standing(string template, string name, JsonArray at, string mover) =>
-        Place(template, name, at, 0, new JsonObject { [mover] = new JsonObject { ["moving"] = false } });
+    protected static JsonObject Standing(string template, string name, JsonArray at, string mover, double yaw = 0) =>
+        Place(template, name, at, yaw, new JsonObject { [mover] = new JsonObject { ["moving"] = false } });
 
     protected static JsonObject Walking(string template, string name, JsonArray at, double yaw, string mover, double speed) =>
         Place(template, name, at, yaw, new JsonObject

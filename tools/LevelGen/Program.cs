@@ -4,7 +4,7 @@ using ShootingRange.LevelGen;
 // writes the same files, so the output is checked in and a change shows as a diff.
 string root = args.Length > 0 ? args[0] : FindRoot(AppContext.BaseDirectory);
 string content = Path.Combine(root, "src", "game", "content");
-Location[] locations = [new City(), new Desert()];
+Location[] locations = [new City(), new Desert(), new Town()];
 var table = new System.Text.StringBuilder("# Level ladder\n\nWritten by `tools/LevelGen`. Rounds: what a careful player spends (one a standing thing, more for movers and for props that break in several pieces). Cash: what a win pays by the rounds left.\n\n");
 foreach (var loc in locations)
 {

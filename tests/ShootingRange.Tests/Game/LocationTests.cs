@@ -19,6 +19,7 @@ public class LocationTests
     {
         { "ShootingRange3City", "nextlevel", "retry", ["head", "body"] },
         { "ShootingRange3Desert", "nextlevelDesert", "retrydesert", ["headdesert", "bodydesert"] },
+        { "ShootingRange3Town", "nextleveltown", "retrytown", ["head", "body"] },
     };
 
     private static ContentLoader Content() => new(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
@@ -128,7 +129,7 @@ public class LocationTests
     public static TheoryData<string, int> Levels20()
     {
         var data = new TheoryData<string, int>();
-        foreach (var scene in new[] { "ShootingRange3City", "ShootingRange3Desert" })
+        foreach (var scene in new[] { "ShootingRange3City", "ShootingRange3Desert", "ShootingRange3Town" })
             for (int n = 1; n <= 20; n++) data.Add(scene, n);
         return data;
     }
