@@ -26,6 +26,20 @@ public static class SceneWriter
         [Thrower],
     ];
 
+    public static readonly Location[] Locations = [new City(), new Desert(), new Town()];
+
+    /// <summary>Every file the generator writes, by its path in the repository, with its text.</summary>
+    public static IEnumerable<(string File, string Text)> Outputs()
+    {
+        var table = new StringBuilder("# Level ladder\n\nWritten by `tools/LevelGen`. Rounds: what a careful player spends (one a standing thing, more for movers and for props that break in several pieces). Cash: what a win pays by the rounds left.\n\n");
+        foreach (var loc in Locations)
+        {
+            yield return ("src/game/content/" + loc.File, Json.Write(Scene(loc)));
+            table.Append(Table(loc));
+        }
+        yield return ("tools/LevelGen/ladder.md", table.ToString().TrimEnd() + "\n");
+    }
+
     public static JsonObject Scene(Location loc)
     {
         var objects = new JsonArray

@@ -156,3 +156,18 @@ public class LocationTests
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
     }
 }
+
+/// <summary>The location scenes are written by the level generator: the files checked in are what it writes now.</summary>
+public class LevelGeneratorTests
+{
+    [Fact]
+    public void The_checked_in_scenes_and_ladder_are_what_the_generator_writes_and_it_writes_the_same_twice()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "ShootingRange.slnx"))) root = root.Parent!;
+        var first = ShootingRange.LevelGen.SceneWriter.Outputs().ToList();
+        Assert.Equal(first, ShootingRange.LevelGen.SceneWriter.Outputs().ToList());
+        foreach (var (file, text) in first)
+            Assert.True(File.ReadAllText(Path.Combine(root.FullName, file)) == text, $"{file} differs from what the generator writes: run dotnet run --project tools/LevelGen");
+    }
+}
