@@ -102,6 +102,28 @@ public class LocationTests
         Assert.Equal(new[] { "mainmenu", next, retry }.Order(), operations.Order());
     }
 
+    [Theory]
+    [MemberData(nameof(Locations))]
+    public void After_level_20_the_location_shows_its_closing_panel_and_its_button_goes_to_the_menu(string scene, string next, string retry, string[] tags)
+    {
+        _ = (retry, tags);
+        using var t = Open(scene, 21);
+        t.Prefs!.WriteInt("CityLevel", 20);
+        t.Seconds(1, 1 / 30.0);
+        var levels = t.Host.Find("Levels")!.GetComponent<Levels>()!;
+        Assert.All(levels.levelss, l => Assert.False(l.ActiveSelf));
+        Assert.True(t.Host.Find("HUD/Closing panel")!.ActiveInHierarchy);
+        Assert.False(t.Host.Find("HUD/Win panel")!.ActiveInHierarchy);
+        Assert.Null(ClassInstance.Live(levelhandlers.instance));
+        // The next-level button of an earlier win leads to the menu too, and writes nothing.
+        t.Host.RunGuarded(new OperationBinding(levels, next));
+        Assert.Equal((21, 20), (t.Prefs.ReadInt("SelectedLevel"), t.Prefs.ReadInt("CityLevel")));
+        t.Host.Find("HUD/Closing panel/Menu")!.GetComponent<Button>()!.Click();
+        t.Seconds(1, 1 / 30.0);
+        Assert.Equal("main menu", t.Host.Scenes.CurrentName);
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
+    }
+
     /// <summary>
     /// Does what a player's shots do to everything shown: a figure is hit, a prop gets a bullet mark, a can is
     /// knocked off, a grenade is marked. Walkers leave their layout for the "Targetsss" object, so both are searched.
