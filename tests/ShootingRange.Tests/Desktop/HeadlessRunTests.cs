@@ -34,7 +34,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task The_test_range_plays_itself_through_levels_headless_paying_cash_and_repeats_exactly()
+    public async Task The_test_range_opened_directly_plays_a_level_by_itself_and_the_location_it_leads_to_is_left_to_the_player()
     {
         string[] run = ["--headless", "--scene", "test range", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5"];
         using var first = new TempDir();
@@ -42,15 +42,17 @@ public class HeadlessRunTests
         var (code, err) = await RunGame([.. run, "--data-dir", first.Path]);
         Assert.True(code == 0, err);
         var log = File.ReadAllLines(first.Combine("logs/debug.log"));
-        Assert.True(log.Count(l => l == "levelComplete") >= 2, "at least two levels won");
-        Assert.Contains("scene: 'ShootingRange3City' loaded", log);
-        Assert.Contains("shooting", log);
+        Assert.Equal(1, log.Count(l => l == "levelComplete"));
+        int city = Array.IndexOf(log, "scene: 'ShootingRange3City' loaded");
+        Assert.True(city > 0, "next level was pressed after the win");
+        Assert.Contains("shooting", log[..city]);
+        Assert.DoesNotContain("shooting", log[city..]);   // no attract mode in the location
         using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(first.Path))
         using (var store = ShootingRange.Platform.Storage.PrefStore.Open(first.Path, new ShootingRange.Platform.Logging.DebugLog()))
         {
-            Assert.True(store.ReadInt("SelectedLevel") >= 3, "next level was pressed after each win");
-            Assert.True(store.ReadInt("TotalCash") >= 3000 && store.ReadInt("TotalCash") % 250 == 0, $"cash {store.ReadInt("TotalCash")}");
-            Assert.True(store.ReadInt("score") >= 2000);
+            Assert.Equal(2, store.ReadInt("SelectedLevel"));
+            Assert.True(store.ReadInt("TotalCash") >= 750 && store.ReadInt("TotalCash") % 250 == 0, $"cash {store.ReadInt("TotalCash")}");
+            Assert.True(store.ReadInt("score") >= 1000);
         }
         (code, err) = await RunGame([.. run, "--data-dir", second.Path]);
         Assert.True(code == 0, err);

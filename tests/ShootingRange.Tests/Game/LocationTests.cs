@@ -124,6 +124,27 @@ public class LocationTests
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
     }
 
+    [Theory]
+    [InlineData("Win panel", "Win panel/Next")]
+    [InlineData("Lose panel", "Lose panel/Retry")]
+    [InlineData("Pause panel", "Pause panel/Resume")]
+    [InlineData("Reload panel", null)]
+    [InlineData("Closing panel", "Closing panel/Menu")]
+    public void A_panel_that_is_up_keeps_presses_off_the_HUD_under_it_and_gives_the_mouse_back(string panel, string? own)
+    {
+        using var t = Open("ShootingRange3City", 1);
+        t.Frames(2);
+        var ui = t.Host.Ui;
+        var pause = t.Host.Find("HUD/Pause button")!.GetComponent<Button>()!;
+        Assert.True(ui.IsPressable(pause));
+        t.Host.Input.CursorLocked = true;
+        t.Host.Find("HUD/" + panel)!.SetActive(true);
+        t.Frames(2);
+        Assert.False(t.Host.Input.CursorLocked);
+        Assert.Equal("it is covered by \"Shade\"", ui.WhyNotPressable(pause));
+        if (own is not null) Assert.True(ui.IsPressable(t.Host.Find("HUD/" + own)!.GetComponent<Button>()!));
+    }
+
     /// <summary>
     /// Does what a player's shots do to everything shown: a figure is hit, a prop gets a bullet mark, a can is
     /// knocked off, a grenade is marked. Walkers leave their layout for the "Targetsss" object, so both are searched.
