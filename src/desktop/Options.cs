@@ -11,8 +11,8 @@ internal sealed class Options
     public string Scene = "main menu";
     public bool Windowed;
     public bool Fullscreen;
-    public int Width = 1280;
-    public int Height = 720;
+    public int? Width;
+    public int? Height;
     public string? Screenshot;
     public string? FrameReport;
     public ulong? Seed;
@@ -21,6 +21,7 @@ internal sealed class Options
     public double? QuitAfter;
     public double? FixedDt;
     public bool Log;
+    public string? Pilot;
     public string? InputScript;
 
     private sealed record OptionDef(string Name, string? Value, string Help, Action<Options, string> Set)
@@ -48,12 +49,21 @@ internal sealed class Options
         new("log", null, "echo the debug log to standard error", (o, _) => o.Log = true),
         new("windowed", null, "open in a window (the default)", (o, _) => o.Windowed = true),
         new("fullscreen", null, "open full screen (F11 switches while playing)", (o, _) => o.Fullscreen = true),
-        new("width", "PIXELS", "window width, from 320 to 7680 (default 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
-        new("height", "PIXELS", "window height, from 240 to 4320 (default 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
+        new("width", "PIXELS", "window width, from 320 to 7680 (default: settings.json, else 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
+        new("height", "PIXELS", "window height, from 240 to 4320 (default: settings.json, else 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
         new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("pilot", "PLAN", "developers: a stand-in player plays (" + string.Join(", ", ShootingRange.Game.Samples.DevPilot.Plans) + ")", (o, v) => o.Pilot = Array.IndexOf(ShootingRange.Game.Samples.DevPilot.Plans, v) >= 0 ? v : throw new ArgumentException("must be one of " + string.Join(", ", ShootingRange.Game.Samples.DevPilot.Plans))),
         new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
     ];
+
+    /// <summary>The window of this run: the settings file's, with what the command line gives in its place (for this run only).</summary>
+    public ShootingRange.Platform.Storage.WindowSettings WindowFor(ShootingRange.Platform.Storage.DesktopSettings settings) => new()
+    {
+        Width = Width ?? settings.Window.Width,
+        Height = Height ?? settings.Window.Height,
+        Fullscreen = Fullscreen || (!Windowed && settings.Window.Fullscreen),
+    };
 
     /// <summary>Options that contradict each other, as one line, or null.</summary>
     public string? Conflict() =>
@@ -69,8 +79,8 @@ internal sealed class Options
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
-                throw new UsageException($"unexpected argument '{arg}'");
+            if (!IsOption(arg) || arg.Length == 2)
+                throw new UsageException($"unexpected argument '{Shown(arg)}'");
             var name = arg[2..];
             string? inline = null;
             int eq = name.IndexOf('=');
@@ -79,19 +89,25 @@ internal sealed class Options
                 inline = name[(eq + 1)..];
                 name = name[..eq];
             }
-            var def = Array.Find(Definitions, d => d.Name == name) ?? throw new UsageException($"unknown option '--{name}'");
+            var def = Array.Find(Definitions, d => d.Name == name) ?? throw new UsageException($"unknown option '--{Shown(name)}'");
             string value = "";
             if (def.Value is null)
             {
                 if (inline is not null) throw new UsageException($"option '--{name}' takes no value");
             }
             else if (inline is not null) value = inline;
-            else if (i + 1 < args.Length) value = args[++i];
+            else if (i + 1 < args.Length && !IsOption(args[i + 1])) value = args[++i];
+            else if (i + 1 < args.Length)
+                throw new UsageException($"option '--{name}' needs a value ({def.Value}), not the option '{Shown(args[i + 1])}' (write --{name}=VALUE for a value that starts with --)");
             else throw new UsageException($"option '--{name}' needs a value ({def.Value})");
+            // Arguments arrive decoded as UTF-8, with every byte that is not valid UTF-8 replaced; a folder
+            // named that way would silently be some other folder.
+            if (value.Contains('\uFFFD'))
+                throw new UsageException($"bad value '{Shown(value)}' for '--{name}': not valid UTF-8 text");
             try { def.Set(o, value); }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
             {
-                throw new UsageException($"bad value '{value}' for '--{name}': {(e is ArgumentException ? e.Message : "expected " + def.Expected)}");
+                throw new UsageException($"bad value '{Shown(value)}' for '--{name}': {(e is ArgumentException ? e.Message : "expected " + def.Expected)}");
             }
         }
         return o;
@@ -113,6 +129,51 @@ internal sealed class Options
         }
         return string.Join(Environment.NewLine, lines);
     }
+
+    /// <summary>
+    /// A path given for a file the game writes on quitting, checked now so a long run does not end in an
+    /// error: the file, or the nearest folder above it that exists, must take a write. Null when it is fine.
+    /// </summary>
+    public static string? CheckOutput(string option, string? path)
+    {
+        if (path is null) return null;
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            return $"bad value '{Shown(path)}' for '--{option}': {e.Message}";
+        }
+        var reason = OutputPath.WhyNotWritable(full);
+        return reason is null ? null : $"cannot write '{Shown(path)}' for '--{option}': {reason}";
+    }
+
+    /// <summary>Text from the command line made safe to print: control characters become escapes, so a value cannot move the cursor or end the line.</summary>
+    public static string Shown(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !char.IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\e': sb.Append("\\e"); break;
+                default:
+                    if (char.IsControl(c)) sb.Append("\\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    // A lone "-" or a negative number is a value; anything from "--" on is an option.
+    private static bool IsOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal);
 
     private static string NonEmpty(string v) => v.Length > 0 ? v : throw new ArgumentException("must not be empty");
 

@@ -51,6 +51,10 @@ public static class SceneWriter
             new JsonObject { ["name"] = "Targetsss", ["tag"] = "Targetsss" },
             Place("templates/here.json", "Here", V(0, 0.02, Location.PlayerZ - 1.5)),
             Obj("AdsManager", null, Comp("AdsManager")),
+            Obj("Pause keys", null, Comp("PauseKeys", new JsonObject
+            {
+                ["pauseButton"] = "HUD/Pause button", ["resumeButton"] = "HUD/Pause panel/Resume", ["pausePanel"] = "HUD/Pause panel",
+            })),
             Obj("SoundManager", null, Comp("AudioSource"), Comp("SoundManager", new JsonObject
             {
                 ["audios"] = "SoundManager",
@@ -111,7 +115,8 @@ public static class SceneWriter
             ["Pause button"] = Click(Binding("GameManager", "GameManager", "pause"), Binding("HUD/Pause button", "ShowHide", "Show")),
             ["Pause panel/Resume"] = Click(Binding("GameManager", "GameManager", "resume"), Binding("HUD/Pause button", "ShowHide", "Hide")),
             ["Pause panel/Menu"] = Click(levels("mainmenu")),
-            ["Lose panel/Retry"] = Click(levels(loc.RetryOperation)),
+            ["Lose panel/Retry"] = Click(Binding("GameManager", "GameManager", "resume"), levels(loc.RetryOperation)),
+            ["Lose panel/Menu"] = Click(levels("mainmenu")),
             ["Win panel/Next"] = Click(levels(loc.NextOperation)),
             ["Win panel/Retry"] = Click(levels(loc.RetryOperation)),
             ["Win panel/Menu"] = Click(levels("mainmenu")),

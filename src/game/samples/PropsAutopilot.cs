@@ -41,9 +41,12 @@ public sealed class PropsAutopilot : Component
             || input.GetKeyDown(Platform.Input.Key.S) || input.GetKeyDown(Platform.Input.Key.D))
         {
             active = false;
+            weapons.ForceAim = false;
             return;
         }
         var target = Nearest(out var at);
+        // Down the sights while there is something to shoot: a closer look at what breaks.
+        weapons.ForceAim = target is not null;
         if (target is null) return;
         var d = at - look.Transform.Position;
         float yaw = MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI;

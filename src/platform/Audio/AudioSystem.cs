@@ -28,6 +28,12 @@ public sealed class AudioSystem
         }
     }
 
-    public void Play(AudioClip clip, float volume = 1, float pitch = 1) =>
+    /// <summary>Text for the sound cues, shown by the window when the player chooses captions.</summary>
+    public Captions Captions { get; } = new();
+
+    public void Play(AudioClip clip, float volume = 1, float pitch = 1)
+    {
         _backend.Play(clip, Math.Clamp(volume, 0f, 1f), pitch > 0.01f ? pitch : 0.01f);
+        if (Captions.Enabled && Captions.For(clip.Name) is { } caption) Captions.Show(caption);
+    }
 }

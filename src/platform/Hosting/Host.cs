@@ -65,6 +65,16 @@ public sealed partial class Host : IDisposable
     /// <summary>True once something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Raised with a one-line message for the player; the window shows it across the top.</summary>
+    public event Action<string>? NoticeRaised;
+
+    /// <summary>Tells the player something (it is also logged), for outcomes that are not faults.</summary>
+    public void Notice(string message)
+    {
+        Log.Write("notice: " + message);
+        NoticeRaised?.Invoke(message);
+    }
+
     /// <summary>Raised as an object is destroyed, so modules such as physics can let go of it.</summary>
     public event Action<SceneObject>? ObjectDestroyed;
 
@@ -177,6 +187,7 @@ public sealed partial class Host : IDisposable
             if (!c.Created) continue;
             try { c.CallDestroyed(); }
             catch (Exception e) { Fault(c, "OnDestroyed", e); }
+            ClassInstance.Forget(c);
         }
         ObjectDestroyed?.Invoke(obj);
         var children = obj.Transform.ChildList;

@@ -27,7 +27,7 @@ public static partial class MeshLibrary
         "bottle" when index is >= 0 and < 3 => Around(index, 3, 20, 0.028f, 0.085f),
         "bottle" when index == 3 => (new Vector3(0, 0.23f, 0), new Vector3(90, 0, 0)),
         "plate" when index is >= 0 and < 5 => Around(index, 5, 45, 0.07f, 0),
-        "crate" when index is >= 0 and < 4 => Around(index, 4, 20, 0.3f, 0),
+        "crate" when index is >= 0 and < 4 => Around(index, 4, 20, 0.38f, 0),
         _ => throw new ArgumentException($"'{whole}' has no piece {index}", nameof(index)),
     };
 

@@ -23,6 +23,7 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = new();
     internal bool WasLive = true;
     internal bool WasTrigger;
+    internal bool Refused;
 
     protected override void OnCreate() => Host.Physics.Add(this);
 

@@ -17,10 +17,10 @@ public sealed partial class PhysicsWorld
             // Game code may have moved the object, or set a mass or velocity, to NaN since the last step.
             if (((stamp != r.SyncedStamp ? NotFinitePose(t) : null) ?? NotFiniteMotion(r)) is { } what)
             {
-                Refuse(r, what);
+                Refuse(r, $"its {what} is not finite");
                 continue;
             }
-            if (!r.IsStatic) ApplySettings(r, force: false);
+            if (!r.IsStatic && !TryApplySettings(r, force: false)) continue;
             if (stamp != r.SyncedStamp)
             {
                 n.Position = t.Position;
@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
             if (!Collider.IsFinite(n.Position) || !Collider.IsFinite(n.Velocity))
             {
                 // A step that ran away (a force too large) leaves the object where it was.
-                Refuse(r, "motion");
+                Refuse(r, "its motion is not finite");
                 continue;
             }
             var t = r.Owner.Transform;

@@ -53,10 +53,28 @@ public class HeadlessRunTests
             Assert.Equal(2, store.ReadInt("SelectedLevel"));
             Assert.True(store.ReadInt("TotalCash") >= 750 && store.ReadInt("TotalCash") % 250 == 0, $"cash {store.ReadInt("TotalCash")}");
             Assert.True(store.ReadInt("score") >= 1000);
+            // The range's own level and gun were defaults for the session, never written.
+            Assert.Equal((0, 0), (store.ReadInt("SelectedGun"), store.ReadInt("GunBought1")));
         }
         (code, err) = await RunGame([.. run, "--data-dir", second.Path]);
         Assert.True(code == 0, err);
         Assert.Equal(log, File.ReadAllLines(second.Combine("logs/debug.log")));
+    }
+
+    [Fact]
+    public async Task The_pilot_passes_the_training_headless_and_the_pass_opens_the_desert_and_pays()
+    {
+        using var dir = new TempDir();
+        var (code, err) = await RunGame(["--headless", "--scene", "ShootingRange2", "--pilot", "training", "--frames", "4500", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", dir.Path]);
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Equal(1, log.Count(l => l == "ended"));
+        Assert.Contains(log, l => l.StartsWith("pilot: presses HUD/Prompt/Start", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
+        using var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path);
+        using var store = ShootingRange.Platform.Storage.PrefStore.Open(dir.Path, new ShootingRange.Platform.Logging.DebugLog());
+        Assert.True(store.ReadInt("shotshitted") >= 8, $"hits {store.ReadInt("shotshitted")}");
+        Assert.Equal((1, 1500), (store.ReadInt("DesertLevel"), store.ReadInt("TotalCash")));
     }
 
     [Theory]
@@ -69,6 +87,16 @@ public class HeadlessRunTests
     [InlineData("--headless --scene", "option '--scene' needs a value")]
     [InlineData("--log=yes", "option '--log' takes no value")]
     [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--pilot autopilot", "bad value 'autopilot' for '--pilot': must be one of lose, die, training")]
+    [InlineData("--scene --headless", "option '--scene' needs a value (NAME), not the option '--headless'")]
+    [InlineData("--data-dir --log --headless", "option '--data-dir' needs a value (DIR), not the option '--log'")]
+    [InlineData("--frames 1\n2\u001b[31m", "bad value '1\\n2\\e[31m' for '--frames'")]   // control characters come out escaped
+    [InlineData("--bo\rgus", "unknown option '--bo\\rgus'")]
+    [InlineData("stray\u0007", "unexpected argument 'stray\\x07'")]
+    [InlineData("--headless --data-dir /tmp/saves\uFFFD", "bad value '/tmp/saves\uFFFD' for '--data-dir': not valid UTF-8 text")]
+    [InlineData("--headless --frame-report /proc/report.json", "cannot write '/proc/report.json' for '--frame-report': no file can be made in /proc")]
+    [InlineData("--headless --frame-report /tmp", "cannot write '/tmp' for '--frame-report': it is a folder")]
+    [InlineData("--screenshot /dev/null/shots/x.png", "cannot write '/dev/null/shots/x.png' for '--screenshot': /dev/null is a file, not a folder")]
     public async Task A_bad_option_is_one_line_and_exit_code_2(string args, string message)
     {
         var (code, err) = await RunGame(args.Split(' '));
@@ -122,12 +150,72 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public async Task A_frame_report_that_cannot_be_written_at_the_end_is_one_line_and_exit_code_1()
+    {
+        using var dir = new TempDir();
+        var report = dir.Combine("reports/run.json");
+        using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "2", "--log", "--frame-report", report, "--data-dir", dir.Combine("data"));
+        // Checked and found fine at start; then the folder it needs is taken by a file.
+        await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
+        File.WriteAllText(dir.Combine("reports"), "in the way");
+        await game.ReadToEndAsync();
+        Assert.Equal(1, await game.WaitForExitAsync());
+        var line = Assert.Single(game.Stderr.Split('\n'), l => l.StartsWith("shooting-range: cannot write the frame report", StringComparison.Ordinal));
+        Assert.Contains(report, line);
+        Assert.DoesNotContain("   at ", game.Stderr);
+        Assert.Contains("shooting-range: quit after", game.Stderr);
+    }
+
+    [Theory]
+    [InlineData(null)]        // no DISPLAY at all
+    [InlineData(":97")]       // a display nobody serves
+    public async Task Without_a_display_the_game_says_so_and_suggests_headless(string? display)
+    {
+        using var dir = new TempDir();
+        using var game = ChildProcess.Start("ShootingRange.Desktop", new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", dir.Path);
+        await game.ReadToEndAsync();
+        Assert.Equal(1, await game.WaitForExitAsync());
+        var line = Assert.Single(game.Stderr.TrimEnd().Split('\n'));
+        Assert.StartsWith("shooting-range: cannot open the window: ", line);
+        Assert.EndsWith("; use --headless to run without one", line);
+        // Nothing was set up for a game that could not start.
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Theory]
+    [InlineData(2, "SIGINT")]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(1, "SIGHUP")]
+    public async Task A_signal_ends_the_game_as_the_close_button_does(int signal, string name)
+    {
+        using var dir = new TempDir();
+        using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "60", "--data-dir", dir.Path, "--log");
+        await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
+        game.Signal(signal);
+        await game.ReadToEndAsync();
+
+        Assert.Equal(0, await game.WaitForExitAsync());
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Contains($"shooting-range: {name} received", log);
+        Assert.Contains(log, l => l.StartsWith("shooting-range: quit after ", StringComparison.Ordinal));
+        // The store was closed: its journal was folded back and removed, as only a clean close does.
+        Assert.False(File.Exists(dir.Combine("prefs.db-wal")));
+        using var free = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path);
+        Assert.NotNull(free);
+    }
+
+    [Fact]
     public async Task An_unknown_scene_is_a_clear_error()
     {
         using var dir = new TempDir();
         var (code, err) = await RunGame("--headless", "--frames", "5", "--scene", "nowhere", "--data-dir", dir.Path);
         Assert.Equal(1, code);
         Assert.Contains("cannot open scene 'nowhere': no scene named 'nowhere' in the scene list", err);
+
+        (code, err) = await RunGame("--headless", "--frames", "5", "--scene", "no\nwhere\u001b[2J", "--data-dir", dir.Path);
+        Assert.Equal(1, code);
+        Assert.Equal("shooting-range: cannot open scene 'no\\nwhere\\e[2J': no scene named 'no\\nwhere\\e[2J' in the scene list", err.TrimEnd());
     }
 
     [Fact]

@@ -24,7 +24,8 @@ internal sealed class RangeFixture : IDisposable
     public readonly TestHost T;
 
     /// <param name="layouts">Figures per layout (one group each); a figure tagged as given.</param>
-    public RangeFixture(int[] layouts, Action<ShootingRange.Platform.Storage.PrefStore>? before = null, string partTag = "head", string bodyTag = "body", bool breakable = false)
+    /// <param name="losing">Give the reload panel its countdown and the player the game's hooks and a pain overlay.</param>
+    public RangeFixture(int[] layouts, Action<ShootingRange.Platform.Storage.PrefStore>? before = null, string partTag = "head", string bodyTag = "body", bool breakable = false, bool losing = false)
     {
         Content.Write("templates/poof.json", """{"object": {"name": "Poof", "components": [{"type": "Poof"}]}}""");
         Content.Write("templates/shot.json", """
@@ -68,8 +69,8 @@ internal sealed class RangeFixture : IDisposable
                     ["audios"] = "SoundManager",
                     ["sounds"] = new JsonArray("cue-0", "cue-head", "cue-body", "thrower", "cue-4", "cue-5", "cactus", "defeat", "victory"),
                 })),
-                Player(),
-                Hud(),
+                Player(losing),
+                Hud(losing),
                 Obj("GameManager", null, Comp("GameManager", new JsonObject
                 {
                     ["reloadpanal"] = "HUD/Reload", ["losepanal"] = "HUD/Lose", ["score"] = "HUD/Score",
@@ -131,17 +132,25 @@ internal sealed class RangeFixture : IDisposable
         return new JsonObject { ["name"] = $"Group {k}", ["active"] = false, ["children"] = new JsonArray { figure } };
     }
 
-    private static JsonObject Player() => new()
+    private static JsonObject Player(bool losing) => new()
     {
         ["name"] = "Player",
         ["tag"] = "Player",
         ["position"] = new JsonArray(0, 0.9, 6),
-        ["components"] = new JsonArray
-        {
-            Comp("RigidBody", new JsonObject { ["IsKinematic"] = true }),
-            Comp("CapsuleCollider", new JsonObject { ["Radius"] = 0.35, ["Height"] = 1.8 }),
-            Comp("FpsPlayer", new JsonObject { ["HitMarker"] = "HUD/Marker" }),
-        },
+        ["components"] = losing
+            ? new JsonArray
+            {
+                Comp("RigidBody", new JsonObject { ["IsKinematic"] = true }),
+                Comp("CapsuleCollider", new JsonObject { ["Radius"] = 0.35, ["Height"] = 1.8 }),
+                Comp("FpsPlayer", new JsonObject { ["HitMarker"] = "HUD/Marker", ["PainOverlay"] = "HUD/Pain" }),
+                Comp("PlayerHooks"),
+            }
+            : new JsonArray
+            {
+                Comp("RigidBody", new JsonObject { ["IsKinematic"] = true }),
+                Comp("CapsuleCollider", new JsonObject { ["Radius"] = 0.35, ["Height"] = 1.8 }),
+                Comp("FpsPlayer", new JsonObject { ["HitMarker"] = "HUD/Marker" }),
+            },
         ["children"] = new JsonArray
         {
             new JsonObject
@@ -153,13 +162,15 @@ internal sealed class RangeFixture : IDisposable
         },
     };
 
-    private static JsonObject Hud()
+    private static JsonObject Hud(bool losing)
     {
         var children = new JsonArray();
-        foreach (var name in new[] { "Score", "Goal", "Cleared", "Accuracy", "Cash", "Total", "Shot", "Acc" })
+        foreach (var name in new[] { "Score", "Goal", "Cleared", "Accuracy", "Cash", "Total", "Shot", "Acc", "Count" })
             children.Add(Obj(name, null, Comp("Label", new JsonObject { ["Text"] = name == "Accuracy" ? "scene text" : "" })));
         children.Add(Obj("Marker", null, Comp("Image")));
+        children.Add(Obj("Pain", null, Comp("Image")));
         foreach (var name in new[] { "Reload", "Lose", "Loading" }) children.Add(new JsonObject { ["name"] = name, ["active"] = false });
+        if (losing) children[children.Count - 3]!["components"] = new JsonArray { Comp("countdownreload", new JsonObject { ["tim"] = "HUD/Count" }) };
         children.Add(new JsonObject
         {
             ["name"] = "Win",

@@ -234,6 +234,31 @@ public class PhysicsTests
 public class PhysicsNotFiniteTests
 {
     [Theory]
+    [InlineData("no mesh", "MeshCollider on 'Shelf' is left out: the mesh collider on 'Shelf' has no mesh")]
+    [InlineData("huge box", "BoxCollider on 'Shelf/Wall' is left out: it is larger than 100 km across")]
+    [InlineData("far off its body", "BoxCollider on 'Crate/Far' is left out: it is more than 100 km from its body")]
+    public void A_collider_that_cannot_be_made_is_left_out_and_the_rest_goes_on(string kind, string fault)
+    {
+        using var t = new TestHost();
+        var shelf = t.Box("Shelf", Vector3.Zero, new Vector3(2, 0.2f, 2));
+        switch (kind)
+        {
+            case "no mesh": shelf.AddComponent(new MeshCollider()); break;
+            case "huge box": t.Box("Wall", new Vector3(5, 0, 0), new Vector3(1e30f, 1, 1), parent: shelf.Transform); break;
+            default:
+                var crate = t.Box("Crate", new Vector3(4, 2, 0), Vector3.One);
+                crate.Body();
+                t.Box("Far", new Vector3(0, -1e30f, 0), Vector3.One, parent: crate.Transform);
+                break;
+        }
+        var ball = t.Ball("Ball", new Vector3(0, 2, 0), 0.2f);
+        ball.Body();
+        t.Frames(60);
+        Assert.Single(t.Log, "fault: physics: " + fault);
+        Assert.InRange(ball.Transform.Position.Y, 0, 0.5f);
+    }
+
+    [Theory]
     [InlineData("position", "position")]
     [InlineData("velocity", "velocity")]
     [InlineData("mass", "mass")]

@@ -30,6 +30,10 @@ public class PropsRangeTests
     {
         using var t = new TestHost(Content(), prefs: true);
         var placed = t.Host.Spawn(t.Host.Content!.LoadTemplate(file), Vector3.Zero, Quaternion.Identity);
+        // A prop knows it was shot when a mark raises its child count past its own: it must have exactly that many.
+        var props = new List<ShatteringProp>();
+        placed.GetComponentsInChildren(props);
+        foreach (var p in props) Assert.Equal(p is platedess ? 6 : 5, p.Transform.ChildCount);
         var renderers = new List<MeshRenderer>();
         placed.GetComponentsInChildren(renderers);
         foreach (var r in renderers)
@@ -48,13 +52,29 @@ public class PropsRangeTests
     }
 
     [Fact]
+    public void The_hazards_carry_the_tags_the_player_is_hurt_by_on_solid_bodies_and_colliders()
+    {
+        using var t = new TestHost(Content(), prefs: true);
+        SceneObject Place(string file) => t.Host.Spawn(t.Host.Content!.LoadTemplate(file), Vector3.Zero, Quaternion.Identity);
+        var grenade = Place("templates/grenade-thrower.json").FindChild("Grenade")!.Transform;
+        Assert.Equal(2, grenade.ChildCount); // a third child is a shot
+        var hazards = new[] { Place("templates/thorn-bush.json"), grenade.GetChild(0).Owner, grenade.GetChild(1).Owner };
+        Assert.Equal(["Thorns", "grenadeattacking", "grenadeattackingfar"], hazards.Select(h => h.Tag));
+        foreach (var h in hazards)
+        {
+            Assert.False(h.GetComponent<ShootingRange.Platform.Physics.Collider>()!.IsTrigger);
+            Assert.True(h.GetComponent<ShootingRange.Platform.Physics.RigidBody>() is null or { IsKinematic: true });
+        }
+    }
+
+    [Fact]
     public void The_props_range_plays_itself_breaking_every_kind_of_prop_with_no_fault_and_writes_no_saved_state()
     {
         using var t = new TestHost(Content(), prefs: true);
         t.Host.LoadSceneNow("props range");
         t.Frames(45 * 60, 1 / 60.0);
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
-        foreach (var cleared in new[] { "Bottle stack", "Crate pile", "Pallet load", "Grenade thrower", "Can 0" })
+        foreach (var cleared in new[] { "Bottle stack", "Crate pile", "Pallet", "Grenade thrower", "Can 0", "Jar 0" })
             Assert.Contains("no level goal to count a clear of " + cleared, t.Log);
         Assert.Contains("finishedasd", t.Log);
         Assert.True(t.Lines.Count("props range: fired at Plate") >= 3);
@@ -69,7 +89,7 @@ public class PropsRangeTests
         t.Host.LoadSceneNow("props crowd");
         // Everything has come to rest by 2.5 s; the shatter is at 3 s (frame 180).
         t.Frames(150, 1 / 60.0);
-        var spawner = t.Host.Find("Layout")!.GetComponent<TemplateSpawner>()!;
+        var spawner = t.Host.Find("Layout")!.GetComponent<CrowdShatter>()!;
         Assert.Equal(40, spawner.Props.Count);
         Assert.Equal(0, Allocations.Steady(() => t.Host.RunFrame(1 / 60.0), frames: 12, windows: 2));
         t.Frames(40, 1 / 60.0);
