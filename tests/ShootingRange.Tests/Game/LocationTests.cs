@@ -5,6 +5,7 @@ using ShootingRange.Game.Play;
 using ShootingRange.Game.Targets;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.Physics;
 using ShootingRange.Platform.UI;
 using ShootingRange.Tests.Support;
@@ -143,6 +144,32 @@ public class LocationTests
         Assert.False(t.Host.Input.CursorLocked);
         Assert.Equal("it is covered by \"Shade\"", ui.WhyNotPressable(pause));
         if (own is not null) Assert.True(ui.IsPressable(t.Host.Find("HUD/" + own)!.GetComponent<Button>()!));
+    }
+
+    [Theory]
+    [MemberData(nameof(Locations))]
+    public void An_empty_gun_counts_down_to_the_lose_panel_whose_play_again_replays_the_level_unpaused(string scene, string next, string retry, string[] tags)
+    {
+        _ = (next, tags);
+        using var t = Open(scene, 4);
+        t.Seconds(1);
+        var gun = WeaponSet.Instance!.Weapons[GameManager.Instance!.activegun];
+        (gun.Magazine, gun.Reserve) = (0, 0);
+        t.Frames(2);
+        Assert.True(t.Host.Find("HUD/Reload panel")!.ActiveInHierarchy);
+        t.Seconds(8);
+        Assert.True(t.Host.Find("HUD/Lose panel")!.ActiveInHierarchy);
+        Assert.Equal(0, t.Host.Time.TimeScale);
+        var again = t.Host.Find("HUD/Lose panel/Retry")!.GetComponent<Button>()!;
+        Assert.True(t.Host.Ui.IsPressable(again));
+        Assert.Contains(again.OnClick, c => c.Operation == retry);
+        again.Click();
+        t.Seconds(1);
+        Assert.Equal(1, t.Host.Time.TimeScale);
+        Assert.True(t.Host.Find("Levels/Level 4")!.ActiveSelf);
+        Assert.False(t.Host.Find("HUD/Lose panel")!.ActiveInHierarchy);
+        Assert.Equal(4, t.Prefs!.ReadInt("SelectedLevel"));
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
     }
 
     /// <summary>
