@@ -1,0 +1,243 @@
+using System.Numerics;
+using ShootingRange.Game;
+using ShootingRange.Game.Menus;
+using ShootingRange.Game.Play;
+using ShootingRange.Game.Targets;
+using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Kit;
+using ShootingRange.Platform.Physics;
+using ShootingRange.Platform.UI;
+using ShootingRange.Tests.Support;
+
+namespace ShootingRange.Tests.Game;
+
+/// <summary>The three location scenes as shipped: their layouts add up, their parts score, their buttons lead on.</summary>
+[Collection(nameof(GameCollection))]
+public class LocationTests
+{
+    public static readonly TheoryData<string, string, string, string[]> Locations = new()
+    {
+        { "ShootingRange3City", "nextlevel", "retry", ["head", "body"] },
+        { "ShootingRange3Desert", "nextlevelDesert", "retrydesert", ["headdesert", "bodydesert"] },
+        { "ShootingRange3Town", "nextleveltown", "retrytown", ["head", "body"] },
+    };
+
+    private static ContentLoader Content() => new(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
+
+    private static TestHost Open(string scene, int level)
+    {
+        var t = new TestHost(Content(), prefs: true);
+        t.Prefs!.WriteInt("SelectedGun", 1);
+        t.Prefs.WriteInt("GunBought1", 1);
+        t.Prefs.WriteInt("SelectedLevel", level);
+        t.Host.LoadSceneNow(scene);
+        return t;
+    }
+
+    private static List<T> All<T>(SceneObject root) where T : class
+    {
+        var list = new List<T>();
+        root.GetComponentsInChildren(list);
+        return list;
+    }
+
+    /// <summary>How many clears a wave can report: each figure, bare bottle, bottle group, group counter, can and thrower one.</summary>
+    private static int Clears(SceneObject wave)
+    {
+        int n = All<countdown>(wave).Count + All<bottlelogic>(wave).Count + All<ProjectionScript>(wave).Count
+            + All<uodowndiliama>(wave).Count + All<desertupdowndiliama>(wave).Count
+            + All<boxlogic>(wave).Count + All<boxcollect>(wave).Count + All<Pallet>(wave).Count
+            + All<bottlelogicofstack>(wave).Count + All<boxlogicone>(wave).Count
+            + All<bottledestructed>(wave).Count(b => b.bottles.Count == 0);
+        // A bottle of a group is the group's one clear; only bare bottles count on their own.
+        n += All<destruction>(wave).Count(d => d.Owner.GetComponentInParent<bottlelogic>() is null);
+        return n;
+    }
+
+    [Theory]
+    [MemberData(nameof(Locations))]
+    public void Every_layout_adds_up_to_its_goal_its_parts_score_and_its_buttons_lead_to_this_location(string scene, string next, string retry, string[] tags)
+    {
+        using var t = Open(scene, 1);
+        var levels = t.Host.Find("Levels")!.GetComponent<Levels>()!;
+        Assert.Equal(20, levels.levelss.Count);
+        foreach (var layout in levels.levelss)
+        {
+            var goal = layout.GetComponent<levelhandlers>()!;
+            Assert.Equal(goal.limit, goal.hurdles.Count);
+            // The tracker shows entry k on clear k: while entry k is up, the waves shown so far must hold more than k clears.
+            var shown = new List<SceneObject>();
+            int available = 0;
+            for (int k = 0; k < goal.limit; k++)
+            {
+                var wave = goal.hurdles[k];
+                Assert.True(wave.Transform.IsChildOf(layout.Transform), $"{layout.Name}: entry {k} is outside the layout");
+                if (!shown.Contains(wave))
+                {
+                    shown.Add(wave);
+                    available += Clears(wave);
+                }
+                Assert.True(available > k, $"{layout.Name}: {available} clears shown by entry {k}");
+            }
+            Assert.True(available == goal.limit, $"{layout.Name}: its waves report {available} clears, its goal is {goal.limit}");
+            Assert.Equal(layout.Transform.ChildCount, shown.Count);
+
+            foreach (var c in All<countdown>(layout))
+            {
+                Assert.True(c.obj.Count >= 5, $"{c.Owner.Path}: {c.obj.Count} follow-up bursts");
+                Assert.NotNull(c.GetComponent<targetAI>());
+                Assert.NotNull(c.GetComponent<RigidBody>());
+                var parts = All<Collider>(c.Owner).Select(p => p.Owner.Tag).ToHashSet();
+                Assert.Superset(tags.ToHashSet(), parts);
+            }
+            // A prop that broke on its own timer would never count, or would count without the player.
+            foreach (var p in All<ShatteringProp>(layout))
+                Assert.False(p.AutoDestroy && p is not platedess, $"{p.Owner.Path} breaks by itself");
+        }
+
+        var operations = new HashSet<string>();
+        foreach (var b in All<Button>(t.Host.Find("HUD")!))
+            foreach (var click in b.OnClick)
+                if (click.Target is Levels) operations.Add(click.Operation);
+        Assert.Equal(new[] { "mainmenu", next, retry }.Order(), operations.Order());
+    }
+
+    [Theory]
+    [MemberData(nameof(Locations))]
+    public void After_level_20_the_location_shows_its_closing_panel_and_its_button_goes_to_the_menu(string scene, string next, string retry, string[] tags)
+    {
+        _ = (retry, tags);
+        using var t = Open(scene, 21);
+        t.Prefs!.WriteInt("CityLevel", 20);
+        t.Seconds(1, 1 / 30.0);
+        var levels = t.Host.Find("Levels")!.GetComponent<Levels>()!;
+        Assert.All(levels.levelss, l => Assert.False(l.ActiveSelf));
+        Assert.True(t.Host.Find("HUD/Closing panel")!.ActiveInHierarchy);
+        Assert.False(t.Host.Find("HUD/Win panel")!.ActiveInHierarchy);
+        Assert.Null(ClassInstance.Live(levelhandlers.instance));
+        // The next-level button of an earlier win leads to the menu too, and writes nothing.
+        t.Host.RunGuarded(new OperationBinding(levels, next));
+        Assert.Equal((21, 20), (t.Prefs.ReadInt("SelectedLevel"), t.Prefs.ReadInt("CityLevel")));
+        t.Host.Find("HUD/Closing panel/Menu")!.GetComponent<Button>()!.Click();
+        t.Seconds(1, 1 / 30.0);
+        Assert.Equal("main menu", t.Host.Scenes.CurrentName);
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
+    }
+
+    [Theory]
+    [InlineData("Win panel", "Win panel/Next")]
+    [InlineData("Lose panel", "Lose panel/Retry")]
+    [InlineData("Pause panel", "Pause panel/Resume")]
+    [InlineData("Reload panel", null)]
+    [InlineData("Closing panel", "Closing panel/Menu")]
+    public void A_panel_that_is_up_keeps_presses_off_the_HUD_under_it_and_gives_the_mouse_back(string panel, string? own)
+    {
+        using var t = Open("ShootingRange3City", 1);
+        t.Frames(2);
+        var ui = t.Host.Ui;
+        var pause = t.Host.Find("HUD/Pause button")!.GetComponent<Button>()!;
+        Assert.True(ui.IsPressable(pause));
+        t.Host.Input.CursorLocked = true;
+        t.Host.Find("HUD/" + panel)!.SetActive(true);
+        t.Frames(2);
+        Assert.False(t.Host.Input.CursorLocked);
+        Assert.Equal("it is covered by \"Shade\"", ui.WhyNotPressable(pause));
+        if (own is not null) Assert.True(ui.IsPressable(t.Host.Find("HUD/" + own)!.GetComponent<Button>()!));
+    }
+
+    [Theory]
+    [MemberData(nameof(Locations))]
+    public void An_empty_gun_counts_down_to_the_lose_panel_whose_play_again_replays_the_level_unpaused(string scene, string next, string retry, string[] tags)
+    {
+        _ = (next, tags);
+        using var t = Open(scene, 4);
+        t.Seconds(1);
+        var gun = WeaponSet.Instance!.Weapons[GameManager.Instance!.activegun];
+        (gun.Magazine, gun.Reserve) = (0, 0);
+        t.Frames(2);
+        Assert.True(t.Host.Find("HUD/Reload panel")!.ActiveInHierarchy);
+        t.Seconds(8);
+        Assert.True(t.Host.Find("HUD/Lose panel")!.ActiveInHierarchy);
+        Assert.Equal(0, t.Host.Time.TimeScale);
+        var again = t.Host.Find("HUD/Lose panel/Retry")!.GetComponent<Button>()!;
+        Assert.True(t.Host.Ui.IsPressable(again));
+        Assert.Contains(again.OnClick, c => c.Operation == retry);
+        again.Click();
+        t.Seconds(1);
+        Assert.Equal(1, t.Host.Time.TimeScale);
+        Assert.True(t.Host.Find("Levels/Level 4")!.ActiveSelf);
+        Assert.False(t.Host.Find("HUD/Lose panel")!.ActiveInHierarchy);
+        Assert.Equal(4, t.Prefs!.ReadInt("SelectedLevel"));
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
+    }
+
+    /// <summary>
+    /// Does what a player's shots do to everything shown: a figure is hit, a prop gets a bullet mark, a can is
+    /// knocked off, a grenade is marked. Walkers leave their layout for the "Targetsss" object, so both are searched.
+    /// </summary>
+    private static void ShootEverythingShown(TestHost t, SceneObject layout)
+    {
+        foreach (var root in new[] { layout, t.Host.FindWithTag("Targetsss")! })
+        {
+            foreach (var c in All<countdown>(root))
+                if (c.Owner.ActiveInHierarchy && !c.IsDestroyed && c.GetComponent<targetAI>() is { Enabled: true } ai)
+                {
+                    ai.Enabled = false;
+                    c.asd();
+                }
+            foreach (var p in All<ShatteringProp>(root))
+                if (p.Owner.ActiveInHierarchy && !p.shooted && p.GetComponent<Collider>()!.Enabled)
+                    t.Host.CreateObject("Mark", p.Transform);
+            foreach (var w in All<uodowndiliama>(root).Cast<Component>().Concat(All<desertupdowndiliama>(root)))
+                if (w.Owner.ActiveInHierarchy) w.Transform.LocalPosition = new Vector3(0, -5, 0);
+            foreach (var p in All<ProjectionScript>(root))
+                if (p.Owner.ActiveInHierarchy && p.Projectile!.Transform.ChildCount < 3) t.Host.CreateObject("Mark", p.Projectile.Transform);
+        }
+    }
+
+    public static TheoryData<string, int> Levels20()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var scene in new[] { "ShootingRange3City", "ShootingRange3Desert", "ShootingRange3Town" })
+            for (int n = 1; n <= 20; n++) data.Add(scene, n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels20))]
+    public void Shooting_everything_a_level_shows_wins_it_once_and_pays_once(string scene, int level)
+    {
+        using var t = Open(scene, level);
+        var layout = t.Host.Find($"Levels/Level {level}")!;
+        var goal = layout.GetComponent<levelhandlers>()!;
+        for (int s = 0; s < 60 && !goal.won; s++)
+        {
+            ShootEverythingShown(t, layout);
+            t.Frames(15, 1 / 30.0);
+        }
+        Assert.True(goal.won, $"level {level}: {goal.counter} of {goal.limit} cleared");
+        t.Seconds(2.5, 1 / 30.0);
+        Assert.True(t.Host.Find("HUD/Win panel")!.ActiveInHierarchy);
+        Assert.Equal(goal.limit, goal.counter);
+        // Nothing more to clear: one win, one payment.
+        Assert.Single(t.Log, l => l == "levelComplete");
+        Assert.InRange(t.Prefs!.ReadInt("TotalCash"), 750, 1500);
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
+    }
+}
+
+/// <summary>The location scenes are written by the level generator: the files checked in are what it writes now.</summary>
+public class LevelGeneratorTests
+{
+    [Fact]
+    public void The_checked_in_scenes_and_ladder_are_what_the_generator_writes_and_it_writes_the_same_twice()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "ShootingRange.slnx"))) root = root.Parent!;
+        var first = ShootingRange.LevelGen.SceneWriter.Outputs().ToList();
+        Assert.Equal(first, ShootingRange.LevelGen.SceneWriter.Outputs().ToList());
+        foreach (var (file, text) in first)
+            Assert.True(File.ReadAllText(Path.Combine(root.FullName, file)) == text, $"{file} differs from what the generator writes: run dotnet run --project tools/LevelGen");
+    }
+}
