@@ -30,6 +30,11 @@ public sealed class AutoAim
     private Vector2 _lastAngles;
     private float _since;
     private bool _pulled;
+    private int _shotsAtTarget; // the gun's shot count when this target was picked
+    private readonly List<(SceneObject Target, double Until)> _resting = new();
+
+    /// <summary>Shots at one target that does not give before the player tries another for a while.</summary>
+    public const int Patience = 8;
     private bool _reloadTapped;
 
     /// <summary>True while there is something in sight to shoot.</summary>
@@ -40,6 +45,7 @@ public sealed class AutoAim
     {
         _target = null;
         _pulled = false;
+        _resting.Clear();
     }
 
     /// <summary>Adds this frame's turning and trigger to the input. Returns whether a shot was asked for.</summary>
@@ -48,8 +54,14 @@ public sealed class AutoAim
         var input = host.Input;
         float dt = host.Time.DeltaTime;
         var eye = look.Transform.Position;
-        if (!StillGood(host, _target, eye)) Pick(host, look, eye);
         var gun = weapons.Current;
+        // A target that takes shot after shot and does not give (a can that will not fall) is left for a while.
+        if (_target is not null && gun is not null && gun.ShotsFired - _shotsAtTarget >= Patience)
+        {
+            _resting.Add((_target, host.Time.GameTime + 6));
+            _target = null;
+        }
+        if (!StillGood(host, _target, eye)) Pick(host, look, eye, gun);
         if (_target is null || gun is null)
         {
             // Nothing to shoot: a quiet moment to top the magazine up, as a person would.
@@ -100,6 +112,17 @@ public sealed class AutoAim
         return false;
     }
 
+
+    private bool Resting(SceneObject o, double now)
+    {
+        for (int i = _resting.Count - 1; i >= 0; i--)
+        {
+            if (_resting[i].Until < now) _resting.RemoveAt(i);
+            else if (_resting[i].Target == o) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Turns the view through the look input toward an error in degrees: quickly from afar, gently near the
     /// end, plus a sweep to keep up with something moving, never faster than a hand turns. Returns the turn.
@@ -123,10 +146,11 @@ public sealed class AutoAim
         return (Wrap(yaw - look.Yaw), pitch - look.Pitch);
     }
 
-    private void Pick(Host host, CameraLook look, Vector3 eye)
+    private void Pick(Host host, CameraLook look, Vector3 eye, Weapon? gun)
     {
         _target = null;
         _since = 0;
+        _shotsAtTarget = gun?.ShotsFired ?? 0;
         float best = float.MaxValue;
         for (int t = 0; t < Tags.Length; t++)
         {
@@ -135,7 +159,7 @@ public sealed class AutoAim
             for (int i = 0; i < _found.Count; i++)
             {
                 var o = _found[i];
-                if (!StillGood(host, o, eye)) continue;
+                if (!StillGood(host, o, eye) || Resting(o, host.Time.GameTime)) continue;
                 var (yaw, pitch) = Angles(AimPoint(o) - eye);
                 float turn = MathF.Abs(Wrap(yaw - look.Yaw)) + MathF.Abs(pitch - look.Pitch);
                 if (turn < best)
@@ -147,7 +171,7 @@ public sealed class AutoAim
         }
     }
 
-    // A part still worth a shot: in the scene, still tagged, not falling, and in plain sight.
+    // A part still worth a shot: in the level, still tagged, not falling, and in plain sight.
     private static bool StillGood(Host host, SceneObject? o, Vector3 eye)
     {
         if (o is null || o.IsDestroyed || !o.ActiveInHierarchy || !IsTarget(o.Tag)) return false;

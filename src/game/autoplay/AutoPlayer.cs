@@ -20,7 +20,7 @@ namespace ShootingRange.Game.Autoplay;
 public sealed class AutoPlayer
 {
     /// <summary>Game seconds a level may take before the player gives up on it.</summary>
-    public const float LevelLimit = 300;
+    public const float LevelLimit = 900;
 
     /// <summary>Tries at a level or the training before the player gives up on it.</summary>
     public const int Tries = 3;
@@ -36,7 +36,9 @@ public sealed class AutoPlayer
     private readonly Host _host;
     private readonly AutoAim _aim = new();
     private readonly List<Button> _buttons = new();
-    private readonly Queue<string> _presses = new();
+    private readonly List<string> _presses = new();
+    private string? _lastPress;
+    private int _droppedSeen;
     private readonly int[] _wonTo = new int[3];
     private readonly bool[] _skipped = new bool[3];
     private int _trainingTries;
@@ -58,6 +60,7 @@ public sealed class AutoPlayer
     private int _nextGun;
 
     public AutoPlayer(Host host) => _host = host;
+
 
     /// <summary>True until a person takes over or the route ends.</summary>
     public bool Active { get; private set; } = true;
@@ -81,6 +84,19 @@ public sealed class AutoPlayer
             Active = false;
             _host.Log.Write("autoplay: handed back to the player");
             return;
+        }
+        // An advert over the screen is sat through; the next press waits a person's pause after it.
+        if (_host.Ads.FullScreen is not null)
+        {
+            _stepAt = Now;
+            return;
+        }
+        // A press the advert swallowed as it came up is pressed again.
+        if (_host.Ui.DroppedPresses != _droppedSeen)
+        {
+            _droppedSeen = _host.Ui.DroppedPresses;
+            if (_lastPress is not null) _presses.Insert(0, _lastPress);
+            _lastPress = null;
         }
         if (_host.Scenes.IsLoading) return;
         if (_host.Scenes.LoadedCount != _loads)
@@ -173,7 +189,7 @@ public sealed class AutoPlayer
 
     private void Queue(params string[] paths)
     {
-        foreach (var p in paths) _presses.Enqueue(p);
+        _presses.AddRange(paths);
         _stepAt = Now;
     }
 
@@ -192,11 +208,11 @@ public sealed class AutoPlayer
     // out of view is scrolled to first.
     private void PressNext()
     {
-        var path = _presses.Peek();
+        var path = _presses[0];
         if (InStep < PressPause) return;
         if (Pressable(path, out var button))
         {
-            _presses.Dequeue();
+            Pressed(path);
             _host.Ui.QueuePress(path, path.Split('/'), Who);
             _stepAt = Now;
             _waitingFor = null;
@@ -204,6 +220,12 @@ public sealed class AutoPlayer
         }
         if (button is not null && path.StartsWith("Canvas/Store/List/", StringComparison.Ordinal)) ScrollTo(button);
         Waiting(path, button);
+    }
+
+    private void Pressed(string what)
+    {
+        _presses.RemoveAt(0);
+        _lastPress = what;
     }
 
     private bool Pressable(string path, out Button? button)
@@ -276,8 +298,8 @@ public sealed class AutoPlayer
             PressBound();
             return;
         }
-        // Past the last level the win panel shows at once, with no goal: back to the menu.
-        if (tracker is null && levels?.winpanal is { ActiveInHierarchy: true })
+        // Past the last level the closing panel shows at once, with no goal: back to the menu.
+        if (tracker is null && levels is not null && (levels.closing ?? levels.winpanal) is { ActiveInHierarchy: true })
         {
             if (InStep > PressPause) Bound("mainmenu");
             return;
@@ -344,7 +366,7 @@ public sealed class AutoPlayer
                 if (levels?.winpanal is not { ActiveInHierarchy: true } || InStep < 1) return;
                 // Elsewhere (the test range opened directly, on the session's own gun) the route starts at the menu.
                 Bound(LocationIndex >= 0 ? NextOperation() : "mainmenu");
-                Next();
+                _step = 9;
                 break;
             case 3:
                 if (manager?.losepanal is not { ActiveInHierarchy: true } || InStep < 1) return;
@@ -395,16 +417,16 @@ public sealed class AutoPlayer
 
     // ---- Buttons of a range's panels, found by the operation they are bound to (the scenes differ).
 
-    private void Bound(string operation) => _presses.Enqueue(operation);
+    private void Bound(string operation) => _presses.Add(operation);
 
     private void PressBound()
     {
-        var operation = _presses.Peek();
+        var operation = _presses[0];
         if (InStep < PressPause) return;
         var button = FindBound(operation);
         if (button is not null && _host.Ui.IsPressable(button))
         {
-            _presses.Dequeue();
+            Pressed(operation);
             var path = button.Owner.Path;
             _host.Ui.QueuePress(path, path.Split('/'), Who);
             _stepAt = Now;

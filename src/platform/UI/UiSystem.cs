@@ -358,9 +358,13 @@ public sealed class UiSystem
     /// <summary>The same, for another driver than an input script; <paramref name="who"/> starts its log lines.</summary>
     public void QueuePress(string path, string[] names, string who) => _scriptPresses.Add((path, names, who));
 
+    /// <summary>How many queued presses have been dropped so far, so a driver can tell its press did not arrive.</summary>
+    public int DroppedPresses { get; private set; }
+
     /// <summary>Queued presses that cannot reach the interface this frame do nothing, and the log says why.</summary>
     internal void DropQueuedPresses(Host host, string why)
     {
+        DroppedPresses += _scriptPresses.Count;
         for (int i = 0; i < _scriptPresses.Count; i++) host.Log.Write($"{_scriptPresses[i].Who}: press \"{_scriptPresses[i].Path}\" did nothing: {why}");
         _scriptPresses.Clear();
     }
