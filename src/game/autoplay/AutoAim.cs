@@ -28,6 +28,8 @@ public sealed class AutoAim
     private SceneObject? _target;
     private Vector3 _lastPoint;
     private Vector2 _lastAngles;
+    private float _lift;
+    private float _lostFor;
     private float _since;
     private bool _pulled;
     private int _shotsAtTarget; // the gun's shot count when this target was picked
@@ -61,7 +63,20 @@ public sealed class AutoAim
             _resting.Add((_target, host.Time.GameTime + 6));
             _target = null;
         }
-        if (!StillGood(host, _target, eye)) Pick(host, look, eye, gun);
+        bool inSight = StillGood(host, _target, eye, out float lift);
+        if (inSight)
+        {
+            _lift = lift;
+            _lostFor = 0;
+        }
+        // Out of sight for a moment (behind a post, at the turn of its lane): a person keeps the aim on it.
+        else if (_target is { IsDestroyed: false, ActiveInHierarchy: true } && IsTarget(_target.Tag) && _lostFor < 0.3f) _lostFor += dt;
+        else
+        {
+            Pick(host, look, eye, gun);
+            inSight = _target is not null;
+            _lostFor = 0;
+        }
         if (_target is null || gun is null)
         {
             // Nothing to shoot: a quiet moment to top the magazine up, as a person would.
@@ -75,7 +90,7 @@ public sealed class AutoAim
         }
         _reloadTapped = false;
 
-        var point = AimPoint(_target);
+        var point = AimPoint(_target, _lift);
         var velocity = dt > 0 && _since > 0 ? (point - _lastPoint) / dt : Vector3.Zero;
         _lastPoint = point;
         _since += dt;
@@ -94,7 +109,7 @@ public sealed class AutoAim
         // On target once this frame's turn is done: within a part of the target's own size.
         float left = new Vector2(errYaw - step.X, errPitch - step.Y).Length();
         float tolerance = MathF.Atan2(Radius(_target) * 0.6f, MathF.Max(distance, 0.5f)) * 180 / MathF.PI;
-        bool onTarget = left < tolerance && _since >= Reaction;
+        bool onTarget = inSight && left < tolerance && _since >= Reaction;
         bool wants = onTarget && !gun.IsMelee && !weapons.Switching;
         if (gun.Mode == FireMode.Auto)
         {
@@ -148,9 +163,8 @@ public sealed class AutoAim
 
     private void Pick(Host host, CameraLook look, Vector3 eye, Weapon? gun)
     {
+        var before = _target;
         _target = null;
-        _since = 0;
-        _shotsAtTarget = gun?.ShotsFired ?? 0;
         float best = float.MaxValue;
         for (int t = 0; t < Tags.Length; t++)
         {
@@ -159,36 +173,62 @@ public sealed class AutoAim
             for (int i = 0; i < _found.Count; i++)
             {
                 var o = _found[i];
-                if (!StillGood(host, o, eye) || Resting(o, host.Time.GameTime)) continue;
-                var (yaw, pitch) = Angles(AimPoint(o) - eye);
+                if (!StillGood(host, o, eye, out float lift) || Resting(o, host.Time.GameTime)) continue;
+                var (yaw, pitch) = Angles(AimPoint(o, lift) - eye);
                 float turn = MathF.Abs(Wrap(yaw - look.Yaw)) + MathF.Abs(pitch - look.Pitch);
                 if (turn < best)
                 {
                     best = turn;
                     _target = o;
+                    _lift = lift;
                 }
             }
         }
+        // Seen again after a glimpse lost (a fast shuttle at the end of its lane), it is still the same aim.
+        if (_target == before) return;
+        _since = 0;
+        _shotsAtTarget = gun?.ShotsFired ?? 0;
     }
 
-    // A part still worth a shot: in the level, still tagged, not falling, and in plain sight.
-    private static bool StillGood(Host host, SceneObject? o, Vector3 eye)
+    // A part still worth a shot: in the level, still tagged, not falling, and in sight: its middle, or else its
+    // upper part over something low in front of it (a bush before a crate). Lift is how far up the sight is.
+    private static bool StillGood(Host host, SceneObject? o, Vector3 eye, out float lift)
     {
+        lift = 0;
         if (o is null || o.IsDestroyed || !o.ActiveInHierarchy || !IsTarget(o.Tag)) return false;
         // Broken, hidden or falling things are left be (a scored figure also loses its tag).
         if (o.GetComponent<Collider>() is not { Enabled: true } || o.GetComponent<MeshRenderer>() is { Enabled: false }) return false;
-        if (o.GetComponentInParent<RigidBody>() is { UseGravity: true } body)
-        {
-            // A figure falls once it is scored; a prop may stand on its own weight, until it drops.
-            if (IsFigurePart(o.Tag) || (!body.IsKinematic && body.Velocity.Y < -0.5f)) return false;
-        }
-        var point = AimPoint(o);
-        var d = point - eye;
+        // A scored figure's hit part loses its tag, and the rest of it is done with too.
+        if (IsFigurePart(o.Tag) && Scored(o)) return false;
+        if (o.GetComponentInParent<RigidBody>() is { UseGravity: true, IsKinematic: false } body && body.Velocity.Y < -0.5f) return false;
+        var shooter = ClassInstance.Live(FpsPlayer.Instance)?.Owner;
+        if (InSight(host, o, eye, 0, shooter)) return true;
+        lift = Height(o) * 0.35f;
+        return InSight(host, o, eye, lift, shooter);
+    }
+
+    private static bool InSight(Host host, SceneObject o, Vector3 eye, float lift, SceneObject? shooter)
+    {
+        var d = AimPoint(o, lift) - eye;
         float length = d.Length();
         if (length < 0.01f) return false;
-        var shooter = ClassInstance.Live(FpsPlayer.Instance)?.Owner;
         if (!host.Physics.Raycast(eye, d / length, length + 1, out var hit, ignore: shooter)) return false;
         return Belongs(hit.Collider.Owner, o);
+    }
+
+    private static float Height(SceneObject o) => o.GetComponent<Collider>() switch
+    {
+        SphereCollider s => s.Radius * 2,
+        BoxCollider b => b.Size.Y,
+        _ => 0,
+    };
+
+    private static bool Scored(SceneObject part)
+    {
+        if (part.Parent is not { } figure) return false;
+        for (int i = 0; i < figure.Transform.ChildCount; i++)
+            if (figure.Transform.GetChild(i).Owner.CompareTag("asd")) return true;
+        return false;
     }
 
     private static bool IsFigurePart(string tag) => tag is "body" or "head" or "bodydesert" or "headdesert";
@@ -204,8 +244,8 @@ public sealed class AutoAim
     private static bool Belongs(SceneObject hit, SceneObject target) =>
         hit == target || hit.Parent == target || target.Parent == hit || (hit.Parent is not null && hit.Parent == target.Parent);
 
-    private static Vector3 AimPoint(SceneObject o) =>
-        o.GetComponent<Collider>() is { } c ? o.Transform.TransformPoint(c.Center) : o.Transform.Position;
+    private static Vector3 AimPoint(SceneObject o, float lift) =>
+        o.Transform.TransformPoint((o.GetComponent<Collider>()?.Center ?? Vector3.Zero) + new Vector3(0, lift, 0));
 
     private static float Radius(SceneObject o) => o.GetComponent<Collider>() switch
     {

@@ -57,7 +57,7 @@ public partial class AutoplayRunTests
         public List<string> Won => Lines.Select(l => LevelLine().Match(l)).Where(m => m.Success && m.Groups[4].Value is "won" or "passed").Select(m => m.Groups[1].Value).ToList();
     }
 
-    [Fact(Skip = "desert level 18 is not won in 900 s of play (27 clears with cans that take many hits; see the issue's difficulty report)")]
+    [Fact(Skip = "town level 14 is lost three times over (out of rounds or killed by the grenade thrower with one of 16 clears left); the level is far off its neighbours")]
     public async Task From_an_empty_store_it_passes_the_training_and_wins_all_60_levels()
     {
         using var proof = await ProofRun.Start();
