@@ -85,12 +85,15 @@ public sealed class AutoPlayer
             _host.Log.Write("autoplay: handed back to the player");
             return;
         }
-        // An advert over the screen is sat through; the next press waits a person's pause after it.
-        if (_host.Ads.FullScreen is not null)
+        // An advert over the screen is sat through to its end, then closed with its close button, as a
+        // person would; the next press waits a person's pause after it.
+        if (_host.Ads.FullScreen is { } ad)
         {
+            CloseWhenOver(ad);
             _stepAt = Now;
             return;
         }
+        _adShownSince = -1;
         // A press the advert swallowed as it came up is pressed again.
         if (_host.Ui.DroppedPresses != _droppedSeen)
         {
@@ -111,6 +114,27 @@ public sealed class AutoPlayer
 
     // Real seconds, so the player's pauses also pass while the game is paused.
     private double Now => _host.Time.RealTime;
+
+    private double _adShownSince = -1;
+    private bool _closeHeld;
+
+    private void CloseWhenOver(Platform.Ads.FullScreenAd ad)
+    {
+        if (_adShownSince < 0) _adShownSince = Now;
+        var button = Platform.Ads.AdLayout.CloseButton(_host.Input.ScreenSize).Center;
+        if (_closeHeld)
+        {
+            // Let go over the button: that is the click.
+            _host.Input.ScriptPointer(button, held: false);
+            _closeHeld = false;
+            return;
+        }
+        // An interstitial once it may be closed; a video or a rewarded advert once watched to the end.
+        bool over = ad.CanClose && (ad.Kind == Platform.Ads.FullScreenKind.Interstitial || ad.Watched);
+        if (!over || Now - _adShownSince < PressPause) return;
+        _host.Input.ScriptPointer(button, held: true);
+        _closeHeld = true;
+    }
 
     private void NewScene()
     {
