@@ -180,4 +180,33 @@ public class PanelStackingTests
         Assert.True(m.Shown("Canvas/Settings"));
         Assert.True(m.Shown("Canvas/Cash"));
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 600)]
+    public void Two_captions_sit_below_every_panel_of_the_ranges(int width, int height)
+    {
+        // A win or a loss is captioned with the hit before it; the panel comes up while both still show.
+        float scale = ShootingRange.Desktop.Window.CaptionsView.Scale(width, height);
+        float top = ShootingRange.Desktop.Window.CaptionsView.FirstLineTop(2, height, scale) - 5 * scale;
+        float bottom = top + 2 * ShootingRange.Desktop.Window.CaptionsView.Step * scale;
+        Assert.True(bottom <= height, $"captions end at {bottom}, below the window");
+        foreach (var (scene, panels) in new[]
+        {
+            ("ShootingRange3City", new[] { "Reload panel", "Pause panel", "Lose panel", "Win panel" }),
+            ("ShootingRange2", new[] { "Prompt", "Pause panel", "Report" }),
+        })
+        {
+            using var r = new Range(scene);
+            var canvas = r.Find("HUD").GetComponent<Canvas>()!;
+            var screen = new UiBox(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(width, height));
+            float ui = MathF.Min(width / canvas.ReferenceResolution.X, height / canvas.ReferenceResolution.Y);
+            foreach (var panel in panels)
+            {
+                float panelBottom = r.Find("HUD/" + panel).GetComponent<UiRect>()!.Place(screen, ui).Max.Y;
+                Assert.True(panelBottom <= top, $"{scene} {panel} ends at {panelBottom}, under captions from {top}");
+            }
+        }
+    }
 }
