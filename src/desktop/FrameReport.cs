@@ -42,7 +42,7 @@ internal sealed class FrameReport
         _count++;
     }
 
-    public void Write(string path, string scene, int width, int height, bool headless, int quality, int frameCap)
+    public void Write(string path, string scene, int width, int height, bool headless, int quality, int frameCap, bool vsync)
     {
         var frames = _frame.AsSpan(0, _count).ToArray();
         Array.Sort(frames);
@@ -59,6 +59,7 @@ internal sealed class FrameReport
             quality,
             // Render time includes the wait for the frame cap, so a capped run shows the cap, not the cost.
             frameCap = headless ? 0 : frameCap,
+            vsync = !headless && vsync,
             framesMeasured = _count,
             warmupFramesSkipped = Math.Min(_seen, WarmupFrames),
             fps = meanFrame > 0 ? Math.Round(1000 / meanFrame, 1) : 0,

@@ -10,7 +10,6 @@ using ShootingRange.Platform.Logging;
 using ShootingRange.Platform.Storage;
 
 const string Me = "shooting-range";
-const int FrameCap = 120;
 
 // Set up: options, data folder, the one-copy lock, log, saved state, content, host, window.
 Options options;
@@ -71,7 +70,7 @@ using var host = new Host(new HostOptions
 GameWindow? window = null;
 if (!options.Headless)
 {
-    try { window = new GameWindow(options.Width, options.Height, options.Fullscreen, FrameCap, log); }
+    try { window = new GameWindow(options.Width, options.Height, options.Fullscreen, options.FpsCap, options.VSync, log) { Off = options.RenderOff }; }
     catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
     {
         Console.Error.WriteLine($"{Me}: {e.Message}; use --headless to run without one");
@@ -83,6 +82,7 @@ if (!options.Headless)
     if (prefs.Notice is not null) window.Notice(prefs.Notice, 15);
 }
 using var windowScope = window;
+if (options.Quality is int quality) host.Quality.Level = quality;
 
 try { host.LoadSceneNow(options.Scene); }
 catch (Exception e) when (e is SceneLoadException or ContentException)
@@ -135,7 +135,7 @@ for (long frame = 0; ; frame++)
 // Tear down: the using declarations close the window, host, store, log and lock in reverse order.
 // The speakers go first, so nothing the closing scene does can play on a closed sound device.
 host.Audio.Backend = new ShootingRange.Platform.Audio.RecordingAudioBackend();
-report?.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, FrameCap);
+report?.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, options.FpsCap, options.VSync);
 log.Write($"{Me}: quit after {host.Time.Frame} frames");
 if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");
 if (options.Screenshot is not null) Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");

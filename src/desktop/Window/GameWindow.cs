@@ -27,13 +27,14 @@ internal sealed unsafe class GameWindow : IDisposable
     private bool _cursorLocked;
     private bool _cursorHidden;
 
-    public GameWindow(int width, int height, bool fullscreen, int frameCap, DebugLog log)
+    public GameWindow(int width, int height, bool fullscreen, int frameCap, bool vsync, DebugLog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Shooting Range");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        // 0 leaves the loop unpaced: frames come as fast as they are drawn.
         Raylib.SetTargetFPS(frameCap);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         _shader = new LitShader();
@@ -46,6 +47,13 @@ internal sealed unsafe class GameWindow : IDisposable
     }
 
     public RaylibAudio Audio { get; }
+
+    /// <summary>Parts of the picture left out, for measuring what each costs.</summary>
+    public RenderParts Off
+    {
+        get => _scene.Off;
+        init => _scene.Off = value;
+    }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -97,7 +105,7 @@ internal sealed unsafe class GameWindow : IDisposable
         float scale = host.Quality.RenderScale;
         var camera = Camera.Find(host);
         Raylib.BeginDrawing();
-        if (scale < 0.999f)
+        if (scale < 0.999f && (Off & RenderParts.Scale) == 0)
         {
             int tw = Math.Max(16, (int)(w * scale)), th = Math.Max(16, (int)(h * scale));
             if (!_hasTarget || _target.Texture.Width != tw || _target.Texture.Height != th)
@@ -115,7 +123,7 @@ internal sealed unsafe class GameWindow : IDisposable
             Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
         else _scene.Draw(host, camera, w, h);
-        _ui.Draw(host.Ui.Items);
+        if ((Off & RenderParts.Ui) == 0) _ui.Draw(host.Ui.Items);
         DrawNotice(w);
         if (screenshotPath is not null) Screenshot(screenshotPath);
         Raylib.EndDrawing();
