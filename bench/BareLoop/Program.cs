@@ -68,6 +68,7 @@ for (int i = 0; i < transforms.Length; i++)
 }
 
 var times = new double[frames];
+TimeSpan cpuStart = default;
 var clock = Stopwatch.StartNew();
 double last = 0;
 for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
@@ -84,16 +85,18 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
     foreach (var t in transforms) Raylib.DrawMesh(cube, material, t);
     Raylib.EndMode3D();
     Raylib.EndDrawing();
+    if (f == 29) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
     double now = clock.Elapsed.TotalMilliseconds;
     times[f] = now - last;
     last = now;
 }
 // The first frames warm up the driver; they are left out.
+double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / (frames - 30);
 var kept = times[30..];
 Array.Sort(kept);
 double mean = kept.Average();
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"bare loop {width}x{height}, {meshes} meshes: {1000 / mean:F1} fps, frame p50 {kept[kept.Length / 2]:F2} ms, p99 {kept[(int)(kept.Length * 0.99)]:F2} ms"));
+    $"bare loop {width}x{height}, {meshes} meshes: {1000 / mean:F1} fps, frame p50 {kept[kept.Length / 2]:F2} ms, p99 {kept[(int)(kept.Length * 0.99)]:F2} ms, cpu {cpu:F2} ms per frame"));
 Raylib.UnloadMesh(cube);
 Raylib.UnloadMesh(ground);
 Raylib.UnloadShader(shader);

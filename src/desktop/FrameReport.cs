@@ -16,6 +16,7 @@ internal sealed class FrameReport
     private readonly long[] _bytes;
     private int _count;
     private long _seen;
+    private TimeSpan _cpuAtStart;
 
     public FrameReport(int capacity = 100_000)
     {
@@ -31,6 +32,9 @@ internal sealed class FrameReport
     public void Add(double frameMs, double updateMs, double physicsMs, double renderMs, int drawCalls, int uiElements, long bytes)
     {
         _seen++;
+        // Processor time of every thread (the software rasteriser's too): a steadier cost than the
+        // wall clock when other programs share the machine. Read once here and once at the end.
+        if (_seen == WarmupFrames) _cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         if (_seen <= WarmupFrames || _count >= _frame.Length) return;
         _frame[_count] = frameMs;
         _update[_count] = updateMs;
@@ -50,6 +54,7 @@ internal sealed class FrameReport
         double Mean(double[] a) => _count == 0 ? 0 : a.AsSpan(0, _count).ToArray().Average();
         double MeanI(int[] a) => _count == 0 ? 0 : a.AsSpan(0, _count).ToArray().Average();
         double meanFrame = Mean(_frame);
+        double cpuMs = _count == 0 ? 0 : (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalMilliseconds / _count;
         var report = new
         {
             scene,
@@ -64,6 +69,7 @@ internal sealed class FrameReport
             warmupFramesSkipped = Math.Min(_seen, WarmupFrames),
             fps = meanFrame > 0 ? Math.Round(1000 / meanFrame, 1) : 0,
             frameMs = new { p50 = Round(P(0.5)), p95 = Round(P(0.95)), p99 = Round(P(0.99)), mean = Round(meanFrame), max = Round(frames.Length == 0 ? 0 : frames[^1]) },
+            cpuMsPerFrame = Round(cpuMs),
             updateMs = Round(Mean(_update)),
             physicsMs = Round(Mean(_physics)),
             renderMs = Round(Mean(_render)),

@@ -63,6 +63,8 @@ public sealed class ShatterStress : Component
                 c.Mesh = pr.Mesh;
                 var body = piece.AddComponent<RigidBody>();
                 body.Mass = 0.2f;
+                // Tumbling on the ground spends a piece's spin, so a pile settles in a couple of seconds.
+                body.AngularDamping = 3;
                 piece.SetActive(false);
                 _pieces[i * piecesPerProp + k] = piece;
                 _bodies[i * piecesPerProp + k] = body;
@@ -88,12 +90,12 @@ public sealed class ShatterStress : Component
             for (int k = 0; k < piecesPerProp; k++)
             {
                 int n = i * piecesPerProp + k;
-                var offset = new Vector3(Random.Range(-0.12f, 0.12f), Random.Range(-0.05f, 0.15f), Random.Range(-0.12f, 0.12f));
+                var offset = PieceOffset(k, Random.Range(0f, 0.3f));
                 _pieces[n].Transform.Position = at + offset;
                 _pieces[n].Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Random.Range(0f, MathF.Tau), Random.Range(-1f, 1f), Random.Range(-1f, 1f));
                 _pieces[n].SetActive(true);
-                var fling = Vector3.Normalize(offset + new Vector3(0, 0.1f, 0)) * Random.Range(1.5f, 4f);
-                _bodies[n].Velocity = fling + new Vector3(0, Random.Range(1f, 3f), 0);
+                var fling = Vector3.Normalize(offset + new Vector3(0, 0.1f, 0)) * Random.Range(1f, 2.5f);
+                _bodies[n].Velocity = fling + new Vector3(0, Random.Range(0.5f, 1.5f), 0);
                 _bodies[n].AngularVelocity = new Vector3(Random.Range(-8f, 8f), Random.Range(-8f, 8f), Random.Range(-8f, 8f));
             }
         }
@@ -105,5 +107,12 @@ public sealed class ShatterStress : Component
         _clock = 0;
         for (int i = 0; i < _pieces.Length; i++) _pieces[i].SetActive(false);
         for (int i = 0; i < _props.Length; i++) _props[i].SetActive(true);
+    }
+
+    /// <summary>Where a prop's k-th piece starts: round the middle and up in two rings, apart from the others, as the pieces of a whole would lie.</summary>
+    private static Vector3 PieceOffset(int k, float jitter)
+    {
+        float angle = k * MathF.Tau / 3 + (k >= 3 ? MathF.PI / 3 : 0) + jitter;
+        return new Vector3(0.11f * MathF.Cos(angle), k >= 3 ? 0.2f : 0.05f, 0.11f * MathF.Sin(angle));
     }
 }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using ShootingRange.Platform.Meshes;
+using ShootingRange.Platform.Physics;
+using ShootingRange.Tests.Support;
+
+namespace ShootingRange.Tests.Physics;
+
+/// <summary>The physics under load: a shattered pile of chunks, as props leave when shot.</summary>
+public class PhysicsLoadTests
+{
+    /// <summary>Props' worth of library chunks flung outwards and upwards from a row of points over a floor.</summary>
+    private static List<RigidBody> Shatter(TestHost t, int props)
+    {
+        t.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+        var bodies = new List<RigidBody>();
+        var random = new ShootingRange.Platform.RandomSource(3);
+        for (int p = 0; p < props; p++)
+        {
+            var at = new Vector3(p % 10 * 1.1f - 5, 0.3f, -(p / 10) * 1.4f);
+            for (int k = 0; k < 6; k++)
+            {
+                var o = t.Host.CreateObject($"Chunk {p}.{k}");
+                var offset = PieceOffset(k, random.Range(0f, 0.3f));
+                o.Transform.Position = at + offset;
+                o.AddComponent(new MeshCollider { Mesh = MeshLibrary.Get($"chunk-{k}") });
+                var body = o.Body(mass: 0.2f);
+                // Tumbling on the ground spends a chunk's spin; the content gives chunks this damping.
+                body.AngularDamping = 3;
+                body.Velocity = Vector3.Normalize(offset + new Vector3(0, 0.1f, 0)) * random.Range(1f, 2.5f) + new Vector3(0, random.Range(0.5f, 1.5f), 0);
+                body.AngularVelocity = new Vector3(random.Range(-8f, 8f), random.Range(-8f, 8f), random.Range(-8f, 8f));
+                bodies.Add(body);
+            }
+        }
+        return bodies;
+    }
+
+    [Fact]
+    public void A_shattered_pile_of_360_chunks_falls_asleep_within_about_two_seconds()
+    {
+        using var t = new TestHost();
+        var bodies = Shatter(t, 60);
+        t.Frames(3);
+        int awakeAtStart = t.Host.Physics.AwakeBodyCount;
+        int frames = 0;
+        while (t.Host.Physics.AwakeBodyCount > 0 && frames < 600)
+        {
+            t.Frames(1);
+            frames++;
+        }
+        Assert.Equal(360, awakeAtStart);
+        Assert.True(frames <= 150, $"still {t.Host.Physics.AwakeBodyCount} awake after {frames / 60.0:0.00} s");
+        // Asleep on the floor, not frozen in the air.
+        Assert.All(bodies, b => Assert.InRange(b.Transform.Position.Y, -0.01f, 0.2f));
+    }
+
+    /// <summary>Where a prop's k-th piece starts: round the middle and up in two rings, apart from the others, as the pieces of a whole would lie.</summary>
+    private static Vector3 PieceOffset(int k, float jitter)
+    {
+        float angle = k * MathF.Tau / 3 + (k >= 3 ? MathF.PI / 3 : 0) + jitter;
+        return new Vector3(0.11f * MathF.Cos(angle), k >= 3 ? 0.2f : 0.05f, 0.11f * MathF.Sin(angle));
+    }
+}
