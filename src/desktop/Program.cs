@@ -83,6 +83,9 @@ if (!options.Headless)
 }
 using var windowScope = window;
 if (options.Quality is int quality) host.Quality.Level = quality;
+// A slow frame may not owe more than this much catch-up physics to the next one. A run with a fixed
+// frame time keeps every step, so it repeats exactly.
+if (options.FixedDt is null) host.Physics.CatchUpBudgetSeconds = 0.008;
 
 try { host.LoadSceneNow(options.Scene); }
 catch (Exception e) when (e is SceneLoadException or ContentException)

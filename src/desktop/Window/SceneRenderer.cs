@@ -40,7 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Host? _host;
     private Vector3 _eye;
 
-    private readonly record struct Batch(Raylib_cs.Mesh Gpu, ProceduralTexture Texture, bool Unlit);
+    private readonly record struct Batch(Raylib_cs.Mesh Gpu, ProceduralTexture Texture, bool Unlit, float Size);
     private readonly record struct Shadow(Vector3 Point, float Radius);
     private readonly record struct GroupKey(Mesh Mesh, ProceduralTexture Texture, bool Unlit, uint Color);
 
@@ -82,8 +82,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instancedMaterials = new Material[kinds.Length];
         foreach (var k in kinds)
         {
-            _materials[(int)k] = MakeMaterial(shader.Shader, textures[k]);
-            _instancedMaterials[(int)k] = MakeMaterial(shader.Instanced, textures[k]);
+            bool textured = k != ProceduralTexture.None;
+            _materials[(int)k] = MakeMaterial(shader.For(false, textured), textures[k]);
+            _instancedMaterials[(int)k] = MakeMaterial(shader.For(true, textured), textures[k]);
         }
         for (int k = 0; k <= ShadowSegments; k++)
         {
@@ -169,8 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shader.SetWorldUv(true);
             foreach (var b in _batches)
             {
-                SetSurface(false, b.Unlit, b.Texture);
-                var mat = _materials[(int)b.Texture];
+                var mat = MaterialFor(false, b.Unlit, b.Texture);
                 mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
                 Raylib.DrawMesh(b.Gpu, mat, Matrix4x4.Identity);
                 DrawCalls++;
@@ -183,16 +183,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void SetSurface(bool instanced, bool unlit, ProceduralTexture texture) =>
-        _shader.SetSurface(instanced, unlit || (Off & RenderParts.Lighting) != 0, texture != ProceduralTexture.None && (Off & RenderParts.Textures) == 0);
+    /// <summary>The material of a kind of draw, its program told whether to light it.</summary>
+    private Material MaterialFor(bool instanced, bool unlit, ProceduralTexture texture)
+    {
+        if ((Off & RenderParts.Textures) != 0) texture = ProceduralTexture.None;
+        _shader.SetUnlit(instanced, texture != ProceduralTexture.None, unlit || (Off & RenderParts.Lighting) != 0);
+        return (instanced ? _instancedMaterials : _materials)[(int)texture];
+    }
 
     private void DrawGroup(Group g)
     {
         var texture = g.Key.Texture;
         if (g.Count == 1 || (Off & RenderParts.Instancing) != 0)
         {
-            SetSurface(false, g.Key.Unlit, texture);
-            var mat = _materials[(int)texture];
+            var mat = MaterialFor(false, g.Key.Unlit, texture);
             mat.Maps[(int)MaterialMapIndex.Albedo].Color = g.Color;
             for (int i = 0; i < g.Count; i++)
             {
@@ -201,8 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             return;
         }
-        SetSurface(true, g.Key.Unlit, texture);
-        var many = _instancedMaterials[(int)texture];
+        var many = MaterialFor(true, g.Key.Unlit, texture);
         many.Maps[(int)MaterialMapIndex.Albedo].Color = g.Color;
         fixed (Matrix4x4* models = g.Models) Raylib.DrawMeshInstanced(g.Gpu, many, models, g.Count);
         DrawCalls++;
@@ -353,7 +356,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < roots.Count; i++) Upload(roots[i]);
         foreach (var ((texture, unlit), list) in builders)
             foreach (var builder in list)
-                _batches.Add(new Batch(_meshes.UploadOwned(builder.Build("static batch")), texture, unlit));
+            {
+                var merged = builder.Build("static batch");
+                _batches.Add(new Batch(_meshes.UploadOwned(merged), texture, unlit, merged.BoundsSize.Length()));
+            }
+        // Smallest first: props and walls stand in front of the wide ground, so the ground's hidden
+        // pixels fail the depth test instead of being shaded and then painted over.
+        _batches.Sort((a, b) => a.Size.CompareTo(b.Size));
     }
 
     private void Collect(SceneObject o, Matrix4x4 parentWorld, bool inBatch, Dictionary<(ProceduralTexture, bool), List<MeshBuilder>> builders)
