@@ -9,11 +9,37 @@ namespace ShootingRange.Desktop.Window;
 /// across a triangle (the light on a flat face, the fog, world-mapped texture coordinates) is worked out
 /// per vertex, and the fog is folded into the light as a multiply and an add. A pixel then does one
 /// multiply-add, and a texture lookup only in the textured programs: the rasteriser pays for a lookup
-/// even in a branch that is not taken, so untextured surfaces get a program without one. Each comes
-/// drawing a mesh at a time and many copies of a mesh in one call.
+/// even in a branch that is not taken, so untextured surfaces get a program without one. The finest
+/// quality lights and fogs every pixel instead (smoother on round things, dearer). Each comes drawing a
+/// mesh at a time and many copies of a mesh in one call.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // The light and fog of a point, per vertex or (at the finest quality) per pixel.
+    private const string Lighting = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        vec3 lightOf(vec3 n) {
+            float sun = max(dot(n, -sunDir), 0.0);
+            // Light from the sky above and bounce from the ground below.
+            float hemi = 0.5 + 0.5 * n.y;
+            vec3 amb = mix(ambient * 0.55, ambient * 0.75 + skyColor * 0.25, hemi);
+            return mix(amb + sunColor * sun * 0.85, vec3(1.0), unlit);
+        }
+        // The fog thickens with the square of the distance's share of the fog range; unlit things
+        // (flashes, signs) show through it more.
+        float fogOf(vec3 world) {
+            float fog = clamp((length(viewPos - world) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return fog * fog * (1.0 - unlit * 0.5);
+        }
+        """;
+
     private const string Vertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -27,21 +53,18 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 skyColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
-        uniform float unlit;
         uniform float worldUv;
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
         out vec4 fragColor;
+        #ifdef PER_PIXEL
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        #else
         out vec3 fragLight;
         out vec3 fragFog;
+        #endif
         void main() {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
@@ -64,17 +87,14 @@ internal sealed unsafe class LitShader : IDisposable
             fragTexCoord = uv;
         #endif
             fragColor = vertexColor * colDiffuse;
-            float sun = max(dot(n, -sunDir), 0.0);
-            // Light from the sky above and bounce from the ground below.
-            float hemi = 0.5 + 0.5 * n.y;
-            vec3 amb = mix(ambient * 0.55, ambient * 0.75 + skyColor * 0.25, hemi);
-            vec3 light = mix(amb + sunColor * sun * 0.85, vec3(1.0), unlit);
-            // The fog thickens with the square of the distance's share of the fog range; unlit things
-            // (flashes, signs) show through it more.
-            float fog = clamp((length(viewPos - world) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fog = fog * fog * (1.0 - unlit * 0.5);
-            fragLight = light * (1.0 - fog);
+        #ifdef PER_PIXEL
+            fragNormal = n;
+            fragWorld = world;
+        #else
+            float fog = fogOf(world);
+            fragLight = lightOf(n) * (1.0 - fog);
             fragFog = fogColor * fog;
+        #endif
         }
         """;
 
@@ -84,14 +104,24 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         #endif
         in vec4 fragColor;
+        #ifdef PER_PIXEL
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        #else
         in vec3 fragLight;
         in vec3 fragFog;
+        #endif
         out vec4 finalColor;
         void main() {
         #ifdef TEXTURED
             vec4 base = fragColor * texture(texture0, fragTexCoord);
         #else
             vec4 base = fragColor;
+        #endif
+        #ifdef PER_PIXEL
+            float fog = fogOf(fragWorld);
+            vec3 fragLight = lightOf(normalize(fragNormal)) * (1.0 - fog);
+            vec3 fragFog = fogColor * fog;
         #endif
             finalColor = vec4(base.rgb * fragLight + fragFog, base.a);
         }
@@ -104,10 +134,11 @@ internal sealed unsafe class LitShader : IDisposable
         public readonly int SunDir, SunColor, Ambient, Sky, FogColor, FogRange, ViewPos, Unlit, WorldUv;
         public float CurrentUnlit = -1;
 
-        public Program(bool instanced, bool textured)
+        public Program(int index)
         {
-            var defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "");
-            Shader = Raylib.LoadShaderFromMemory(defines + (instanced ? "#define INSTANCED\n" : "") + Vertex, defines + Fragment);
+            bool instanced = (index & 2) != 0;
+            var defines = "#version 330\n" + ((index & 1) != 0 ? "#define TEXTURED\n" : "") + ((index & 4) != 0 ? "#define PER_PIXEL\n" : "");
+            Shader = Raylib.LoadShaderFromMemory(defines + (instanced ? "#define INSTANCED\n" : "") + Lighting + "\n" + Vertex, defines + Lighting + "\n" + Fragment);
             if (instanced)
             {
                 // Raylib feeds the per-copy matrices to the attribute at the model-matrix location.
@@ -130,13 +161,13 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
-    // Indexed by (instanced ? 2 : 0) + (textured ? 1 : 0).
-    private readonly Program[] _programs = [new(false, false), new(false, true), new(true, false), new(true, true)];
+    // Indexed by (perPixel ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0).
+    private readonly Program[] _programs = Enumerable.Range(0, 8).Select(i => new Program(i)).ToArray();
 
     /// <summary>The program for a kind of draw.</summary>
-    public Shader For(bool instanced, bool textured) => _programs[Index(instanced, textured)].Shader;
+    public Shader For(bool perPixel, bool instanced, bool textured) => _programs[Index(perPixel, instanced, textured)].Shader;
 
-    private static int Index(bool instanced, bool textured) => (instanced ? 2 : 0) + (textured ? 1 : 0);
+    private static int Index(bool perPixel, bool instanced, bool textured) => (perPixel ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0);
 
     public void SetScene(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 sky, Vector3 fogColor, Vector2 fogRange, Vector3 viewPos)
     {
@@ -154,9 +185,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Whether the next draw of a program is lit; an unchanged value is not sent again.</summary>
-    public void SetUnlit(bool instanced, bool textured, bool unlit)
+    public void SetUnlit(bool perPixel, bool instanced, bool textured, bool unlit)
     {
-        var p = _programs[Index(instanced, textured)];
+        var p = _programs[Index(perPixel, instanced, textured)];
         float v = unlit ? 1 : 0;
         if (p.CurrentUnlit == v) return;
         p.CurrentUnlit = v;

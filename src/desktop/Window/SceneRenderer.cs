@@ -25,7 +25,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly ProceduralTextures _textures;
     private readonly GpuMeshes _meshes;
-    private readonly Material[] _materials, _instancedMaterials;
+    // By program (per-pixel, instanced) and texture; see MaterialFor.
+    private readonly Material[] _materials;
+    private readonly int _textureKinds;
+    private TextureFiltering _filtering = (TextureFiltering)(-1);
+    private bool _perPixel;
     private readonly List<Batch> _batches = new();
     private readonly HashSet<MeshRenderer> _batched = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GroupKey, Group> _groups = new();
@@ -78,14 +82,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _meshes = meshes;
         var kinds = Enum.GetValues<ProceduralTexture>();
-        _materials = new Material[kinds.Length];
-        _instancedMaterials = new Material[kinds.Length];
-        foreach (var k in kinds)
-        {
-            bool textured = k != ProceduralTexture.None;
-            _materials[(int)k] = MakeMaterial(shader.For(false, textured), textures[k]);
-            _instancedMaterials[(int)k] = MakeMaterial(shader.For(true, textured), textures[k]);
-        }
+        _textureKinds = kinds.Length;
+        _materials = new Material[4 * kinds.Length];
+        for (int program = 0; program < 4; program++)
+            foreach (var k in kinds)
+                _materials[program * kinds.Length + (int)k] = MakeMaterial(shader.For((program & 2) != 0, (program & 1) != 0, k != ProceduralTexture.None), textures[k]);
         for (int k = 0; k <= ShadowSegments; k++)
         {
             float a = k * MathF.Tau / ShadowSegments;
@@ -140,6 +141,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam);
 
         var q = host.Quality;
+        _perPixel = q.FineDetail;
+        if (q.Textures != _filtering)
+        {
+            _filtering = q.Textures;
+            _textures.SetFiltering(_filtering);
+        }
         float fogScale = q.FogScale;
         var fogRange = (Off & RenderParts.Fog) != 0 ? new Vector2(1e6f, 2e6f)
             : lighting is null ? new Vector2(60, 220) : new Vector2(lighting.FogStart * fogScale, lighting.FogEnd * fogScale);
@@ -186,9 +193,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The material of a kind of draw, its program told whether to light it.</summary>
     private Material MaterialFor(bool instanced, bool unlit, ProceduralTexture texture)
     {
-        if ((Off & RenderParts.Textures) != 0) texture = ProceduralTexture.None;
-        _shader.SetUnlit(instanced, texture != ProceduralTexture.None, unlit || (Off & RenderParts.Lighting) != 0);
-        return (instanced ? _instancedMaterials : _materials)[(int)texture];
+        if ((Off & RenderParts.Textures) != 0 || _filtering == TextureFiltering.Off) texture = ProceduralTexture.None;
+        _shader.SetUnlit(_perPixel, instanced, texture != ProceduralTexture.None, unlit || (Off & RenderParts.Lighting) != 0);
+        int program = (_perPixel ? 2 : 0) + (instanced ? 1 : 0);
+        return _materials[program * _textureKinds + (int)texture];
     }
 
     private void DrawGroup(Group g)
