@@ -34,6 +34,23 @@ public class PhysicsLoadTests
         return bodies;
     }
 
+    /// <summary>Where every chunk of a burst lies after a second and a half.</summary>
+    private static float[] PileAfterBurst(bool threaded)
+    {
+        using var t = new TestHost();
+        t.Host.Physics.MultiThreaded = threaded;
+        var bodies = Shatter(t, 20);
+        t.Frames(90);
+        return bodies.SelectMany(b => new[] { b.Transform.Position.X, b.Transform.Position.Y, b.Transform.Position.Z }).ToArray();
+    }
+
+    [Fact]
+    public void The_game_s_single_threaded_step_lands_a_burst_the_same_way_every_time()
+    {
+        Assert.False(new TestHost().Host.Physics.MultiThreaded);
+        Assert.Equal(PileAfterBurst(false), PileAfterBurst(false));
+    }
+
     [Fact]
     public void A_shattered_pile_of_360_chunks_falls_asleep_within_about_two_seconds()
     {
@@ -58,5 +75,22 @@ public class PhysicsLoadTests
     {
         float angle = k * MathF.Tau / 3 + (k >= 3 ? MathF.PI / 3 : 0) + jitter;
         return new Vector3(0.11f * MathF.Cos(angle), k >= 3 ? 0.2f : 0.05f, 0.11f * MathF.Sin(angle));
+    }
+
+    [Theory]
+    [InlineData(0, 5, 1)]        // no budget: a 0.1 s frame runs its five steps
+    [InlineData(1e-9, 1, 1)]     // a spent budget: one step, the rest dropped rather than owed
+    public void After_a_hitch_the_catch_up_steps_stay_within_the_budget_and_nothing_is_owed(double budget, int stepsInSlowFrame, int stepsInNextFrame)
+    {
+        using var t = new TestHost();
+        Shatter(t, 2);
+        t.Frames(2);
+        t.Host.Physics.CatchUpBudgetSeconds = budget;
+        long before = t.Host.Physics.StepCount;
+        t.Host.RunFrame(0.1);
+        Assert.Equal(stepsInSlowFrame, t.Host.Physics.StepCount - before);
+        before = t.Host.Physics.StepCount;
+        t.Host.RunFrame(PhysicsWorld.StepSeconds);
+        Assert.Equal(stepsInNextFrame, t.Host.Physics.StepCount - before);
     }
 }
