@@ -67,6 +67,11 @@ public class HeadlessRunTests
     [InlineData("--headless --scene", "option '--scene' needs a value")]
     [InlineData("--log=yes", "option '--log' takes no value")]
     [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--fps-cap -1", "bad value '-1' for '--fps-cap'")]
+    [InlineData("--fps-cap fast", "bad value 'fast' for '--fps-cap': expected a whole number")]
+    [InlineData("--vsync maybe", "bad value 'maybe' for '--vsync': expected on or off")]
+    [InlineData("--quality 6", "bad value '6' for '--quality': must be from 0 to 5")]
+    [InlineData("--render-off sky", "bad value 'sky' for '--render-off': expected names from textures,")]
     public async Task A_bad_option_is_one_line_and_exit_code_2(string args, string message)
     {
         var (code, err) = await RunGame(args.Split(' '));

@@ -12,7 +12,7 @@ public class WindowSmokeTests
         using var dir = new TempDir();
         var shot = dir.Combine("shot.png");
         var report = dir.Combine("report.json");
-        using var game = ChildProcess.Game("--scene", "demo", "--frames", "120", "--screenshot", shot, "--frame-report", report, "--data-dir", dir.Combine("data"));
+        using var game = ChildProcess.Game("--scene", "demo", "--frames", "120", "--fps-cap", "0", "--vsync", "off", "--screenshot", shot, "--frame-report", report, "--data-dir", dir.Combine("data"));
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
 
@@ -38,6 +38,8 @@ public class WindowSmokeTests
         foreach (var field in new[] { "fps", "frameMs", "updateMs", "physicsMs", "renderMs", "drawCallsPerFrame", "bytesAllocatedPerFrame" })
             Assert.True(root.TryGetProperty(field, out _), field);
         Assert.True(root.GetProperty("frameMs").GetProperty("p99").GetDouble() > 0);
+        // Figures without the cap say so.
+        Assert.Equal((0, false), (root.GetProperty("frameCap").GetInt32(), root.GetProperty("vsync").GetBoolean()));
         Assert.InRange(root.GetProperty("drawCallsPerFrame").GetDouble(), 1, 400);
     }
 
