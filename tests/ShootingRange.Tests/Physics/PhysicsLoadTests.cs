@@ -93,4 +93,44 @@ public class PhysicsLoadTests
         t.Host.RunFrame(PhysicsWorld.StepSeconds);
         Assert.Equal(stepsInNextFrame, t.Host.Physics.StepCount - before);
     }
+
+    [Theory]
+    [InlineData("bottle")]
+    [InlineData("plate")]
+    [InlineData("crate")]
+    [InlineData("figure-body")]
+    [InlineData("chunk-2")]
+    public void A_moving_hull_has_few_points_and_keeps_the_mesh_s_extent(string name)
+    {
+        var mesh = MeshLibrary.Get(name);
+        var corners = mesh.Positions.Distinct().ToList();
+        var hull = MeshCollider.HullPoints(corners);
+        Assert.InRange(hull.Length, 4, MeshCollider.MaxHullPoints);
+        if (corners.Count <= MeshCollider.MaxHullPoints) Assert.Equal(corners.Count, hull.Length);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (Vector3 p in hull)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Assert.Equal(mesh.BoundsMin, min);
+        Assert.Equal(mesh.BoundsMax, max);
+    }
+
+    [Fact]
+    public void A_bottle_set_down_on_the_floor_comes_to_rest_upright_on_its_base()
+    {
+        using var t = new TestHost();
+        t.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var mesh = MeshLibrary.Get("bottle");
+        var bottle = t.Host.CreateObject("Bottle");
+        bottle.Transform.Position = new Vector3(0, 0.02f - mesh.BoundsMin.Y, 0);
+        bottle.AddComponent(new MeshCollider { Mesh = mesh });
+        bottle.Body(mass: 0.4f);
+        t.Frames(150);
+        Assert.Equal(0, t.Host.Physics.AwakeBodyCount);
+        Assert.InRange(bottle.Transform.Position.Y + mesh.BoundsMin.Y, -0.01f, 0.01f);
+        Assert.True(Vector3.Transform(Vector3.UnitY, bottle.Transform.Rotation).Y > 0.999f, "the bottle tipped over");
+    }
 }
