@@ -25,6 +25,7 @@ internal sealed class Options
     public bool VSync = true;
     public int? Quality;
     public Window.RenderParts RenderOff;
+    public string? InputScript;
 
     private sealed record OptionDef(string Name, string? Value, string Help, Action<Options, string> Set)
     {
@@ -59,6 +60,7 @@ internal sealed class Options
         new("width", "PIXELS", "window width, from 320 to 7680 (default 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
         new("height", "PIXELS", "window height, from 240 to 4320 (default 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
         new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
         new("fps-cap", "N", "most frames a second the window draws, 0 for no cap (default 120)", (o, v) => o.FpsCap = (int)InRange(Whole(v), 0, 1000)),
         new("quality", "N", "graphics quality for this run, 0 (cheapest) to 5 (finest)", (o, v) => o.Quality = (int)InRange(Whole(v), 0, 5)),
@@ -80,8 +82,8 @@ internal sealed class Options
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
-                throw new UsageException($"unexpected argument '{arg}'");
+            if (!IsOption(arg) || arg.Length == 2)
+                throw new UsageException($"unexpected argument '{Shown(arg)}'");
             var name = arg[2..];
             string? inline = null;
             int eq = name.IndexOf('=');
@@ -90,19 +92,25 @@ internal sealed class Options
                 inline = name[(eq + 1)..];
                 name = name[..eq];
             }
-            var def = Array.Find(Definitions, d => d.Name == name) ?? throw new UsageException($"unknown option '--{name}'");
+            var def = Array.Find(Definitions, d => d.Name == name) ?? throw new UsageException($"unknown option '--{Shown(name)}'");
             string value = "";
             if (def.Value is null)
             {
                 if (inline is not null) throw new UsageException($"option '--{name}' takes no value");
             }
             else if (inline is not null) value = inline;
-            else if (i + 1 < args.Length) value = args[++i];
+            else if (i + 1 < args.Length && !IsOption(args[i + 1])) value = args[++i];
+            else if (i + 1 < args.Length)
+                throw new UsageException($"option '--{name}' needs a value ({def.Value}), not the option '{Shown(args[i + 1])}' (write --{name}=VALUE for a value that starts with --)");
             else throw new UsageException($"option '--{name}' needs a value ({def.Value})");
+            // Arguments arrive decoded as UTF-8, with every byte that is not valid UTF-8 replaced; a folder
+            // named that way would silently be some other folder.
+            if (value.Contains('\uFFFD'))
+                throw new UsageException($"bad value '{Shown(value)}' for '--{name}': not valid UTF-8 text");
             try { def.Set(o, value); }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
             {
-                throw new UsageException($"bad value '{value}' for '--{name}': {(e is ArgumentException ? e.Message : "expected " + def.Expected)}");
+                throw new UsageException($"bad value '{Shown(value)}' for '--{name}': {(e is ArgumentException ? e.Message : "expected " + def.Expected)}");
             }
         }
         return o;
@@ -124,6 +132,51 @@ internal sealed class Options
         }
         return string.Join(Environment.NewLine, lines);
     }
+
+    /// <summary>
+    /// A path given for a file the game writes on quitting, checked now so a long run does not end in an
+    /// error: the file, or the nearest folder above it that exists, must take a write. Null when it is fine.
+    /// </summary>
+    public static string? CheckOutput(string option, string? path)
+    {
+        if (path is null) return null;
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            return $"bad value '{Shown(path)}' for '--{option}': {e.Message}";
+        }
+        var reason = OutputPath.WhyNotWritable(full);
+        return reason is null ? null : $"cannot write '{Shown(path)}' for '--{option}': {reason}";
+    }
+
+    /// <summary>Text from the command line made safe to print: control characters become escapes, so a value cannot move the cursor or end the line.</summary>
+    public static string Shown(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !char.IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\e': sb.Append("\\e"); break;
+                default:
+                    if (char.IsControl(c)) sb.Append("\\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    // A lone "-" or a negative number is a value; anything from "--" on is an option.
+    private static bool IsOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal);
 
     private static string NonEmpty(string v) => v.Length > 0 ? v : throw new ArgumentException("must not be empty");
 

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Reflection;
 using ShootingRange.Desktop;
 using ShootingRange.Desktop.Window;
@@ -17,6 +19,9 @@ try
 {
     options = Options.Parse(args);
     if (options.Conflict() is { } conflict) throw new UsageException(conflict);
+    // Checked now, so a long run does not end unable to write what it was asked for.
+    if ((Options.CheckOutput("frame-report", options.FrameReport) ?? Options.CheckOutput("screenshot", options.Screenshot)) is { } unwritable)
+        throw new UsageException(unwritable);
 }
 catch (UsageException e)
 {
@@ -34,26 +39,92 @@ if (options.Version)
     return 0;
 }
 
-string dataDir;
-try { dataDir = DataFolder.EnsureExists(DataFolder.Resolve(options.DataDir)); }
-catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+ShootingRange.Platform.Input.InputScript? script = null;
+if (options.InputScript is { } scriptPath)
 {
-    Console.Error.WriteLine($"{Me}: cannot use data folder: {e.Message}");
+    try { script = ShootingRange.Platform.Input.InputScript.Load(scriptPath); }
+    catch (Exception e) when (e is ShootingRange.Platform.Input.InputScriptException or IOException or UnauthorizedAccessException)
+    {
+        var why = e is ShootingRange.Platform.Input.InputScriptException ? e.Message : "cannot be read: " + e.Message;
+        Console.Error.WriteLine($"{Me}: input script {Options.Shown(scriptPath)}: {why.Replace(scriptPath, Options.Shown(scriptPath))}");
+        return 2;
+    }
+}
+
+// Ctrl-C, kill and a closed terminal end the game as the close button does: the frame loop finishes its
+// frame, the log says it quit, the store is closed and the lock released. A second signal ends it at once.
+string? quitSignal = null;
+var signals = new List<PosixSignalRegistration>();
+foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+{
+    signals.Add(PosixSignalRegistration.Create(signal, context =>
+    {
+        if (Volatile.Read(ref quitSignal) is not null) return;
+        context.Cancel = true;
+        Volatile.Write(ref quitSignal, context.Signal.ToString());
+    }));
+}
+
+// Without a display the window library would crash the process, so ask first.
+if (!options.Headless && Display.WhyNone() is { } noDisplay)
+{
+    Console.Error.WriteLine($"{Me}: cannot open the window: {noDisplay}; use --headless to run without one");
     return 1;
 }
-using var instanceLock = InstanceLock.TryAcquire(dataDir);
+
+string dataDir;
+InstanceLock? instanceLock;
+try
+{
+    dataDir = DataFolder.EnsureExists(DataFolder.Resolve(options.DataDir));
+    instanceLock = InstanceLock.TryAcquire(dataDir);
+    if (instanceLock is not null) DataFolder.CheckWritable(dataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+{
+    Console.Error.WriteLine($"{Me}: {Options.Shown(e.Message)}");
+    return 1;
+}
+using var lockScope = instanceLock;
 if (instanceLock is null)
 {
-    Console.Error.WriteLine($"{Me}: the game is already running on the data folder {dataDir}; close that copy first");
+    Console.Error.WriteLine($"{Me}: the game is already running on the data folder {Options.Shown(dataDir)}; close that copy first");
     return 3;
 }
 
+// Messages for the player raised on any thread (a log that stopped writing, a save that failed); the frame
+// loop shows them in the window. Each is on standard error at once.
+var notices = new ConcurrentQueue<string>();
+void Tell(string message)
+{
+    Console.Error.WriteLine($"{Me}: {message}");
+    notices.Enqueue(message);
+}
+
 using var log = new DebugLog();
-log.AddSink(new FileLogSink(Path.Combine(dataDir, DataFolder.LogsFolderName)));
+try
+{
+    var fileLog = new FileLogSink(Path.Combine(dataDir, DataFolder.LogsFolderName));
+    fileLog.Failed += Tell;
+    log.AddSink(fileLog);
+}
+catch (IOException e)
+{
+    // The debug log is not saved progress: play goes on, and the player is told why there is no log.
+    Tell($"{e.Message}; the game goes on without it");
+}
 if (options.Log) log.AddSink(new StderrLogSink());
 
-using var prefs = PrefStore.Open(dataDir, log);
-if (prefs.Notice is not null) Console.Error.WriteLine($"{Me}: {prefs.Notice}");
+PrefStore prefs;
+try { prefs = PrefStore.Open(dataDir, log); }
+catch (IOException e)
+{
+    Console.Error.WriteLine($"{Me}: {Options.Shown(e.Message)}");
+    return 1;
+}
+using var prefsScope = prefs;
+if (prefs.Notice is not null) Tell(prefs.Notice);
+prefs.Trouble += Tell;
 
 var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
 // Every sound is made now, not the first time it plays in the middle of a level.
@@ -66,6 +137,7 @@ using var host = new Host(new HostOptions
     Prefs = prefs,
     DeterministicLoads = options.FixedDt is not null,
 });
+host.NoticeRaised += Tell;
 
 GameWindow? window = null;
 if (!options.Headless)
@@ -79,7 +151,6 @@ if (!options.Headless)
     host.Audio.Backend = window.Audio;
     host.Scenes.SceneLoaded += _ => window.SceneChanged();
     host.Scenes.LoadFailed += (name, error) => window.Notice($"The scene '{name}' could not be loaded: {error.Message.Split('\n')[0]}");
-    if (prefs.Notice is not null) window.Notice(prefs.Notice, 15);
 }
 using var windowScope = window;
 if (options.Quality is int quality) host.Quality.Level = quality;
@@ -90,9 +161,12 @@ if (options.FixedDt is null) host.Physics.CatchUpBudgetSeconds = 0.008;
 try { host.LoadSceneNow(options.Scene); }
 catch (Exception e) when (e is SceneLoadException or ContentException)
 {
-    log.Write($"fault: cannot open scene '{options.Scene}': {e.Message}");
-    Console.Error.WriteLine($"{Me}: cannot open scene '{options.Scene}': {e.Message}");
-    window?.ShowError($"The scene '{options.Scene}' cannot be opened", e.Message, options.Frames ?? long.MaxValue, options.Screenshot);
+    // The name as typed may hold control characters; the message keeps its own line breaks (one problem a line).
+    var scene = Options.Shown(options.Scene);
+    var why = e.Message.Replace(options.Scene, scene);
+    log.Write($"fault: cannot open scene '{scene}': {why}");
+    Console.Error.WriteLine($"{Me}: cannot open scene '{scene}': {why}");
+    window?.ShowError($"The scene '{scene}' cannot be opened", why, options.Frames ?? long.MaxValue, options.Screenshot);
     return 1;
 }
 
@@ -106,6 +180,13 @@ for (long frame = 0; ; frame++)
     double frameStart = clock.Elapsed.TotalMilliseconds;
     long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     window?.ReadInput(host.Input);
+    if (script is not null)
+    {
+        if (window is null) host.Input.BeginFrame();
+        script.Feed(host.Input, host.Ui, host.Time.Frame + 1);
+    }
+    // On standard error they follow the program's name; in the window each is a sentence of its own.
+    while (notices.TryDequeue(out var notice)) window?.Notice(char.ToUpperInvariant(notice[0]) + notice[1..], 15);
     double dt;
     if (options.FixedDt is double fixedDt) dt = fixedDt;
     else
@@ -127,7 +208,8 @@ for (long frame = 0; ; frame++)
     bool lastFrame = host.QuitRequested
         || (options.Frames is long max && frame + 1 >= max)
         || (options.QuitAfter is double limit && elapsed >= limit)
-        || (window?.CloseRequested ?? false);
+        || (window?.CloseRequested ?? false)
+        || Volatile.Read(ref quitSignal) is not null;
     window?.Draw(host, lastFrame ? options.Screenshot : null);
     double end = clock.Elapsed.TotalMilliseconds;
     report?.Add(end - frameStart, renderStart - updateStart - host.Physics.LastFrameSeconds * 1000, host.Physics.LastFrameSeconds * 1000,
@@ -138,8 +220,32 @@ for (long frame = 0; ; frame++)
 // Tear down: the using declarations close the window, host, store, log and lock in reverse order.
 // The speakers go first, so nothing the closing scene does can play on a closed sound device.
 host.Audio.Backend = new ShootingRange.Platform.Audio.RecordingAudioBackend();
-report?.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, options.FpsCap, options.VSync);
+int exitCode = 0;
+if (report is not null)
+{
+    try { report.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, options.FpsCap, options.VSync); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"{Me}: cannot write the frame report {Options.Shown(options.FrameReport!)}: {e.Message}");
+        exitCode = 1;
+    }
+}
+if (quitSignal is not null) log.Write($"{Me}: {quitSignal} received");
 log.Write($"{Me}: quit after {host.Time.Frame} frames");
 if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");
-if (options.Screenshot is not null) Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");
-return 0;
+if (options.Screenshot is not null)
+{
+    if (window?.ScreenshotError is { } shotError)
+    {
+        Console.Error.WriteLine($"{Me}: cannot write the screenshot {Options.Shown(options.Screenshot)}: {shotError}");
+        exitCode = 1;
+    }
+    else Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");
+}
+if (!prefs.TrySaveUnsaved())
+{
+    Console.Error.WriteLine($"{Me}: {prefs.UnsavedCount} changes to your progress could not be saved to {prefs.FilePath}");
+    exitCode = 1;
+}
+GC.KeepAlive(signals);
+return exitCode;

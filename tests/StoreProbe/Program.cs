@@ -30,8 +30,21 @@ switch (args)
         Thread.Sleep(Timeout.Infinite);
         return 0;
 
+    case ["sqlite-lock", var dir]:
+        // Another program with the store open in a write transaction, as a database browser would.
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, DataFolder.StoreFileName)};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "BEGIN EXCLUSIVE; INSERT INTO ints VALUES ('probe', 1) ON CONFLICT (key) DO NOTHING";
+            cmd.ExecuteNonQuery();
+            Say("locked");
+            Thread.Sleep(Timeout.Infinite);
+        }
+        return 0;
+
     default:
-        Console.Error.WriteLine("usage: StoreProbe write DIR N | hold DIR | try DIR");
+        Console.Error.WriteLine("usage: StoreProbe write DIR N | hold DIR | try DIR | sqlite-lock DIR");
         return 2;
 }
 

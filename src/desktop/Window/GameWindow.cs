@@ -14,6 +14,9 @@ namespace ShootingRange.Desktop.Window;
 internal sealed unsafe class GameWindow : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
+    private static readonly Key[] KeyOfRaylib = BuildReverseMap();
+    private readonly int[] _keyPresses = new int[(int)Key.F12 + 1];
+    private readonly RawButtons? _rawButtons;
 
     private readonly LitShader _shader;
     private readonly ProceduralTextures _textures;
@@ -43,6 +46,8 @@ internal sealed unsafe class GameWindow : IDisposable
         _scene = new SceneRenderer(_shader, _textures, _meshes);
         _ui = new UiRenderer();
         Audio = new RaylibAudio(log);
+        _rawButtons = RawButtons.Open();
+        if (_rawButtons is null) log.Write("window: no raw X input events; a click that ends between two frames may be missed");
         log.Write($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_ui.FontName}");
     }
 
@@ -78,8 +83,12 @@ internal sealed unsafe class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         input.BeginFrame();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        // raylib queues every key that went down, even one already let go again: such a tap still counts.
+        Array.Clear(_keyPresses);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < KeyOfRaylib.Length && KeyOfRaylib[k] != Key.None) _keyPresses[(int)KeyOfRaylib[k]]++;
+        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl), _keyPresses[(int)key]);
+        ReadPointer(input);
         input.SetRightButton(Raylib.IsMouseButtonDown(MouseButton.Right));
         input.AddMouseDelta(Raylib.GetMouseDelta());
         input.AddScroll(Raylib.GetMouseWheelMove());
@@ -96,6 +105,20 @@ internal sealed unsafe class GameWindow : IDisposable
             else Raylib.ShowCursor();
             _cursorHidden = hide;
         }
+    }
+
+    private void ReadPointer(InputState input)
+    {
+        var position = Raylib.GetMousePosition();
+        if (_rawButtons is null)
+        {
+            input.SetPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0);
+            return;
+        }
+        // Raw events come from the whole screen: a press counts when it is this window that was clicked.
+        bool ours = Raylib.IsWindowFocused() && (_cursorLocked || Raylib.IsCursorOnScreen());
+        int presses = _rawButtons.Read(ours);
+        input.SetPointer(position, _rawButtons.Down, presses);
     }
 
     /// <summary>Draws a frame; with a path, the finished picture is also written there as a PNG.</summary>
@@ -132,7 +155,9 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>Shows a one-line message across the top of the window for a few seconds (a damaged save, a scene that failed to load).</summary>
     public void Notice(string text, double seconds = 8)
     {
-        _notice = text;
+        // One still on show stays in front of the new one (a failed save, then the log stopping), unless it is long already.
+        bool showing = _notice is not null && Raylib.GetTime() <= _noticeUntil;
+        _notice = showing && _notice!.Length + text.Length < 360 ? _notice + "  ·  " + text : text;
         _noticeUntil = Raylib.GetTime() + seconds;
     }
 
@@ -169,16 +194,25 @@ internal sealed unsafe class GameWindow : IDisposable
         }
     }
 
-    private static void Screenshot(string path)
+    /// <summary>Why the last screenshot asked for could not be written; null when it was.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    private void Screenshot(string path)
     {
         // The picture is taken before the buffers swap, so it is exactly this frame.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
-        bool ok = Raylib.ExportImage(image, path);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            ScreenshotError = Raylib.ExportImage(image, path) ? null : "the picture could not be written there";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = e.Message;
+        }
         Raylib.UnloadImage(image);
-        if (!ok) throw new IOException($"could not write the screenshot {path}");
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
@@ -197,8 +231,16 @@ internal sealed unsafe class GameWindow : IDisposable
         return map.ToArray();
     }
 
+    private static Key[] BuildReverseMap()
+    {
+        var map = new Key[512];
+        foreach (var (key, rl) in Keys) map[(int)rl] = key;
+        return map;
+    }
+
     public void Dispose()
     {
+        _rawButtons?.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         Audio.Dispose();
         _ui.Dispose();

@@ -20,7 +20,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     // Latin-1 and the punctuation a label may use (dashes, quotes, bullets, arrows).
     private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x00D7]).ToArray();
+        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x00D7, 0x2212, 0x2713]).ToArray();
 
     private readonly Font _font;
     private readonly bool _ownFont;
@@ -47,11 +47,25 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Draw(IReadOnlyList<UiItem> items)
     {
         Elements = 0;
+        UiBox? scissor = null;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var o = item.Object;
             if (!o.ActiveInHierarchy) continue;
+            // Elements of a scrolling list are cut off at its viewport's edges.
+            UiBox? clip = item.Clipped ? item.Clip : null;
+            if (clip != scissor)
+            {
+                if (scissor is not null) Raylib.EndScissorMode();
+                scissor = null;
+                if (clip is { } c)
+                {
+                    if (c.Size.X < 1 || c.Size.Y < 1) continue;
+                    Raylib.BeginScissorMode((int)c.Min.X, (int)c.Min.Y, (int)c.Size.X, (int)c.Size.Y);
+                }
+                scissor = clip;
+            }
             var list = o.Components;
             Button? button = null;
             bool hasImage = false;
@@ -84,9 +98,25 @@ internal sealed unsafe class UiRenderer : IDisposable
                         DrawLabel(label, item.Box, item.Scale);
                         Elements++;
                         break;
+                    case ScrollRect { Enabled: true, MaxOffset: > 0 } scroll:
+                        DrawScrollBar(scroll, item.Box, item.Scale);
+                        Elements++;
+                        break;
                 }
             }
         }
+        if (scissor is not null) Raylib.EndScissorMode();
+    }
+
+    private static void DrawScrollBar(ScrollRect s, UiBox box, float scale)
+    {
+        float w = 6 * scale;
+        float visible = box.Size.Y / scale;
+        float thumb = MathF.Max(30 * scale, box.Size.Y * visible / (visible + s.MaxOffset));
+        float y = box.Min.Y + (box.Size.Y - thumb) * (s.Offset / s.MaxOffset);
+        var color = SceneRenderer.ToRaylib(s.Bar);
+        Raylib.DrawRectangleRounded(new Rectangle(box.Max.X - w, box.Min.Y, w, box.Size.Y), 1f, 6, new Raylib_cs.Color(color.R, color.G, color.B, (byte)(color.A / 3)));
+        Raylib.DrawRectangleRounded(new Rectangle(box.Max.X - w, y, w, thumb), 1f, 6, color);
     }
 
     private void DrawImage(UiImage image, UiBox box, PColor color, float scale)
@@ -171,6 +201,34 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 var dark = new Raylib_cs.Color((byte)(c.R / 3), (byte)(c.G / 3), (byte)(c.B / 3), c.A);
                 Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, c, dark);
+                break;
+            }
+            case UiSprite.Check:
+                Raylib.DrawLineEx(new Vector2(r.X + r.Width * 0.18f, center.Y), new Vector2(r.X + r.Width * 0.42f, r.Y + r.Height * 0.78f), line * 1.6f, c);
+                Raylib.DrawLineEx(new Vector2(r.X + r.Width * 0.42f, r.Y + r.Height * 0.78f), new Vector2(r.X + r.Width * 0.85f, r.Y + r.Height * 0.22f), line * 1.6f, c);
+                break;
+            case UiSprite.Coin:
+            {
+                var rim = new Raylib_cs.Color((byte)(c.R * 0.7f), (byte)(c.G * 0.55f), (byte)(c.B * 0.2f), c.A);
+                Raylib.DrawCircleV(center, radius, rim);
+                Raylib.DrawCircleV(center, radius * 0.78f, c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X - radius * 0.12f, center.Y - radius * 0.45f, radius * 0.24f, radius * 0.9f), rim);
+                break;
+            }
+            case UiSprite.Vibration:
+            case UiSprite.VibrationOff:
+            {
+                var phone = new Rectangle(center.X - radius * 0.38f, center.Y - radius * 0.7f, radius * 0.76f, radius * 1.4f);
+                Raylib.DrawRectangleRoundedLinesEx(phone, 0.3f, 6, line, c);
+                if (image.Sprite == UiSprite.Vibration)
+                    for (int k = -1; k <= 1; k += 2)
+                    {
+                        float x = center.X + k * radius * 0.62f;
+                        Raylib.DrawLineEx(new Vector2(x, center.Y - radius * 0.35f), new Vector2(x, center.Y + radius * 0.35f), line, c);
+                        Raylib.DrawLineEx(new Vector2(x + k * radius * 0.2f, center.Y - radius * 0.2f), new Vector2(x + k * radius * 0.2f, center.Y + radius * 0.2f), line, c);
+                    }
+                else
+                    Raylib.DrawLineEx(new Vector2(center.X - radius * 0.75f, center.Y + radius * 0.75f), new Vector2(center.X + radius * 0.75f, center.Y - radius * 0.75f), line * 1.3f, c);
                 break;
             }
             case UiSprite.Scope:

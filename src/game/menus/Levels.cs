@@ -22,9 +22,18 @@ public sealed class Levels : Component
     {
         foreach (var layout in levelss) layout.SetActive(false);
         levelNo = Host.Prefs.ReadInt("SelectedLevel");
+        // Below 1 is no level the grid or next level ever writes (a store edited by hand, or the scene opened
+        // directly on a fresh store): nothing to show and nothing won, so back to the menu, saying why.
+        if (levelNo < 1)
+        {
+            Log.Write("Levels: no layout for level " + levelNo);
+            Host.Notice($"There is no level {levelNo} to play; choose a level from the menu.");
+            Host.Scenes.LoadInBackground("main menu");
+            return;
+        }
         // Past the last layout (next level from level 20 gives 21) there is nothing to play: no layout shows,
         // the win panel does, so the only ways on are its buttons, which take the player to the main menu.
-        if (levelNo < 1 || levelNo > levelss.Count)
+        if (levelNo > levelss.Count)
         {
             Log.Write("Levels: no layout for level " + levelNo);
             winpanal?.SetActive(true);

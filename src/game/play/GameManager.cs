@@ -99,9 +99,10 @@ public sealed class GameManager : Component
         var prefs = Host.Prefs;
         if (!train)
         {
-            var tracker = levelhandlers.instance!;
-            shotshittedhh = tracker.counter;
             SetNumber(score!, prefs.ReadInt("score"), ref _score);
+            // No live tracker: no level is being played (past level 20), so there are no level numbers to show.
+            if (levelhandlers.instance is not { } tracker) return;
+            shotshittedhh = tracker.counter;
             SetNumber(shotsfired!, tracker.totalenemies, ref _goal);
             SetNumber(shotshitted!, tracker.counter, ref _cleared);
         }
@@ -122,8 +123,8 @@ public sealed class GameManager : Component
     /// <summary>Refreshes the accuracy label: clears of this level per shot fired in it, in percent.</summary>
     public void check()
     {
-        if (train) return;
-        int cleared = levelhandlers.instance!.counter;
+        if (train || levelhandlers.instance is not { } tracker) return;
+        int cleared = tracker.counter;
         if (cleared == 0) return;
         int fired = Host.Prefs.ReadInt("shootsFired");
         a = cleared;
@@ -152,7 +153,7 @@ public sealed class GameManager : Component
     {
         var set = ClassInstance.Live(WeaponSet.Instance) ?? throw new InvalidOperationException("there is no kit weapon set");
         var gun = set.Weapons[activegun];
-        if (gun.Reserve == 0 && gun.Magazine == 0 && !lost && !train && !levelhandlers.instance!.won)
+        if (gun.Reserve == 0 && gun.Magazine == 0 && !lost && !train && levelhandlers.instance is { won: false })
         {
             Log.Write(ReloadLine);
             reloadpanal!.SetActive(true);

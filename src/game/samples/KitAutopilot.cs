@@ -39,7 +39,7 @@ public sealed class KitAutopilot : Component
         if (!active || look is null || weapons is null) return;
         var input = Host.Input;
         // A click or a movement key hands the range to the player (the pointer alone may drift as the window opens).
-        if (input.PointerPressed || input.GetKeyDown(Platform.Input.Key.W) || input.GetKeyDown(Platform.Input.Key.A)
+        if (input.PointerPressed || input.FirePressed || input.LookDelta != System.Numerics.Vector2.Zero || input.GetKeyDown(Platform.Input.Key.W) || input.GetKeyDown(Platform.Input.Key.A)
             || input.GetKeyDown(Platform.Input.Key.S) || input.GetKeyDown(Platform.Input.Key.D))
         {
             active = false;

@@ -6,7 +6,9 @@ namespace ShootingRange.Game.Samples;
 
 /// <summary>
 /// The test range's attract mode: until the player clicks or moves, it aims at the nearest standing
-/// target's head (or body) and fires every so often, so a level plays itself to the win panel.
+/// target's head (or body) and fires every so often, so a level plays itself to the win panel. With a
+/// <see cref="scene"/> name it runs only when the game opened on that scene (a developer's
+/// --scene): the same range reached from the menu or as a location is the player's to play.
 /// </summary>
 public sealed class RangeAutopilot : Component
 {
@@ -25,13 +27,19 @@ public sealed class RangeAutopilot : Component
     /// <summary>Press next level once a level is won.</summary>
     public bool nextLevel = true;
 
-    protected override void OnStart() => _wait = firstShot;
+    public string scene = "";
+
+    protected override void OnStart()
+    {
+        _wait = firstShot;
+        if (scene.Length > 0 && (Host.Scenes.CurrentName != scene || Host.Scenes.LoadedCount != 1)) active = false;
+    }
 
     protected override void OnUpdate()
     {
         if (!active || look is null || weapons is null) return;
         var input = Host.Input;
-        if (input.PointerPressed || input.GetKeyDown(Platform.Input.Key.W) || input.GetKeyDown(Platform.Input.Key.S))
+        if (input.PointerPressed || input.FirePressed || input.LookDelta != System.Numerics.Vector2.Zero || input.GetKeyDown(Platform.Input.Key.W) || input.GetKeyDown(Platform.Input.Key.S))
         {
             active = false;
             return;

@@ -8,7 +8,7 @@ namespace ShootingRange.Platform.Content;
 public sealed partial class ContentLoader
 {
     /// <summary>Checks the objects of one file: first their shape, then every field value and reference.</summary>
-    private sealed class FileReader(ContentLoader loader, string file, List<ContentProblem> problems)
+    private sealed partial class FileReader(ContentLoader loader, string file, List<ContentProblem> problems)
     {
         private readonly Dictionary<string, List<ObjectSpec>> _byPath = new(StringComparer.Ordinal);
         private readonly List<(ObjectSpec Obj, ComponentSpec Comp, JsonElement Fields)> _pending = new();
@@ -36,32 +36,17 @@ public sealed partial class ContentLoader
                 Problem(parentPath + fallbackName, null, "expected an object");
                 return;
             }
+            if (e.TryGetProperty("place", out var place))
+            {
+                ReadPlaced(e, place, parentPath, fallbackName, into);
+                return;
+            }
             var node = new ObjectSpec();
-            if (e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString() is { Length: > 0 } name && !name.Contains('/'))
-                node.Name = name;
-            else
-            {
-                node.Name = fallbackName;
-                Problem(parentPath + fallbackName, "name", "every object needs a non-empty \"name\" without '/'");
-            }
+            node.Name = ReadName(e, parentPath, fallbackName, required: true) ?? fallbackName;
             node.Path = parentPath + node.Name;
-            CheckKeys(e, file, node.Path, problems, "name", "tag", "active", "position", "rotation", "scale", "components", "children");
-            if (!_byPath.TryGetValue(node.Path, out var same)) _byPath[node.Path] = same = new List<ObjectSpec>(1);
-            same.Add(node);
-
-            if (e.TryGetProperty("tag", out var tag))
-            {
-                if (tag.ValueKind == JsonValueKind.String && tag.GetString() is { Length: > 0 } t) node.Tag = t;
-                else Problem(node.Path, "tag", "expected a non-empty string");
-            }
-            if (e.TryGetProperty("active", out var active))
-            {
-                if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) node.Active = active.GetBoolean();
-                else Problem(node.Path, "active", "expected true or false");
-            }
-            if (e.TryGetProperty("position", out var pos)) node.Position = ReadVector3(pos, node.Path, "position") ?? default;
-            if (e.TryGetProperty("rotation", out var rot)) node.Euler = ReadVector3(rot, node.Path, "rotation") ?? default;
-            if (e.TryGetProperty("scale", out var scale)) node.Scale = ReadVector3(scale, node.Path, "scale") ?? Vector3.One;
+            CheckKeys(e, file, node.Path, problems, ObjectKeys);
+            Register(node);
+            ReadLooks(e, node);
 
             if (e.TryGetProperty("components", out var comps))
             {
@@ -80,6 +65,45 @@ public sealed partial class ContentLoader
             }
         }
 
+        /// <summary>The object's "name"; a missing one is a problem only where no other name applies.</summary>
+        private string? ReadName(JsonElement e, string parentPath, string fallbackName, bool required)
+        {
+            bool has = e.TryGetProperty("name", out var n);
+            if (has && n.ValueKind == JsonValueKind.String && n.GetString() is { Length: > 0 } name && !name.Contains('/')) return name;
+            if (has || required) Problem(parentPath + fallbackName, "name", "every object needs a non-empty \"name\" without '/'");
+            return null;
+        }
+
+        /// <summary>Objects a file may hold, placed copies included: templates placing each other can multiply fast.</summary>
+        public const int MaxObjects = 100_000;
+
+        private int _objects;
+
+        private void Register(ObjectSpec node)
+        {
+            _objects++;
+            if (!_byPath.TryGetValue(node.Path, out var same)) _byPath[node.Path] = same = new List<ObjectSpec>(1);
+            same.Add(node);
+        }
+
+        /// <summary>Tag, active flag and transform: the keys an object and a placed copy's override share.</summary>
+        private void ReadLooks(JsonElement e, ObjectSpec node)
+        {
+            if (e.TryGetProperty("tag", out var tag))
+            {
+                if (tag.ValueKind == JsonValueKind.String && tag.GetString() is { Length: > 0 } t) node.Tag = t;
+                else Problem(node.Path, "tag", "expected a non-empty string");
+            }
+            if (e.TryGetProperty("active", out var active))
+            {
+                if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) node.Active = active.GetBoolean();
+                else Problem(node.Path, "active", "expected true or false");
+            }
+            if (e.TryGetProperty("position", out var pos)) node.Position = ReadVector3(pos, node.Path, "position") ?? node.Position;
+            if (e.TryGetProperty("rotation", out var rot)) node.Euler = ReadVector3(rot, node.Path, "rotation") ?? node.Euler;
+            if (e.TryGetProperty("scale", out var scale)) node.Scale = ReadVector3(scale, node.Path, "scale") ?? node.Scale;
+        }
+
         private void ReadComponent(JsonElement c, ObjectSpec obj)
         {
             if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
@@ -88,7 +112,7 @@ public sealed partial class ContentLoader
                 return;
             }
             var name = typeName.GetString()!;
-            CheckKeys(c, file, obj.Path, problems, "type", "enabled", "fields");
+            CheckKeys(c, file, obj.Path, problems, ComponentKeys);
             var type = loader.Registry.Find(name);
             if (type is null)
             {
@@ -109,11 +133,26 @@ public sealed partial class ContentLoader
             }
         }
 
+        private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
+        private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
+
+        private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+
+        /// <summary>True when a key was already seen in the object being read (callers clear <see cref="_seen"/> first).</summary>
+        private bool Repeated(string key, string path, string label)
+        {
+            if (_seen.Add(key)) return false;
+            Problem(path, label, $"duplicate key '{key}'");
+            return true;
+        }
+
         private void ReadFields(ObjectSpec obj, ComponentSpec comp, JsonElement fields)
         {
+            _seen.Clear();
             foreach (var p in fields.EnumerateObject())
             {
                 string label = $"component {comp.Type.Name}, field '{p.Name}'";
+                if (Repeated(p.Name, obj.Path, label)) continue;
                 var member = Settable(comp.Type, p.Name);
                 if (member is null)
                 {
@@ -121,17 +160,57 @@ public sealed partial class ContentLoader
                     continue;
                 }
                 var value = Convert(member.Type, p.Value, obj.Path, label);
-                if (value is not null) comp.Fields.Add((member, value));
+                if (value is null) continue;
+                if (member.Positive is { } positive && value is LiteralValue { Value: var v } && !IsPositive(v, positive.OrZero))
+                {
+                    Problem(obj.Path, label, $"must be above zero{(positive.OrZero ? " (or all zero)" : "")}, found {Describe(p.Value)}");
+                    continue;
+                }
+                comp.Set(member, value);
             }
         }
 
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Setter?> Setters = new();
+
         /// <summary>A public field, or a public property with a public setter (platform components keep values in range that way).</summary>
-        private static Setter? Settable(Type type, string name)
+        private static Setter? Settable(Type type, string name) => Setters.GetOrAdd((type, name), static key =>
         {
+            var (type, name) = key;
             var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
             if (field is not null) return field.IsInitOnly || field.IsLiteral ? null : new Setter(field);
             var prop = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
             return prop is { CanWrite: true, SetMethod.IsPublic: true } && prop.GetIndexParameters().Length == 0 ? new Setter(prop) : null;
+        });
+
+        private static bool IsPositive(object? v, bool orZero) => v switch
+        {
+            float f => f > 0 || (orZero && f == 0),
+            double d => d > 0 || (orZero && d == 0),
+            int i => i > 0 || (orZero && i == 0),
+            Vector2 a => (a.X > 0 && a.Y > 0) || (orZero && a == Vector2.Zero),
+            Vector3 a => (a.X > 0 && a.Y > 0 && a.Z > 0) || (orZero && a == Vector3.Zero),
+            _ => true,
+        };
+
+        /// <summary>The raw text of a number (alone or in a list) that is not a finite single-precision number, such as 1e39.</summary>
+        private static string? OutOfRange(JsonElement v, bool asDouble = false)
+        {
+            if (v.ValueKind == JsonValueKind.Number)
+            {
+                double d = v.GetDouble();
+                return (asDouble ? double.IsFinite(d) : float.IsFinite((float)d)) ? null : v.GetRawText();
+            }
+            if (v.ValueKind == JsonValueKind.Array)
+                foreach (var x in v.EnumerateArray())
+                    if (x.ValueKind == JsonValueKind.Number && !float.IsFinite((float)x.GetDouble())) return x.GetRawText();
+            return null;
+        }
+
+        private bool InRange(JsonElement v, string path, string label, bool asDouble = false)
+        {
+            if (OutOfRange(v, asDouble) is not { } raw) return true;
+            Problem(path, label, $"the number {raw} is out of range (numbers must be finite)");
+            return false;
         }
 
         private ValueSpec? Convert(Type t, JsonElement v, string path, string label)
@@ -144,6 +223,7 @@ public sealed partial class ContentLoader
 
             if (v.ValueKind == JsonValueKind.Null)
                 return t.IsValueType ? Bad(TypeWords(t)) : new LiteralValue(null);
+            if (!InRange(v, path, label, asDouble: t == typeof(double))) return null;
             if (t == typeof(int))
                 return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? new LiteralValue(i) : Bad("a whole number");
             if (t == typeof(long))
@@ -199,8 +279,8 @@ public sealed partial class ContentLoader
             if (t == typeof(Template))
             {
                 if (v.ValueKind != JsonValueKind.String) return Bad("a template file");
-                var template = loader.LoadTemplate(v.GetString()!, problems);
-                if (template is null) Problem(path, label, $"template '{v.GetString()}' cannot be used");
+                var template = loader.LoadTemplate(v.GetString()!, problems, out bool reported);
+                if (template is null && reported) Problem(path, label, $"template '{v.GetString()}' cannot be used");
                 return template is null ? null : new LiteralValue(template);
             }
             if (t == typeof(OperationBinding)) return ReadBinding(v, path, label);
@@ -308,6 +388,7 @@ public sealed partial class ContentLoader
 
         private Vector3? ReadVector3(JsonElement v, string path, string field)
         {
+            if (!InRange(v, path, field)) return null;
             if (Numbers(v, 3) is { } a) return new Vector3(a[0], a[1], a[2]);
             Problem(path, field, $"expected [x, y, z], found {Describe(v)}");
             return null;

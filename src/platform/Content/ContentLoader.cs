@@ -17,6 +17,8 @@ public sealed partial class ContentLoader
     };
 
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ContentProblem>> _failed = new(StringComparer.Ordinal);
+    private readonly List<string> _reading = new();
     private readonly object _templateLock = new();
 
     public ContentLoader(string root, ComponentRegistry registry)
@@ -52,6 +54,7 @@ public sealed partial class ContentLoader
             Problem(null, "expected an object with a \"scenes\" array");
             return;
         }
+        CheckKeys(root, SceneListFile, null, problems, "scenes");
         int i = 0;
         foreach (var e in scenes.EnumerateArray())
         {
@@ -65,8 +68,11 @@ public sealed partial class ContentLoader
             }
             var name = n.GetString()!;
             var file = f.GetString()!;
+            CheckKeys(e, SceneListFile, null, problems, "name", "file");
             if (entries.Exists(x => x.Name == name)) Problem(label, $"scene name '{name}' is listed twice");
-            if (CheckPath(file, out var err) is null) Problem(label, err!);
+            // A missing file is found now, not when a player first picks the scene.
+            if (CheckPath(file, out var err) is not { } full) Problem(label, err!);
+            else if (!File.Exists(full)) Problem(label, $"scene '{name}': no such file '{file}' in the content folder");
             entries.Add(new SceneEntry(name, file));
         }
     }
@@ -98,22 +104,33 @@ public sealed partial class ContentLoader
     public Template LoadTemplate(string file)
     {
         var problems = new List<ContentProblem>();
-        var t = LoadTemplate(file, problems);
+        var t = LoadTemplate(file, problems, out _);
         if (t is null || problems.Count > 0) throw new ContentException(problems);
         return t;
     }
 
-    internal Template? LoadTemplate(string file, List<ContentProblem> problems)
+    /// <summary>A checked template, or null with its problems added; <paramref name="reported"/> is false when they were already in the list.</summary>
+    internal Template? LoadTemplate(string file, List<ContentProblem> problems, out bool reported)
     {
+        reported = true;
         lock (_templateLock)
         {
             if (_templates.TryGetValue(file, out var known)) return known;
+            if (_failed.TryGetValue(file, out var failed))
+            {
+                // A broken template is reported once, however many fields or placements use it.
+                reported = !problems.Contains(failed[0]);
+                if (reported) problems.AddRange(failed);
+                return null;
+            }
             var mine = new List<ContentProblem>();
             // Registered before reading, so a template may refer to itself.
             var template = new Template(file);
             _templates[file] = template;
-            using (var doc = ReadDocument(file, mine))
+            _reading.Add(file);
+            try
             {
+                using var doc = ReadDocument(file, mine);
                 if (doc is not null)
                 {
                     var root = doc.RootElement;
@@ -127,13 +144,36 @@ public sealed partial class ContentLoader
                     }
                 }
             }
+            finally { _reading.RemoveAt(_reading.Count - 1); }
             if (mine.Count > 0)
             {
                 _templates.Remove(file);
+                _failed[file] = mine;
                 problems.AddRange(mine);
                 return null;
             }
             return template;
+        }
+    }
+
+    /// <summary>
+    /// A template to copy into another file. Unlike a spawn reference, a copy needs the whole template read
+    /// first, so a template that places itself, directly or through others, is a cycle.
+    /// </summary>
+    internal Template? TemplateToPlace(string file, string placer, string? path, List<ContentProblem> problems)
+    {
+        lock (_templateLock)
+        {
+            int at = _reading.IndexOf(file);
+            if (at >= 0)
+            {
+                var chain = string.Join(" -> ", _reading.GetRange(at, _reading.Count - at)) + " -> " + file;
+                problems.Add(new ContentProblem(placer, path, "place", $"templates place each other in a cycle: {chain}"));
+                return null;
+            }
+            var t = LoadTemplate(file, problems, out bool reported);
+            if (t is null && reported) problems.Add(new ContentProblem(placer, path, "place", $"template '{file}' cannot be placed"));
+            return t;
         }
     }
 
@@ -152,7 +192,16 @@ public sealed partial class ContentLoader
         }
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
+            var bytes = File.ReadAllBytes(full);
+            // A byte-order mark is allowed (some editors write one); anything else must be UTF-8 throughout.
+            int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            var text = bytes.AsMemory(start);
+            if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+            {
+                problems.Add(new ContentProblem(file, null, null, $"not UTF-8 text: invalid byte at offset {start + InvalidUtf8At(text.Span)}"));
+                return null;
+            }
+            return JsonDocument.Parse(text, JsonOptions);
         }
         catch (JsonException e)
         {
@@ -165,6 +214,18 @@ public sealed partial class ContentLoader
             problems.Add(new ContentProblem(file, null, null, $"cannot read: {e.Message}"));
             return null;
         }
+    }
+
+    /// <summary>The offset of the first byte that does not belong to a valid UTF-8 sequence.</summary>
+    private static int InvalidUtf8At(ReadOnlySpan<byte> bytes)
+    {
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out int used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
     }
 
     private static string FirstSentence(string message)
@@ -193,10 +254,16 @@ public sealed partial class ContentLoader
         return full;
     }
 
+    /// <summary>Unknown and repeated keys of an object (a repeated key would silently win over the first).</summary>
     internal static void CheckKeys(JsonElement obj, string file, string? path, List<ContentProblem> problems, params string[] allowed)
     {
+        uint seen = 0;
         foreach (var p in obj.EnumerateObject())
-            if (Array.IndexOf(allowed, p.Name) < 0)
-                problems.Add(new ContentProblem(file, path, null, $"unknown key '{p.Name}' (expected one of {string.Join(", ", allowed)})"));
+        {
+            int k = Array.IndexOf(allowed, p.Name);
+            if (k < 0) problems.Add(new ContentProblem(file, path, null, $"unknown key '{p.Name}' (expected one of {string.Join(", ", allowed)})"));
+            else if ((seen & (1u << k)) != 0) problems.Add(new ContentProblem(file, path, p.Name, $"duplicate key '{p.Name}'"));
+            seen |= 1u << k;
+        }
     }
 }

@@ -8,7 +8,20 @@ public sealed class Template
     /// <summary>The template's file, relative to the content folder.</summary>
     public string File { get; }
 
-    internal ObjectSpec Root { get; set; } = null!;
+    internal ObjectSpec Root
+    {
+        get => _root;
+        set
+        {
+            _root = value;
+            ObjectCount = value.Count();
+        }
+    }
+
+    private ObjectSpec _root = null!;
+
+    /// <summary>Objects in one copy of the template.</summary>
+    internal int ObjectCount { get; private set; }
 
     /// <summary>A fresh, unattached copy of the template's objects.</summary>
     internal Hosting.SceneObject Build() => SpecBuilder.Build([Root])[0];

@@ -65,6 +65,16 @@ public sealed partial class Host : IDisposable
     /// <summary>True once something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Raised with a one-line message for the player; the window shows it across the top.</summary>
+    public event Action<string>? NoticeRaised;
+
+    /// <summary>Tells the player something (it is also logged), for outcomes that are not faults.</summary>
+    public void Notice(string message)
+    {
+        Log.Write("notice: " + message);
+        NoticeRaised?.Invoke(message);
+    }
+
     /// <summary>Raised as an object is destroyed, so modules such as physics can let go of it.</summary>
     public event Action<SceneObject>? ObjectDestroyed;
 
@@ -177,6 +187,7 @@ public sealed partial class Host : IDisposable
             if (!c.Created) continue;
             try { c.CallDestroyed(); }
             catch (Exception e) { Fault(c, "OnDestroyed", e); }
+            ClassInstance.Forget(c);
         }
         ObjectDestroyed?.Invoke(obj);
         var children = obj.Transform.ChildList;
@@ -222,9 +233,11 @@ public sealed partial class Host : IDisposable
     }
 
     /// <summary>The object at a '/'-separated path of names from the top of the scene, active or not.</summary>
-    public SceneObject? Find(string path)
+    public SceneObject? Find(string path) => Find(path.Split('/'));
+
+    /// <summary>The object at a path already split into names (no allocation: for lookups made while playing).</summary>
+    public SceneObject? Find(string[] parts)
     {
-        var parts = path.Split('/');
         SceneObject? current = null;
         for (int i = 0; i < _roots.Count && current is null; i++)
             if (_roots[i].Name == parts[0] && !_roots[i].IsDestroyed) current = _roots[i];
@@ -232,8 +245,37 @@ public sealed partial class Host : IDisposable
         return current;
     }
 
-    /// <summary>Copies a spawn template into the scene at a world position and rotation, optionally under a parent.</summary>
+    /// <summary>Spawns made while another spawned copy is being made (its components spawning as they are created).</summary>
+    public const int MaxSpawnDepth = 16;
+
+    /// <summary>Spawns one frame may make: copies that spawn more copies every frame would otherwise grow without end.</summary>
+    public const int MaxSpawnsPerFrame = 2000;
+
+    private int _spawnDepth;
+    private long _spawnFrame = -1;
+    private int _spawnsThisFrame;
+
+    /// <summary>
+    /// Copies a spawn template into the scene at a world position and rotation, optionally under a parent.
+    /// Past the limits above it throws instead, so the operation that asked faults and the frame goes on.
+    /// </summary>
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        if (_spawnFrame != Time.Frame)
+        {
+            _spawnFrame = Time.Frame;
+            _spawnsThisFrame = 0;
+        }
+        if (_spawnDepth >= MaxSpawnDepth)
+            throw new InvalidOperationException($"spawning capped: '{template.File}' is spawned {MaxSpawnDepth} deep as its copies are made (a template that spawns itself)");
+        if (++_spawnsThisFrame > MaxSpawnsPerFrame)
+            throw new InvalidOperationException($"spawning capped: more than {MaxSpawnsPerFrame} spawns in one frame ('{template.File}')");
+        _spawnDepth++;
+        try { return SpawnCopy(template, position, rotation, parent); }
+        finally { _spawnDepth--; }
+    }
+
+    private SceneObject SpawnCopy(Template template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var obj = template.Build();
         if (parent is null)

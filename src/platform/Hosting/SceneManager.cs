@@ -40,6 +40,9 @@ public sealed class SceneManager
 
     public int CurrentIndex { get; private set; } = -1;
 
+    /// <summary>Scenes swapped in so far; 1 while the scene the game opened on (the one named on the command line) runs.</summary>
+    public int LoadedCount { get; private set; }
+
     /// <summary>True while a requested load has not swapped in yet.</summary>
     public bool IsLoading => _pending is not null;
 
@@ -137,6 +140,7 @@ public sealed class SceneManager
     {
         CurrentName = name;
         CurrentIndex = index;
+        LoadedCount++;
         _host.Log.Write($"scene: '{name}' loaded");
         _host.ReplaceScene(roots);
         SceneLoaded?.Invoke(name);

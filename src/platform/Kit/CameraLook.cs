@@ -64,6 +64,8 @@ public sealed class CameraLook : Component
             if (!input.PointerHeld) _dragging = false;
             if (_dragging && input.TouchCount > 0) delta = input.GetTouch(0).Delta;
         }
+        // Scripted or stick look turns the view whether or not the mouse is taken.
+        delta += input.LookDelta;
         Turn(delta.X * DegreesPerPixel, delta.Y * DegreesPerPixel);
         // Recoil kicks up at once and settles back over a few tenths of a second.
         _kick = MathF.Max(0, _kick - Time.DeltaTime * 12f * MathF.Max(1, _kick));

@@ -15,7 +15,7 @@ public sealed class Explosive : Component
 {
     public float HitPoints = 20;
     public float Delay = 0.15f;
-    public float Radius = 6;
+    [Content.Positive] public float Radius = 6;
     public float PlayerDamage = 60;
     public float Force = 900;
     public Template? Effect;

@@ -15,7 +15,7 @@ public sealed class TouchStick : Component
     public UiRect? Knob;
 
     /// <summary>How far (reference units) the knob goes for full speed.</summary>
-    public float Radius = 70;
+    [Content.Positive] public float Radius = 70;
 
     /// <summary>The newest stick created; the camera look leaves the left half to it.</summary>
     public static TouchStick? Instance;

@@ -171,9 +171,13 @@ public sealed class WeaponSet : Component
                 if (input.GetKeyDown(Key.Digit1 + k)) SelectOwned(k);
             if (input.ScrollDelta != 0) Cycle(input.ScrollDelta < 0 ? 1 : -1);
             if (input.GetKeyDown(Key.R)) Current?.Reload();
-            if (Current is { } w && locked && !Switching && !Host.Ui.PointerOnUi)
+            if (Current is { } w && !Switching)
             {
-                bool pull = w.Mode == FireMode.Auto ? input.PointerHeld : input.PointerPressed;
+                // The mouse fires while it is taken for looking; the trigger of a script or pad always does.
+                bool mouse = locked && !Host.Ui.PointerOnUi;
+                bool pull = w.Mode == FireMode.Auto
+                    ? (mouse && input.PointerHeld) || input.FireHeld
+                    : (mouse && input.PointerPressed) || input.FirePressed;
                 if (pull) FireOnce();
             }
         }

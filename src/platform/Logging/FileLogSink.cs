@@ -17,17 +17,35 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private StreamWriter _writer = null!;
     private static readonly Encoding Utf8 = new UTF8Encoding(false);
 
+    /// <summary>Opens (creating if needed) the log folder and file; throws <see cref="IOException"/> naming them when it cannot.</summary>
     public FileLogSink(string logDirectory, long maxBytes = 4 * 1024 * 1024, int keep = 3)
     {
         if (maxBytes < 1024) throw new ArgumentOutOfRangeException(nameof(maxBytes));
         _dir = logDirectory;
         _maxBytes = maxBytes;
         _keep = Math.Max(1, keep);
-        Directory.CreateDirectory(_dir);
-        Open();
+        try
+        {
+            if (File.Exists(_dir)) throw new IOException($"{_dir} is a file, not a folder");
+            Directory.CreateDirectory(_dir);
+            Open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot write the debug log in {_dir}: {e.Message}", e);
+        }
     }
 
     public string CurrentPath => Path.Combine(_dir, FileName);
+
+    /// <summary>
+    /// Raised once, with a one-line message, when the log can no longer be written (a full disk, a folder
+    /// made read-only); the sink writes nothing after that, so the game plays on.
+    /// </summary>
+    public event Action<string>? Failed;
+
+    /// <summary>Whether the log stopped writing after a failure.</summary>
+    public bool Stopped { get; private set; }
 
     private void Open()
     {
@@ -37,13 +55,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(string line)
     {
-        _writer.Write(line);
-        _writer.Write('\n');
-        // The stream position lags the writer's buffer; the cap only needs to be roughly kept.
-        if (_stream.Position + 16 * 1024 > _maxBytes)
+        if (Stopped) return;
+        try
         {
-            _writer.Flush();
-            if (_stream.Length >= _maxBytes) Rotate();
+            _writer.Write(line);
+            _writer.Write('\n');
+            // The stream position lags the writer's buffer; the cap only needs to be roughly kept.
+            if (_stream.Position + 16 * 1024 > _maxBytes)
+            {
+                _writer.Flush();
+                if (_stream.Length >= _maxBytes) Rotate();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop(e);
         }
     }
 
@@ -61,7 +87,30 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Open();
     }
 
-    public void Flush() => _writer.Flush();
+    public void Flush()
+    {
+        if (Stopped) return;
+        try { _writer.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop(e);
+        }
+    }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        if (Stopped) return;
+        Flush();
+        if (!Stopped) _writer.Dispose();
+    }
+
+    private void Stop(Exception e)
+    {
+        Stopped = true;
+        // The buffer still holds what could not be written; dropping the stream without flushing it again
+        // keeps a second failure from escaping.
+        try { _stream.Dispose(); }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+        Failed?.Invoke($"the debug log {CurrentPath} stopped writing ({e.Message}); the game goes on without it");
+    }
 }

@@ -21,6 +21,10 @@ internal sealed class BodyRecord
     public float AppliedMass;
     public bool AppliedContinuous;
 
+    // Set while the body is kept out of the world for a pose or size that is not finite; retried once its object moves.
+    public bool Refused;
+    public long RefusedStamp;
+
     public bool IsStatic => Component is null;
 
     public bool ShouldBeInWorld => !Owner.IsDestroyed && Owner.ActiveInHierarchy && (Component is null || !Component.IsDestroyed);

@@ -6,7 +6,9 @@ namespace ShootingRange.Platform.Physics;
 /// <summary>A box collider of a given size.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size = Vector3.One;
+    [Content.Positive] public Vector3 Size = Vector3.One;
+
+    internal override bool SizeIsFinite => base.SizeIsFinite && IsFinite(Size);
 
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {

@@ -6,8 +6,10 @@ namespace ShootingRange.Platform.Physics;
 /// <summary>A capsule collider standing along its object's Y axis; height counts the round ends.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
-    public float Height = 2f;
+    [Content.Positive] public float Radius = 0.5f;
+    [Content.Positive] public float Height = 2f;
+
+    internal override bool SizeIsFinite => base.SizeIsFinite && float.IsFinite(Radius) && float.IsFinite(Height);
 
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {

@@ -23,6 +23,7 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = new();
     internal bool WasLive = true;
     internal bool WasTrigger;
+    internal bool Refused;
 
     protected override void OnCreate() => Host.Physics.Add(this);
 
@@ -31,6 +32,11 @@ public abstract class Collider : Component
 
     /// <summary>True when the collider takes part in physics now: enabled, on an active, live object.</summary>
     public bool IsLive => Enabled && Owner is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>False when a size or offset is NaN or infinite, which the physics library cannot take.</summary>
+    internal virtual bool SizeIsFinite => IsFinite(Center);
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Makes the physics shapes of this collider at a world scale; moving bodies get convex shapes.</summary>
     internal abstract void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into);

@@ -15,10 +15,12 @@ public sealed class MeshCollider : Collider
     public Mesh? Mesh;
 
     /// <summary>Size to scale the mesh's bounds to; zero keeps the mesh's own size.</summary>
-    public Vector3 Size;
+    [Content.Positive(OrZero = true)] public Vector3 Size;
 
     /// <summary>Static scenery uses the convex hull too unless this is turned off.</summary>
     public bool Convex = true;
+
+    internal override bool SizeIsFinite => base.SizeIsFinite && IsFinite(Size);
 
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {

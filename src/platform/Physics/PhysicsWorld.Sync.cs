@@ -12,9 +12,15 @@ public sealed partial class PhysicsWorld
             var r = _bodies[i];
             var n = r.Native;
             if (n is null) continue;
-            if (!r.IsStatic) ApplySettings(r, force: false);
             var t = r.Owner.Transform;
             long stamp = t.ChainVersion;
+            // Game code may have moved the object, or set a mass or velocity, to NaN since the last step.
+            if (((stamp != r.SyncedStamp ? NotFinitePose(t) : null) ?? NotFiniteMotion(r)) is { } what)
+            {
+                Refuse(r, $"its {what} is not finite");
+                continue;
+            }
+            if (!r.IsStatic && !TryApplySettings(r, force: false)) continue;
             if (stamp != r.SyncedStamp)
             {
                 n.Position = t.Position;
@@ -34,6 +40,12 @@ public sealed partial class PhysicsWorld
             var n = r.Native;
             if (n is null || r.IsStatic || !n.IsActive) continue;
             if (n.MotionType == MotionType.Kinematic && n.Velocity.LengthSquared() == 0 && n.AngularVelocity.LengthSquared() == 0) continue;
+            if (!Collider.IsFinite(n.Position) || !Collider.IsFinite(n.Velocity))
+            {
+                // A step that ran away (a force too large) leaves the object where it was.
+                Refuse(r, "its motion is not finite");
+                continue;
+            }
             var t = r.Owner.Transform;
             t.Position = n.Position;
             t.Rotation = n.Orientation;

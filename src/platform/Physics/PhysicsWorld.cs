@@ -216,7 +216,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var r = _bodies[i];
             bool want = r.ShouldBeInWorld;
-            if (want && r.Native is null) Rebuild(r);
+            if (want && r.Native is null && !(r.Refused && r.RefusedStamp == r.Owner.Transform.ChainVersion)) Rebuild(r);
             else if (!want && r.Native is not null) Remove(r);
         }
         for (int i = 0; i < _colliders.Count; i++)
@@ -256,9 +256,76 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly List<Jitter2.Collision.IDynamicTreeProxy> _wakeCandidates = new();
 
+    /// <summary>
+    /// What keeps a body out of the world: a pose, scale, size or mass that is NaN or infinite would make the
+    /// physics library throw or spread NaN to everything it touches. Null when the body is fine.
+    /// </summary>
+    private static string? NotFinite(BodyRecord r)
+    {
+        if ((NotFinitePose(r.Owner.Transform) ?? NotFiniteMotion(r)) is { } what) return what;
+        foreach (var c in r.Colliders)
+        {
+            if (c.IsDestroyed) continue;
+            if (!Collider.IsFinite(c.Owner.Transform.LossyScale)) return $"scale (of '{c.Owner.Name}')";
+            if (!c.SizeIsFinite) return $"size (of the {c.GetType().Name} on '{c.Owner.Name}')";
+        }
+        return null;
+    }
+
+    private static string? NotFinitePose(Transform t)
+    {
+        if (!Collider.IsFinite(t.Position)) return "position";
+        var q = t.Rotation;
+        return float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) ? null : "rotation";
+    }
+
+    /// <summary>Mass and velocities, which game code may set at any time.</summary>
+    private static string? NotFiniteMotion(BodyRecord r)
+    {
+        if (r.Component is not { } b) return null;
+        if (!float.IsFinite(b.Mass)) return "mass";
+        if (r.Native is { } n && (!Collider.IsFinite(n.Velocity) || !Collider.IsFinite(n.AngularVelocity))) return "velocity";
+        if (!Collider.IsFinite(b.PendingForce) || !Collider.IsFinite(b.PendingTorque)) return "force";
+        return null;
+    }
+
+    /// <summary>Takes a body out of the world (or never lets it in) and says why, once.</summary>
+    private void Refuse(BodyRecord r, string why)
+    {
+        if (r.Native is not null) Remove(r);
+        if (!r.Refused) _host.Log.Write($"fault: physics: '{r.Owner.Path}' is left out of the physics: {why}");
+        r.Refused = true;
+        r.RefusedStamp = r.Owner.Transform.ChainVersion;
+    }
+
+    /// <summary>Metres a shape may measure along any axis.</summary>
+    public const float MaxShapeSize = 100_000;
+
+    private static bool TooLarge(List<RigidBodyShape> shapes)
+    {
+        foreach (var s in shapes)
+        {
+            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            var size = (Vector3)(box.Max - box.Min);
+            if (!(size.X <= MaxShapeSize && size.Y <= MaxShapeSize && size.Z <= MaxShapeSize)) return true;
+        }
+        return false;
+    }
+
+    private void LeaveOut(Collider c, string why)
+    {
+        if (!c.Refused) _host.Log.Write($"fault: physics: {c.GetType().Name} on '{c.Owner.Path}' is left out: {why}");
+        c.Refused = true;
+    }
+
     /// <summary>Makes (or remakes) the native body of a record with the shapes of all its colliders.</summary>
     private void Rebuild(BodyRecord r)
     {
+        if (NotFinite(r) is { } what)
+        {
+            Refuse(r, $"its {what} is not finite");
+            return;
+        }
         var world = World;
         Vector3 velocity = Vector3.Zero, angular = Vector3.Zero;
         if (r.Native is { } old)
@@ -288,7 +355,25 @@ public sealed partial class PhysicsWorld : IDisposable
             var relRot = Quaternion.Normalize(inverse * ct.Rotation);
             var relPos = Vector3.Transform(ct.Position - bodyPosition, inverse) + Vector3.Transform(c.Center * scale, relRot);
             _scratchShapes.Clear();
-            c.CreateShapes(scale, convex, _scratchShapes);
+            try { c.CreateShapes(scale, convex, _scratchShapes); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                // A collider that cannot be made (a mesh collider without a mesh) is left out; the body keeps the rest.
+                LeaveOut(c, e.Message);
+                continue;
+            }
+            if (!(relPos.Length() <= MaxShapeSize))
+            {
+                // So far off its body that the body's inertia overflows.
+                LeaveOut(c, $"it is more than {MaxShapeSize / 1000:0} km from its body");
+                continue;
+            }
+            if (TooLarge(_scratchShapes))
+            {
+                // The physics library refuses shapes far larger than any range, and throws mid-step.
+                LeaveOut(c, $"it is larger than {MaxShapeSize / 1000:0} km across");
+                continue;
+            }
             bool offset = relPos.LengthSquared() > 1e-10f || MathF.Abs(relRot.W) < 0.99999f;
             foreach (var raw in _scratchShapes)
             {
@@ -319,7 +404,7 @@ public sealed partial class PhysicsWorld : IDisposable
             native.Damping = (0, 0);
             native.DeactivationTime = SleepAfter;
             native.DeactivationThreshold = SleepBelow;
-            ApplySettings(r, force: true);
+            if (!TryApplySettings(r, force: true)) return;
             native.BeginCollide += _onBeginCollide;
             if (body.HasPendingVelocity)
             {
@@ -343,6 +428,22 @@ public sealed partial class PhysicsWorld : IDisposable
                 native.Torque += (JVector)body.PendingTorque;
                 body.PendingTorque = Vector3.Zero;
             }
+        }
+        r.Refused = false;
+    }
+
+    /// <summary>Settings that the physics library cannot take (an inertia it cannot invert) leave the body out.</summary>
+    private bool TryApplySettings(BodyRecord r, bool force)
+    {
+        try
+        {
+            ApplySettings(r, force);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Refuse(r, $"its mass or shape cannot be used ({e.Message.Split('.')[0]})");
+            return false;
         }
     }
 

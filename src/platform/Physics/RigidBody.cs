@@ -10,7 +10,7 @@ namespace ShootingRange.Platform.Physics;
 public sealed class RigidBody : Component
 {
     /// <summary>Mass in kilograms.</summary>
-    public float Mass = 1f;
+    [Content.Positive] public float Mass = 1f;
 
     /// <summary>Whether gravity pulls the body; may be changed at any time.</summary>
     public bool UseGravity = true;

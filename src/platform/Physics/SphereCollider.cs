@@ -6,7 +6,9 @@ namespace ShootingRange.Platform.Physics;
 /// <summary>A sphere collider.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    [Content.Positive] public float Radius = 0.5f;
+
+    internal override bool SizeIsFinite => base.SizeIsFinite && float.IsFinite(Radius);
 
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {

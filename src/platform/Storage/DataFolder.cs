@@ -37,6 +37,52 @@ public static class DataFolder
         return Path.Combine(home, ".local", "share", AppFolderName);
     }
 
+    /// <summary>
+    /// Proves the folder takes a write (permission bits alone do not tell: a read-only mount, root), so a
+    /// folder the game could not save in is reported at start with what to do.
+    /// </summary>
+    public static void CheckWritable(string dir)
+    {
+        try
+        {
+            Probe(dir, 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException(IsDiskFull(e)
+                ? $"the disk holding the data folder {dir} is full; free some space and start again"
+                : $"the data folder {dir} cannot be written ({e.Message}); make it writable or choose another with --data-dir", e);
+        }
+    }
+
+    /// <summary>Whether the folder's disk has no room for this many bytes (so an unexplained write error was a full disk).</summary>
+    public static bool IsFull(string dir, int bytes)
+    {
+        try
+        {
+            Probe(dir, bytes);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return IsDiskFull(e);
+        }
+    }
+
+    // Writes and removes a file of this size in the folder.
+    private static void Probe(string dir, int bytes)
+    {
+        var probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
+        using var file = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        file.Write(new byte[bytes]);
+        file.Flush();
+    }
+
+    /// <summary>Whether an IO failure is the disk (or the user's quota) being full.</summary>
+    public static bool IsDiskFull(Exception e) =>
+        // .NET puts the errno in HResult on Unix: ENOSPC 28, EDQUOT 122; on Windows ERROR_DISK_FULL / ERROR_HANDLE_DISK_FULL.
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 0x70 or 0x27 : e.HResult is 28 or 122;
+
     /// <summary>Creates the folder if it is missing and returns its full path.</summary>
     public static string EnsureExists(string dir)
     {
@@ -46,7 +92,9 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"Cannot create the data folder {dir}: {e.Message}", e);
+            throw new IOException(File.Exists(dir)
+                ? $"the data folder {dir} is a file, not a folder; move it away or choose another with --data-dir"
+                : $"cannot create the data folder {dir} ({e.Message}); choose another with --data-dir", e);
         }
     }
 }

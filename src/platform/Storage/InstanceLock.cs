@@ -46,7 +46,9 @@ public sealed class InstanceLock : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new IOException($"Cannot create the lock file {path}: {e.Message}", e);
+                throw new IOException(Directory.Exists(path)
+                    ? $"{path} is a folder, not the lock file; remove it and start again"
+                    : $"cannot open the lock file {path} ({e.Message}); make the data folder writable and start again", e);
             }
             var held = new InstanceLock(dir, file);
             Held.Add(dir, held);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using ShootingRange.Platform.Logging;
+using SQLitePCL;
 
 namespace ShootingRange.Platform.Storage;
 
@@ -28,38 +29,54 @@ public sealed class PrefStore : IDisposable
 
     private static readonly string[] SideFiles = ["-wal", "-shm"];
 
+    // Result codes that mean the folder, the disk or another program is in the way, not the file's content.
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteIoError = 10, SqliteFull = 13, SqliteCantOpen = 14, SqlitePerm = 3;
+
+    // How long a write waits for another program's lock during play before it is kept for the next write.
+    private const int PlayBusyMilliseconds = 100;
+
+    // How long opening waits for another program's lock before saying so (Microsoft.Data.Sqlite retries busy statements this long).
+    internal const int OpenBusySeconds = 2;
+
+    private const string WriteIntSql = "INSERT INTO ints (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+    private const string WriteFloatSql = "INSERT INTO floats (key, bits) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET bits = excluded.bits";
+
     private readonly SqliteConnection _db;
-    private readonly SqliteCommand _writeInt;
-    private readonly SqliteCommand _writeFloat;
-    private readonly SqliteParameter _intKey;
-    private readonly SqliteParameter _intValue;
-    private readonly SqliteParameter _floatKey;
-    private readonly SqliteParameter _floatBits;
+    private readonly DebugLog _log;
+    // Raw statements: a busy file fails after PlayBusyMilliseconds instead of the library's retry loop of seconds.
+    private readonly sqlite3_stmt _writeInt;
+    private readonly sqlite3_stmt _writeFloat;
     private readonly Dictionary<string, int> _ints;
     private readonly Dictionary<string, float> _floats;
+    // Writes that could not be committed (a full disk, a lock held elsewhere): memory has them, the file does not yet.
+    private readonly Dictionary<string, int> _unsavedInts = new();
+    private readonly Dictionary<string, float> _unsavedFloats = new();
+    private readonly Dictionary<string, int> _intDefaults = new();
+    private bool _failing;
     private bool _disposed;
 
-    private PrefStore(string filePath, SqliteConnection db, Dictionary<string, int> ints, Dictionary<string, float> floats, string? notice)
+    private PrefStore(string filePath, SqliteConnection db, DebugLog log, Dictionary<string, int> ints, Dictionary<string, float> floats, string? notice)
     {
         FilePath = filePath;
         Notice = notice;
         _db = db;
+        _log = log;
         _ints = ints;
         _floats = floats;
-
-        // Prepared once and reused with the same parameter objects, so a write costs SQLite's work and little else.
-        _writeInt = db.CreateCommand();
-        _writeInt.CommandText = "INSERT INTO ints (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
-        _intKey = _writeInt.Parameters.Add("$key", SqliteType.Text);
-        _intValue = _writeInt.Parameters.Add("$value", SqliteType.Integer);
-        _writeInt.Prepare();
-
-        _writeFloat = db.CreateCommand();
-        _writeFloat.CommandText = "INSERT INTO floats (key, bits) VALUES ($key, $bits) ON CONFLICT (key) DO UPDATE SET bits = excluded.bits";
-        _floatKey = _writeFloat.Parameters.Add("$key", SqliteType.Text);
-        _floatBits = _writeFloat.Parameters.Add("$bits", SqliteType.Integer);
-        _writeFloat.Prepare();
+        // Prepared once and reused, so a write costs SQLite's work and little else.
+        _writeInt = Prepare(db, WriteIntSql);
+        _writeFloat = Prepare(db, WriteFloatSql);
+        raw.sqlite3_busy_timeout(db.Handle, PlayBusyMilliseconds);
     }
+
+    /// <summary>
+    /// Raised with a one-line message for the player when a write could not be committed (the value is kept
+    /// and written again with the next write), and again when writing works again.
+    /// </summary>
+    public event Action<string>? Trouble;
+
+    /// <summary>Changes made in this session that are not yet in the file.</summary>
+    public int UnsavedCount => _unsavedInts.Count + _unsavedFloats.Count;
 
     /// <summary>The store file, as a full path.</summary>
     public string FilePath { get; }
@@ -97,54 +114,132 @@ public sealed class PrefStore : IDisposable
             ?? throw new IOException($"The saved-state store {path} is damaged again right after being replaced with a fresh one: {damage}");
     }
 
-    /// <summary>The int stored under the key, or 0 if none was ever written.</summary>
-    public int ReadInt(string key) => _ints.TryGetValue(key, out var value) ? value : 0;
+    /// <summary>The int stored under the key, else its session default, else 0.</summary>
+    public int ReadInt(string key) =>
+        _ints.TryGetValue(key, out var value) || _intDefaults.TryGetValue(key, out value) ? value : 0;
+
+    /// <summary>
+    /// What a key never written reads as, for this session only: nothing is written, so a developer scene
+    /// opened on a fresh store can pick a level or a gun without changing saved state. Cleared with
+    /// <see cref="ClearSessionDefaults"/>.
+    /// </summary>
+    public void SetSessionDefault(string key, int value) => _intDefaults[key] = value;
+
+    public void ClearSessionDefaults() => _intDefaults.Clear();
 
     /// <summary>The float stored under the key, or 0 if none was ever written.</summary>
     public float ReadFloat(string key) => _floats.TryGetValue(key, out var value) ? value : 0f;
 
-    /// <summary>Stores the int under the key; it is committed to disk before this returns.</summary>
+    /// <summary>
+    /// Stores the int under the key and commits it before returning. When the commit fails (a full disk,
+    /// another program holding the file), the value is kept, reads return it, <see cref="Trouble"/> says so,
+    /// and the next write tries it again.
+    /// </summary>
     public void WriteInt(string key, int value)
     {
         CheckWritable(key);
-        _intKey.Value = key;
-        _intValue.Value = value;
-        Execute(_writeInt, key);
-        // Only after the commit, so memory never holds a value the file lacks.
         _ints[key] = value;
+        _unsavedInts[key] = value;
+        SaveUnsaved();
     }
 
-    /// <summary>Stores the float under the key, bit for bit; it is committed to disk before this returns.</summary>
+    /// <summary>Stores the float under the key, bit for bit, as <see cref="WriteInt"/> does.</summary>
     public void WriteFloat(string key, float value)
     {
         CheckWritable(key);
-        _floatKey.Value = key;
-        _floatBits.Value = BitConverter.SingleToInt32Bits(value);
-        Execute(_writeFloat, key);
         _floats[key] = value;
+        _unsavedFloats[key] = value;
+        SaveUnsaved();
+    }
+
+    /// <summary>Tries once more to commit what is unsaved; true when nothing is left unsaved.</summary>
+    public bool TrySaveUnsaved()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        SaveUnsaved();
+        return UnsavedCount == 0;
     }
 
     public void Dispose()
     {
         if (_disposed) return;
+        if (UnsavedCount > 0)
+        {
+            SaveUnsaved();
+            if (UnsavedCount > 0) _log.Write($"store: {UnsavedCount} changes could not be saved to {FilePath} before closing");
+        }
         _disposed = true;
-        _writeInt.Dispose();
-        _writeFloat.Dispose();
+        raw.sqlite3_finalize(_writeInt);
+        raw.sqlite3_finalize(_writeFloat);
         // Pooling is off, so this really closes the file, and SQLite folds the WAL back into it.
         _db.Dispose();
     }
 
-    private void Execute(SqliteCommand command, string key)
+    // Commits every unsaved value: one statement (one transaction) in the usual case of one, all in one
+    // transaction after failures, so a backlog costs one commit and either all of it lands or none.
+    private void SaveUnsaved()
     {
-        try
+        bool batch = UnsavedCount > 1;
+        string? error = batch ? Exec("BEGIN IMMEDIATE") : null;
+        if (error is null)
         {
-            // Outside a transaction each statement commits on its own: one write, one transaction.
-            command.ExecuteNonQuery();
+            foreach (var (key, value) in _unsavedInts)
+            {
+                raw.sqlite3_bind_text(_writeInt, 1, key);
+                raw.sqlite3_bind_int(_writeInt, 2, value);
+                if ((error = Step(_writeInt)) is not null) break;
+            }
         }
-        catch (SqliteException e)
+        if (error is null)
         {
-            throw new IOException($"Could not save '{key}' to {FilePath}: {e.Message}", e);
+            foreach (var (key, value) in _unsavedFloats)
+            {
+                raw.sqlite3_bind_text(_writeFloat, 1, key);
+                raw.sqlite3_bind_int(_writeFloat, 2, BitConverter.SingleToInt32Bits(value));
+                if ((error = Step(_writeFloat)) is not null) break;
+            }
         }
+        if (batch && error is null) error = Exec("COMMIT");
+        if (batch && error is not null && raw.sqlite3_get_autocommit(_db.Handle) == 0) Exec("ROLLBACK");
+
+        if (error is not null)
+        {
+            if (_failing) return;
+            _failing = true;
+            _log.Write($"store: could not save to {FilePath}: {error}; the change is kept and saved with the next one");
+            Trouble?.Invoke($"Your progress could not be saved ({error}). It is kept, and saved again with your next change.");
+            return;
+        }
+        _unsavedInts.Clear();
+        _unsavedFloats.Clear();
+        if (_failing)
+        {
+            _failing = false;
+            _log.Write($"store: saving to {FilePath} works again");
+            Trouble?.Invoke("Your progress is being saved again.");
+        }
+    }
+
+    private string? Exec(string sql)
+    {
+        int rc = raw.sqlite3_exec(_db.Handle, sql);
+        return rc == raw.SQLITE_OK ? null : raw.sqlite3_errmsg(_db.Handle).utf8_to_string();
+    }
+
+    private string? Step(sqlite3_stmt statement)
+    {
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        raw.sqlite3_clear_bindings(statement);
+        return rc == raw.SQLITE_DONE ? null : raw.sqlite3_errmsg(_db.Handle).utf8_to_string() ?? raw.sqlite3_errstr(rc).utf8_to_string();
+    }
+
+    private static sqlite3_stmt Prepare(SqliteConnection db, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(db.Handle, sql, out var statement);
+        if (rc != raw.SQLITE_OK)
+            throw new SqliteException(raw.sqlite3_errmsg(db.Handle).utf8_to_string(), rc);
+        return statement;
     }
 
     private void CheckWritable(string key)
@@ -162,11 +257,13 @@ public sealed class PrefStore : IDisposable
     }
 
     // Opens and checks the file and loads it into memory. Returns null with the reason when the file
-    // is damaged; throws when the folder or disk cannot be used at all, since moving the file aside
-    // would not help then.
+    // is damaged (including rows the game could never have written); throws when the folder, the disk or
+    // another program is in the way, since moving the file aside would not help then.
     private static PrefStore? TryOpen(string path, DebugLog log, string? notice, out string damage)
     {
         damage = "";
+        if (Directory.Exists(path))
+            throw new IOException($"{path} is a folder, not the saved-progress file; move it out of the data folder and start again");
         var db = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -174,10 +271,14 @@ public sealed class PrefStore : IDisposable
             // A pooled connection would keep the file open after Dispose, and a damaged file must be
             // fully closed before it can be moved aside.
             Pooling = false,
+            DefaultTimeout = OpenBusySeconds,
         }.ToString());
         try
         {
             db.Open();
+            // SQLite quietly opens a file it may not write read-only; a store that cannot save is an error.
+            if (raw.sqlite3_db_readonly(db.Handle, "main") == 1)
+                throw new IOException($"{path} is read-only; make it writable (chmod u+w) and start again");
             // Until the file is known to be good, closing must not checkpoint a WAL into it: a damaged
             // file is moved aside exactly as it was found.
             SetCheckpointOnClose(db, enabled: false);
@@ -187,6 +288,20 @@ public sealed class PrefStore : IDisposable
             if (check != "ok")
             {
                 damage = $"quick_check: {check}";
+                db.Dispose();
+                return null;
+            }
+
+            // The rows and tables are checked before anything writes (the journal switch below rewrites the
+            // header): a file with rows the game could not have written, or tables that are not the game's,
+            // is moved aside exactly as it was found.
+            var ints = new Dictionary<string, int>();
+            var floats = new Dictionary<string, float>();
+            var bad = Check(db, "ints", "value", WriteIntSql, (key, v) => ints[key] = v)
+                ?? Check(db, "floats", "bits", WriteFloatSql, (key, v) => floats[key] = BitConverter.Int32BitsToSingle(v));
+            if (bad is not null)
+            {
+                damage = bad;
                 db.Dispose();
                 return null;
             }
@@ -201,26 +316,19 @@ public sealed class PrefStore : IDisposable
             Execute(db, "PRAGMA synchronous = NORMAL");
             Execute(db, Schema);
 
-            var ints = new Dictionary<string, int>();
-            var floats = new Dictionary<string, float>();
-            using (var cmd = db.CreateCommand())
-            {
-                cmd.CommandText = "SELECT key, value FROM ints";
-                using var rows = cmd.ExecuteReader();
-                while (rows.Read()) ints[rows.GetString(0)] = rows.GetInt32(1);
-            }
-            using (var cmd = db.CreateCommand())
-            {
-                cmd.CommandText = "SELECT key, bits FROM floats";
-                using var rows = cmd.ExecuteReader();
-                while (rows.Read()) floats[rows.GetString(0)] = BitConverter.Int32BitsToSingle(rows.GetInt32(1));
-            }
+            // A real write now, so a full disk, a read-only folder or a lock held elsewhere is found at start
+            // rather than at the player's first win. Writing the header field back unchanged keeps the content.
+            var version = Scalar(db, "PRAGMA user_version");
+            Execute(db, $"PRAGMA user_version = {long.Parse(version ?? "0", CultureInfo.InvariantCulture)}");
 
+            var store = new PrefStore(path, db, log, ints, floats, notice);
             SetCheckpointOnClose(db, enabled: true);
-            return new PrefStore(path, db, ints, floats, notice);
+            return store;
         }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e) when (!IsInTheWay(e.SqliteErrorCode & 0xFF))
         {
+            // Corrupt pages, a file that is no database, or tables that are not the game's (a missing column,
+            // no key to update on): the content is the problem.
             damage = e.Message;
             db.Dispose();
             return null;
@@ -228,7 +336,7 @@ public sealed class PrefStore : IDisposable
         catch (SqliteException e)
         {
             db.Dispose();
-            throw new IOException($"Cannot open the saved-state store {path}: {e.Message}", e);
+            throw new IOException(InTheWay(path, e), e);
         }
         catch
         {
@@ -236,6 +344,54 @@ public sealed class PrefStore : IDisposable
             throw;
         }
     }
+
+    // Reads every row of one table, refusing any the game could not have written, and makes sure the game's
+    // upsert works on it; returns what was wrong, or null. A table not there yet is fine: it is created.
+    private static string? Check(SqliteConnection db, string table, string column, string upsert, Action<string, int> add)
+    {
+        using (var exists = db.CreateCommand())
+        {
+            exists.CommandText = $"SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = '{table}'";
+            if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return null;
+        }
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = $"SELECT key, {column}, typeof(key), typeof({column}) FROM {table}";
+            using var rows = cmd.ExecuteReader();
+            while (rows.Read())
+            {
+                if (rows.GetString(2) != "text")
+                    return $"a row of {table} has a key that is not text ({rows.GetString(2)})";
+                var key = rows.GetString(0);
+                if (rows.GetString(3) != "integer")
+                    return $"the {table} row \"{key}\" holds {rows.GetString(3)}, not a whole number";
+                long value = rows.GetInt64(1);
+                if (value is < int.MinValue or > int.MaxValue)
+                    return $"the {table} row \"{key}\" holds {value}, outside the 32-bit range";
+                add(key, (int)value);
+            }
+        }
+        // Preparing writes nothing; it fails when the table has no key an upsert can update on.
+        raw.sqlite3_finalize(Prepare(db, upsert));
+        return null;
+    }
+
+    private static bool IsInTheWay(int code) =>
+        code is SqliteBusy or SqliteLocked or SqliteReadOnly or SqliteIoError or SqliteFull or SqliteCantOpen or SqlitePerm;
+
+    private static string Full(string path) => $"the disk holding {path} is full; free some space and start again";
+
+    // One line for the player: what is in the way of the store, and what to do about it.
+    private static string InTheWay(string path, SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        SqliteBusy or SqliteLocked => $"{path} is locked by another program; close that program and start again",
+        // The shared-memory index is mapped, not written, so a full disk can surface as a plain I/O error.
+        SqliteFull => Full(path),
+        SqliteIoError when DataFolder.IsFull(Path.GetDirectoryName(path)!, 64 * 1024) => Full(path),
+        SqliteReadOnly => $"{path} cannot be written (read-only file or folder); make the data folder writable and start again",
+        SqliteCantOpen or SqlitePerm => $"cannot open {path} for writing ({e.Message}); check that the data folder is writable and start again",
+        _ => $"cannot use {path} ({e.Message}); check the disk and the data folder and start again",
+    };
 
     // Moves the file and the WAL and shared-memory files found beside it to prefs.db.damaged-YYYYMMDD-HHMMSS,
     // adding -2, -3… rather than ever replacing an earlier one. Side files the check itself created hold

@@ -13,6 +13,9 @@ public sealed class Button : Component
 
     public bool Interactable = true;
 
+    /// <summary>Escape presses it: the back or close button of its panel (the front-most one wins).</summary>
+    public bool Cancel;
+
     public Color Normal = Color.White;
     public Color Hover = new(0.85f, 0.92f, 1f);
     public Color Pressed = new(0.65f, 0.72f, 0.82f);

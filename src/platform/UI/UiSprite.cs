@@ -16,4 +16,12 @@ public enum UiSprite
     Bullet,
     Gradient,
     Scope,
+    /// <summary>A tick, for what is owned or chosen.</summary>
+    Check,
+    /// <summary>A coin, beside cash.</summary>
+    Coin,
+    /// <summary>A phone with shaking lines: vibration on.</summary>
+    Vibration,
+    /// <summary>The phone struck through: vibration off.</summary>
+    VibrationOff,
 }

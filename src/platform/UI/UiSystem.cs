@@ -17,6 +17,21 @@ public sealed class UiSystem
     private Slider? _dragging;
     private UiItem _dragItem;
     private Button? _hovered;
+    private ScrollRect? _scrollPress;
+    private float _scrollStartY, _scrollStartOffset;
+    private bool _scrollDragging;
+
+    /// <summary>Pixels (at scale 1) a press must travel up or down before it scrolls instead of clicking.</summary>
+    public const float DragThreshold = 10;
+
+    /// <summary>
+    /// The button Enter presses: the one the pointer last went over or pressed. Keyboard and gamepad
+    /// navigation may set it too.
+    /// </summary>
+    public Button? Focused { get; set; }
+
+    private readonly List<(string Path, string[] Names)> _scriptPresses = new();
+    private Host? _host;
 
     /// <summary>Every visible element of this frame, back to front.</summary>
     public IReadOnlyList<UiItem> Items => _items;
@@ -41,8 +56,14 @@ public sealed class UiSystem
         {
             if (_hovered is not null) _hovered.IsHovered = false;
             _hovered = hover;
-            if (hover is not null) hover.IsHovered = true;
+            if (hover is not null)
+            {
+                hover.IsHovered = true;
+                Focused = hover;
+            }
         }
+
+        if (input.ScrollDelta != 0 && !input.CursorLocked && ScrollAt(p) is { } wheel) wheel.ScrollBy(-input.ScrollDelta * wheel.WheelStep);
 
         if (input.PointerPressed)
         {
@@ -63,10 +84,36 @@ public sealed class UiSystem
                 _dragItem = ItemOf(slider.Owner);
                 slider.IsDragging = true;
             }
-            else if (hover is { Interactable: true, Enabled: true })
+            else
             {
-                _pressed = hover;
-                hover.IsPressed = true;
+                if (hover is { Interactable: true, Enabled: true })
+                {
+                    _pressed = hover;
+                    hover.IsPressed = true;
+                    Focused = hover;
+                }
+                _scrollPress = ScrollAt(p);
+                _scrollStartY = p.Y;
+                _scrollStartOffset = _scrollPress?.Offset ?? 0;
+                _scrollDragging = false;
+            }
+        }
+
+        if (_scrollPress is not null)
+        {
+            float scale = ScaleOf(_scrollPress.Owner);
+            if (_scrollPress.IsDestroyed || !input.PointerHeld) _scrollPress = null;
+            else if (_scrollDragging || MathF.Abs(p.Y - _scrollStartY) > DragThreshold * scale)
+            {
+                // Once the press has moved far enough it is a scroll, and no longer a click.
+                _scrollDragging = true;
+                if (_pressed is not null)
+                {
+                    _pressed.IsPressed = false;
+                    _pressed = null;
+                }
+                _scrollPress.Offset = _scrollStartOffset;
+                _scrollPress.ScrollBy((_scrollStartY - p.Y) / scale);
             }
         }
 
@@ -94,13 +141,91 @@ public sealed class UiSystem
             if (!button.IsDestroyed && button.Owner.ActiveInHierarchy && hover == button) button.Click();
         }
         if (!input.PointerHeld && !input.PointerReleased) PointerOnUi = false;
+
+        for (int i = 0; i < _scriptPresses.Count; i++) ScriptPress(host, _scriptPresses[i].Path, _scriptPresses[i].Names);
+        _scriptPresses.Clear();
+
+        if (!input.CursorLocked)
+        {
+            if (input.GetKeyDown(Input.Key.Enter) && Focused is { } focused && IsPressable(focused)) focused.Click();
+            // Under a covering overlay (a loading screen) Escape does nothing, as a click would.
+            if (input.GetKeyDown(Input.Key.Escape) && FrontMostCancel() is { } back && IsPressable(back)) back.Click();
+        }
     }
 
-    private UiItem ItemOf(SceneObject obj)
+    /// <summary>Whether a click on the button would reach it now: shown, enabled, in front and on screen.</summary>
+    public bool IsPressable(Button button) => WhyNotPressable(button) is null;
+
+    /// <summary>Why a click on the button would not reach it now (hidden, disabled, covered, off screen), or null when it would.</summary>
+    public string? WhyNotPressable(Button button)
     {
-        for (int i = 0; i < _items.Count; i++) if (_items[i].Object == obj) return _items[i];
-        return default;
+        if (button.IsDestroyed) return "there is no such object";
+        int at = IndexOf(button.Owner);
+        if (at < 0 || !button.Owner.ActiveInHierarchy) return "it is hidden";
+        if (!button.Enabled || !button.Interactable) return "it is disabled";
+        if (_host?.Input.CursorLocked == true) return "the mouse is taken for looking";
+        var centre = _items[at].Box.Center;
+        var screen = _host?.Input.ScreenSize ?? new Vector2(float.MaxValue);
+        int front = FrontMost(centre);
+        if (centre.X < 0 || centre.Y < 0 || centre.X >= screen.X || centre.Y >= screen.Y || front < 0) return "it is off screen";
+        if (ButtonAt(_items[front].Object) != button) return $"it is covered by \"{_items[front].Object.Name}\"";
+        return null;
     }
+
+    private Button? FrontMostCancel()
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            if (_items[i].Object.GetComponent<Button>() is { Cancel: true, Enabled: true, Interactable: true } b && b.Owner.ActiveInHierarchy)
+                return b;
+        }
+        return null;
+    }
+
+    private ScrollRect? ScrollAt(Vector2 p)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var item = _items[i];
+            if (item.Object.GetComponent<ScrollRect>() is { Enabled: true } s && item.Box.Contains(p) && item.InClip(p)) return s;
+        }
+        return null;
+    }
+
+    private float ScaleOf(SceneObject o)
+    {
+        var item = ItemOf(o);
+        return item.Object is null ? 1 : item.Scale;
+    }
+
+    /// <summary>
+    /// Asks for the button at a path of object names to be pressed in this frame's routing (an input
+    /// script). It clicks only where a click on it would: shown, enabled, in front and not under a captured
+    /// cursor; otherwise nothing happens and the log says why.
+    /// </summary>
+    public void QueuePress(string path, string[] names) => _scriptPresses.Add((path, names));
+
+    private void ScriptPress(Host host, string path, string[] names)
+    {
+        var obj = host.Find(names);
+        var button = obj is null || obj.IsDestroyed ? null : obj.GetComponent<Button>();
+        string? why = obj is null || obj.IsDestroyed ? "there is no such object" : button is null ? "it is not a button" : WhyNotPressable(button);
+        if (why is not null)
+        {
+            host.Log.Write($"input script: press \"{path}\" did nothing: {why}");
+            return;
+        }
+        host.Log.Write($"input script: pressed \"{path}\"");
+        button!.Click();
+    }
+
+    private int IndexOf(SceneObject obj)
+    {
+        for (int i = 0; i < _items.Count; i++) if (_items[i].Object == obj) return i;
+        return -1;
+    }
+
+    private UiItem ItemOf(SceneObject obj) => IndexOf(obj) is var i and >= 0 ? _items[i] : default;
 
     /// <summary>Index of the front-most element under a point that takes input, or −1.</summary>
     public int FrontMost(Vector2 point)
@@ -108,7 +233,7 @@ public sealed class UiSystem
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
-            if (!item.Box.Contains(point)) continue;
+            if (!item.Box.Contains(point) || !item.InClip(point)) continue;
             if (TakesInput(item.Object)) return i;
         }
         return -1;
@@ -153,6 +278,7 @@ public sealed class UiSystem
     /// <summary>Computes every element's rectangle for the current window size.</summary>
     public void Layout(Host host)
     {
+        _host = host;
         _items.Clear();
         _canvases.Clear();
         var roots = host.Roots;
@@ -178,7 +304,7 @@ public sealed class UiSystem
             canvas.Scale = scale;
             var root = new UiBox(Vector2.Zero, screen);
             var obj = canvas.Owner;
-            for (int k = 0; k < obj.Transform.ChildCount; k++) Place(obj.Transform.GetChild(k).Owner, root, scale);
+            for (int k = 0; k < obj.Transform.ChildCount; k++) Place(obj.Transform.GetChild(k).Owner, root, scale, NoClip);
         }
     }
 
@@ -193,14 +319,47 @@ public sealed class UiSystem
         for (int i = 0; i < o.Transform.ChildCount; i++) FindCanvases(o.Transform.GetChild(i).Owner);
     }
 
-    private void Place(SceneObject o, UiBox parent, float scale)
+    private static readonly UiBox NoClip = new(new Vector2(float.MinValue / 4), new Vector2(float.MaxValue / 2));
+
+    private void Place(SceneObject o, UiBox parent, float scale, UiBox clip)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var box = o.GetComponent<UiRect>() is { } rect ? rect.Place(parent, scale) : parent;
-        _items.Add(new UiItem(o, box, scale));
-        for (int i = 0; i < o.Transform.ChildCount; i++) Place(o.Transform.GetChild(i).Owner, box, scale);
+        _items.Add(new UiItem(o, box, scale, clip));
+        var children = box;
+        var scroll = o.GetComponent<ScrollRect>();
+        if (scroll is { Enabled: true })
+        {
+            clip = Intersect(clip, box);
+            scroll.Offset = Math.Clamp(scroll.Offset, 0, scroll.MaxOffset);
+            children = box with { Min = box.Min - new Vector2(0, scroll.Offset * scale) };
+        }
+        int first = _items.Count;
+        for (int i = 0; i < o.Transform.ChildCount; i++) Place(o.Transform.GetChild(i).Owner, children, scale, clip);
+        if (scroll is { Enabled: true })
+        {
+            float bottom = children.Min.Y;
+            for (int i = first; i < _items.Count; i++) bottom = MathF.Max(bottom, _items[i].Box.Max.Y);
+            scroll.MaxOffset = scale > 0 ? MathF.Max(0, (bottom - children.Min.Y - box.Size.Y) / scale) : 0;
+        }
+    }
+
+    private static UiBox Intersect(UiBox a, UiBox b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Min(a.Max, b.Max);
+        return new UiBox(min, Vector2.Max(Vector2.Zero, max - min));
     }
 }
 
-/// <summary>One laid-out element: its object, rectangle in window pixels and the canvas scale.</summary>
-public readonly record struct UiItem(SceneObject Object, UiBox Box, float Scale);
+/// <summary>
+/// One laid-out element: its object, rectangle in window pixels, the canvas scale, and the rectangle it is
+/// clipped to (the viewport of a scrolling list it sits in; everything else is unclipped).
+/// </summary>
+public readonly record struct UiItem(SceneObject Object, UiBox Box, float Scale, UiBox Clip)
+{
+    public bool InClip(Vector2 p) => Clip.Contains(p);
+
+    /// <summary>True when the element sits in a scrolling viewport.</summary>
+    public bool Clipped => Clip.Size.X < float.MaxValue / 4;
+}

@@ -104,6 +104,17 @@ public class ContentLoaderTests
     [InlineData("bad colour", """{"objects": [{"name": "A", "components": [{"type": "Kitchen", "fields": {"tint": [2, 0, 0]}}]}]}""", "field 'tint': expected a colour")]
     [InlineData("bad enum", """{"objects": [{"name": "A", "components": [{"type": "Kitchen", "fields": {"mood": "Sleepy"}}]}]}""", "field 'mood': expected one of Calm, Angry")]
     [InlineData("nameless object", """{"objects": [{"tag": "x"}]}""", "object '#0', name: every object needs a non-empty \"name\"")]
+    [InlineData("duplicate key of an object", """{"objects": [{"name": "A", "position": [0, 0, 0], "position": [1, 1, 1]}]}""", "object 'A', position: duplicate key 'position'")]
+    [InlineData("duplicate field", """{"objects": [{"name": "A", "components": [{"type": "Kitchen", "fields": {"count": 1, "count": 2}}]}]}""", "object 'A', component Kitchen, field 'count': duplicate key 'count'")]
+    [InlineData("duplicate key of a binding", """{"objects": [{"name": "A", "components": [{"type": "Kitchen", "fields": {"press": {"target": "A", "target": "A", "component": "Kitchen", "operation": "Hide"}}}]}]}""", "object 'A', target: duplicate key 'target'")]
+    [InlineData("position overflowing to infinity", """{"objects": [{"name": "A", "position": [0, 1e39, 0]}]}""", "object 'A', position: the number 1e39 is out of range")]
+    [InlineData("rotation past a double", """{"objects": [{"name": "A", "rotation": [1e400, 0, 0]}]}""", "object 'A', rotation: the number 1e400 is out of range")]
+    [InlineData("float field overflowing", """{"objects": [{"name": "A", "components": [{"type": "Kitchen", "fields": {"speed": -3.5e38}}]}]}""", "field 'speed': the number -3.5e38 is out of range")]
+    [InlineData("vector field overflowing", """{"objects": [{"name": "A", "components": [{"type": "BoxCollider", "fields": {"Size": [1, 1, 1e39]}}]}]}""", "field 'Size': the number 1e39 is out of range")]
+    [InlineData("zero mass", """{"objects": [{"name": "A", "components": [{"type": "RigidBody", "fields": {"Mass": 0}}]}]}""", "object 'A', component RigidBody, field 'Mass': must be above zero, found the number 0")]
+    [InlineData("negative radius", """{"objects": [{"name": "A", "components": [{"type": "SphereCollider", "fields": {"Radius": -0.5}}]}]}""", "field 'Radius': must be above zero")]
+    [InlineData("flat box", """{"objects": [{"name": "A", "components": [{"type": "BoxCollider", "fields": {"Size": [1, 0, 1]}}]}]}""", "field 'Size': must be above zero")]
+    [InlineData("partly flat mesh collider", """{"objects": [{"name": "A", "components": [{"type": "MeshCollider", "fields": {"Mesh": "crate", "Size": [1, 0, 1]}}]}]}""", "field 'Size': must be above zero (or all zero)")]
     public void Each_kind_of_error_is_reported_with_file_object_and_field(string kind, string json, string expected)
     {
         using var c = new ContentFolder();
@@ -111,6 +122,21 @@ public class ContentLoaderTests
         var e = Assert.Throws<ContentException>(() => c.Loader.LoadScene("scenes/bad.json"));
         Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{kind}: {e.Message}");
         Assert.Contains(e.Problems, p => p.File == "scenes/bad.json");
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted_and_text_that_is_not_utf8_is_refused_with_its_offset()
+    {
+        using var c = new ContentFolder();
+        var json = System.Text.Encoding.UTF8.GetBytes("""{"objects": [{"name": "Café"}]}""");
+        File.WriteAllBytes(Path.Combine(c.Root, "bom.json"), [0xEF, 0xBB, 0xBF, .. json]);
+        Assert.Equal(1, c.Loader.LoadScene("bom.json").ObjectCount);
+
+        // A Latin-1 é (0xE9) where UTF-8 wants two bytes; the offset counts the mark too.
+        var latin1 = System.Text.Encoding.Latin1.GetBytes("""{"objects": [{"name": "Café"}]}""");
+        File.WriteAllBytes(Path.Combine(c.Root, "latin1.json"), [0xEF, 0xBB, 0xBF, .. latin1]);
+        var e = Assert.Throws<ContentException>(() => c.Loader.LoadScene("latin1.json"));
+        Assert.Equal("latin1.json: not UTF-8 text: invalid byte at offset 29", e.Message);
     }
 
     [Fact]
@@ -151,6 +177,8 @@ public class ContentLoaderTests
     [InlineData("""{"scenes": [{"name": "a", "file": "scenes/a.json"}, {"name": "a", "file": "scenes/b.json"}]}""", "scene name 'a' is listed twice")]
     [InlineData("""{"scenes": [{"name": "a", "file": "../a.json"}]}""", "points outside the content folder")]
     [InlineData("""{"scenes": [{"name": "a"}]}""", "expected {\"name\"")]
+    [InlineData("""{"scenes": [{"name": "a", "file": "scenes/gone.json"}]}""", "scenes.json, scene 0: scene 'a': no such file 'scenes/gone.json' in the content folder")]
+    [InlineData("""{"scenes": [{"name": "a", "file": "scenes/a.json", "file": "scenes/a.json"}]}""", "duplicate key 'file'")]
     public void A_broken_scene_list_is_reported(string json, string expected)
     {
         using var c = new ContentFolder();

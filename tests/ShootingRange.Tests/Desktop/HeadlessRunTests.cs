@@ -34,7 +34,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task The_test_range_plays_itself_through_levels_headless_paying_cash_and_repeats_exactly()
+    public async Task The_test_range_opened_directly_plays_a_level_by_itself_and_the_location_it_leads_to_is_left_to_the_player()
     {
         string[] run = ["--headless", "--scene", "test range", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5"];
         using var first = new TempDir();
@@ -42,15 +42,19 @@ public class HeadlessRunTests
         var (code, err) = await RunGame([.. run, "--data-dir", first.Path]);
         Assert.True(code == 0, err);
         var log = File.ReadAllLines(first.Combine("logs/debug.log"));
-        Assert.True(log.Count(l => l == "levelComplete") >= 2, "at least two levels won");
-        Assert.Contains("scene: 'ShootingRange3City' loaded", log);
-        Assert.Contains("shooting", log);
+        Assert.Equal(1, log.Count(l => l == "levelComplete"));
+        int city = Array.IndexOf(log, "scene: 'ShootingRange3City' loaded");
+        Assert.True(city > 0, "next level was pressed after the win");
+        Assert.Contains("shooting", log[..city]);
+        Assert.DoesNotContain("shooting", log[city..]);   // no attract mode in the location
         using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(first.Path))
         using (var store = ShootingRange.Platform.Storage.PrefStore.Open(first.Path, new ShootingRange.Platform.Logging.DebugLog()))
         {
-            Assert.True(store.ReadInt("SelectedLevel") >= 3, "next level was pressed after each win");
-            Assert.True(store.ReadInt("TotalCash") >= 3000 && store.ReadInt("TotalCash") % 250 == 0, $"cash {store.ReadInt("TotalCash")}");
-            Assert.True(store.ReadInt("score") >= 2000);
+            Assert.Equal(2, store.ReadInt("SelectedLevel"));
+            Assert.True(store.ReadInt("TotalCash") >= 750 && store.ReadInt("TotalCash") % 250 == 0, $"cash {store.ReadInt("TotalCash")}");
+            Assert.True(store.ReadInt("score") >= 1000);
+            // The range's own level and gun were defaults for the session, never written.
+            Assert.Equal((0, 0), (store.ReadInt("SelectedGun"), store.ReadInt("GunBought1")));
         }
         (code, err) = await RunGame([.. run, "--data-dir", second.Path]);
         Assert.True(code == 0, err);
@@ -67,6 +71,15 @@ public class HeadlessRunTests
     [InlineData("--headless --scene", "option '--scene' needs a value")]
     [InlineData("--log=yes", "option '--log' takes no value")]
     [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--scene --headless", "option '--scene' needs a value (NAME), not the option '--headless'")]
+    [InlineData("--data-dir --log --headless", "option '--data-dir' needs a value (DIR), not the option '--log'")]
+    [InlineData("--frames 1\n2\u001b[31m", "bad value '1\\n2\\e[31m' for '--frames'")]   // control characters come out escaped
+    [InlineData("--bo\rgus", "unknown option '--bo\\rgus'")]
+    [InlineData("stray\u0007", "unexpected argument 'stray\\x07'")]
+    [InlineData("--headless --data-dir /tmp/saves\uFFFD", "bad value '/tmp/saves\uFFFD' for '--data-dir': not valid UTF-8 text")]
+    [InlineData("--headless --frame-report /proc/report.json", "cannot write '/proc/report.json' for '--frame-report': no file can be made in /proc")]
+    [InlineData("--headless --frame-report /tmp", "cannot write '/tmp' for '--frame-report': it is a folder")]
+    [InlineData("--screenshot /dev/null/shots/x.png", "cannot write '/dev/null/shots/x.png' for '--screenshot': /dev/null is a file, not a folder")]
     [InlineData("--fps-cap -1", "bad value '-1' for '--fps-cap'")]
     [InlineData("--fps-cap fast", "bad value 'fast' for '--fps-cap': expected a whole number")]
     [InlineData("--vsync maybe", "bad value 'maybe' for '--vsync': expected on or off")]
@@ -82,12 +95,115 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public async Task An_input_script_from_the_menu_buys_a_gun_sets_the_quality_and_starts_city_level_1()
+    {
+        using var dir = new TempDir();
+        using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path))
+        using (var store = ShootingRange.Platform.Storage.PrefStore.Open(dir.Path, new ShootingRange.Platform.Logging.DebugLog()))
+            store.WriteInt("TotalCash", 5000); // cash won earlier
+        // The menu shows after five seconds of loading screen (302 frames of 0.0166 s).
+        var script = dir.Combine("script.txt");
+        File.WriteAllText(script, """
+            at 320 press "Canvas/Main/Store"
+            at 325 press "Canvas/Store/List/Cards/Gun 2"
+            at 330 press "Canvas/Store/Buy"
+            at 335 press "Canvas/Store/Back"
+            at 340 press "Canvas/Main/Settings"
+            at 345 press "Canvas/Settings/Box/Medium"
+            at 350 press "Canvas/Settings/Box/Back"
+            at 355 press "Canvas/Main/Play"
+            at 360 press "Canvas/Mode/City"
+            at 365 press "Canvas/Levels/Buttons/Level 2"   # still locked
+            at 370 press "Canvas/Levels/Buttons/Level 1"
+            """);
+        var (code, err) = await RunGame("--headless", "--frames", "400", "--fixed-dt", "0.0166", "--seed", "3", "--data-dir", dir.Path, "--input-script", script);
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Contains("Quality settings set to 'Good'", log);
+        Assert.Contains("1  CityLevel", log);
+        Assert.Contains("input script: press \"Canvas/Levels/Buttons/Level 2\" did nothing: it is covered by \"Lock 2\"", log);
+        Assert.Contains("scene: 'ShootingRange3City' loaded", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
+        using var again = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path);
+        using var saved = ShootingRange.Platform.Storage.PrefStore.Open(dir.Path, new ShootingRange.Platform.Logging.DebugLog());
+        Assert.Equal(1000, saved.ReadInt("TotalCash"));
+        Assert.Equal(1, saved.ReadInt("GunBought1"));
+        Assert.Equal(1, saved.ReadInt("GunBought2"));
+        Assert.Equal(2, saved.ReadInt("SelectedGun"));
+        Assert.Equal(2, saved.ReadInt("GunPressed"));
+        Assert.Equal(1, saved.ReadInt("CityLevel"));
+        Assert.Equal(0, saved.ReadInt("TownLevel"));
+        Assert.Equal(1, saved.ReadInt("SelectedLevel"));
+        Assert.Equal(0.001f, saved.ReadFloat("senstivity"));
+    }
+
+    [Fact]
+    public async Task A_frame_report_that_cannot_be_written_at_the_end_is_one_line_and_exit_code_1()
+    {
+        using var dir = new TempDir();
+        var report = dir.Combine("reports/run.json");
+        using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "2", "--log", "--frame-report", report, "--data-dir", dir.Combine("data"));
+        // Checked and found fine at start; then the folder it needs is taken by a file.
+        await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
+        File.WriteAllText(dir.Combine("reports"), "in the way");
+        await game.ReadToEndAsync();
+        Assert.Equal(1, await game.WaitForExitAsync());
+        var line = Assert.Single(game.Stderr.Split('\n'), l => l.StartsWith("shooting-range: cannot write the frame report", StringComparison.Ordinal));
+        Assert.Contains(report, line);
+        Assert.DoesNotContain("   at ", game.Stderr);
+        Assert.Contains("shooting-range: quit after", game.Stderr);
+    }
+
+    [Theory]
+    [InlineData(null)]        // no DISPLAY at all
+    [InlineData(":97")]       // a display nobody serves
+    public async Task Without_a_display_the_game_says_so_and_suggests_headless(string? display)
+    {
+        using var dir = new TempDir();
+        using var game = ChildProcess.Start("ShootingRange.Desktop", new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", dir.Path);
+        await game.ReadToEndAsync();
+        Assert.Equal(1, await game.WaitForExitAsync());
+        var line = Assert.Single(game.Stderr.TrimEnd().Split('\n'));
+        Assert.StartsWith("shooting-range: cannot open the window: ", line);
+        Assert.EndsWith("; use --headless to run without one", line);
+        // Nothing was set up for a game that could not start.
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Theory]
+    [InlineData(2, "SIGINT")]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(1, "SIGHUP")]
+    public async Task A_signal_ends_the_game_as_the_close_button_does(int signal, string name)
+    {
+        using var dir = new TempDir();
+        using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "60", "--data-dir", dir.Path, "--log");
+        await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
+        game.Signal(signal);
+        await game.ReadToEndAsync();
+
+        Assert.Equal(0, await game.WaitForExitAsync());
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Contains($"shooting-range: {name} received", log);
+        Assert.Contains(log, l => l.StartsWith("shooting-range: quit after ", StringComparison.Ordinal));
+        // The store was closed: its journal was folded back and removed, as only a clean close does.
+        Assert.False(File.Exists(dir.Combine("prefs.db-wal")));
+        using var free = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path);
+        Assert.NotNull(free);
+    }
+
+    [Fact]
     public async Task An_unknown_scene_is_a_clear_error()
     {
         using var dir = new TempDir();
         var (code, err) = await RunGame("--headless", "--frames", "5", "--scene", "nowhere", "--data-dir", dir.Path);
         Assert.Equal(1, code);
         Assert.Contains("cannot open scene 'nowhere': no scene named 'nowhere' in the scene list", err);
+
+        (code, err) = await RunGame("--headless", "--frames", "5", "--scene", "no\nwhere\u001b[2J", "--data-dir", dir.Path);
+        Assert.Equal(1, code);
+        Assert.Equal("shooting-range: cannot open scene 'no\\nwhere\\e[2J': no scene named 'no\\nwhere\\e[2J' in the scene list", err.TrimEnd());
     }
 
     [Fact]

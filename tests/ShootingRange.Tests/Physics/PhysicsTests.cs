@@ -231,6 +231,78 @@ public class PhysicsTests
     }
 }
 
+public class PhysicsNotFiniteTests
+{
+    [Theory]
+    [InlineData("no mesh", "MeshCollider on 'Shelf' is left out: the mesh collider on 'Shelf' has no mesh")]
+    [InlineData("huge box", "BoxCollider on 'Shelf/Wall' is left out: it is larger than 100 km across")]
+    [InlineData("far off its body", "BoxCollider on 'Crate/Far' is left out: it is more than 100 km from its body")]
+    public void A_collider_that_cannot_be_made_is_left_out_and_the_rest_goes_on(string kind, string fault)
+    {
+        using var t = new TestHost();
+        var shelf = t.Box("Shelf", Vector3.Zero, new Vector3(2, 0.2f, 2));
+        switch (kind)
+        {
+            case "no mesh": shelf.AddComponent(new MeshCollider()); break;
+            case "huge box": t.Box("Wall", new Vector3(5, 0, 0), new Vector3(1e30f, 1, 1), parent: shelf.Transform); break;
+            default:
+                var crate = t.Box("Crate", new Vector3(4, 2, 0), Vector3.One);
+                crate.Body();
+                t.Box("Far", new Vector3(0, -1e30f, 0), Vector3.One, parent: crate.Transform);
+                break;
+        }
+        var ball = t.Ball("Ball", new Vector3(0, 2, 0), 0.2f);
+        ball.Body();
+        t.Frames(60);
+        Assert.Single(t.Log, "fault: physics: " + fault);
+        Assert.InRange(ball.Transform.Position.Y, 0, 0.5f);
+    }
+
+    [Theory]
+    [InlineData("position", "position")]
+    [InlineData("velocity", "velocity")]
+    [InlineData("mass", "mass")]
+    [InlineData("scale", "scale (of 'B')")]
+    [InlineData("size", "size (of the BoxCollider on 'B')")]
+    public void A_body_whose_pose_or_size_is_not_finite_is_left_out_and_said_so_once(string kind, string what)
+    {
+        using var t = new TestHost();
+        t.Box("Ground", Vector3.Zero, new Vector3(10, 0.2f, 10));
+        var b = t.Box("B", new Vector3(0, 2, 0), Vector3.One);
+        var body = b.Body();
+        var other = t.Box("Other", new Vector3(3, 2, 0), Vector3.One);
+        other.Body();
+        t.Frames(2);
+        var nan = new Vector3(float.NaN, 0, 0);
+        switch (kind)
+        {
+            case "position": b.Transform.Position = nan; break;
+            case "velocity": body.Velocity = nan; break;
+            case "mass": body.Mass = float.PositiveInfinity; break;
+            case "scale": b.Transform.LocalScale = nan; break;
+            case "size": b.GetComponent<BoxCollider>()!.Size = nan; break;
+        }
+        if (kind is "scale" or "size")
+        {
+            // Sizes are read when a body is made: going inactive and back remakes it.
+            b.SetActive(false);
+            t.Frames(1);
+            b.SetActive(true);
+        }
+        t.Frames(30);
+
+        Assert.False(body.InWorld);
+        Assert.Single(t.Log, $"fault: physics: 'B' is left out of the physics: its {what} is not finite");
+        Assert.True(other.Transform.Position.Y < 1, "the other body falls on");
+        if (kind != "position") return;
+        // Moved back to a real place, it takes part again.
+        b.Transform.Position = new Vector3(0, 2, 0);
+        t.Frames(30);
+        Assert.True(body.InWorld);
+        Assert.True(b.Transform.Position.Y < 1);
+    }
+}
+
 public class PhysicsAllocationTests
 {
     public sealed class Walker : Component

@@ -26,7 +26,10 @@ internal sealed class ChildProcess : IDisposable
     /// <summary>Starts the game's executable.</summary>
     public static ChildProcess Game(params string[] args) => Start("ShootingRange.Desktop", args);
 
-    public static ChildProcess Start(string program, params string[] args)
+    public static ChildProcess Start(string program, params string[] args) => Start(program, null, args);
+
+    /// <summary>Starts a program with some environment variables changed (a null value removes one).</summary>
+    public static ChildProcess Start(string program, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, program + ".dll");
         var config = Path.Combine(AppContext.BaseDirectory, program + ".runtimeconfig.json");
@@ -39,6 +42,11 @@ internal sealed class ChildProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         info.ArgumentList.Add(dll);
         foreach (var arg in args) info.ArgumentList.Add(arg);
 
@@ -86,6 +94,17 @@ internal sealed class ChildProcess : IDisposable
     public Task<string> ReadToEndAsync() => _process.StandardOutput.ReadToEndAsync().WaitAsync(HangGuard);
 
     public bool HasExited => _process.HasExited;
+
+    public int Id => _process.Id;
+
+    /// <summary>Sends a signal (SIGINT 2, SIGHUP 1, SIGTERM 15…) as a terminal or kill would.</summary>
+    public void Signal(int signal)
+    {
+        if (Kill(_process.Id, signal) != 0) throw new InvalidOperationException($"kill({_process.Id}, {signal}) failed");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     public string Stderr
     {

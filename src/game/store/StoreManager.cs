@@ -1,0 +1,132 @@
+using ShootingRange.Game.Menus;
+using ShootingRange.Platform;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Kit;
+using ShootingRange.Platform.UI;
+
+namespace ShootingRange.Game.Store;
+
+/// <summary>
+/// The gun store: 33 guns to preview, buy with cash and choose; the cash and the owned marks kept up to
+/// date every frame.
+/// </summary>
+public sealed class StoreManager : Component
+{
+    public const int GunCount = 33;
+
+    public Label? gunname;
+    public List<SceneObject> guns = new();
+    public List<SceneObject> gunsmodels = new();
+    public SceneObject? usebtn;
+    public SceneObject? buybtn;
+    public SceneObject? notenough;
+    public Label? coins;
+
+    private static readonly string[] OwnedKeys = MakeKeys();
+    private int _shownCoins = int.MinValue;
+
+    private static string[] MakeKeys()
+    {
+        var keys = new string[GunCount + 1];
+        for (int n = 1; n <= GunCount; n++) keys[n] = "GunBought" + n;
+        return keys;
+    }
+
+    /// <summary>The saved key that marks gun n (1 to 33) owned.</summary>
+    public static string OwnedKey(int n) => OwnedKeys[n];
+
+    /// <summary>The price of gun n (1 to 33).</summary>
+    public static int PriceOf(int n) => Prices[n];
+
+    public static string NameOf(int n) => GunCatalog.NameOf(n);
+
+    public static Color ColorOf(int n) => GunCatalog.ColorOf(GunCatalog.RarityOf(n));
+
+    private static readonly int[] Prices =
+    [
+        0,
+        3000, 4000, 5000, 7000, 7500, 8000, 9000, 9500, 10000, 13000, 13500, 14000, 15000, 16000, 17000,
+        20000, 22000, 25000, 28000, 30000, 34000, 40000, 45000, 50000, 60000, 63000, 68000, 70000, 74000, 78000,
+        80000, 90000, 99000,
+    ];
+
+    protected override void OnUpdate()
+    {
+        var prefs = Host.Prefs;
+        int total = prefs.ReadInt("TotalCash");
+        if (total != _shownCoins)
+        {
+            _shownCoins = total;
+            coins!.Text = Numbers.Text(total);
+        }
+        for (int n = 1; n <= GunCount; n++)
+            if (prefs.ReadInt(OwnedKeys[n]) == 1) guns[n - 1].Transform.GetChild(0).Owner.SetActive(true);
+    }
+
+    /// <summary>Puts the chosen gun's model on show, without a name.</summary>
+    public void storeeeeeegunactivebtn()
+    {
+        int s = Host.Prefs.ReadInt("SelectedGun");
+        gunsmodels[s - 1].SetActive(true);
+        gunname!.Text = "";
+    }
+
+    public void btngunpressed(int i)
+    {
+        HideModels();
+        if (i < 1 || i > GunCount) return;
+        gunsmodels[i - 1].SetActive(true);
+        gunname!.Color = ColorOf(i);
+        gunname.Text = NameOf(i);
+        var prefs = Host.Prefs;
+        if (prefs.ReadInt(OwnedKeys[i]) == 1)
+        {
+            prefs.WriteInt("SelectedGun", i);
+            usebtn!.SetActive(true);
+            buybtn!.SetActive(false);
+        }
+        else
+        {
+            prefs.WriteInt("GunPressed", i);
+            buybtn!.SetActive(true);
+            usebtn!.SetActive(false);
+        }
+    }
+
+    public void buybtnmethod()
+    {
+        var prefs = Host.Prefs;
+        int n = prefs.ReadInt("GunPressed");
+        if (n < 1 || n > GunCount) return;
+        int price = Prices[n];
+        if (prefs.ReadInt("TotalCash") < price)
+        {
+            notenough!.SetActive(true);
+            return;
+        }
+        prefs.WriteInt("TotalCash", prefs.ReadInt("TotalCash") - price);
+        prefs.WriteInt(OwnedKeys[n], 1);
+        buybtn!.SetActive(false);
+        usebtn!.SetActive(true);
+        prefs.WriteInt("SelectedGun", n);
+    }
+
+    public void usebtnnn()
+    {
+        HideModels();
+        Log.Write(Numbers.Text(Host.Prefs.ReadInt("SelectedGun")));
+    }
+
+    public void backbtn() => HideModels();
+
+    public void bought()
+    {
+        buybtn!.SetActive(false);
+        usebtn!.SetActive(true);
+    }
+
+    private void HideModels()
+    {
+        for (int k = 0; k < gunsmodels.Count; k++) gunsmodels[k].SetActive(false);
+    }
+}

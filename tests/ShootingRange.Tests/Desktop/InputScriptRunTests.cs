@@ -1,0 +1,71 @@
+using ShootingRange.Tests.Support;
+
+namespace ShootingRange.Tests.Desktop;
+
+/// <summary>The executable with an input script, and clicks that come faster than frames in the window.</summary>
+public class InputScriptRunTests
+{
+    [Theory]
+    [InlineData("at 3 press \"Canvas/Buttons/Play\"\nat 9 launch", "line 2: unknown action 'launch' (press, click, key, hold, look, fire): at 9 launch")]
+    [InlineData(null, "cannot be read")]
+    public async Task A_bad_script_is_one_line_naming_the_line_and_exit_code_2(string? text, string message)
+    {
+        using var dir = new TempDir();
+        var file = dir.Combine("script.txt");
+        if (text is not null) File.WriteAllText(file, text);
+        using var game = ChildProcess.Game("--headless", "--frames", "5", "--input-script", file, "--data-dir", dir.Combine("data"));
+        await game.ReadToEndAsync();
+        Assert.Equal(2, await game.WaitForExitAsync());
+        var line = Assert.Single(game.Stderr.TrimEnd().Split('\n'));
+        Assert.StartsWith($"shooting-range: input script {file}: ", line);
+        Assert.Contains(message, line);
+        Assert.False(Directory.Exists(dir.Combine("data")), "nothing was started");
+    }
+
+    [Fact]
+    public async Task A_script_run_headless_opens_the_range_from_the_menu_and_fires()
+    {
+        using var dir = new TempDir();
+        var file = dir.Combine("script.txt");
+        // The menu shows after five seconds of loading screen (302 frames of 0.0166 s).
+        File.WriteAllText(file, "# menu, then one shot\nat 310 press \"Canvas/Main/Play\"\nat 312 press \"Canvas/Mode/City\"\n" +
+            "at 314 press \"Canvas/Levels/Buttons/Level 1\"\nat 360 fire\nat 361 press \"HUD/Pause panel/Menu\"\n");
+        using var game = ChildProcess.Game("--headless", "--frames", "365", "--fixed-dt", "0.0166", "--input-script", file, "--data-dir", dir.Path);
+        await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Contains("input script: pressed \"Canvas/Main/Play\"", log);
+        Assert.Contains("scene: 'ShootingRange3City' loaded", log);
+        Assert.Single(log, "shooting");
+        Assert.Contains("input script: press \"HUD/Pause panel/Menu\" did nothing: it is hidden", log);
+    }
+
+    [WindowFact]
+    public async Task Clicks_that_begin_and_end_between_two_frames_press_buttons_in_the_window()
+    {
+        using var dir = new TempDir();
+        using var game = ChildProcess.Game("--scene", "test range", "--quit-after", "40", "--log", "--data-dir", dir.Path);
+        await Until(game, "scene: 'test range' loaded");
+        await Task.Delay(800);
+        using var x = new FakeX();
+        // The pause button at the top right, then the pause panel's menu button.
+        x.MoveTo(1212, 32);
+        await Task.Delay(300);
+        x.FastClick();
+        await Task.Delay(600);
+        x.MoveTo(510, 460);
+        await Task.Delay(300);
+        x.FastClick();
+        await Until(game, "scene: loading 'main menu'");
+    }
+
+    private static async Task Until(ChildProcess game, string line)
+    {
+        for (int i = 0; i < 400 && !game.Stderr.Contains(line); i++)
+        {
+            Assert.False(game.HasExited, $"the game ended before \"{line}\": {game.Stderr}");
+            await Task.Delay(50);
+        }
+        Assert.True(game.Stderr.Contains(line), $"no \"{line}\" in: {game.Stderr}");
+    }
+}

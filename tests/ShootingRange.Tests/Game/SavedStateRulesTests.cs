@@ -1,0 +1,98 @@
+using ShootingRange.Game;
+using ShootingRange.Game.Play;
+using ShootingRange.Game.Samples;
+using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Kit;
+using ShootingRange.Tests.Support;
+
+namespace ShootingRange.Tests.Game;
+
+/// <summary>Saved state changes only through the player's play: no scene, set-up helper or attract mode writes it.</summary>
+[Collection(nameof(GameCollection))]
+public class SavedStateRulesTests
+{
+    private static TestHost Game() => new(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true);
+
+    private static RangeAutopilot Autopilot(TestHost t) => t.Host.Find("Autopilot")!.GetComponent<RangeAutopilot>()!;
+
+    [Fact]
+    public void The_test_range_opened_directly_plays_level_1_with_gun_1_as_defaults_it_never_writes()
+    {
+        using var t = Game();
+        t.Host.LoadSceneNow("test range");
+        t.Frames(3);
+        Assert.True(t.Host.Find("Levels/Level 1")!.ActiveSelf);
+        Assert.Equal(GameManager.EquipTable[1], WeaponSet.Instance!.CurrentSlot);
+        Assert.True(Autopilot(t).active);   // the developer's own scene keeps its attract mode
+
+        t.Host.LoadSceneNow("sample");
+        t.Frames(2);
+        // Once the range is gone its defaults are too, and the file never had them.
+        Assert.Equal((0, 0, 0), (t.Prefs!.ReadInt("SelectedLevel"), t.Prefs.ReadInt("SelectedGun"), t.Prefs.ReadInt("GunBought1")));
+    }
+
+    [Theory]
+    [InlineData("ShootingRange3City")]
+    [InlineData("ShootingRange3Desert")]
+    [InlineData("ShootingRange3Town")]
+    public void Reached_as_a_location_the_range_plays_the_players_choice_and_does_not_play_itself(string location)
+    {
+        using var t = Game();
+        t.Prefs!.WriteInt("SelectedLevel", 3);
+        t.Prefs.WriteInt("SelectedGun", 4);
+        t.Host.LoadSceneNow(location);
+        t.Seconds(6);
+        Assert.False(Autopilot(t).active);
+        Assert.True(t.Host.Find("Levels/Level 3")!.ActiveSelf);
+        Assert.Equal(GameManager.EquipTable[4], WeaponSet.Instance!.CurrentSlot);
+        Assert.DoesNotContain("shooting", t.Log);
+        Assert.Equal((3, 4, 0, 0), (t.Prefs.ReadInt("SelectedLevel"), t.Prefs.ReadInt("SelectedGun"), t.Prefs.ReadInt("TotalCash"), t.Prefs.ReadInt("score")));
+    }
+
+    [Fact]
+    public void The_test_range_reached_from_the_menu_is_the_players_to_play()
+    {
+        using var t = Game();
+        t.Host.LoadSceneNow("main menu");
+        t.Frames(1);
+        t.Host.LoadSceneNow("test range");
+        t.Seconds(4);
+        Assert.False(Autopilot(t).active);
+        Assert.DoesNotContain("shooting", t.Log);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void A_level_below_1_goes_back_to_the_menu_with_a_notice_and_writes_nothing(int level)
+    {
+        using var t = Game();
+        t.Prefs!.WriteInt("SelectedLevel", level);
+        t.Prefs.WriteInt("CityLevel", 5);
+        var notices = new List<string>();
+        t.Host.NoticeRaised += notices.Add;
+        t.Host.LoadSceneNow("ShootingRange3City");
+        t.Seconds(1);
+        Assert.Equal("main menu", t.Host.Scenes.CurrentName);
+        Assert.Equal([$"There is no level {level} to play; choose a level from the menu."], notices);
+        Assert.Equal((level, 5, 0), (t.Prefs.ReadInt("SelectedLevel"), t.Prefs.ReadInt("CityLevel"), t.Prefs.ReadInt("TotalCash")));
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Past_level_20_the_last_levels_goal_tracker_is_gone_not_shown()
+    {
+        using var f = new RangeFixture([2], before: p => p.WriteInt("SelectedLevel", 1));
+        var tracker = levelhandlers.instance;
+        Assert.NotNull(tracker);
+        f.Prefs.WriteInt("SelectedLevel", 21);
+        f.Host.LoadSceneNow("range");
+        f.T.Frames(5);
+        // The old scene's tracker was destroyed with it: the pointer is empty, and the HUD shows no goal.
+        Assert.True(tracker!.IsDestroyed);
+        Assert.Null(levelhandlers.instance);
+        Assert.Equal("", f.Find("HUD/Goal").GetComponent<ShootingRange.Platform.UI.Label>()!.Text);
+        Assert.True(f.Find("HUD/Win").ActiveSelf);
+        Assert.DoesNotContain(f.T.Log, l => l.StartsWith("fault", StringComparison.Ordinal));
+    }
+}
