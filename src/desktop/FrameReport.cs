@@ -12,7 +12,7 @@ internal sealed class FrameReport
     public const int WarmupFrames = 30;
 
     private readonly double[] _frame, _update, _physics, _render;
-    private readonly int[] _draws, _ui;
+    private readonly int[] _draws, _ui, _rays;
     private readonly long[] _bytes;
     private int _count;
     private long _seen;
@@ -26,10 +26,11 @@ internal sealed class FrameReport
         _render = new double[capacity];
         _draws = new int[capacity];
         _ui = new int[capacity];
+        _rays = new int[capacity];
         _bytes = new long[capacity];
     }
 
-    public void Add(double frameMs, double updateMs, double physicsMs, double renderMs, int drawCalls, int uiElements, long bytes)
+    public void Add(double frameMs, double updateMs, double physicsMs, double renderMs, int drawCalls, int uiElements, int shadowRays, long bytes)
     {
         _seen++;
         // Processor time of every thread (the software rasteriser's too): a steadier cost than the
@@ -42,6 +43,7 @@ internal sealed class FrameReport
         _render[_count] = renderMs;
         _draws[_count] = drawCalls;
         _ui[_count] = uiElements;
+        _rays[_count] = shadowRays;
         _bytes[_count] = bytes;
         _count++;
     }
@@ -75,6 +77,8 @@ internal sealed class FrameReport
             renderMs = Round(Mean(_render)),
             drawCallsPerFrame = Math.Round(MeanI(_draws), 1),
             uiElementsPerFrame = Math.Round(MeanI(_ui), 1),
+            // Rays cast to find the ground under moving things' shadows; they are cast only when a thing has moved.
+            shadowRaysPerFrame = Math.Round(MeanI(_rays), 1),
             bytesAllocatedPerFrame = _count == 0 ? 0 : Math.Round(_bytes.AsSpan(0, _count).ToArray().Average(), 1),
             bytesAllocatedMaxFrame = _count == 0 ? 0 : _bytes.AsSpan(0, _count).ToArray().Max(),
         };

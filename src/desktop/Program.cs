@@ -213,7 +213,7 @@ for (long frame = 0; ; frame++)
     window?.Draw(host, lastFrame ? options.Screenshot : null);
     double end = clock.Elapsed.TotalMilliseconds;
     report?.Add(end - frameStart, renderStart - updateStart - host.Physics.LastFrameSeconds * 1000, host.Physics.LastFrameSeconds * 1000,
-        end - renderStart, window?.DrawCalls ?? 0, window?.UiElements ?? 0, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+        end - renderStart, window?.DrawCalls ?? 0, window?.UiElements ?? 0, window?.ShadowRays ?? 0, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
     if (lastFrame) break;
 }
 

@@ -66,6 +66,8 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public int Shadows => _scene.ShadowCount;
 
+    public int ShadowRays => _scene.ShadowRays;
+
     public int UiElements => _ui.Elements;
 
     public int Width => Raylib.GetScreenWidth();
