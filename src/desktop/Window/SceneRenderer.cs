@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<MeshRenderer> _batched = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GroupKey, Group> _groups = new();
     private readonly List<Group> _opaque = new(), _seeThrough = new();
+    private readonly List<Solo> _soloOpaque = new(), _soloSeeThrough = new();
     private readonly Comparison<Group> _nearestFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
     private readonly Dictionary<Mesh, bool> _meshSeeThrough = new(ReferenceEqualityComparer.Instance);
     private readonly List<Shadow> _shadows = new();
@@ -47,6 +48,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct Batch(Raylib_cs.Mesh Gpu, ProceduralTexture Texture, bool Unlit, float Size);
     private readonly record struct Shadow(Vector3 Point, float Radius);
     private readonly record struct GroupKey(Mesh Mesh, ProceduralTexture Texture, bool Unlit, uint Color);
+
+    /// <summary>A renderer whose colour keeps changing (a fading flash or marker), drawn on its own.</summary>
+    private readonly record struct Solo(Raylib_cs.Mesh Gpu, Matrix4x4 Model, Raylib_cs.Color Color, ProceduralTexture Texture, bool Unlit);
 
     /// <summary>Everything drawn with one mesh, texture and colour this frame.</summary>
     private sealed class Group(GroupKey key, Raylib_cs.Mesh gpu, Raylib_cs.Color color, bool seeThrough)
@@ -65,6 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class DrawCache
     {
         public Group? Group;
+        public bool Solo;
         public int BatchStamp = -1;
         public bool Batched;
         public bool MoverKnown;
@@ -161,6 +166,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _opaque.Clear();
         _seeThrough.Clear();
+        _soloOpaque.Clear();
+        _soloSeeThrough.Clear();
         _shadows.Clear();
         bool shadows = q.Shadows && (Off & RenderParts.Shadows) == 0;
         if ((Off & RenderParts.Objects) == 0)
@@ -172,6 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _shader.SetWorldUv(false);
         for (int i = 0; i < _opaque.Count; i++) DrawGroup(_opaque[i]);
+        for (int i = 0; i < _soloOpaque.Count; i++) DrawSolo(_soloOpaque[i]);
         if ((Off & RenderParts.Scenery) == 0)
         {
             _shader.SetWorldUv(true);
@@ -187,6 +195,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ShadowCount = _shadows.Count;
         if (_shadows.Count > 0) DrawShadows();
         for (int i = 0; i < _seeThrough.Count; i++) DrawGroup(_seeThrough[i]);
+        for (int i = 0; i < _soloSeeThrough.Count; i++) DrawSolo(_soloSeeThrough[i]);
         Raylib.EndMode3D();
     }
 
@@ -219,6 +228,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
+    private void DrawSolo(in Solo s)
+    {
+        var mat = MaterialFor(false, s.Unlit, s.Texture);
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = s.Color;
+        Raylib.DrawMesh(s.Gpu, mat, s.Model);
+        DrawCalls++;
+    }
+
     private void Gather(SceneObject o, Matrix4x4 parentWorld, bool shadows)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
@@ -238,6 +255,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (cache.Batched) continue;
             var model = SizeMatrix(r, mesh) * world;
             var group = GroupOf(r, mesh, cache);
+            if (shadows && r.CastShadow && _shadows.Count < MaxShadows && IsMoving(o, cache)) AddShadow(o, model, mesh, cache);
+            if (cache.Solo)
+            {
+                var color = ToRaylib(r.Color);
+                var solo = new Solo(group.Gpu, Matrix4x4.Transpose(model), color, r.Texture, r.Unlit);
+                (color.A < 255 || group.SeeThrough ? _soloSeeThrough : _soloOpaque).Add(solo);
+                continue;
+            }
             if (group.Frame != _frame)
             {
                 group.Frame = _frame;
@@ -249,7 +274,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             group.Models[group.Count++] = Matrix4x4.Transpose(model);
             float d = Vector3.DistanceSquared(model.Translation, _eye);
             if (d < group.Nearest) group.Nearest = d;
-            if (shadows && r.CastShadow && _shadows.Count < MaxShadows && IsMoving(o, cache)) AddShadow(o, model, mesh, cache);
         }
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i).Owner, world, shadows);
@@ -259,7 +283,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var color = ToRaylib(r.Color);
         var key = new GroupKey(mesh, r.Texture, r.Unlit, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24));
-        if (cache.Group is { } known && known.Key == key) return known;
+        if (cache.Group is { } known)
+        {
+            if (known.Key == key || cache.Solo) return known;
+            // A colour that changes from frame to frame would make a new group each time; such a
+            // renderer is drawn on its own from now on (the group still lends it its GPU mesh).
+            if (known.Key with { Color = key.Color } == key)
+            {
+                cache.Solo = true;
+                return known;
+            }
+        }
         if (!_groups.TryGetValue(key, out var group))
         {
             _groups[key] = group = new Group(key, _meshes.Get(mesh), color, color.A < 255 || IsSeeThrough(mesh));
