@@ -130,7 +130,7 @@ internal sealed unsafe class GameWindow : IDisposable
         float scale = host.Quality.RenderScale;
         var camera = Camera.Find(host);
         Raylib.BeginDrawing();
-        if (scale < 0.999f && (Off & RenderParts.Scale) == 0)
+        if (scale < 0.999f)
         {
             int tw = Math.Max(16, (int)(w * scale)), th = Math.Max(16, (int)(h * scale));
             if (!_hasTarget || _target.Texture.Width != tw || _target.Texture.Height != th)

@@ -15,7 +15,6 @@ internal enum RenderParts
     Objects = 1 << 4,
     Shadows = 1 << 5,
     Ui = 1 << 6,
-    Scale = 1 << 7,
     Instancing = 1 << 8,
     Sorting = 1 << 9,
 }
