@@ -11,8 +11,8 @@ internal sealed class Options
     public string Scene = "main menu";
     public bool Windowed;
     public bool Fullscreen;
-    public int Width = 1280;
-    public int Height = 720;
+    public int? Width;
+    public int? Height;
     public string? Screenshot;
     public string? FrameReport;
     public ulong? Seed;
@@ -21,10 +21,12 @@ internal sealed class Options
     public double? QuitAfter;
     public double? FixedDt;
     public bool Log;
-    public int FpsCap = 120;
-    public bool VSync = true;
+    public int? FpsCap;
+    public bool? VSync;
     public int? Quality;
     public Window.RenderParts RenderOff;
+    public ShootingRange.Platform.Ads.AdMode Ads = ShootingRange.Platform.Ads.AdMode.Ready;
+    public string? Pilot;
     public string? InputScript;
 
     private sealed record OptionDef(string Name, string? Value, string Help, Action<Options, string> Set)
@@ -57,9 +59,11 @@ internal sealed class Options
         new("log", null, "echo the debug log to standard error", (o, _) => o.Log = true),
         new("windowed", null, "open in a window (the default)", (o, _) => o.Windowed = true),
         new("fullscreen", null, "open full screen (F11 switches while playing)", (o, _) => o.Fullscreen = true),
-        new("width", "PIXELS", "window width, from 320 to 7680 (default 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
-        new("height", "PIXELS", "window height, from 240 to 4320 (default 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
+        new("width", "PIXELS", "window width, from 320 to 7680 (default: settings.json, else 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
+        new("height", "PIXELS", "window height, from 240 to 4320 (default: settings.json, else 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
         new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("ads", "MODE", "how the simulated ad services behave: ready (the default), slow, never or fail", (o, v) => o.Ads = AdMode(v)),
+        new("pilot", "PLAN", "developers: a stand-in player plays (" + string.Join(", ", ShootingRange.Game.Samples.DevPilot.Plans) + ")", (o, v) => o.Pilot = Array.IndexOf(ShootingRange.Game.Samples.DevPilot.Plans, v) >= 0 ? v : throw new ArgumentException("must be one of " + string.Join(", ", ShootingRange.Game.Samples.DevPilot.Plans))),
         new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
         new("fps-cap", "N", "most frames a second the window draws, 0 for no cap (default 120)", (o, v) => o.FpsCap = (int)InRange(Whole(v), 0, 1000)),
@@ -67,6 +71,14 @@ internal sealed class Options
         new("render-off", "PARTS", "for measuring: draw without these parts, comma-separated: " + string.Join(",", PartNames), (o, v) => o.RenderOff = Parts(v)),
         new("vsync", "on|off", "wait for the display's refresh before showing a frame (default on)", (o, v) => o.VSync = OnOff(v)),
     ];
+
+    /// <summary>The window of this run: the settings file's, with what the command line gives in its place (for this run only).</summary>
+    public ShootingRange.Platform.Storage.WindowSettings WindowFor(ShootingRange.Platform.Storage.DesktopSettings settings) => new()
+    {
+        Width = Width ?? settings.Window.Width,
+        Height = Height ?? settings.Window.Height,
+        Fullscreen = Fullscreen || (!Windowed && settings.Window.Fullscreen),
+    };
 
     /// <summary>Options that contradict each other, as one line, or null.</summary>
     public string? Conflict() =>
@@ -132,6 +144,15 @@ internal sealed class Options
         }
         return string.Join(Environment.NewLine, lines);
     }
+
+    private static ShootingRange.Platform.Ads.AdMode AdMode(string v) => v switch
+    {
+        "ready" => ShootingRange.Platform.Ads.AdMode.Ready,
+        "slow" => ShootingRange.Platform.Ads.AdMode.Slow,
+        "never" => ShootingRange.Platform.Ads.AdMode.Never,
+        "fail" => ShootingRange.Platform.Ads.AdMode.Fail,
+        _ => throw new ArgumentException("expected ready, slow, never or fail"),
+    };
 
     /// <summary>
     /// A path given for a file the game writes on quitting, checked now so a long run does not end in an

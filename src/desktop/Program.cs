@@ -126,6 +126,14 @@ using var prefsScope = prefs;
 if (prefs.Notice is not null) Tell(prefs.Notice);
 prefs.Trouble += Tell;
 
+// The desktop's own settings; the command line overrides them for this run without writing them.
+var settings = SettingsFile.Load(dataDir, log, out var settingsNotice);
+if (settingsNotice is not null) Tell(settingsNotice);
+if (settingsNotice is not null || !File.Exists(Path.Combine(dataDir, SettingsFile.FileName))) SettingsFile.TrySave(dataDir, settings, log);
+var startWindow = options.WindowFor(settings);
+int frameCap = options.FpsCap ?? settings.FrameCap;
+bool vsync = options.VSync ?? settings.Vsync;
+
 var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
 // Every sound is made now, not the first time it plays in the middle of a level.
 foreach (var name in ShootingRange.Platform.Audio.ClipLibrary.Names) ShootingRange.Platform.Audio.ClipLibrary.Get(name);
@@ -136,13 +144,17 @@ using var host = new Host(new HostOptions
     Content = content,
     Prefs = prefs,
     DeterministicLoads = options.FixedDt is not null,
+    Ads = options.Ads,
+    WatchAdsUnattended = options.Headless,
 });
 host.NoticeRaised += Tell;
+
+host.DeveloperPanel = content.LoadTemplate("templates/developer-panel.json");
 
 GameWindow? window = null;
 if (!options.Headless)
 {
-    try { window = new GameWindow(options.Width, options.Height, options.Fullscreen, options.FpsCap, options.VSync, log) { Off = options.RenderOff }; }
+    try { window = new GameWindow(startWindow.Width, startWindow.Height, startWindow.Fullscreen, frameCap, vsync, log) { Off = options.RenderOff }; }
     catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
     {
         Console.Error.WriteLine($"{Me}: {e.Message}; use --headless to run without one");
@@ -153,10 +165,24 @@ if (!options.Headless)
     host.Scenes.LoadFailed += (name, error) => window.Notice($"The scene '{name}' could not be loaded: {error.Message.Split('\n')[0]}");
 }
 using var windowScope = window;
+if (settings.Quality is int startQuality) host.Quality.Level = startQuality;
+// The command line's level holds for this run only; it is not written back unless changed in play.
 if (options.Quality is int quality) host.Quality.Level = quality;
 // A slow frame may not owe more than this much catch-up physics to the next one. A run with a fixed
 // frame time keeps every step, so it repeats exactly.
 if (options.FixedDt is null) host.Physics.CatchUpBudgetSeconds = 0.008;
+host.Input.PadDeadZone = settings.Gamepad.DeadZone;
+ApplyControls(host.Input.Controls, settings.Controls, log);
+// A change on the controls page is kept at once.
+host.Input.Controls.Changed += () =>
+{
+    settings.Controls = ControlsOf(host.Input.Controls);
+    SettingsFile.TrySave(dataDir, settings, log);
+};
+host.Audio.Captions.Enabled = settings.Accessibility.Captions;
+ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.SoftPainFlash;
+host.Input.PadLookSpeed = settings.Gamepad.LookSpeed;
+int startLevel = host.Quality.Level;
 
 try { host.LoadSceneNow(options.Scene); }
 catch (Exception e) when (e is SceneLoadException or ContentException)
@@ -169,6 +195,9 @@ catch (Exception e) when (e is SceneLoadException or ContentException)
     window?.ShowError($"The scene '{scene}' cannot be opened", why, options.Frames ?? long.MaxValue, options.Screenshot);
     return 1;
 }
+
+// A developer's stand-in player, when asked for; it stays across scene loads.
+if (options.Pilot is { } plan) host.CreateObject("Pilot").AddComponent(new ShootingRange.Game.Samples.DevPilot { plan = plan });
 
 // Loop: read input, run one frame, draw it; until a limit is reached or the game asks to quit.
 var report = options.FrameReport is null ? null : new FrameReport();
@@ -212,8 +241,10 @@ for (long frame = 0; ; frame++)
         || Volatile.Read(ref quitSignal) is not null;
     window?.Draw(host, lastFrame ? options.Screenshot : null);
     double end = clock.Elapsed.TotalMilliseconds;
-    report?.Add(end - frameStart, renderStart - updateStart - host.Physics.LastFrameSeconds * 1000, host.Physics.LastFrameSeconds * 1000,
-        end - renderStart, window?.DrawCalls ?? 0, window?.UiElements ?? 0, window?.ShadowRays ?? 0, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+    double physicsMs = host.Physics.LastFrameSeconds * 1000;
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+    report?.Add(end - frameStart, renderStart - updateStart - physicsMs, physicsMs, end - renderStart, window?.DrawCalls ?? 0, window?.UiElements ?? 0, window?.ShadowRays ?? 0, bytes);
+    window?.Perf.Record(end - frameStart, renderStart - updateStart - physicsMs, physicsMs, end - renderStart, window.DrawCalls, bytes);
     if (lastFrame) break;
 }
 
@@ -223,13 +254,23 @@ host.Audio.Backend = new ShootingRange.Platform.Audio.RecordingAudioBackend();
 int exitCode = 0;
 if (report is not null)
 {
-    try { report.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, options.FpsCap, options.VSync); }
+    try { report.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, frameCap, vsync); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
         Console.Error.WriteLine($"{Me}: cannot write the frame report {Options.Shown(options.FrameReport!)}: {e.Message}");
         exitCode = 1;
     }
 }
+// What the player changed while playing (full screen, the window's size, the quality level) is kept for next time.
+bool changed = false;
+if (window is not null && window.Fullscreen != startWindow.Fullscreen) { settings.Window.Fullscreen = window.Fullscreen; changed = true; }
+if (window is not null && !window.Fullscreen && (window.Width, window.Height) != (startWindow.Width, startWindow.Height))
+{
+    (settings.Window.Width, settings.Window.Height) = (window.Width, window.Height);
+    changed = true;
+}
+if (host.Quality.Level != startLevel) { settings.Quality = host.Quality.Level; changed = true; }
+if (changed) SettingsFile.TrySave(dataDir, settings, log);
 if (quitSignal is not null) log.Write($"{Me}: {quitSignal} received");
 log.Write($"{Me}: quit after {host.Time.Frame} frames");
 if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");
@@ -249,3 +290,19 @@ if (!prefs.TrySaveUnsaved())
 }
 GC.KeepAlive(signals);
 return exitCode;
+
+static void ApplyControls(ShootingRange.Platform.Input.PlayerControls controls, ControlsSettings file, DebugLog log)
+{
+    int colour = Array.FindIndex(ShootingRange.Platform.Input.PlayerControls.CrosshairColors, c => c.Name == file.Crosshair);
+    foreach (var problem in controls.FromFile(file.Bindings, file.InvertY, file.FieldOfView, colour, file.CrosshairSize))
+        log.Write($"settings: controls: {problem}");
+}
+
+static ControlsSettings ControlsOf(ShootingRange.Platform.Input.PlayerControls c) => new()
+{
+    Bindings = c.ToFile(),
+    InvertY = c.InvertY,
+    FieldOfView = c.FieldOfView,
+    Crosshair = ShootingRange.Platform.Input.PlayerControls.CrosshairColors[c.CrosshairColor].Name,
+    CrosshairSize = c.CrosshairSize,
+};

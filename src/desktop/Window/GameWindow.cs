@@ -17,12 +17,24 @@ internal sealed unsafe class GameWindow : IDisposable
     private static readonly Key[] KeyOfRaylib = BuildReverseMap();
     private readonly int[] _keyPresses = new int[(int)Key.F12 + 1];
     private readonly RawButtons? _rawButtons;
+    private readonly DebugLog _log;
+
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+    ];
 
     private readonly LitShader _shader;
     private readonly ProceduralTextures _textures;
     private readonly GpuMeshes _meshes;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly AdRenderer _ads;
     private string? _notice;
     private double _noticeUntil;
     private RenderTexture2D _target;
@@ -33,7 +45,7 @@ internal sealed unsafe class GameWindow : IDisposable
     public GameWindow(int width, int height, bool fullscreen, int frameCap, bool vsync, DebugLog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Shooting Range");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -45,6 +57,8 @@ internal sealed unsafe class GameWindow : IDisposable
         _meshes = new GpuMeshes();
         _scene = new SceneRenderer(_shader, _textures, _meshes);
         _ui = new UiRenderer();
+        _ads = new AdRenderer(_ui);
+        _log = log;
         Audio = new RaylibAudio(log);
         _rawButtons = RawButtons.Open();
         if (_rawButtons is null) log.Write("window: no raw X input events; a click that ends between two frames may be missed");
@@ -60,6 +74,11 @@ internal sealed unsafe class GameWindow : IDisposable
         init => _scene.Off = value;
     }
 
+    /// <summary>The F3 overlay; the loop gives it each frame's figures.</summary>
+    public PerfOverlay Perf { get; } = new();
+
+    private readonly CaptionsView _captions = new();
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public int DrawCalls => _scene.DrawCalls;
@@ -72,6 +91,9 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public int Width => Raylib.GetScreenWidth();
 
+    /// <summary>True while the window fills the screen (F11 or --fullscreen).</summary>
+    public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     public int Height => Raylib.GetScreenHeight();
 
     /// <summary>Seconds the last frame took, as raylib measured it (with the frame cap's wait).</summary>
@@ -79,10 +101,9 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public void SceneChanged() => _scene.SceneChanged();
 
-    /// <summary>Fills the host's input for the coming frame; F11 switches full screen here.</summary>
+    /// <summary>Fills the host's input for the coming frame.</summary>
     public void ReadInput(InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         input.BeginFrame();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // raylib queues every key that went down, even one already let go again: such a tap still counts.
@@ -91,6 +112,8 @@ internal sealed unsafe class GameWindow : IDisposable
             if (k > 0 && k < KeyOfRaylib.Length && KeyOfRaylib[k] != Key.None) _keyPresses[(int)KeyOfRaylib[k]]++;
         foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl), _keyPresses[(int)key]);
         ReadPointer(input);
+        ReadPad(input);
+        input.WindowFocused = Raylib.IsWindowFocused();
         input.SetRightButton(Raylib.IsMouseButtonDown(MouseButton.Right));
         input.AddMouseDelta(Raylib.GetMouseDelta());
         input.AddScroll(Raylib.GetMouseWheelMove());
@@ -107,6 +130,29 @@ internal sealed unsafe class GameWindow : IDisposable
             else Raylib.ShowCursor();
             _cursorHidden = hide;
         }
+    }
+
+    // The first pad, looked for every frame so one plugged in or pulled out mid-game is picked up.
+    private void ReadPad(InputState input)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        if (connected != input.PadConnected)
+        {
+            _log.Write(connected ? $"pad: {Raylib.GetGamepadName_(0)} connected" : "pad: disconnected");
+            input.PadConnected = connected;
+        }
+        foreach (var (pad, rl) in PadButtons) input.SetPad(pad, connected && Raylib.IsGamepadButtonDown(0, rl));
+        // Triggers are axes from -1 (at rest) to 1 on most pads; some also report them as buttons.
+        input.SetPad(PadButton.LeftTrigger, connected && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.3f));
+        input.SetPad(PadButton.RightTrigger, connected && (Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f));
+        if (!connected)
+        {
+            input.SetPadSticks(Vector2.Zero, Vector2.Zero);
+            return;
+        }
+        input.SetPadSticks(
+            new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)),
+            new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
     }
 
     private void ReadPointer(InputState input)
@@ -127,6 +173,9 @@ internal sealed unsafe class GameWindow : IDisposable
     public void Draw(Host host, string? screenshotPath)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // Window keys go through the game's input, so a tap between frames or an input script works them too.
+        if (host.Input.GetKeyDown(Key.F3)) Perf.Visible = !Perf.Visible;
+        if (host.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
         float scale = host.Quality.RenderScale;
         var camera = Camera.Find(host);
         Raylib.BeginDrawing();
@@ -149,7 +198,17 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         else _scene.Draw(host, camera, w, h);
         if ((Off & RenderParts.Ui) == 0) _ui.Draw(host.Ui.Items);
+        if (host.Ui.FocusShown)
+        {
+            // The pad's focus: a bright ring just outside the button.
+            var f = host.Ui.FocusBox;
+            float t = MathF.Max(3, h / 240f);
+            Raylib.DrawRectangleLinesEx(new Rectangle(f.Min.X - t - 2, f.Min.Y - t - 2, f.Size.X + 2 * t + 4, f.Size.Y + 2 * t + 4), t, new Raylib_cs.Color(255, 214, 90, 255));
+        }
+        _captions.Draw(_ui, host.Audio.Captions, Raylib.GetFrameTime(), w, h);
+        _ads.Draw(host.Ads, w, h);
         DrawNotice(w);
+        Perf.Draw(_ui, h);
         if (screenshotPath is not null) Screenshot(screenshotPath);
         Raylib.EndDrawing();
     }

@@ -316,13 +316,22 @@ internal sealed unsafe class UiRenderer : IDisposable
     private string? _wrappedText;
     private List<string>? _wrapped;
 
-    /// <summary>Draws one line of text at a point, outside any canvas (the error screen).</summary>
-    public void DrawText(string text, Vector2 at, float size, Raylib_cs.Color color)
+    /// <summary>Draws one line of text at a point, outside any canvas (the error screen, the performance overlay).</summary>
+    public void DrawText(ReadOnlySpan<char> text, Vector2 at, float size, Raylib_cs.Color color)
     {
         int max = Math.Min(text.Length, (_text.Length - 1) / 4);
-        int n = Encoding.UTF8.GetBytes(text.AsSpan(0, max), _text);
+        int n = Encoding.UTF8.GetBytes(text[..max], _text);
         _text[n] = 0;
         fixed (byte* p = _text) Raylib.DrawTextEx(_font, (sbyte*)p, at, size, size * 0.02f, color);
+    }
+
+    /// <summary>The size of one line of text drawn by <see cref="DrawText"/>.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        int max = Math.Min(text.Length, (_text.Length - 1) / 4);
+        int n = Encoding.UTF8.GetBytes(text[..max], _text);
+        _text[n] = 0;
+        fixed (byte* p = _text) return Raylib.MeasureTextEx(_font, (sbyte*)p, size, size * 0.02f);
     }
 
     private static PColor Multiply(PColor a, PColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);

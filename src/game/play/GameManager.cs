@@ -1,8 +1,10 @@
 using System.Globalization;
 using ShootingRange.Game.Ads;
+using ShootingRange.Game.Menus;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Kit;
+using ShootingRange.Platform.Physics;
 using ShootingRange.Platform.UI;
 
 namespace ShootingRange.Game.Play;
@@ -10,7 +12,8 @@ namespace ShootingRange.Game.Play;
 /// <summary>
 /// The coordinator of a play scene: equips the chosen gun, keeps the HUD (score, goal, cleared, accuracy)
 /// up to date, brings up the reload panel when the gun is empty, and offers pause, resume, lose and the
-/// pause advert.
+/// pause advert. In the training range it also runs the training: the start points, the eleven targets
+/// and the pass-or-fail report.
 /// </summary>
 public sealed class GameManager : Component
 {
@@ -39,9 +42,7 @@ public sealed class GameManager : Component
     public Label? killdeathratio;
     public int scoree, killdeath, sshotsfired, sshotshitted;
     public int activegun;
-#pragma warning disable CS0169 // set by the training run, which comes with the training range
     private bool trainningmodeended;
-#pragma warning restore CS0169
     public static GameManager? Instance;
     public int GunNo;
     private SceneObject? game;
@@ -53,6 +54,17 @@ public sealed class GameManager : Component
         [12] = 29, [13] = 5, [14] = 27, [15] = 28, [16] = 7, [17] = 31, [18] = 32, [19] = 15, [20] = 33, [21] = 34, [22] = 20,
         [23] = 41, [24] = 42, [25] = 4, [26] = 25, [27] = 26, [28] = 19, [29] = 40, [30] = 39, [31] = 16, [32] = 37, [33] = 38,
     };
+
+    /// <summary>Hits (in all play) that pass the training; passing pays <see cref="TrainingPay"/>.</summary>
+    public const int PassMark = 8;
+    public const int TrainingPay = 1500;
+
+    /// <summary>Targets one training run sends, and the game seconds between them.</summary>
+    public const int TrainingTargets = 11;
+    public const float TrainingGap = 6;
+
+    /// <summary>All targets of the run have been sent (the report follows once none is left).</summary>
+    public bool TrainingEnded => trainningmodeended;
 
     /// <summary>What the accuracy label shows when targets were cleared without a counted shot.</summary>
     public const string NoShotAccuracy = "—";
@@ -110,9 +122,12 @@ public sealed class GameManager : Component
         {
             shotshittedhh = prefs.ReadInt("shotshitted");
             SetNumber(score!, prefs.ReadInt("score"), ref _score);
-            SetNumber(shotsfired!, Weapon.Instance!.ShotsFired, ref _goal);
-            SetNumber(shotshitted!, Hitpoint.Instance!.shothittedd, ref _cleared);
+            // Before the gun is up there is no weapon to read (0 shots), and between shots no live shot: its
+            // label keeps the last shot's hits. So the run (and its report) goes on even when the player never fires.
+            SetNumber(shotsfired!, ClassInstance.Live(Weapon.Instance)?.ShotsFired ?? 0, ref _goal);
+            if (ClassInstance.Live(Hitpoint.Instance) is { } shot) SetNumber(shotshitted!, shot.shothittedd, ref _cleared);
             des!.Text = Text(prefs.ReadInt("shotshitted"));
+            EndOfTraining();
         }
         check();
         shots = shotshitted!.Text;
@@ -160,6 +175,82 @@ public sealed class GameManager : Component
         }
     }
 
+    /// <summary>The report once every target has been sent and none is left: pass (cash, the desert opened) or fail.</summary>
+    private void EndOfTraining()
+    {
+        if (!trainningmodeended || placetoins!.Transform.ChildCount > 0) return;
+        // Cleared first, so a step that faults below cannot pay the pass again in every later frame.
+        trainningmodeended = false;
+        Log.Write("ended");
+        Panels.Show(Host, reportpanal!);
+        var prefs = Host.Prefs;
+        if (shotshittedhh >= PassMark)
+        {
+            prefs.WriteInt("TotalCash", prefs.ReadInt("TotalCash") + TrainingPay);
+            SoundManager.instance!.playclips(8);
+            AdsManager.Instance!.ShowInterstitialAd();
+            if (prefs.ReadInt("DesertLevel") == 0) prefs.WriteInt("DesertLevel", 1);
+            Panels.Show(Host, ClassInstance.Live(UIManagerGameScene.instance)!.win!);
+        }
+        else
+        {
+            AdsManager.Instance!.ShowInter();
+            SoundManager.instance!.playclips(7);
+            Panels.Show(Host, ClassInstance.Live(UIManagerGameScene.instance)!.lose!);
+        }
+    }
+
+    /// <summary>The start prompt's accept button: the start points go, the player may move, the targets come.</summary>
+    public void starttraining()
+    {
+        ShowStartPoints(false);
+        fpsPlayer!.GetComponent<RigidBody>()!.IsKinematic = false;
+        StartSequence(Training());
+    }
+
+    /// <summary>The start prompt's decline button: the start points go for five game seconds.</summary>
+    public void no()
+    {
+        ShowStartPoints(false);
+        fpsPlayer!.GetComponent<RigidBody>()!.IsKinematic = false;
+        StartSequence(StartPointsBack());
+    }
+
+    public void trainingmode() { }
+
+    private void ShowStartPoints(bool show)
+    {
+        var points = game!.Transform;
+        for (int i = 0; i < points.ChildCount; i++) points.GetChild(i).Owner.SetActive(show);
+    }
+
+    private IEnumerator<Wait> StartPointsBack()
+    {
+        yield return Wait.ForSeconds(5);
+        ShowStartPoints(true);
+    }
+
+    /// <summary>Sends a target at 0, 6, … 60 seconds, then marks the run as sent.</summary>
+    private IEnumerator<Wait> Training()
+    {
+        int k = 0;
+        while (true)
+        {
+            int a = Random.Range(0, 1);
+            int b = Random.Range(0, 1);
+            int c = Random.Range(0, 4);
+            var point = (a == 1 ? pointsbelow[c] : pointsabove[c]).Transform;
+            Host.Spawn(a == 1 ? belowtargets[b] : uptarget[b], point.Position, point.Rotation);
+            yield return Wait.ForSeconds(TrainingGap);
+            k++;
+            if (k == TrainingTargets)
+            {
+                trainningmodeended = true;
+                yield break;
+            }
+        }
+    }
+
     public void pause() => Time.TimeScale = 0;
 
     public void resume() => Time.TimeScale = 1;
@@ -167,7 +258,7 @@ public sealed class GameManager : Component
     public void lose()
     {
         Time.TimeScale = 0;
-        losepanal!.SetActive(true);
+        Panels.Show(Host, losepanal!);
     }
 
     public void adsforpause() => AdsManager.Instance!.ShowInterstitialAd();

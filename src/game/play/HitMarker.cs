@@ -11,4 +11,13 @@ public static class HitMarker
         player.SetHitTime();
         player.UpdateHitMarker();
     }
+
+    /// <summary>The refresh when a kit player is about; false (and nothing done) when there is none.</summary>
+    public static bool TryRefresh()
+    {
+        if (FpsPlayer.Instance is not { IsDestroyed: false } player) return false;
+        player.SetHitTime();
+        player.UpdateHitMarker();
+        return true;
+    }
 }

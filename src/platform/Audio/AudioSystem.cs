@@ -14,6 +14,7 @@ public sealed class AudioSystem
         {
             _backend = value ?? throw new ArgumentNullException(nameof(value));
             _backend.SetMasterVolume(_masterVolume);
+            if (_paused) _backend.SetPaused(true);
         }
     }
 
@@ -28,6 +29,26 @@ public sealed class AudioSystem
         }
     }
 
-    public void Play(AudioClip clip, float volume = 1, float pitch = 1) =>
+    /// <summary>While set, what is playing holds still and resumes when cleared.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (value == _paused) return;
+            _paused = value;
+            _backend.SetPaused(value);
+        }
+    }
+
+    private bool _paused;
+
+    /// <summary>Text for the sound cues, shown by the window when the player chooses captions.</summary>
+    public Captions Captions { get; } = new();
+
+    public void Play(AudioClip clip, float volume = 1, float pitch = 1)
+    {
         _backend.Play(clip, Math.Clamp(volume, 0f, 1f), pitch > 0.01f ? pitch : 0.01f);
+        if (Captions.Enabled && Captions.For(clip.Name) is { } caption) Captions.Show(caption);
+    }
 }

@@ -13,7 +13,8 @@ namespace ShootingRange.Platform.Input;
 /// Lines:
 /// <c>at FRAME press "OBJECT PATH"</c>, <c>at FRAME click X Y</c> (in a 1280×720 frame scaled to the
 /// window), <c>at FRAME key NAME</c>, <c>at FRAME hold NAME FRAMES</c>, <c>at FRAME look DX DY</c> (mouse
-/// pixels), <c>at FRAME fire</c>, <c>at FRAME fire FRAMES</c>; blank lines and <c>#</c> comments.
+/// pixels), <c>at FRAME fire</c>, <c>at FRAME fire FRAMES</c>, <c>at FRAME pad BUTTON [FRAMES]</c>,
+/// <c>at FRAME stick left|right X Y [FRAMES]</c> (left: y forward; right: y down); blank lines and <c>#</c> comments.
 /// </remarks>
 public sealed class InputScript
 {
@@ -22,9 +23,9 @@ public sealed class InputScript
 
     private const long MaxFrame = 1_000_000_000;
 
-    private enum Kind { Press, Click, Key, Look, Fire }
+    private enum Kind { Press, Click, Key, Look, Fire, Pad, LeftStick, RightStick }
 
-    private readonly record struct Step(long Frame, Kind Kind, long Frames, Key Key, Vector2 Value, string Path, string[] Names);
+    private readonly record struct Step(long Frame, Kind Kind, long Frames, Key Key, Vector2 Value, string Path, string[] Names, PadButton Pad = default);
 
     private readonly Step[] _steps;
     private readonly Step[] _running;
@@ -102,8 +103,17 @@ public sealed class InputScript
             case "fire":
                 Expect(w, 3, 4, "fire or fire FRAMES");
                 return new Step(frame, Kind.Fire, w.Count == 4 ? Whole(w[3], "FRAMES") : 1, Key.None, default, "", []);
+            case "pad":
+                Expect(w, 4, 5, "pad BUTTON or pad BUTTON FRAMES");
+                return new Step(frame, Kind.Pad, w.Count == 5 ? Whole(w[4], "FRAMES") : 1, Key.None, default, "", [], PadNamed(w[3]));
+            case "stick":
+                Expect(w, 6, 7, "stick left|right X Y or stick left|right X Y FRAMES");
+                var side = w[3].Quoted ? "" : w[3].Text;
+                if (side is not ("left" or "right")) throw new FormatException($"the stick is 'left' or 'right', not '{w[3].Text}'");
+                var lean = new Vector2(Lean(w[4], "X"), Lean(w[5], "Y"));
+                return new Step(frame, side == "left" ? Kind.LeftStick : Kind.RightStick, w.Count == 7 ? Whole(w[6], "FRAMES") : 1, Key.None, lean, "", []);
             default:
-                throw new FormatException($"unknown action '{w[2].Text}' (press, click, key, hold, look, fire)");
+                throw new FormatException($"unknown action '{w[2].Text}' (press, click, key, hold, look, fire, pad, stick)");
         }
     }
 
@@ -123,6 +133,27 @@ public sealed class InputScript
     {
         if (!w.Quoted && float.TryParse(w.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)) return v;
         throw new FormatException($"{what} must be a number, not '{w.Text}'");
+    }
+
+    private static float Lean((string Text, bool Quoted) w, string what)
+    {
+        float v = Number(w, what);
+        return v is >= -1 and <= 1 ? v : throw new FormatException($"{what} of a stick goes from -1 to 1, not '{w.Text}'");
+    }
+
+    private static readonly (string Name, PadButton Button)[] PadNames =
+    [
+        ("A", PadButton.A), ("B", PadButton.B), ("X", PadButton.X), ("Y", PadButton.Y),
+        ("LB", PadButton.LeftShoulder), ("RB", PadButton.RightShoulder), ("LT", PadButton.LeftTrigger), ("RT", PadButton.RightTrigger),
+        ("Back", PadButton.Back), ("Start", PadButton.Start), ("Up", PadButton.Up), ("Down", PadButton.Down), ("Left", PadButton.Left), ("Right", PadButton.Right),
+    ];
+
+    /// <summary>A pad button: A, B, X, Y, LB, RB, LT, RT, Back, Start, or the d-pad's Up, Down, Left, Right.</summary>
+    private static PadButton PadNamed((string Text, bool Quoted) w)
+    {
+        foreach (var (name, button) in PadNames)
+            if (!w.Quoted && string.Equals(name, w.Text, StringComparison.OrdinalIgnoreCase)) return button;
+        throw new FormatException($"unknown pad button '{w.Text}' (A, B, X, Y, LB, RB, LT, RT, Back, Start, Up, Down, Left, Right)");
     }
 
     /// <summary>A key by its name: a letter, a digit, F1 to F12, or a name such as Space, Enter, Esc, LeftShift, Up.</summary>
@@ -198,6 +229,13 @@ public sealed class InputScript
                     break;
                 case Kind.Fire:
                     input.ScriptFire();
+                    break;
+                case Kind.Pad:
+                    input.ScriptPad(s.Pad);
+                    break;
+                case Kind.LeftStick:
+                case Kind.RightStick:
+                    input.ScriptStick(s.Kind == Kind.LeftStick, s.Value);
                     break;
             }
             if (age + 1 < s.Frames) _running[kept++] = s;

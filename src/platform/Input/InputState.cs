@@ -14,10 +14,14 @@ namespace ShootingRange.Platform.Input;
 /// </remarks>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    private const int KeyCount = (int)Key.MouseMiddle + 1;
     private readonly Channel[] _keys = new Channel[KeyCount];
     private Channel _pointer;
     private Channel _fire;
+    private Channel _right, _middle;
+    private readonly Channel[] _pad = new Channel[(int)PadButton.Right + 1];
+    private Vector2 _leftStick, _rightStick, _scriptLeft, _scriptRight;
+    private bool _scriptLeftActive, _scriptRightActive;
     private Vector2 _devicePointer;
     private Vector2 _scriptPointer;
     private bool _scriptPointerActive;
@@ -45,15 +49,62 @@ public sealed class InputState
     /// <summary>True in the frame the pointer was let go.</summary>
     public bool PointerReleased => !_pointer.Down && _pointer.Was;
 
-    public bool RightButtonHeld { get; private set; }
+    public bool RightButtonHeld => _right.Down;
 
-    /// <summary>The trigger pulled without the mouse (an input script, a pad): fires whether or not the cursor is captured.</summary>
-    public bool FireHeld => _fire.Down;
+    /// <summary>The player's bindings of actions to keys and mouse buttons, and their view choices.</summary>
+    public PlayerControls Controls { get; } = new();
+
+    /// <summary>True while the control bound to the action is held.</summary>
+    public bool Held(GameAction action) => GetKey(Controls[action]);
+
+    /// <summary>True in the frame the control bound to the action went down.</summary>
+    public bool Pressed(GameAction action) => GetKeyDown(Controls[action]);
+
+    /// <summary>Aiming: the control bound to aim (the right mouse button) or the pad's left trigger.</summary>
+    public bool AimHeld => Held(GameAction.Aim) || GetPad(PadButton.LeftTrigger);
+
+    /// <summary>Whether the window has the keyboard's focus (the window tells; always true without one).</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>True while a pad is plugged in (the window tells); its buttons and sticks read as rest otherwise.</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>How far a stick must lean (0 to 1) before it counts; below it the stick reads 0.</summary>
+    public float PadDeadZone { get; set; } = 0.15f;
+
+    /// <summary>How fast the right stick turns the view, 1 being the usual.</summary>
+    public float PadLookSpeed { get; set; } = 1;
+
+    /// <summary>The left stick after the dead zone: x right, y forward, each −1 to 1.</summary>
+    public Vector2 PadMove => _scriptLeftActive ? _scriptLeft : _leftStick;
+
+    /// <summary>The right stick after the dead zone: x right, y down (as the mouse), each −1 to 1.</summary>
+    public Vector2 PadLook => _scriptRightActive ? _scriptRight : _rightStick;
+
+    public bool GetPad(PadButton button) => _pad[(int)button].Down;
+
+    /// <summary>True in the frame the pad button went down.</summary>
+    public bool GetPadDown(PadButton button) => _pad[(int)button].Down && !_pad[(int)button].Was;
+
+    /// <summary>The trigger pulled without the mouse (an input script, the pad's right trigger): fires whether or not the cursor is captured.</summary>
+    public bool FireHeld => _fire.Down || _pad[(int)PadButton.RightTrigger].Down;
 
     /// <summary>True in the frame that trigger was pulled.</summary>
-    public bool FirePressed => _fire.Down && !_fire.Was;
+    public bool FirePressed => FireHeld && !(_fire.Was || _pad[(int)PadButton.RightTrigger].Was);
 
-    public int TouchCount => _pointer.Down || _pointer.Was ? 1 : 0;
+    public int TouchCount => PointerTouches + _extraCount;
+
+    private int PointerTouches => _pointer.Down || _pointer.Was ? 1 : 0;
+
+    // Fingers after the pointer's: the desktop has only the one, tests add more.
+    private readonly Touch[] _extraTouches = new Touch[3];
+    private int _extraCount;
+
+    /// <summary>A further finger after the pointer's, for this frame.</summary>
+    internal void AddTouch(Touch touch)
+    {
+        if (_extraCount < _extraTouches.Length) _extraTouches[_extraCount++] = touch;
+    }
 
     /// <summary>Whether the system cursor shows; the window applies it.</summary>
     public bool CursorVisible { get; set; } = true;
@@ -64,6 +115,7 @@ public sealed class InputState
     public Touch GetTouch(int index)
     {
         if (index < 0 || index >= TouchCount) throw new ArgumentOutOfRangeException(nameof(index), $"there are {TouchCount} touches");
+        if (index >= PointerTouches) return _extraTouches[index - PointerTouches];
         var p = PointerPosition;
         if (PointerPressed) return new Touch(0, TouchPhase.Began, p, Vector2.Zero);
         var delta = p - _lastPointer;
@@ -71,12 +123,30 @@ public sealed class InputState
         return new Touch(0, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, p, delta);
     }
 
-    public bool GetKey(Key key) => _keys[(int)key].Down;
+    public bool GetKey(Key key) => Down(key, now: true);
 
     /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => _keys[(int)key].Down && !_keys[(int)key].Was;
+    public bool GetKeyDown(Key key) => Down(key, now: true) && !Down(key, now: false);
 
-    public bool GetKeyUp(Key key) => !_keys[(int)key].Down && _keys[(int)key].Was;
+    public bool GetKeyUp(Key key) => !Down(key, now: true) && Down(key, now: false);
+
+    // The pad's B (back) and Start (pause) count as Escape, so menus and ranges need one way out, not two.
+    // The mouse buttons read as keys too, so an action may be bound to one.
+    private bool Down(Key key, bool now)
+    {
+        var k = _keys[(int)key];
+        if (now ? k.Down : k.Was) return true;
+        switch (key)
+        {
+            case Key.MouseLeft: return now ? _pointer.Down : _pointer.Was;
+            case Key.MouseRight: return now ? _right.Down : _right.Was;
+            case Key.MouseMiddle: return now ? _middle.Down : _middle.Was;
+        }
+        if (key != Key.Escape) return false;
+        var b = _pad[(int)PadButton.B];
+        var start = _pad[(int)PadButton.Start];
+        return now ? b.Down || start.Down : b.Was || start.Was;
+    }
 
     /// <summary>Starts a new frame of input: what went down or up last frame no longer counts.</summary>
     public void BeginFrame()
@@ -86,6 +156,11 @@ public sealed class InputState
         _lastPointer = PointerPosition;
         _pointer.Begin();
         _fire.Begin();
+        _extraCount = 0;
+        _right.Begin();
+        _middle.Begin();
+        for (int i = 0; i < _pad.Length; i++) _pad[i].Begin();
+        _scriptLeftActive = _scriptRightActive = false;
         MouseDelta = Vector2.Zero;
         LookDelta = Vector2.Zero;
         ScrollDelta = 0;
@@ -103,10 +178,47 @@ public sealed class InputState
 
     public void AddScroll(float delta) => ScrollDelta += delta;
 
-    public void SetRightButton(bool held) => RightButtonHeld = held;
+    public void SetRightButton(bool held, int presses = 0) => _right.Feed(held, presses);
 
-    /// <summary>The device's reading of the trigger (a pad's), as for keys.</summary>
-    public void SetFire(bool held, int presses = 0) => _fire.Feed(held, presses);
+    public void SetMiddleButton(bool held, int presses = 0) => _middle.Feed(held, presses);
+
+    /// <summary>The pad's reading of a button, as for keys.</summary>
+    public void SetPad(PadButton button, bool down, int presses = 0) => _pad[(int)button].Feed(down, presses);
+
+    /// <summary>The pad's sticks as the device reads them (y down), before the dead zone.</summary>
+    public void SetPadSticks(Vector2 left, Vector2 right)
+    {
+        _leftStick = DeadZone(new Vector2(left.X, -left.Y));
+        _rightStick = DeadZone(right);
+    }
+
+    /// <summary>An input script holds a pad button this frame.</summary>
+    public void ScriptPad(PadButton button) => _pad[(int)button].Script = true;
+
+    /// <summary>An input script leans a stick this frame (left: x right, y forward; right: x right, y down), before the dead zone.</summary>
+    public void ScriptStick(bool left, Vector2 value)
+    {
+        if (left)
+        {
+            _scriptLeft = DeadZone(value);
+            _scriptLeftActive = true;
+        }
+        else
+        {
+            _scriptRight = DeadZone(value);
+            _scriptRightActive = true;
+        }
+    }
+
+    // A round dead zone, with the rest of the travel stretched so the stick still reaches 1.
+    private Vector2 DeadZone(Vector2 v)
+    {
+        float length = v.Length();
+        if (!(length > PadDeadZone)) return Vector2.Zero;
+        float dz = Math.Clamp(PadDeadZone, 0, 0.95f);
+        float scaled = Math.Min(1, (length - dz) / (1 - dz));
+        return v / length * scaled;
+    }
 
     /// <summary>
     /// The mouse's reading: where the pointer is, whether the left button is down, and how many times it

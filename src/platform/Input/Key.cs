@@ -1,6 +1,6 @@
 namespace ShootingRange.Platform.Input;
 
-/// <summary>The keyboard keys the game reads.</summary>
+/// <summary>The keyboard keys the game reads, and the mouse buttons as keys.</summary>
 public enum Key
 {
     None,
@@ -9,4 +9,7 @@ public enum Key
     Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt,
     Up, Down, Left, Right,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    /// <summary>Mouse buttons, so an action can be bound to one as to a key.</summary>
+    MouseLeft, MouseRight, MouseMiddle,
 }

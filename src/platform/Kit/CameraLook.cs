@@ -21,6 +21,9 @@ public sealed class CameraLook : Component
     /// <summary>What turns left and right (the player's body); the camera's parent when not set.</summary>
     public SceneObject? Body;
 
+    /// <summary>Degrees a second the right stick turns the view at full lean (times the pad's look speed setting).</summary>
+    public float PadDegreesPerSecond = 150;
+
     /// <summary>Capture the cursor on a click in the range.</summary>
     public bool CaptureOnClick = true;
 
@@ -67,6 +70,13 @@ public sealed class CameraLook : Component
         // Scripted or stick look turns the view whether or not the mouse is taken.
         delta += input.LookDelta;
         Turn(delta.X * DegreesPerPixel, delta.Y * DegreesPerPixel);
+        var stick = input.PadLook;
+        if (stick != Vector2.Zero)
+        {
+            // Squared lean: fine aim near the middle, a fast turn at the edge.
+            float turn = PadDegreesPerSecond * input.PadLookSpeed * Time.DeltaTime * stick.Length();
+            Turn(stick.X * turn, stick.Y * turn);
+        }
         // Recoil kicks up at once and settles back over a few tenths of a second.
         _kick = MathF.Max(0, _kick - Time.DeltaTime * 12f * MathF.Max(1, _kick));
         Apply();
@@ -80,7 +90,9 @@ public sealed class CameraLook : Component
     public void Turn(float yawDegrees, float pitchDegrees)
     {
         _yaw -= yawDegrees;
-        _pitch -= InvertY ? -pitchDegrees : pitchDegrees;
+        // The scene's invert and the player's choice each flip it.
+        bool invert = InvertY ^ (Host?.Input.Controls.InvertY ?? false);
+        _pitch -= invert ? -pitchDegrees : pitchDegrees;
         _pitch = Math.Clamp(_pitch, MinPitch, MaxPitch);
         _yaw %= 360f;
     }

@@ -93,13 +93,14 @@ public sealed class FpsPlayer : Component
             return;
         }
         var input = Host.Input;
-        var wish = MoveInput;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) wish.Y += 1;
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) wish.Y -= 1;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) wish.X += 1;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) wish.X -= 1;
+        var wish = MoveInput + input.PadMove;
+        // The bound keys walk (W A S D unless the player chose others); the arrow keys always do.
+        if (input.Held(GameAction.WalkForward) || input.GetKey(Key.Up)) wish.Y += 1;
+        if (input.Held(GameAction.WalkBack) || input.GetKey(Key.Down)) wish.Y -= 1;
+        if (input.Held(GameAction.WalkRight) || input.GetKey(Key.Right)) wish.X += 1;
+        if (input.Held(GameAction.WalkLeft) || input.GetKey(Key.Left)) wish.X -= 1;
         if (wish.LengthSquared() > 1) wish = Vector2.Normalize(wish);
-        Sprinting = wish.Y > 0.5f && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+        Sprinting = wish.Y > 0.5f && input.Held(GameAction.Sprint);
         float speed = Sprinting ? SprintSpeed : WalkSpeed;
         var forward = Transform.Forward;
         forward.Y = 0;
@@ -108,7 +109,9 @@ public sealed class FpsPlayer : Component
         var v = (forward * wish.Y + right * wish.X) * speed;
         var current = _body.Velocity;
         float vy = current.Y;
-        if (input.GetKeyDown(Key.Space) && Grounded()) vy = JumpSpeed;
+        // The pad's A jumps unless it is pressing a focused button.
+        bool jump = input.Pressed(GameAction.Jump) || (input.GetPadDown(PadButton.A) && !Host.Ui.FocusShown);
+        if (jump && Grounded()) vy = JumpSpeed;
         _body.Velocity = new Vector3(v.X, vy, v.Z);
         MoveInput = Vector2.Zero;
     }
@@ -166,12 +169,19 @@ public sealed class FpsPlayer : Component
         DeathSteps?.OnPlayerDied(this);
     }
 
+    /// <summary>
+    /// The softer pain flash a player sensitive to flashes may choose: a third of the strength, fading over
+    /// twice the time, so the screen never jumps to a strong red.
+    /// </summary>
+    public static bool SoftPainFlash;
+
     /// <summary>Shows the pain overlay with the player's pain colour for the kit's usual length.</summary>
     public void ShowPain()
     {
         if (PainOverlay is null) return;
         PainOverlay.Owner.SetActive(true);
-        PainFlash(PainOverlay, PainColor, 0.75f);
+        if (SoftPainFlash) PainFlash(PainOverlay, PainColor.WithAlpha(Math.Clamp(PainColor.A, 0f, 1f) / 3), 1.5f);
+        else PainFlash(PainOverlay, PainColor, 0.75f);
     }
 
     /// <summary>

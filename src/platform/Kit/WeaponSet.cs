@@ -72,7 +72,15 @@ public sealed class WeaponSet : Component
     {
         _camera = GetComponentInParent<Camera>();
         _look = GetComponentInParent<CameraLook>();
-        _baseFov = _camera?.FieldOfView ?? 65;
+        // The player's field of view and crosshair (the controls page) win over the scene's.
+        var controls = Host.Input.Controls;
+        _baseFov = controls.FieldOfView;
+        if (_camera is not null) _camera.FieldOfView = _baseFov;
+        if (Crosshair is not null)
+        {
+            Crosshair.Color = PlayerControls.CrosshairColors[controls.CrosshairColor].Color.WithAlpha(Crosshair.Color.A);
+            if (Crosshair.Owner.GetComponent<UiRect>() is { } rect) rect.Size *= controls.CrosshairSize;
+        }
         if (FpsPlayer.Instance is { } p && p.Weapons is null) p.Weapons = this;
         foreach (var n in StartOwned)
         {
@@ -168,21 +176,24 @@ public sealed class WeaponSet : Component
         if (!dead)
         {
             for (int k = 0; k < 9; k++)
-                if (input.GetKeyDown(Key.Digit1 + k)) SelectOwned(k);
+                if (input.Pressed(GameAction.Gun1 + k)) SelectOwned(k);
             if (input.ScrollDelta != 0) Cycle(input.ScrollDelta < 0 ? 1 : -1);
-            if (input.GetKeyDown(Key.R)) Current?.Reload();
+            if (input.Pressed(GameAction.NextGun) || input.GetPadDown(PadButton.RightShoulder)) Cycle(1);
+            if (input.Pressed(GameAction.PreviousGun) || input.GetPadDown(PadButton.LeftShoulder)) Cycle(-1);
+            if (input.Pressed(GameAction.Reload) || input.GetPadDown(PadButton.X)) Current?.Reload();
             if (Current is { } w && !Switching)
             {
-                // The mouse fires while it is taken for looking; the trigger of a script or pad always does.
-                bool mouse = locked && !Host.Ui.PointerOnUi;
+                // The left mouse fires while it is taken for looking; a key bound to fire, and the trigger
+                // of a script or pad, always do.
+                bool mouse = input.Controls[GameAction.Fire] != Key.MouseLeft || (locked && !Host.Ui.PointerOnUi);
                 bool pull = w.Mode == FireMode.Auto
-                    ? (mouse && input.PointerHeld) || input.FireHeld
-                    : (mouse && input.PointerPressed) || input.FirePressed;
+                    ? (mouse && input.Held(GameAction.Fire)) || input.FireHeld
+                    : (mouse && input.Pressed(GameAction.Fire)) || input.FirePressed;
                 if (pull) FireOnce();
             }
         }
 
-        Aiming = !dead && (input.RightButtonHeld || ForceAim) && Current is { IsMelee: false } && !Switching;
+        Aiming = !dead && (input.AimHeld || ForceAim) && Current is { IsMelee: false } && !Switching;
         bool scoped = Aiming && Current!.Scoped;
         if (_camera is not null)
         {

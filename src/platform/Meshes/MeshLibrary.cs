@@ -41,6 +41,10 @@ public static partial class MeshLibrary
         ("chunk-3", () => Chunk(3)),
         ("chunk-4", () => Chunk(4)),
         ("chunk-5", () => Chunk(5)),
+        // Pieces of the props that break, cut from their own meshes.
+        .. PieceEntries("bottle", 4),
+        .. PieceEntries("plate", 5),
+        .. PieceEntries("crate", 4),
         // Ground and effects.
         ("ground", Ground),
         ("marker", Marker),

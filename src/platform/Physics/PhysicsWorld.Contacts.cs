@@ -77,7 +77,11 @@ public sealed partial class PhysicsWorld
         if (bodyOwner is not null && bodyOwner != obj) Deliver(bodyOwner, kind, other, contact);
     }
 
-    /// <summary>Calls one physics callback on every created, enabled component of an object that overrides it; each fault is logged and the rest go on.</summary>
+    /// <summary>
+    /// Calls one physics callback on every created component of an object that overrides it; each fault is
+    /// logged and the rest go on. Disabling a component stops its per-frame step only: it still hears
+    /// triggers and contacts (a hit, stopped walker still leaves at the end of its path). Taps need it enabled.
+    /// </summary>
     private void Deliver(SceneObject obj, Callback kind, Collider? other, in Contact contact)
     {
         if (obj.IsDestroyed) return;
@@ -85,7 +89,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Created || !c.Enabled || c.IsDestroyed) continue;
+            if (!c.Created || c.IsDestroyed || (kind == Callback.Tap && !c.Enabled)) continue;
             var info = ComponentTypeInfo.Of(c.GetType());
             try
             {

@@ -30,6 +30,12 @@ public sealed class UiSystem
     /// </summary>
     public Button? Focused { get; set; }
 
+    /// <summary>True once the pad has moved the focus, until the mouse is pressed: the window rings the focused button.</summary>
+    public bool FocusShown { get; private set; }
+
+    /// <summary>Where the focused button is this frame.</summary>
+    public UiBox FocusBox { get; private set; }
+
     private readonly List<(string Path, string[] Names)> _scriptPresses = new();
     private Host? _host;
 
@@ -151,25 +157,131 @@ public sealed class UiSystem
             // Under a covering overlay (a loading screen) Escape does nothing, as a click would.
             if (input.GetKeyDown(Input.Key.Escape) && FrontMostCancel() is { } back && IsPressable(back)) back.Click();
         }
+        Navigate(input);
     }
 
-    /// <summary>Whether a click on the button would reach it now: shown, enabled, in front and on screen.</summary>
-    public bool IsPressable(Button button) => WhyNotPressable(button) is null;
+    private bool _stickOut;
+    private bool _ringWanted;
+    private Vector2 _scrolledStep;
+
+    // The pad drives the interface: the d-pad (and the left stick where nobody walks) moves the focus,
+    // A presses the focused button. A mouse press hides the ring again.
+    private void Navigate(Input.InputState input)
+    {
+        if (input.PointerPressed) _ringWanted = false;
+        var step = Vector2.Zero;
+        if (input.GetPadDown(Input.PadButton.Up)) step = new Vector2(0, -1);
+        else if (input.GetPadDown(Input.PadButton.Down)) step = new Vector2(0, 1);
+        else if (input.GetPadDown(Input.PadButton.Left)) step = new Vector2(-1, 0);
+        else if (input.GetPadDown(Input.PadButton.Right)) step = new Vector2(1, 0);
+        var stick = input.PadMove;
+        bool leaning = stick.Length() > 0.6f;
+        // Where nobody walks (a menu), the left stick moves the focus too.
+        bool stickNavigates = ClassInstance.Live(Kit.FpsPlayer.Instance) is null;
+        if (stickNavigates && leaning && !_stickOut)
+            step = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
+        _stickOut = leaning;
+        // A step that scrolled a list last frame looks again, now that the list is laid out where it went.
+        if (step == Vector2.Zero && _scrolledStep != Vector2.Zero) MoveFocus(_scrolledStep, scroll: false);
+        _scrolledStep = Vector2.Zero;
+        if (step != Vector2.Zero) MoveFocus(step);
+        else if (FocusShown && input.GetPadDown(Input.PadButton.A) && Focused is { } focused && IsPressable(focused)) focused.Click();
+        // The focused button went away (its panel closed, another opened): in a menu the ring goes to the new
+        // front panel as soon as it is laid out; in play it goes, so A jumps again.
+        if (_ringWanted && (Focused is null || !IsPressable(Focused)))
+        {
+            if (stickNavigates) MoveFocus(Vector2.Zero);
+            else _ringWanted = false;
+        }
+        FocusShown = _ringWanted && Focused is not null && IsPressable(Focused);
+        if (FocusShown) FocusBox = ItemOf(Focused!.Owner).Box;
+    }
+
+    /// <summary>
+    /// Moves the focus to the nearest pressable button in a direction (x right, y down) and shows it; with
+    /// no pressable focus yet, the first button of the front-most group of buttons (an open panel) takes it.
+    /// </summary>
+    public void MoveFocus(Vector2 direction) => MoveFocus(direction, scroll: true);
+
+    private void MoveFocus(Vector2 direction, bool scroll)
+    {
+        Button? best = null;
+        Vector2? from = Focused is not null && IsPressable(Focused) ? ItemOf(Focused.Owner).Box.Center : null;
+        // With no focus, it starts on the first button of the front-most panel (the canvas's child that holds
+        // the front-most button); a back button only when there is nothing else.
+        SceneObject? group = null;
+        bool backOnly = false;
+        if (from is null)
+        {
+            for (int i = _items.Count - 1; i >= 0 && group is null; i--)
+                if (_items[i].Object.GetComponent<Button>() is { Cancel: false } b && IsPressable(b)) group = PanelOf(b.Owner);
+            if (group is null)
+            {
+                backOnly = true;
+                for (int i = _items.Count - 1; i >= 0 && group is null; i--)
+                    if (_items[i].Object.GetComponent<Button>() is { } b && IsPressable(b)) group = PanelOf(b.Owner);
+            }
+        }
+        if (from is not { } origin)
+        {
+            for (int i = 0; i < _items.Count && best is null; i++)
+                if (_items[i].Object.GetComponent<Button>() is { } b && IsPressable(b) && PanelOf(b.Owner) == group && (!b.Cancel || backOnly)) best = b;
+        }
+        else
+        {
+            // Inside a list the focus stays in it, scrolling it on by about one button when nothing further
+            // is in view; only at its end does it step out.
+            var list = ScrollOf(Focused!.Owner);
+            if (list is not null) best = Nearest(origin, direction, list);
+            if (best is null && list is not null && scroll && direction.Y != 0)
+            {
+                var item = ItemOf(Focused.Owner);
+                float before = list.Offset;
+                list.ScrollBy(MathF.Sign(direction.Y) * item.Box.Size.Y / MathF.Max(item.Scale, 1e-3f) * 1.2f);
+                if (list.Offset != before)
+                {
+                    _scrolledStep = direction;
+                    _ringWanted = true;
+                    return;
+                }
+            }
+            best ??= Nearest(origin, direction, null);
+        }
+        if (best is not null) Focused = best;
+        _ringWanted = true;
+        FocusShown = Focused is not null && IsPressable(Focused);
+    }
+
+    /// <summary>Whether a click on the button would reach it now: shown, enabled, in front and on screen (allocates nothing).</summary>
+    public bool IsPressable(Button button) => Refuse(button, out _) == Refusal.None;
 
     /// <summary>Why a click on the button would not reach it now (hidden, disabled, covered, off screen), or null when it would.</summary>
-    public string? WhyNotPressable(Button button)
+    public string? WhyNotPressable(Button button) => Refuse(button, out int front) switch
     {
-        if (button.IsDestroyed) return "there is no such object";
+        Refusal.None => null,
+        Refusal.Gone => "there is no such object",
+        Refusal.Hidden => "it is hidden",
+        Refusal.Disabled => "it is disabled",
+        Refusal.Captured => "the mouse is taken for looking",
+        Refusal.OffScreen => "it is off screen",
+        _ => $"it is covered by \"{_items[front].Object.Name}\"",
+    };
+
+    private enum Refusal { None, Gone, Hidden, Disabled, Captured, OffScreen, Covered }
+
+    private Refusal Refuse(Button button, out int front)
+    {
+        front = -1;
+        if (button.IsDestroyed) return Refusal.Gone;
         int at = IndexOf(button.Owner);
-        if (at < 0 || !button.Owner.ActiveInHierarchy) return "it is hidden";
-        if (!button.Enabled || !button.Interactable) return "it is disabled";
-        if (_host?.Input.CursorLocked == true) return "the mouse is taken for looking";
+        if (at < 0 || !button.Owner.ActiveInHierarchy) return Refusal.Hidden;
+        if (!button.Enabled || !button.Interactable) return Refusal.Disabled;
+        if (_host?.Input.CursorLocked == true) return Refusal.Captured;
         var centre = _items[at].Box.Center;
         var screen = _host?.Input.ScreenSize ?? new Vector2(float.MaxValue);
-        int front = FrontMost(centre);
-        if (centre.X < 0 || centre.Y < 0 || centre.X >= screen.X || centre.Y >= screen.Y || front < 0) return "it is off screen";
-        if (ButtonAt(_items[front].Object) != button) return $"it is covered by \"{_items[front].Object.Name}\"";
-        return null;
+        front = FrontMost(centre);
+        if (centre.X < 0 || centre.Y < 0 || centre.X >= screen.X || centre.Y >= screen.Y || front < 0) return Refusal.OffScreen;
+        return ButtonAt(_items[front].Object) == button ? Refusal.None : Refusal.Covered;
     }
 
     private Button? FrontMostCancel()
@@ -179,6 +291,44 @@ public sealed class UiSystem
             if (_items[i].Object.GetComponent<Button>() is { Cancel: true, Enabled: true, Interactable: true } b && b.Owner.ActiveInHierarchy)
                 return b;
         }
+        return null;
+    }
+
+    // The pressable button nearest a point in a direction (only those in a list, when one is given).
+    private Button? Nearest(Vector2 origin, Vector2 direction, ScrollRect? within)
+    {
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].Object.GetComponent<Button>() is not { } b || b == Focused || !IsPressable(b)) continue;
+            if (within is not null && ScrollOf(b.Owner) != within) continue;
+            var d = _items[i].Box.Center - origin;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1) continue;
+            // Straight ahead beats a shorter step off to the side.
+            float score = along + 2 * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    // The object right under the canvas that holds this one: its panel.
+    private static SceneObject PanelOf(SceneObject o)
+    {
+        var x = o;
+        while (x.Parent is { } parent && parent.GetComponent<Canvas>() is null) x = parent;
+        return x;
+    }
+
+    private static ScrollRect? ScrollOf(SceneObject o)
+    {
+        for (var x = o.Parent; x is not null; x = x.Parent)
+            if (x.GetComponent<ScrollRect>() is { Enabled: true } s) return s;
         return null;
     }
 
@@ -204,6 +354,13 @@ public sealed class UiSystem
     /// cursor; otherwise nothing happens and the log says why.
     /// </summary>
     public void QueuePress(string path, string[] names) => _scriptPresses.Add((path, names));
+
+    /// <summary>Queued presses that cannot reach the interface this frame do nothing, and the log says why.</summary>
+    internal void DropQueuedPresses(Host host, string why)
+    {
+        for (int i = 0; i < _scriptPresses.Count; i++) host.Log.Write($"input script: press \"{_scriptPresses[i].Path}\" did nothing: {why}");
+        _scriptPresses.Clear();
+    }
 
     private void ScriptPress(Host host, string path, string[] names)
     {

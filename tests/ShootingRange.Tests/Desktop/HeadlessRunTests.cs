@@ -61,6 +61,39 @@ public class HeadlessRunTests
         Assert.Equal(log, File.ReadAllLines(second.Combine("logs/debug.log")));
     }
 
+    [Fact]
+    public async Task The_pilot_passes_the_training_headless_and_the_pass_opens_the_desert_and_pays()
+    {
+        using var dir = new TempDir();
+        var (code, err) = await RunGame(["--headless", "--scene", "ShootingRange2", "--pilot", "training", "--frames", "4500", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", dir.Path]);
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Equal(1, log.Count(l => l == "ended"));
+        Assert.Contains(log, l => l.StartsWith("pilot: presses HUD/Prompt/Start", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
+        using var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path);
+        using var store = ShootingRange.Platform.Storage.PrefStore.Open(dir.Path, new ShootingRange.Platform.Logging.DebugLog());
+        Assert.True(store.ReadInt("shotshitted") >= 8, $"hits {store.ReadInt("shotshitted")}");
+        Assert.Equal((1, 1500), (store.ReadInt("DesertLevel"), store.ReadInt("TotalCash")));
+    }
+
+    [Theory]
+    [InlineData("never", "Interstitial ad not ready at the moment! Please try again later!")]
+    [InlineData("fail", "The ad did not finish due to an error.")]
+    public async Task With_ads_that_never_come_or_fail_the_range_plays_on_and_says_so(string mode, string line)
+    {
+        using var dir = new TempDir();
+        var (code, err) = await RunGame("--headless", "--scene", "test range", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5",
+            "--ads", mode, "--data-dir", dir.Path);
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Contains("levelComplete", log);
+        Assert.Contains("scene: 'ShootingRange3City' loaded", log); // the win panel's next level went on without adverts
+        Assert.Contains(line, log);
+        Assert.DoesNotContain("inside adsmge", log);
+        if (mode == "fail") Assert.Contains(log, l => l.StartsWith("HandleRewardedAdFailedToLoad event received with message: "));
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames 0", "bad value '0' for '--frames'")]
@@ -71,6 +104,8 @@ public class HeadlessRunTests
     [InlineData("--headless --scene", "option '--scene' needs a value")]
     [InlineData("--log=yes", "option '--log' takes no value")]
     [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--ads sometimes", "bad value 'sometimes' for '--ads': expected ready, slow, never or fail")]
+    [InlineData("--pilot autopilot", "bad value 'autopilot' for '--pilot': must be one of lose, die, training")]
     [InlineData("--scene --headless", "option '--scene' needs a value (NAME), not the option '--headless'")]
     [InlineData("--data-dir --log --headless", "option '--data-dir' needs a value (DIR), not the option '--log'")]
     [InlineData("--frames 1\n2\u001b[31m", "bad value '1\\n2\\e[31m' for '--frames'")]   // control characters come out escaped

@@ -3,10 +3,11 @@ using ShootingRange.Tests.Support;
 namespace ShootingRange.Tests.Desktop;
 
 /// <summary>The executable with an input script, and clicks that come faster than frames in the window.</summary>
+[Collection(nameof(WindowCollection))]
 public class InputScriptRunTests
 {
     [Theory]
-    [InlineData("at 3 press \"Canvas/Buttons/Play\"\nat 9 launch", "line 2: unknown action 'launch' (press, click, key, hold, look, fire): at 9 launch")]
+    [InlineData("at 3 press \"Canvas/Buttons/Play\"\nat 9 launch", "line 2: unknown action 'launch' (press, click, key, hold, look, fire, pad, stick): at 9 launch")]
     [InlineData(null, "cannot be read")]
     public async Task A_bad_script_is_one_line_naming_the_line_and_exit_code_2(string? text, string message)
     {
@@ -38,6 +39,30 @@ public class InputScriptRunTests
         Assert.Contains("scene: 'ShootingRange3City' loaded", log);
         Assert.Single(log, "shooting");
         Assert.Contains("input script: press \"HUD/Pause panel/Menu\" did nothing: it is hidden", log);
+    }
+
+    [Fact]
+    public async Task The_controls_page_rebinds_refuses_a_taken_key_and_the_settings_file_keeps_it()
+    {
+        using var dir = new TempDir();
+        var file = dir.Combine("script.txt");
+        File.WriteAllText(file, """
+            at 310 press "Canvas/Main/Settings"
+            at 315 press "Canvas/Settings/Box/Controls"
+            at 320 press "Canvas/Controls/Box/Rows/Bind Jump"
+            at 325 key F
+            at 330 press "Canvas/Controls/Box/Rows/Bind Reload"
+            at 335 key E
+            at 340 press "Canvas/Controls/Box/Rows/Invert Y"
+            """);
+        using var game = ChildProcess.Game("--headless", "--frames", "345", "--fixed-dt", "0.0166", "--input-script", file, "--data-dir", dir.Path);
+        await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        var settings = ShootingRange.Platform.Storage.SettingsFile.Load(dir.Path, new ShootingRange.Platform.Logging.DebugLog(), out var notice);
+        Assert.Null(notice);
+        Assert.Equal("F", settings.Controls.Bindings!["jump"]);
+        Assert.Equal("R", settings.Controls.Bindings["reload"]); // E is the next gun's: refused
+        Assert.True(settings.Controls.InvertY);
     }
 
     [WindowFact]

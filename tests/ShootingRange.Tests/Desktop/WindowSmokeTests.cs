@@ -4,6 +4,7 @@ using ShootingRange.Tests.Support;
 namespace ShootingRange.Tests.Desktop;
 
 /// <summary>The game in a real window (under Xvfb in CI): it opens the demo, draws, and leaves a picture worth looking at.</summary>
+[Collection(nameof(WindowCollection))]
 public class WindowSmokeTests
 {
     [WindowFact]
@@ -68,5 +69,83 @@ public class WindowSmokeTests
         for (int i = 0; i < instanced.Length; i += 4)
             if (Math.Abs(instanced[i] - single[i]) + Math.Abs(instanced[i + 1] - single[i + 1]) + Math.Abs(instanced[i + 2] - single[i + 2]) > 24) differ++;
         Assert.True(differ < instanced.Length / 4 / 1000, $"{differ} pixels differ");
+    }
+
+    [NullSoundFact]
+    public async Task The_real_sound_path_plays_overlapping_clips_through_a_scene_change_and_closes()
+    {
+        using var dir = new TempDir();
+        // ALSA's default device becomes its null plugin: a real device opens and the sound thread runs,
+        // unpaced, so the run is kept short. Fixed frame times keep the shots apart and the load in step.
+        var home = dir.Combine("home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        var script = dir.Combine("script.txt");
+        File.WriteAllText(script, """
+            # the player takes over from the attract mode and turns to the wall, so no level is won on the way
+            at 2 key W
+            at 3 look 900 0
+            at 60 fire
+            at 90 fire
+            at 91 key R
+            at 120 fire
+            at 140 press "HUD/Pause button"
+            at 145 press "HUD/Pause panel/Menu"
+            """);
+        using var game = ChildProcess.GameWith(new Dictionary<string, string?> { ["HOME"] = home },
+            "--scene", "test range", "--frames", "200", "--fixed-dt", "0.0166", "--input-script", script, "--data-dir", dir.Combine("data"));
+        await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        var log = File.ReadAllLines(dir.Combine("data/logs/debug.log"));
+        Assert.DoesNotContain("audio: no sound device; the game runs silent", log);
+        Assert.True(log.Count(l => l == "shooting") >= 3, "three shots at least");
+        Assert.True(log.Contains("scene: 'main menu' loaded"), string.Join('\n', log.Where(l => !l.Contains("PERCENTAG"))));
+        Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public async Task F3_shows_the_performance_overlay_at_the_top_left_below_the_bar()
+    {
+        using var dir = new TempDir();
+        var script = dir.Combine("script.txt");
+        File.WriteAllText(script, "at 5 key F3\n");
+        var shot = dir.Combine("shot.png");
+        using var game = ChildProcess.Game("--scene", "test range", "--frames", "40", "--input-script", script, "--screenshot", shot, "--data-dir", dir.Combine("data"));
+        await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        var (w, _, rgba) = Png.Read(shot);
+        int dark = 0, text = 0, area = 0;
+        for (int y = 82; y < 172; y++)
+            for (int x = 20; x < 390; x++, area++)
+            {
+                int i = (y * w + x) * 4;
+                int r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
+                if (r < 90 && g < 100 && b < 110) dark++;
+                if (r > 200 && g > 200 && b > 200) text++;
+            }
+        // Where the sky would be: a dark box with light lines of figures on it.
+        Assert.True(dark > area / 2, $"dark pixels {dark} of {area}");
+        Assert.True(text > 300, $"text pixels {text}");
+    }
+
+    [WindowFact]
+    public async Task The_training_range_shows_its_glowing_start_pads_and_its_walk_here_hint()
+    {
+        using var dir = new TempDir();
+        var shot = dir.Combine("shot.png");
+        using var game = ChildProcess.Game("--scene", "ShootingRange2", "--frames", "40", "--fixed-dt", "0.0166", "--screenshot", shot, "--data-dir", dir.Combine("data"));
+        await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        var (w, h, rgba) = Png.Read(shot);
+        int pad = 0, hint = 0;
+        for (int i = 0; i < w * h; i++)
+        {
+            int r = rgba[i * 4], g = rgba[i * 4 + 1], b = rgba[i * 4 + 2];
+            bool yellow = r > 220 && g > 180 && b < 150;
+            if (yellow && i / w > h / 2) pad++;
+            if (yellow && i / w < h / 4) hint++;
+        }
+        Assert.True(pad > w * h / 100, $"pad pixels: {pad}");
+        Assert.True(hint > 500, $"hint pixels: {hint}");
     }
 }

@@ -205,6 +205,9 @@ public class MenuTests
         Assert.Equal("hidebannder", m.Ads[^1]);
         m.T.Frames(2);
         Assert.Equal("ShootingRange2", m.Host.Scenes.CurrentName);
+        m.T.Frames(30);
+        Assert.True(ShootingRange.Game.Play.GameManager.Instance!.train); // the training range itself, not a stand-in
+        Assert.DoesNotContain(m.Log, l => l.StartsWith("fault", StringComparison.Ordinal));
     }
 
     private static IEnumerable<Button> AllButtons(SceneObject root)

@@ -24,7 +24,10 @@ internal sealed class RangeFixture : IDisposable
     public readonly TestHost T;
 
     /// <param name="layouts">Figures per layout (one group each); a figure tagged as given.</param>
-    public RangeFixture(int[] layouts, Action<ShootingRange.Platform.Storage.PrefStore>? before = null, string partTag = "head", string bodyTag = "body", bool breakable = false)
+    /// <param name="losing">Give the reload panel its countdown and the player the game's hooks and a pain overlay.</param>
+    /// <param name="ads">How the ad services behave (by default nothing loads); <paramref name="dataDir"/> keeps the store for a restart.</param>
+    public RangeFixture(int[] layouts, Action<ShootingRange.Platform.Storage.PrefStore>? before = null, string partTag = "head", string bodyTag = "body", bool breakable = false, bool losing = false,
+        ShootingRange.Platform.Ads.AdMode ads = ShootingRange.Platform.Ads.AdMode.Never, string? dataDir = null)
     {
         Content.Write("templates/poof.json", """{"object": {"name": "Poof", "components": [{"type": "Poof"}]}}""");
         Content.Write("templates/shot.json", """
@@ -62,14 +65,17 @@ internal sealed class RangeFixture : IDisposable
             {
                 Obj("Ground", [0, -0.5, 0], Comp("BoxCollider", new JsonObject { ["Size"] = new JsonArray(40, 1, 40) })),
                 Obj("Targetsss", null, tag: "Targetsss"),
-                Obj("AdsManager", null, Comp("AdsManager")),
+                Obj("AdsManager", null, Comp("AdsManager", new JsonObject
+                {
+                    ["kelvobanner"] = "test-banner", ["kelvoInter"] = "test-interstitial", ["kelvoRewarded"] = "test-rewarded",
+                })),
                 Obj("SoundManager", null, Comp("AudioSource"), Comp("SoundManager", new JsonObject
                 {
                     ["audios"] = "SoundManager",
                     ["sounds"] = new JsonArray("cue-0", "cue-head", "cue-body", "thrower", "cue-4", "cue-5", "cactus", "defeat", "victory"),
                 })),
-                Player(),
-                Hud(),
+                Player(losing),
+                Hud(losing),
                 Obj("GameManager", null, Comp("GameManager", new JsonObject
                 {
                     ["reloadpanal"] = "HUD/Reload", ["losepanal"] = "HUD/Lose", ["score"] = "HUD/Score",
@@ -85,7 +91,7 @@ internal sealed class RangeFixture : IDisposable
         };
         Content.Write("scenes/range.json", scene.ToJsonString());
         Content.SceneList("range");
-        T = new TestHost(Content.Loader, prefs: true);
+        T = new TestHost(Content.Loader, prefs: true, ads: ads, dataDir: dataDir);
         // As the main menu leaves it on a first run: the first gun owned and chosen, level 1 picked.
         T.Prefs!.WriteInt("SelectedGun", 1);
         T.Prefs.WriteInt("SelectedLevel", 1);
@@ -131,17 +137,25 @@ internal sealed class RangeFixture : IDisposable
         return new JsonObject { ["name"] = $"Group {k}", ["active"] = false, ["children"] = new JsonArray { figure } };
     }
 
-    private static JsonObject Player() => new()
+    private static JsonObject Player(bool losing) => new()
     {
         ["name"] = "Player",
         ["tag"] = "Player",
         ["position"] = new JsonArray(0, 0.9, 6),
-        ["components"] = new JsonArray
-        {
-            Comp("RigidBody", new JsonObject { ["IsKinematic"] = true }),
-            Comp("CapsuleCollider", new JsonObject { ["Radius"] = 0.35, ["Height"] = 1.8 }),
-            Comp("FpsPlayer", new JsonObject { ["HitMarker"] = "HUD/Marker" }),
-        },
+        ["components"] = losing
+            ? new JsonArray
+            {
+                Comp("RigidBody", new JsonObject { ["IsKinematic"] = true }),
+                Comp("CapsuleCollider", new JsonObject { ["Radius"] = 0.35, ["Height"] = 1.8 }),
+                Comp("FpsPlayer", new JsonObject { ["HitMarker"] = "HUD/Marker", ["PainOverlay"] = "HUD/Pain" }),
+                Comp("PlayerHooks"),
+            }
+            : new JsonArray
+            {
+                Comp("RigidBody", new JsonObject { ["IsKinematic"] = true }),
+                Comp("CapsuleCollider", new JsonObject { ["Radius"] = 0.35, ["Height"] = 1.8 }),
+                Comp("FpsPlayer", new JsonObject { ["HitMarker"] = "HUD/Marker" }),
+            },
         ["children"] = new JsonArray
         {
             new JsonObject
@@ -153,13 +167,15 @@ internal sealed class RangeFixture : IDisposable
         },
     };
 
-    private static JsonObject Hud()
+    private static JsonObject Hud(bool losing)
     {
         var children = new JsonArray();
-        foreach (var name in new[] { "Score", "Goal", "Cleared", "Accuracy", "Cash", "Total", "Shot", "Acc" })
+        foreach (var name in new[] { "Score", "Goal", "Cleared", "Accuracy", "Cash", "Total", "Shot", "Acc", "Count" })
             children.Add(Obj(name, null, Comp("Label", new JsonObject { ["Text"] = name == "Accuracy" ? "scene text" : "" })));
         children.Add(Obj("Marker", null, Comp("Image")));
+        children.Add(Obj("Pain", null, Comp("Image")));
         foreach (var name in new[] { "Reload", "Lose", "Loading" }) children.Add(new JsonObject { ["name"] = name, ["active"] = false });
+        if (losing) children[children.Count - 3]!["components"] = new JsonArray { Comp("countdownreload", new JsonObject { ["tim"] = "HUD/Count" }) };
         children.Add(new JsonObject
         {
             ["name"] = "Win",

@@ -213,6 +213,39 @@ public class MeshLibraryTests
             Assert.All(corners, c => Assert.Contains(palletCorners, p => Vector3.Distance(p, c + offset) < 1e-6f));
     }
 
+    [Theory]
+    [InlineData("bottle", 4)]
+    [InlineData("plate", 5)]
+    [InlineData("crate", 4)]
+    public void The_pieces_of_a_prop_put_back_where_they_sit_make_up_the_whole_prop(string whole, int pieces)
+    {
+        var mesh = MeshLibrary.Get(whole);
+        Assert.Equal(pieces, MeshLibrary.PieceCount(whole));
+        int triangles = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int k = 0; k < pieces; k++)
+        {
+            var piece = MeshLibrary.Get($"{whole}-piece-{k}");
+            Assert.True(piece.TriangleCount > 0);
+            triangles += piece.TriangleCount;
+            var (position, euler) = MeshLibrary.PiecePlacement(whole, k);
+            var back = Matrix4x4.CreateFromQuaternion(ShootingRange.Platform.Hosting.Euler.FromDegrees(euler)) * Matrix4x4.CreateTranslation(position);
+            foreach (var p in piece.Positions)
+            {
+                var q = Vector3.Transform(p, back);
+                min = Vector3.Min(min, q);
+                max = Vector3.Max(max, q);
+            }
+            // Each piece's back points away from the middle of the prop, so the push flings it out.
+            var outward = Vector3.Transform(-Vector3.UnitZ, ShootingRange.Platform.Hosting.Euler.FromDegrees(euler));
+            Assert.True(Vector3.Dot(outward, position - mesh.BoundsCenter with { Y = position.Y }) >= 0 || outward.Y > 0.9f);
+        }
+        Assert.Equal(mesh.TriangleCount, triangles);
+        Assert.True(Vector3.Distance(mesh.BoundsMin, min) < 1e-4f && Vector3.Distance(mesh.BoundsMax, max) < 1e-4f);
+        Assert.Throws<ArgumentException>(() => MeshLibrary.PiecePlacement(whole, pieces));
+    }
+
     [Fact]
     public void Meshes_are_built_once_and_shared_between_threads()
     {

@@ -28,6 +28,10 @@ internal sealed class ChildProcess : IDisposable
 
     public static ChildProcess Start(string program, params string[] args) => Start(program, null, args);
 
+    /// <summary>Starts the game with some environment variables changed (a null value removes one).</summary>
+    public static ChildProcess GameWith(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start("ShootingRange.Desktop", environment, args);
+
     /// <summary>Starts a program with some environment variables changed (a null value removes one).</summary>
     public static ChildProcess Start(string program, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {

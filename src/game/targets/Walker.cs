@@ -1,0 +1,41 @@
+using System.Numerics;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Physics;
+
+namespace ShootingRange.Game.Targets;
+
+/// <summary>
+/// A walking target: it walks under the object tagged "Targetsss", steps a fixed distance every frame (not
+/// per second) along its own axis, and leaves at a "targetdes" volume — even when stopped or disabled.
+/// </summary>
+public abstract class Walker : Component
+{
+    private SceneObject? game;
+    public float speed = 0.03f;
+    public bool moving = true;
+#pragma warning disable CS0169, CS0649 // part of the walker's data, which nothing reads or writes
+    private bool hitted;
+#pragma warning restore CS0169, CS0649
+    public bool checkcollider = true;
+
+    /// <summary>This frame's step in the walker's own axes.</summary>
+    protected abstract Vector3 Step { get; }
+
+    protected override void OnStart()
+    {
+        game = Host.FindWithTag("Targetsss") ?? throw new InvalidOperationException("no object tagged Targetsss to walk under");
+        Transform.SetParent(game.Transform, keepWorld: true);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (moving) Transform.TranslateLocal(Step);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.Owner.CompareTag("targetdes")) return;
+        Log.Write("Asdasd");
+        Destroy(Owner);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using ShootingRange.Platform.Logging;
+
+namespace ShootingRange.Platform.Storage;
+
+/// <summary>
+/// The desktop's own settings, kept apart from the game's saved progress: the window, frame pacing, the
+/// starting quality level, the pad and the accessibility choices. Stored as <c>settings.json</c> in the
+/// data folder.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const int CurrentVersion = 1;
+
+    public int Version { get; set; } = CurrentVersion;
+    public WindowSettings Window { get; set; } = new();
+
+    /// <summary>Frames a second at most; 0 leaves the pace to vsync alone.</summary>
+    public int FrameCap { get; set; } = 120;
+
+    public bool Vsync { get; set; } = true;
+
+    /// <summary>The quality level the game starts at (0 to 5); none leaves the game's own default.</summary>
+    public int? Quality { get; set; }
+
+    public GamepadSettings Gamepad { get; set; } = new();
+    public AccessibilitySettings Accessibility { get; set; } = new();
+    public ControlsSettings Controls { get; set; } = new();
+
+    /// <summary>Puts every value back in its range, naming what was changed.</summary>
+    internal IEnumerable<string> Repair()
+    {
+        var d = new DesktopSettings();
+        Window ??= new WindowSettings();
+        Gamepad ??= new GamepadSettings();
+        Accessibility ??= new AccessibilitySettings();
+        Controls ??= new ControlsSettings();
+        if (Window.Width is < 320 or > 7680) { yield return $"window width {Window.Width}"; Window.Width = d.Window.Width; }
+        if (Window.Height is < 240 or > 4320) { yield return $"window height {Window.Height}"; Window.Height = d.Window.Height; }
+        if (FrameCap is < 0 or > 1000 || FrameCap is > 0 and < 15) { yield return $"frame cap {FrameCap}"; FrameCap = d.FrameCap; }
+        if (Quality is < 0 or > 5) { yield return $"quality {Quality}"; Quality = null; }
+        if (!(Gamepad.LookSpeed is >= 0.1f and <= 10f)) { yield return $"pad look speed {Gamepad.LookSpeed}"; Gamepad.LookSpeed = d.Gamepad.LookSpeed; }
+        if (!(Gamepad.DeadZone is >= 0f and <= 0.9f)) { yield return $"pad dead zone {Gamepad.DeadZone}"; Gamepad.DeadZone = d.Gamepad.DeadZone; }
+    }
+}
+
+public sealed class WindowSettings
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+}
+
+/// <summary>The controls page: a key or mouse button for each action (by name), invert-Y, field of view and crosshair.</summary>
+public sealed class ControlsSettings
+{
+    /// <summary>Action ("walkForward", "fire", "gun1"…) to control ("W", "MouseLeft", "LeftShift"…); missing ones keep their defaults.</summary>
+    public Dictionary<string, string>? Bindings { get; set; }
+
+    public bool InvertY { get; set; }
+
+    /// <summary>Degrees, 60 to 100; none for 65.</summary>
+    public float? FieldOfView { get; set; }
+
+    /// <summary>One of white, green, yellow, cyan, magenta.</summary>
+    public string Crosshair { get; set; } = "white";
+
+    /// <summary>0.5 to 2.</summary>
+    public float CrosshairSize { get; set; } = 1;
+}
+
+public sealed class GamepadSettings
+{
+    /// <summary>How fast the right stick turns the view, 1 being the usual.</summary>
+    public float LookSpeed { get; set; } = 1;
+
+    /// <summary>How far a stick may lean (0 to 1) before it counts, so a worn stick does not drift.</summary>
+    public float DeadZone { get; set; } = 0.15f;
+}
+
+public sealed class AccessibilitySettings
+{
+    /// <summary>Short on-screen text for the sound cues.</summary>
+    public bool Captions { get; set; }
+
+    /// <summary>A paler, slower pain flash for players sensitive to flashes.</summary>
+    public bool SoftPainFlash { get; set; }
+}
+
+/// <summary>
+/// Reads and writes <see cref="DesktopSettings"/>. A write goes to a temporary file that then replaces the
+/// old one, so a crash leaves either the old file or the new. A file that cannot be read, or one from an
+/// unknown version, is moved aside as <c>settings.json.damaged-YYYYMMDD-HHMMSS</c>, never overwritten, and
+/// the defaults are used.
+/// </summary>
+public static class SettingsFile
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    /// <summary>The settings in a data folder; <paramref name="notice"/> tells the player when a file was set aside.</summary>
+    public static DesktopSettings Load(string dataDir, DebugLog log, out string? notice, TimeProvider? clock = null)
+    {
+        notice = null;
+        var path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(path)) return new DesktopSettings();
+        string problem;
+        try
+        {
+            var settings = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), Json);
+            if (settings is null) problem = "it is empty";
+            else if (settings.Version != DesktopSettings.CurrentVersion) problem = $"it is of version {settings.Version}, this game reads version {DesktopSettings.CurrentVersion}";
+            else
+            {
+                foreach (var bad in settings.Repair()) log.Write($"settings: {bad} is out of range; the default is used");
+                return settings;
+            }
+        }
+        catch (JsonException e)
+        {
+            // The player is told in plain words where; the log keeps the reader's own message.
+            long line = (e.LineNumber ?? 0) + 1;
+            problem = e.Message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal) && e.Path is { Length: > 2 } at
+                ? $"the value of {at[2..]} on line {line} is not of the right kind"
+                : $"it is not valid JSON (line {line})";
+            log.Write($"settings: {FileName}: {e.Message.Split('\n')[0]}");
+        }
+        catch (IOException e)
+        {
+            // Unreadable is not damaged: leave it where it is and play with the defaults.
+            log.Write($"settings: {FileName} cannot be read, defaults used: {e.Message}");
+            return new DesktopSettings();
+        }
+        var moved = Path.GetFileName(MoveAside(path, clock ?? TimeProvider.System));
+        log.Write($"settings: {FileName} moved aside to {moved}: {problem}");
+        notice = $"Your settings file could not be used ({problem}) and has been moved aside as {moved}; default settings are used.";
+        return new DesktopSettings();
+    }
+
+    /// <summary>Writes the settings: a temporary file first, flushed to the disk, then renamed over the old one.</summary>
+    public static void Save(string dataDir, DesktopSettings settings)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        var temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            JsonSerializer.Serialize(stream, settings, Json);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Saves, and only logs a folder that cannot be written: losing a window size is not worth stopping the game.</summary>
+    public static void TrySave(string dataDir, DesktopSettings settings, DebugLog log)
+    {
+        try { Save(dataDir, settings); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"settings: {FileName} could not be written: {e.Message}");
+        }
+    }
+
+    private static string MoveAside(string path, TimeProvider clock)
+    {
+        var stem = string.Create(CultureInfo.InvariantCulture, $"{path}.damaged-{clock.GetLocalNow():yyyyMMdd-HHmmss}");
+        for (int n = 1; ; n++)
+        {
+            var target = n == 1 ? stem : string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}");
+            if (Path.Exists(target)) continue;
+            File.Move(path, target, overwrite: false);
+            return target;
+        }
+    }
+}
