@@ -131,6 +131,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal Collider? ColliderOf(RigidBodyShape shape) => _byShape.TryGetValue(shape, out var c) ? c : null;
 
+    /// <summary>A frame that runs no physics at all (suspended behind an advert) took none of its time.</summary>
+    internal void SkipFrame() => LastFrameSeconds = 0;
+
     /// <summary>Step 4 of the frame: as many fixed steps as the frame's game time calls for.</summary>
     internal void Advance(float gameSeconds)
     {
