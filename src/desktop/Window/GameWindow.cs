@@ -34,6 +34,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly GpuMeshes _meshes;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly AdRenderer _ads;
     private string? _notice;
     private double _noticeUntil;
     private RenderTexture2D _target;
@@ -48,6 +49,7 @@ internal sealed unsafe class GameWindow : IDisposable
         Raylib.InitWindow(width, height, "Shooting Range");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        // 0 leaves the loop unpaced: frames come as fast as they are drawn.
         Raylib.SetTargetFPS(frameCap);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         _shader = new LitShader();
@@ -55,6 +57,7 @@ internal sealed unsafe class GameWindow : IDisposable
         _meshes = new GpuMeshes();
         _scene = new SceneRenderer(_shader, _textures, _meshes);
         _ui = new UiRenderer();
+        _ads = new AdRenderer(_ui);
         _log = log;
         Audio = new RaylibAudio(log);
         _rawButtons = RawButtons.Open();
@@ -63,6 +66,13 @@ internal sealed unsafe class GameWindow : IDisposable
     }
 
     public RaylibAudio Audio { get; }
+
+    /// <summary>Parts of the picture left out, for measuring what each costs.</summary>
+    public RenderParts Off
+    {
+        get => _scene.Off;
+        init => _scene.Off = value;
+    }
 
     /// <summary>The F3 overlay; the loop gives it each frame's figures.</summary>
     public PerfOverlay Perf { get; } = new();
@@ -74,6 +84,8 @@ internal sealed unsafe class GameWindow : IDisposable
     public int DrawCalls => _scene.DrawCalls;
 
     public int Shadows => _scene.ShadowCount;
+
+    public int ShadowRays => _scene.ShadowRays;
 
     public int UiElements => _ui.Elements;
 
@@ -185,7 +197,7 @@ internal sealed unsafe class GameWindow : IDisposable
             Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
         else _scene.Draw(host, camera, w, h);
-        _ui.Draw(host.Ui.Items);
+        if ((Off & RenderParts.Ui) == 0) _ui.Draw(host.Ui.Items);
         if (host.Ui.FocusShown)
         {
             // The pad's focus: a bright ring just outside the button.
@@ -194,6 +206,7 @@ internal sealed unsafe class GameWindow : IDisposable
             Raylib.DrawRectangleLinesEx(new Rectangle(f.Min.X - t - 2, f.Min.Y - t - 2, f.Size.X + 2 * t + 4, f.Size.Y + 2 * t + 4), t, new Raylib_cs.Color(255, 214, 90, 255));
         }
         _captions.Draw(_ui, host.Audio.Captions, Raylib.GetFrameTime(), w, h);
+        _ads.Draw(host.Ads, w, h);
         DrawNotice(w);
         Perf.Draw(_ui, h);
         if (screenshotPath is not null) Screenshot(screenshotPath);
