@@ -56,8 +56,8 @@ public sealed class City : Location
 
     public override IEnumerable<JsonObject> Scenery()
     {
-        yield return Obj("Ground", null, Renderer("ground", "#5C5E60", V(140, 0, 140), "Noise"), Box(V(140, 0.2, 140), center: V(0, -0.1, 0)));
-        yield return Obj("Road", V(0, 0.01, -20), Renderer("ground", "#3E4246", V(11, 0, 80), "Noise"));
+        // The ground is the road: one layer of asphalt under the street, nothing drawn twice.
+        yield return Obj("Ground", null, Renderer("ground", "#3E4246", V(140, 0, 140), "Noise"), Box(V(140, 0.2, 140), center: V(0, -0.1, 0)));
         yield return Obj("Line", V(0, 0.02, -20), Renderer("ground", "#D8D2B8", V(0.15, 0, 80), "Stripes"));
         yield return Obj("Left pavement", V(-6.5, 0.07, -20), Renderer("box", "#9A968E", V(2, 0.14, 80), "Checker"), Box(V(2, 0.14, 80)));
         yield return Obj("Right pavement", V(6.5, 0.07, -20), Renderer("box", "#9A968E", V(2, 0.14, 80), "Checker"), Box(V(2, 0.14, 80)));

@@ -55,7 +55,6 @@ public sealed class Desert : Location
     public override IEnumerable<JsonObject> Scenery()
     {
         yield return Obj("Ground", null, Renderer("ground", "#D9B77E", V(160, 0, 160), "Sand"), Box(V(160, 0.2, 160), center: V(0, -0.1, 0)));
-        yield return Obj("Track", V(0, 0.01, -18), Renderer("ground", "#C7A26C", V(9, 0, 60), "Sand"));
         int i = 0;
         foreach (var (x, z, yaw, s) in Rocks)
         {
