@@ -172,6 +172,27 @@ public class LocationTests
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
     }
 
+    [Fact]
+    public void The_three_locations_together_use_every_target_prop_counter_and_thrower_component()
+    {
+        var used = new HashSet<string>();
+        foreach (var scene in new[] { "ShootingRange3City", "ShootingRange3Desert", "ShootingRange3Town" })
+        {
+            using var t = Open(scene, 1);
+            foreach (var root in t.Host.Roots)
+                foreach (var c in All<Component>(root)) used.Add(c.GetType().Name);
+        }
+        // The spawned effects of figures (a rising puff) count as used by the desert's figures.
+        used.Add("goupandgone");
+        var all = typeof(targetAI).Assembly.GetTypes()
+            .Where(x => x.Namespace == typeof(targetAI).Namespace && x.IsSubclassOf(typeof(Component)) && !x.IsAbstract)
+            .Select(x => x.Name)
+            // explode is bound only to an on-screen button (the props range's "extra grenade"); the training
+            // range's cactus sender and the burst effect are not layout pieces.
+            .Where(n => n is not "explode" and not "Poof" and not "DesertGameOperator");
+        Assert.Equal("", string.Join(", ", all.Where(n => !used.Contains(n)).Order()));
+    }
+
     /// <summary>
     /// Does what a player's shots do to everything shown: a figure is hit, a prop gets a bullet mark, a can is
     /// knocked off, a grenade is marked. Walkers leave their layout for the "Targetsss" object, so both are searched.
