@@ -66,11 +66,12 @@ public sealed class City : Location
         i = 0;
         foreach (var (t, z) in Right) yield return Place($"templates/city/{t}-building.json", $"Right block {++i}", V(7.5, 0, z), 180);
         yield return Place("templates/city/concrete-building.json", "End block", V(0, 0, -56), -90);
+        // Every 9 m, clear of the alleys the walkers cross by.
         for (int k = 0; k < 6; k++)
         {
-            double z = 4 - 9 * k;
+            double z = 2 - 9 * k;
             yield return Place("templates/city/street-lamp.json", $"Left lamp {k + 1}", V(-5.7, 0.14, z), 180);
-            yield return Place("templates/city/street-lamp.json", $"Right lamp {k + 1}", V(5.7, 0.14, z - 4.5));
+            yield return Place("templates/city/street-lamp.json", $"Right lamp {k + 1}", V(5.7, 0.14, z - 3));
         }
         yield return Place("templates/crate.json", "Kerb crate 1", V(-6.6, 0.49, 9.2), 12);
         yield return Place("templates/crate.json", "Kerb crate 2", V(-6.5, 1.19, 9.3), -8);

@@ -44,13 +44,14 @@ public sealed class Desert : Location
         ["Sky"] = "#9CC2E2", ["FogColor"] = "#E4D0AE", ["FogStart"] = 45, ["FogEnd"] = 190,
     }));
 
+    // Clear of the walkers' lanes (z −12 and −30 from x −13 to 13) and the cactus' (z −21.5).
     private static readonly (double X, double Z, double Yaw, double Scale)[] Rocks =
     [
-        (-8, 4, 20, 1.6), (-9.5, -6, 70, 2.2), (-8.5, -19, 140, 1.8), (-10, -33, 10, 2.6), (8.5, 2, 110, 1.9), (9, -10, 45, 2.4),
-        (10, -24, 160, 1.7), (9.5, -38, 80, 2.8), (-3.5, -40, 30, 1.4), (4.5, -42, 100, 1.5), (-14, -12, 60, 3.2), (15, -20, 15, 3.5),
+        (-8, 4, 20, 1.6), (-9.5, -6, 70, 2.2), (-8.5, -19, 140, 1.8), (-10, -33, 10, 2.6), (8.5, 2, 110, 1.9), (9, -7.5, 45, 2.4),
+        (10, -24, 160, 1.7), (9.5, -38, 80, 2.8), (-3.5, -40, 30, 1.4), (4.5, -42, 100, 1.5), (-14, -20, 60, 3.2), (15, -20, 15, 3.5),
     ];
 
-    private static readonly (double X, double Z)[] Cacti = [(-6.5, 9), (7, 6), (-7, -12), (7.5, -16), (-6, -28), (6.5, -31), (-12, -44), (13, -46)];
+    private static readonly (double X, double Z)[] Cacti = [(-6.5, 9), (7, 6), (-7, -15), (7.5, -16), (-6, -27), (6.5, -33), (-12, -44), (13, -46)];
 
     public override IEnumerable<JsonObject> Scenery()
     {
