@@ -21,6 +21,7 @@ internal sealed class Options
     public double? QuitAfter;
     public double? FixedDt;
     public bool Log;
+    public ShootingRange.Platform.Ads.AdMode Ads = ShootingRange.Platform.Ads.AdMode.Ready;
     public string? Pilot;
     public string? InputScript;
 
@@ -52,6 +53,7 @@ internal sealed class Options
         new("width", "PIXELS", "window width, from 320 to 7680 (default: settings.json, else 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
         new("height", "PIXELS", "window height, from 240 to 4320 (default: settings.json, else 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
         new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("ads", "MODE", "how the simulated ad services behave: ready (the default), slow, never or fail", (o, v) => o.Ads = AdMode(v)),
         new("pilot", "PLAN", "developers: a stand-in player plays (" + string.Join(", ", ShootingRange.Game.Samples.DevPilot.Plans) + ")", (o, v) => o.Pilot = Array.IndexOf(ShootingRange.Game.Samples.DevPilot.Plans, v) >= 0 ? v : throw new ArgumentException("must be one of " + string.Join(", ", ShootingRange.Game.Samples.DevPilot.Plans))),
         new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
@@ -129,6 +131,15 @@ internal sealed class Options
         }
         return string.Join(Environment.NewLine, lines);
     }
+
+    private static ShootingRange.Platform.Ads.AdMode AdMode(string v) => v switch
+    {
+        "ready" => ShootingRange.Platform.Ads.AdMode.Ready,
+        "slow" => ShootingRange.Platform.Ads.AdMode.Slow,
+        "never" => ShootingRange.Platform.Ads.AdMode.Never,
+        "fail" => ShootingRange.Platform.Ads.AdMode.Fail,
+        _ => throw new ArgumentException("expected ready, slow, never or fail"),
+    };
 
     /// <summary>
     /// A path given for a file the game writes on quitting, checked now so a long run does not end in an

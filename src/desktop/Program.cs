@@ -143,8 +143,12 @@ using var host = new Host(new HostOptions
     Content = content,
     Prefs = prefs,
     DeterministicLoads = options.FixedDt is not null,
+    Ads = options.Ads,
+    WatchAdsUnattended = options.Headless,
 });
 host.NoticeRaised += Tell;
+
+host.DeveloperPanel = content.LoadTemplate("templates/developer-panel.json");
 
 GameWindow? window = null;
 if (!options.Headless)

@@ -34,6 +34,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly GpuMeshes _meshes;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly AdRenderer _ads;
     private string? _notice;
     private double _noticeUntil;
     private RenderTexture2D _target;
@@ -55,6 +56,7 @@ internal sealed unsafe class GameWindow : IDisposable
         _meshes = new GpuMeshes();
         _scene = new SceneRenderer(_shader, _textures, _meshes);
         _ui = new UiRenderer();
+        _ads = new AdRenderer(_ui);
         _log = log;
         Audio = new RaylibAudio(log);
         _rawButtons = RawButtons.Open();
@@ -194,6 +196,7 @@ internal sealed unsafe class GameWindow : IDisposable
             Raylib.DrawRectangleLinesEx(new Rectangle(f.Min.X - t - 2, f.Min.Y - t - 2, f.Size.X + 2 * t + 4, f.Size.Y + 2 * t + 4), t, new Raylib_cs.Color(255, 214, 90, 255));
         }
         _captions.Draw(_ui, host.Audio.Captions, Raylib.GetFrameTime(), w, h);
+        _ads.Draw(host.Ads, w, h);
         DrawNotice(w);
         Perf.Draw(_ui, h);
         if (screenshotPath is not null) Screenshot(screenshotPath);

@@ -13,6 +13,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private const int Voices = 6;
     private readonly bool _ready;
     private readonly List<ClipVoices> _loaded = new();
+    private readonly List<Sound> _held = new();
 
     private sealed class ClipVoices
     {
@@ -33,6 +34,27 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public void SetMasterVolume(float volume)
     {
         if (_ready) Raylib.SetMasterVolume(volume);
+    }
+
+    /// <summary>Holds the sounds playing now (behind a full-screen advert) and lets exactly those go on.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (!_ready) return;
+        if (paused)
+        {
+            foreach (var v in _loaded)
+                foreach (var sound in v.Aliases)
+                    if (Raylib.IsSoundPlaying(sound))
+                    {
+                        Raylib.PauseSound(sound);
+                        _held.Add(sound);
+                    }
+        }
+        else
+        {
+            foreach (var sound in _held) Raylib.ResumeSound(sound);
+            _held.Clear();
+        }
     }
 
     public void Play(AudioClip clip, float volume, float pitch)

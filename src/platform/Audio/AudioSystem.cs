@@ -14,6 +14,7 @@ public sealed class AudioSystem
         {
             _backend = value ?? throw new ArgumentNullException(nameof(value));
             _backend.SetMasterVolume(_masterVolume);
+            if (_paused) _backend.SetPaused(true);
         }
     }
 
@@ -27,6 +28,20 @@ public sealed class AudioSystem
             _backend.SetMasterVolume(_masterVolume);
         }
     }
+
+    /// <summary>While set, what is playing holds still and resumes when cleared.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (value == _paused) return;
+            _paused = value;
+            _backend.SetPaused(value);
+        }
+    }
+
+    private bool _paused;
 
     /// <summary>Text for the sound cues, shown by the window when the player chooses captions.</summary>
     public Captions Captions { get; } = new();

@@ -8,4 +8,7 @@ public interface IAudioBackend
 
     /// <summary>The overall volume from 0 to 1.</summary>
     void SetMasterVolume(float volume);
+
+    /// <summary>Holds every sound that is playing, or lets them go on; a backend that cannot, ignores it.</summary>
+    void SetPaused(bool paused) { }
 }

@@ -35,13 +35,14 @@ public sealed class Clock
         }
     }
 
-    internal void Advance(double realSeconds)
+    /// <summary>One frame of the loop; a suspended scene (behind a full-screen advert) gets no game time.</summary>
+    internal void Advance(double realSeconds, bool suspended = false)
     {
         if (!(realSeconds >= 0) || double.IsInfinity(realSeconds)) realSeconds = 0;
         Frame++;
         RealTime += realSeconds;
         UnscaledDeltaTime = (float)Math.Min(realSeconds, MaxFrameTime);
-        DeltaTime = UnscaledDeltaTime * _timeScale;
+        DeltaTime = suspended ? 0 : UnscaledDeltaTime * _timeScale;
         GameTime += DeltaTime;
     }
 }

@@ -7,15 +7,28 @@ public sealed partial class Host
     /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
     public void RunFrame(double realSeconds)
     {
+        // A full-screen advert suspends the scene, as a phone suspends a game behind one: no frame steps,
+        // no input, its sound paused, game time standing still. It goes on once the advert has closed.
+        bool suspended = Ads.FullScreen is not null;
         // 1. time
-        Time.Advance(realSeconds);
+        Time.Advance(realSeconds, suspended);
+        // the ad services: a full-screen advert plays, due events and callbacks are delivered
+        Ads.Advance(realSeconds, Input);
+        Audio.Paused = suspended;
+        if (suspended)
+        {
+            Ui.DropQueuedPresses(this, "a full-screen advert covers the screen");
+            Log.Flush();
+            return;
+        }
         // 2. a finished scene load swaps scenes
         Scenes.SwapIfReady();
         // 3. components created since the last frame start
         StartPending();
         // 4. physics, with its trigger and contact callbacks
         Physics.Advance(Time.DeltaTime);
-        // 5. taps on objects, then UI presses
+        // 5. taps on objects, then UI presses (the developer panel's key first)
+        ToggleDeveloperPanel();
         Physics.RunTaps();
         Ui.Run(this);
         // 6. per-frame calls in creation order

@@ -27,6 +27,7 @@ public sealed partial class Host : IDisposable
         _prefs = options.Prefs;
         Scenes = new SceneManager(this, options.DeterministicLoads);
         Physics = new Physics.PhysicsWorld(this);
+        Ads = new Ads.AdSimulation(options.Ads, options.WatchAdsUnattended, Log, AdFault);
     }
 
     /// <summary>This frame's keys, pointer and touches, filled by the window or a test.</summary>
@@ -45,6 +46,9 @@ public sealed partial class Host : IDisposable
     public Physics.PhysicsWorld Physics { get; }
 
     public DebugLog Log { get; }
+
+    /// <summary>The display and video ad services and the adverts they put on screen.</summary>
+    public Ads.AdSimulation Ads { get; }
 
     public RandomSource Random { get; }
 
@@ -300,6 +304,12 @@ public sealed partial class Host : IDisposable
     {
         string path = c.Owner is null ? "(no object)" : c.Owner.Path;
         Log.Fault($"{c.GetType().Name}.{operation}", path, e);
+    }
+
+    private void AdFault(object? target, string operation, Exception e)
+    {
+        if (target is Component c) Fault(c, operation, e);
+        else Log.Fault($"ads.{operation}", "(ad services)", e);
     }
 
     /// <summary>Runs a bound operation (a button press) with the host's fault handling.</summary>

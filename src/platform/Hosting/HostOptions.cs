@@ -21,4 +21,10 @@ public sealed class HostOptions
     /// so a run with a fixed frame time and a seed repeats exactly.
     /// </summary>
     public bool DeterministicLoads { get; init; }
+
+    /// <summary>How the simulated ad services behave.</summary>
+    public Platform.Ads.AdMode Ads { get; init; } = Platform.Ads.AdMode.Ready;
+
+    /// <summary>No one is watching (a headless run): full-screen adverts play their length and close themselves.</summary>
+    public bool WatchAdsUnattended { get; init; } = true;
 }

@@ -355,6 +355,13 @@ public sealed class UiSystem
     /// </summary>
     public void QueuePress(string path, string[] names) => _scriptPresses.Add((path, names));
 
+    /// <summary>Queued presses that cannot reach the interface this frame do nothing, and the log says why.</summary>
+    internal void DropQueuedPresses(Host host, string why)
+    {
+        for (int i = 0; i < _scriptPresses.Count; i++) host.Log.Write($"input script: press \"{_scriptPresses[i].Path}\" did nothing: {why}");
+        _scriptPresses.Clear();
+    }
+
     private void ScriptPress(Host host, string path, string[] names)
     {
         var obj = host.Find(names);

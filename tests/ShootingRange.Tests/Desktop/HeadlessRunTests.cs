@@ -78,6 +78,23 @@ public class HeadlessRunTests
     }
 
     [Theory]
+    [InlineData("never", "Interstitial ad not ready at the moment! Please try again later!")]
+    [InlineData("fail", "The ad did not finish due to an error.")]
+    public async Task With_ads_that_never_come_or_fail_the_range_plays_on_and_says_so(string mode, string line)
+    {
+        using var dir = new TempDir();
+        var (code, err) = await RunGame("--headless", "--scene", "test range", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5",
+            "--ads", mode, "--data-dir", dir.Path);
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Contains("levelComplete", log);
+        Assert.Contains("scene: 'ShootingRange3City' loaded", log); // the win panel's next level went on without adverts
+        Assert.Contains(line, log);
+        Assert.DoesNotContain("inside adsmge", log);
+        if (mode == "fail") Assert.Contains(log, l => l.StartsWith("HandleRewardedAdFailedToLoad event received with message: "));
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames 0", "bad value '0' for '--frames'")]
     [InlineData("--frames many", "bad value 'many' for '--frames': expected a whole number")]
@@ -87,6 +104,7 @@ public class HeadlessRunTests
     [InlineData("--headless --scene", "option '--scene' needs a value")]
     [InlineData("--log=yes", "option '--log' takes no value")]
     [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--ads sometimes", "bad value 'sometimes' for '--ads': expected ready, slow, never or fail")]
     [InlineData("--pilot autopilot", "bad value 'autopilot' for '--pilot': must be one of lose, die, training")]
     [InlineData("--scene --headless", "option '--scene' needs a value (NAME), not the option '--headless'")]
     [InlineData("--data-dir --log --headless", "option '--data-dir' needs a value (DIR), not the option '--log'")]

@@ -43,7 +43,7 @@ public class WindowSmokeTests
     }
 
     [NullSoundFact]
-    public async Task The_real_sound_path_plays_overlapping_clips_through_a_scene_change_and_closes()
+    public async Task The_real_sound_path_plays_overlapping_clips_pauses_behind_an_advert_changes_scene_and_closes()
     {
         using var dir = new TempDir();
         // ALSA's default device becomes its null plugin: a real device opens and the sound thread runs,
@@ -60,16 +60,24 @@ public class WindowSmokeTests
             at 90 fire
             at 91 key R
             at 120 fire
-            at 140 press "HUD/Pause button"
-            at 145 press "HUD/Pause panel/Menu"
+            # a full-screen advert pauses the sound behind it; its close works after 3 s
+            at 125 key F9
+            at 128 press "Developer panel/Panel/Display interstitial"
+            at 129 key F9
+            at 330 key Escape
+            at 340 fire
+            at 360 press "HUD/Pause button"
+            at 365 press "HUD/Pause panel/Menu"
             """);
         using var game = ChildProcess.GameWith(new Dictionary<string, string?> { ["HOME"] = home },
-            "--scene", "test range", "--frames", "200", "--fixed-dt", "0.0166", "--input-script", script, "--data-dir", dir.Combine("data"));
+            "--scene", "test range", "--frames", "420", "--fixed-dt", "0.0166", "--input-script", script, "--data-dir", dir.Combine("data"));
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
         var log = File.ReadAllLines(dir.Combine("data/logs/debug.log"));
         Assert.DoesNotContain("audio: no sound device; the game runs silent", log);
-        Assert.True(log.Count(l => l == "shooting") >= 3, "three shots at least");
+        Assert.True(log.Count(l => l == "shooting") >= 4, "four shots at least");
+        Assert.Contains("fgkohljkhjkh   Showinggggggggg inyttterrr", log);
+        Assert.Contains("HandleAdClosed event received", log);
         Assert.True(log.Contains("scene: 'main menu' loaded"), string.Join('\n', log.Where(l => !l.Contains("PERCENTAG"))));
         Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
     }

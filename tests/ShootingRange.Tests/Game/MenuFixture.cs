@@ -14,9 +14,10 @@ internal sealed class MenuFixture : IDisposable
 {
     public readonly TestHost T;
 
-    public MenuFixture(Action<PrefStore>? before = null, bool pastLoading = true, Action<Host>? setup = null)
+    public MenuFixture(Action<PrefStore>? before = null, bool pastLoading = true, Action<Host>? setup = null,
+        ShootingRange.Platform.Ads.AdMode ads = ShootingRange.Platform.Ads.AdMode.Never)
     {
-        T = new TestHost(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true);
+        T = new TestHost(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true, ads: ads);
         before?.Invoke(T.Prefs!);
         setup?.Invoke(T.Host);
         T.Host.LoadSceneNow("main menu");

@@ -25,7 +25,9 @@ internal sealed class RangeFixture : IDisposable
 
     /// <param name="layouts">Figures per layout (one group each); a figure tagged as given.</param>
     /// <param name="losing">Give the reload panel its countdown and the player the game's hooks and a pain overlay.</param>
-    public RangeFixture(int[] layouts, Action<ShootingRange.Platform.Storage.PrefStore>? before = null, string partTag = "head", string bodyTag = "body", bool breakable = false, bool losing = false)
+    /// <param name="ads">How the ad services behave (by default nothing loads); <paramref name="dataDir"/> keeps the store for a restart.</param>
+    public RangeFixture(int[] layouts, Action<ShootingRange.Platform.Storage.PrefStore>? before = null, string partTag = "head", string bodyTag = "body", bool breakable = false, bool losing = false,
+        ShootingRange.Platform.Ads.AdMode ads = ShootingRange.Platform.Ads.AdMode.Never, string? dataDir = null)
     {
         Content.Write("templates/poof.json", """{"object": {"name": "Poof", "components": [{"type": "Poof"}]}}""");
         Content.Write("templates/shot.json", """
@@ -63,7 +65,10 @@ internal sealed class RangeFixture : IDisposable
             {
                 Obj("Ground", [0, -0.5, 0], Comp("BoxCollider", new JsonObject { ["Size"] = new JsonArray(40, 1, 40) })),
                 Obj("Targetsss", null, tag: "Targetsss"),
-                Obj("AdsManager", null, Comp("AdsManager")),
+                Obj("AdsManager", null, Comp("AdsManager", new JsonObject
+                {
+                    ["kelvobanner"] = "test-banner", ["kelvoInter"] = "test-interstitial", ["kelvoRewarded"] = "test-rewarded",
+                })),
                 Obj("SoundManager", null, Comp("AudioSource"), Comp("SoundManager", new JsonObject
                 {
                     ["audios"] = "SoundManager",
@@ -86,7 +91,7 @@ internal sealed class RangeFixture : IDisposable
         };
         Content.Write("scenes/range.json", scene.ToJsonString());
         Content.SceneList("range");
-        T = new TestHost(Content.Loader, prefs: true);
+        T = new TestHost(Content.Loader, prefs: true, ads: ads, dataDir: dataDir);
         // As the main menu leaves it on a first run: the first gun owned and chosen, level 1 picked.
         T.Prefs!.WriteInt("SelectedGun", 1);
         T.Prefs.WriteInt("SelectedLevel", 1);

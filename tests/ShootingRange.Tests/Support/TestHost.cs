@@ -1,4 +1,5 @@
 using ShootingRange.Platform;
+using ShootingRange.Platform.Ads;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Logging;
@@ -18,15 +19,23 @@ internal sealed class TestHost : IDisposable
     /// <summary>The real preference store in a temporary folder, when asked for.</summary>
     public PrefStore? Prefs { get; }
 
-    public TestHost(ContentLoader? content = null, bool deterministicLoads = true, ulong seed = 1, bool prefs = false)
+    /// <param name="ads">
+    /// How the ad services behave. By default nothing ever loads, so a test of play is not suspended behind an
+    /// advert it did not ask about; the coordinator still takes (and records) every request.
+    /// </param>
+    /// <param name="watchAds">No one watches: full-screen adverts play their length and close themselves.</param>
+    /// <param name="dataDir">A folder to keep the store in (it outlives the host, for a restart); a fresh one when null.</param>
+    public TestHost(ContentLoader? content = null, bool deterministicLoads = true, ulong seed = 1, bool prefs = false,
+        AdMode ads = AdMode.Never, bool watchAds = true, string? dataDir = null)
     {
         var log = new DebugLog();
         log.AddSink(Lines);
         if (prefs)
         {
-            _data = new TempDir();
-            _lock = InstanceLock.TryAcquire(_data.Path)!;
-            Prefs = PrefStore.Open(_data.Path, log);
+            if (dataDir is null) _data = new TempDir();
+            dataDir ??= _data!.Path;
+            _lock = InstanceLock.TryAcquire(dataDir)!;
+            Prefs = PrefStore.Open(dataDir, log);
         }
         Host = new Host(new HostOptions
         {
@@ -35,6 +44,8 @@ internal sealed class TestHost : IDisposable
             Content = content,
             DeterministicLoads = deterministicLoads,
             Prefs = Prefs,
+            Ads = ads,
+            WatchAdsUnattended = watchAds,
         });
     }
 

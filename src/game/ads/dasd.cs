@@ -1,0 +1,48 @@
+using System.Globalization;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Kit;
+
+namespace ShootingRange.Game.Ads;
+
+/// <summary>
+/// In a level: applies the stored look sensitivity when the level starts, logs it every frame, and carries
+/// the banner buttons of the pause and settings screens.
+/// </summary>
+public sealed class dasd : Component
+{
+    public SceneObject? camobj;
+
+    private const string Tail = "                  " + "jjjjjjjjjjjjjjjjjjjjjjjjjjjjjjjjjj";
+
+    // The line is remade only when the stored value changes.
+    private float _logged = float.NaN;
+    private string _line = "";
+
+    protected override void OnStart()
+    {
+        var prefs = Host.Prefs;
+        if (prefs.ReadFloat("senstivity") == 0f) prefs.WriteFloat("senstivity", 0.001f);
+        float value = prefs.ReadFloat("senstivity");
+        var look = camobj!.GetComponent<CameraLook>() ?? throw new InvalidOperationException($"'{camobj.Path}' has no camera look");
+        look.sensitivity = value;
+    }
+
+    protected override void OnUpdate()
+    {
+        float value = Host.Prefs.ReadFloat("senstivity");
+        if (!value.Equals(_logged))
+        {
+            _logged = value;
+            _line = value.ToString(CultureInfo.InvariantCulture) + Tail;
+        }
+        Log.Write(_line);
+    }
+
+    public void showaddinpause() => AdsManager.Instance!.showbanner2();
+
+    public void showaddinsettings() => AdsManager.Instance!.showbanner();
+
+    public void hideee() => AdsManager.Instance!.hidebannder2();
+
+    public void hid() => AdsManager.Instance!.hidebannder();
+}

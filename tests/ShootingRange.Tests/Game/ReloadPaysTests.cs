@@ -1,0 +1,62 @@
+using ShootingRange.Game.Play;
+using ShootingRange.Platform.Ads;
+using ShootingRange.Platform.Hosting;
+
+namespace ShootingRange.Tests.Game;
+
+/// <summary>The out-of-ammunition road with real (simulated) adverts: the reload button's video pays the gun.</summary>
+[Collection(nameof(GameCollection))]
+public class ReloadPaysTests
+{
+    [Fact]
+    public void An_empty_gun_the_reload_button_and_a_watched_rewarded_video_give_20_rounds_and_hide_the_panel()
+    {
+        using var f = new RangeFixture([3], losing: true, ads: AdMode.Ready);
+        f.T.Seconds(1);
+        f.Gun.Magazine = 0;
+        f.Gun.Reserve = 0;
+        f.T.Seconds(1.5);
+        var panel = f.Find("HUD/Reload");
+        Assert.True(panel.ActiveSelf);
+        f.Host.RunGuarded(new OperationBinding(panel.GetComponent<countdownreload>()!, "reloadd"));
+        Assert.Equal(1, f.Prefs.ReadInt("getbullets"));
+        Assert.Equal("Rewarded_Android", f.Host.Ads.FullScreen?.PlacementId);
+
+        f.T.Seconds(10.5); // the video plays its length (headless: as if watched); the range waits behind it
+        Assert.Null(f.Host.Ads.FullScreen);
+        Assert.Equal(20, f.Gun.Reserve);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(0, f.Prefs.ReadInt("getbullets"));
+        f.T.Seconds(6); // the stopped countdown never ends the level
+        Assert.False(f.Manager.lost);
+        Assert.Contains("Give ammo", f.T.Log);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_the_count_or_dying_shows_the_display_interstitial_and_the_lose_panel_follows_it(bool die)
+    {
+        using var f = new RangeFixture([3], losing: true, ads: AdMode.Ready);
+        f.T.Seconds(1);
+        if (die) ShootingRange.Platform.Kit.FpsPlayer.Instance!.ApplyDamage(150);
+        else
+        {
+            f.Gun.Magazine = 0;
+            f.Gun.Reserve = 0;
+            f.T.Seconds(5.5);
+        }
+        f.T.Frames(2);
+        Assert.True(f.Manager.lost);
+        Assert.Equal(FullScreenKind.Interstitial, f.Host.Ads.FullScreen?.Kind);
+        Assert.Contains("fgkohljkhjkh   Showinggggggggg inyttterrr", f.T.Log);
+        var lose = f.Find("HUD/Lose");
+        f.T.Seconds(4);
+        Assert.False(lose.ActiveSelf); // game time stands still behind the advert
+        f.T.Seconds(3.5);             // it closes itself after 5 s; 2 s of game time later the lose panel
+        Assert.Null(f.Host.Ads.FullScreen);
+        Assert.True(lose.ActiveSelf);
+        Assert.Equal(0, f.Host.Time.TimeScale);
+        Assert.Contains("HandleAdClosed event received", f.T.Log);
+    }
+}
