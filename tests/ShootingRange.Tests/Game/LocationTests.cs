@@ -194,6 +194,67 @@ public class LocationTests
     }
 
     /// <summary>
+    /// A careful player with the first gun: looks at the nearest thing still standing (a figure's body, a prop),
+    /// fires once, waits for the shot to land, and reloads when the magazine is empty.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_careful_player_wins_the_first_five_city_levels_with_gun_1_alone(int level)
+    {
+        using var t = Open("ShootingRange3City", level);
+        t.Seconds(1, 1 / 60.0);
+        var layout = t.Host.Find($"Levels/Level {level}")!;
+        var goal = layout.GetComponent<levelhandlers>()!;
+        var look = t.Host.Find("Player/Eye")!.GetComponent<CameraLook>()!;
+        var set = WeaponSet.Instance!;
+        var gun = set.Weapons[GameManager.Instance!.activegun];
+        for (int step = 0; step < 200 && !goal.won && gun.Magazine + gun.Reserve > 0; step++)
+        {
+            if (gun.Magazine == 0 && !gun.IsReloading) gun.Reload();
+            if (gun.IsReloading) { t.Seconds(0.5, 1 / 60.0); continue; }
+            var at = NearestStanding(t, layout, look.Transform.Position);
+            if (at is null) { t.Seconds(0.5, 1 / 60.0); continue; }
+            var d = at.Value - look.Transform.Position;
+            look.LookAt(MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI, MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI);
+            t.Frames(2, 1 / 60.0);
+            set.FireOnce();
+            t.Seconds(0.6, 1 / 60.0);
+        }
+        Assert.True(goal.won, $"level {level}: {goal.counter} of {goal.limit} cleared, {gun.Magazine + gun.Reserve} rounds left");
+        t.Seconds(2.5, 1 / 60.0);
+        Assert.True(t.Host.Find("HUD/Win panel")!.ActiveInHierarchy);
+        // With more than 10 rounds left the win pays the top cash band.
+        Assert.True(goal.totalcash > 10, $"level {level}: {goal.totalcash} rounds left");
+        Assert.Equal(1500, t.Prefs!.ReadInt("TotalCash"));
+    }
+
+    /// <summary>Where a careful player aims next: the nearest figure not yet hit (its body) or prop not yet broken.</summary>
+    private static Vector3? NearestStanding(TestHost t, SceneObject layout, Vector3 eye)
+    {
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        void Consider(Vector3 p)
+        {
+            float d = Vector3.DistanceSquared(p, eye);
+            if (d < bestD) (bestD, best) = (d, p);
+        }
+        foreach (var root in new[] { layout, t.Host.FindWithTag("Targetsss")! })
+        {
+            foreach (var c in All<countdown>(root))
+                if (c.Owner.ActiveInHierarchy && c.GetComponent<targetAI>() is { Enabled: true } && c.Owner.FindChild("Body") is { } body)
+                    Consider(body.Transform.TransformPoint(body.GetComponent<BoxCollider>()!.Center));
+            foreach (var p in All<ShatteringProp>(root))
+                if (p.Owner.ActiveInHierarchy && !p.shooted && p.GetComponent<BoxCollider>() is { Enabled: true } box)
+                    Consider(p.Transform.TransformPoint(box.Center));
+        }
+        return best;
+    }
+
+    /// <summary>
     /// Does what a player's shots do to everything shown: a figure is hit, a prop gets a bullet mark, a can is
     /// knocked off, a grenade is marked. Walkers leave their layout for the "Targetsss" object, so both are searched.
     /// </summary>
