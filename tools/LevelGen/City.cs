@@ -101,7 +101,7 @@ public sealed class City : Location
                 double z = (far ? -32.5 : -11.5) + (k % 3 - 1) * 0.6;
                 int side = k % 2 == 0 ? -1 : 1;
                 double x = side * (8.5 + 1.8 * (k / 2));
-                yield return Walking("templates/range/figure.json", name, V(x, 0, z), side < 0 ? 90 : -90, "targetAI", 0.017 + 0.0004 * n);
+                yield return Walking("templates/range/figure.json", name, V(x, 0, z), side < 0 ? 90 : -90, "targetAI", (far ? 0.8 : 1) * (0.017 + 0.0004 * n));
                 break;
             }
             case BottleGroup:

@@ -106,7 +106,7 @@ public sealed class Desert : Location
                 int side = k % 2 == 0 ? -1 : 1;
                 double x = side * (9 + 1.8 * (k / 2));
                 // The desert walker steps along its own left: turned round it walks to +x.
-                yield return Walking(figure, name, V(x, 0, z), side < 0 ? 180 : 0, "attackingdesert", 0.016 + 0.0004 * n);
+                yield return Walking(figure, name, V(x, 0, z), side < 0 ? 180 : 0, "attackingdesert", (far ? 0.8 : 1) * (0.016 + 0.0004 * n));
                 break;
             }
             case CanLedge:

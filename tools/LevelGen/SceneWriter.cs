@@ -21,7 +21,9 @@ public static class SceneWriter
     [
         [Barrel, ThornBush, Road, CanLobber, Figure, Bottle, CanLedge, PlateStand],
         [BottleGroup],
-        [MovingCactus, Walker, ShuttleFrontBack, ShuttleLeftRight],
+        // Walkers leave by the path ends if nobody stops them, so nothing else competes for the player's eye meanwhile.
+        [MovingCactus, Walker],
+        [ShuttleFrontBack, ShuttleLeftRight],
         [CrateRow, CratePile, Pallet, Shelf, BottleStack, PlateRack],
         [Thrower],
     ];

@@ -109,7 +109,7 @@ public sealed class Town : Location
                 bool far = n >= 12 && k % 2 == 1;
                 double z = (far ? -31.5 : -11.5) + (k % 3 - 1) * 0.6;
                 int side = k % 2 == 0 ? -1 : 1;
-                yield return Walking(figure, name, V(side * (9 + 1.8 * (k / 2)), 0, z), side < 0 ? 90 : -90, "targetAI", 0.017 + 0.0004 * n);
+                yield return Walking(figure, name, V(side * (9 + 1.8 * (k / 2)), 0, z), side < 0 ? 90 : -90, "targetAI", (far ? 0.8 : 1) * (0.017 + 0.0004 * n));
                 break;
             }
             case ShuttleFrontBack:

@@ -193,46 +193,52 @@ public class LocationTests
         Assert.Equal("", string.Join(", ", all.Where(n => !used.Contains(n)).Order()));
     }
 
+    public static TheoryData<string, int, bool> Aimed()
+    {
+        // The first five city levels with the first gun alone; later levels of each place with the spare rounds topped up, as a store gun or a refill would.
+        var data = new TheoryData<string, int, bool>();
+        for (int n = 1; n <= 5; n++) data.Add("ShootingRange3City", n, false);
+        foreach (var scene in new[] { "ShootingRange3City", "ShootingRange3Desert", "ShootingRange3Town" })
+            foreach (int n in new[] { 12, 16, 20 }) data.Add(scene, n, true);
+        return data;
+    }
+
     /// <summary>
-    /// A careful player with the first gun: looks at the nearest thing still standing (a figure's body, a prop),
-    /// fires once, waits for the shot to land, and reloads when the magazine is empty.
+    /// A careful player: looks at the nearest thing still standing (a figure's body, a prop, a can, the grenade),
+    /// fires once, waits for the shot to land, and reloads when the magazine is empty. No layout holds
+    /// something such a player cannot clear, and walkers do not get away while other things hold the eye.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void A_careful_player_wins_the_first_five_city_levels_with_gun_1_alone(int level)
+    [MemberData(nameof(Aimed))]
+    public void A_careful_player_wins_the_level(string scene, int level, bool refills)
     {
-        using var t = Open("ShootingRange3City", level);
+        using var t = Open(scene, level);
         t.Seconds(1, 1 / 60.0);
         var layout = t.Host.Find($"Levels/Level {level}")!;
         var goal = layout.GetComponent<levelhandlers>()!;
         var look = t.Host.Find("Player/Eye")!.GetComponent<CameraLook>()!;
         var set = WeaponSet.Instance!;
         var gun = set.Weapons[GameManager.Instance!.activegun];
-        for (int step = 0; step < 200 && !goal.won && gun.Magazine + gun.Reserve > 0; step++)
+        for (int step = 0; step < 400 && !goal.won && gun.Magazine + gun.Reserve > 0; step++)
         {
+            if (refills) gun.Reserve = 90;
             if (gun.Magazine == 0 && !gun.IsReloading) gun.Reload();
-            if (gun.IsReloading) { t.Seconds(0.5, 1 / 60.0); continue; }
             var at = NearestStanding(t, layout, look.Transform.Position);
-            if (at is null) { t.Seconds(0.5, 1 / 60.0); continue; }
+            if (gun.IsReloading || at is null) { t.Seconds(0.5, 1 / 60.0); continue; }
             var d = at.Value - look.Transform.Position;
             look.LookAt(MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI, MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI);
             t.Frames(2, 1 / 60.0);
             set.FireOnce();
             t.Seconds(0.6, 1 / 60.0);
         }
-        Assert.True(goal.won, $"level {level}: {goal.counter} of {goal.limit} cleared, {gun.Magazine + gun.Reserve} rounds left");
+        Assert.True(goal.won, $"{scene} level {level}: {goal.counter} of {goal.limit} cleared, {gun.Magazine + gun.Reserve} rounds left");
         t.Seconds(2.5, 1 / 60.0);
         Assert.True(t.Host.Find("HUD/Win panel")!.ActiveInHierarchy);
-        // With more than 10 rounds left the win pays the top cash band.
-        Assert.True(goal.totalcash > 10, $"level {level}: {goal.totalcash} rounds left");
-        Assert.Equal(1500, t.Prefs!.ReadInt("TotalCash"));
+        // With more than 10 rounds of the first gun left the win pays the top cash band.
+        if (!refills) Assert.True(goal.totalcash > 10 && t.Prefs!.ReadInt("TotalCash") == 1500, $"level {level}: {goal.totalcash} rounds left");
     }
 
-    /// <summary>Where a careful player aims next: the nearest figure not yet hit (its body) or prop not yet broken.</summary>
+    /// <summary>Where a careful player aims next: the nearest figure not yet hit (its body), prop not yet broken, can, or grenade.</summary>
     private static Vector3? NearestStanding(TestHost t, SceneObject layout, Vector3 eye)
     {
         Vector3? best = null;
@@ -250,6 +256,10 @@ public class LocationTests
             foreach (var p in All<ShatteringProp>(root))
                 if (p.Owner.ActiveInHierarchy && !p.shooted && p.GetComponent<BoxCollider>() is { Enabled: true } box)
                     Consider(p.Transform.TransformPoint(box.Center));
+            foreach (var w in All<Component>(root))
+                if (w is uodowndiliama or desertupdowndiliama && w.Owner.ActiveInHierarchy) Consider(w.Transform.Position);
+            foreach (var p in All<ProjectionScript>(root))
+                if (p.Owner.ActiveInHierarchy) Consider(p.Projectile!.Transform.Position);
         }
         return best;
     }
