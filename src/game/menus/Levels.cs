@@ -1,3 +1,4 @@
+using ShootingRange.Game.Play;
 using ShootingRange.Platform.Hosting;
 
 namespace ShootingRange.Game.Menus;
@@ -13,6 +14,9 @@ public sealed class Levels : Component
     private int levelNo;
     public List<SceneObject> levelss = new();
     public static Levels? instance;
+
+    /// <summary>The panel shown past the last layout: the location is complete, the way back is the menu.</summary>
+    public SceneObject? closing;
 
     public int LevelNo => levelNo;
 
@@ -32,11 +36,13 @@ public sealed class Levels : Component
             return;
         }
         // Past the last layout (next level from level 20 gives 21) there is nothing to play: no layout shows,
-        // the win panel does, so the only ways on are its buttons, which take the player to the main menu.
+        // the closing panel does (the win panel where a scene has none), and its button goes to the main menu.
         if (levelNo > levelss.Count)
         {
             Log.Write("Levels: no layout for level " + levelNo);
-            winpanal?.SetActive(true);
+            // With no layout there is no level goal for the game manager to show.
+            if (ClassInstance.Live(GameManager.Instance) is { } manager) manager.Enabled = false;
+            (closing ?? winpanal)?.SetActive(true);
             return;
         }
         levelss[levelNo - 1].SetActive(true);

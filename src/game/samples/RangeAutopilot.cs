@@ -39,7 +39,7 @@ public sealed class RangeAutopilot : Component
     {
         if (!active || look is null || weapons is null) return;
         var input = Host.Input;
-        if (input.PointerPressed || input.FirePressed || input.LookDelta != System.Numerics.Vector2.Zero || input.GetKeyDown(Platform.Input.Key.W) || input.GetKeyDown(Platform.Input.Key.S))
+        if (PersonActed(input))
         {
             active = false;
             return;
@@ -68,6 +68,26 @@ public sealed class RangeAutopilot : Component
         _wait = interval;
         weapons.FireOnce();
         _body = !_body;
+    }
+
+    private static readonly Platform.Input.Key[] MoveKeys =
+    [
+        Platform.Input.Key.W, Platform.Input.Key.A, Platform.Input.Key.S, Platform.Input.Key.D, Platform.Input.Key.Space,
+        Platform.Input.Key.Up, Platform.Input.Key.Down, Platform.Input.Key.Left, Platform.Input.Key.Right,
+    ];
+
+    /// <summary>
+    /// A person took over: any click (the one that takes the mouse too), the trigger, a look by mouse, script
+    /// or pad, or a move key or stick. From then on the range is theirs.
+    /// </summary>
+    public static bool PersonActed(Platform.Input.InputState input)
+    {
+        if (input.PointerPressed || input.FirePressed || input.LookDelta != Vector2.Zero) return true;
+        if (input.CursorLocked && input.MouseDelta != Vector2.Zero) return true;
+        if (input.PadMove != Vector2.Zero || input.PadLook != Vector2.Zero) return true;
+        foreach (var key in MoveKeys)
+            if (input.GetKeyDown(key)) return true;
+        return false;
     }
 
     private static Vector3 Aim(SceneObject part)

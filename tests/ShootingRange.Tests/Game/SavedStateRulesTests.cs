@@ -32,6 +32,29 @@ public class SavedStateRulesTests
     }
 
     [Theory]
+    [InlineData("click")]
+    [InlineData("A")]
+    [InlineData("Left")]
+    [InlineData("mouse")]
+    public void The_attract_mode_hands_the_range_to_a_person_on_their_first_click_key_or_look(string act)
+    {
+        using var t = Game();
+        t.Host.LoadSceneNow("test range");
+        t.Frames(3);
+        Assert.True(Autopilot(t).active);
+        var input = t.Host.Input;
+        input.BeginFrame();
+        switch (act)
+        {
+            case "click": input.SetPointer(new System.Numerics.Vector2(900, 360), true); break;
+            case "mouse": input.CursorLocked = true; input.AddMouseDelta(new System.Numerics.Vector2(3, 0)); break;
+            default: input.SetKey(Enum.Parse<ShootingRange.Platform.Input.Key>(act), true); break;
+        }
+        t.Frames(1);
+        Assert.False(Autopilot(t).active);
+    }
+
+    [Theory]
     [InlineData("ShootingRange3City")]
     [InlineData("ShootingRange3Desert")]
     [InlineData("ShootingRange3Town")]
@@ -42,7 +65,8 @@ public class SavedStateRulesTests
         t.Prefs.WriteInt("SelectedGun", 4);
         t.Host.LoadSceneNow(location);
         t.Seconds(6);
-        Assert.False(Autopilot(t).active);
+        // The locations have no self-play at all.
+        Assert.Null(t.Host.Find("Autopilot"));
         Assert.True(t.Host.Find("Levels/Level 3")!.ActiveSelf);
         Assert.Equal(GameManager.EquipTable[4], WeaponSet.Instance!.CurrentSlot);
         Assert.DoesNotContain("shooting", t.Log);

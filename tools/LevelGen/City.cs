@@ -1,0 +1,146 @@
+using System.Text.Json.Nodes;
+using static ShootingRange.LevelGen.Json;
+using static ShootingRange.LevelGen.Kind;
+
+namespace ShootingRange.LevelGen;
+
+/// <summary>A street between brick and concrete blocks, crossed by two alleys the walkers come out of.</summary>
+public sealed class City : Location
+{
+    public override string Scene => "ShootingRange3City";
+    public override string File => "scenes/city.json";
+    public override string Word => "city";
+    public override string NextOperation => "nextlevel";
+    public override string RetryOperation => "retry";
+
+    public override Rung[] Ladder { get; } =
+    [
+        Rung.Of((Figure, 3)),
+        Rung.Of((Figure, 3), (Bottle, 2)),
+        Rung.Of((Figure, 4), (Bottle, 2), (BottleGroup, 1)),
+        Rung.Of((Figure, 3), (Walker, 1), (Bottle, 3)),
+        Rung.Of((Figure, 4), (Walker, 2), (Bottle, 2), (CrateRow, 1)),
+        Rung.Of((Figure, 4), (Walker, 2), (Bottle, 3), (BottleGroup, 1), (CrateRow, 1)),
+        Rung.Of((Figure, 5), (Walker, 2), (Bottle, 3), (CratePile, 1)),
+        Rung.Of((Figure, 5), (Walker, 3), (Bottle, 3), (Pallet, 1), (CrateRow, 1)),
+        Rung.Of((Figure, 5), (Walker, 3), (Bottle, 4), (BottleGroup, 1), (CratePile, 1)),
+        Rung.Of((Figure, 6), (Walker, 3), (Bottle, 4), (Pallet, 1), (CrateRow, 1), (CratePile, 1)),
+        Rung.Of((Figure, 6), (Walker, 4), (Bottle, 4), (Shelf, 1)),
+        Rung.Of((Figure, 6), (Walker, 4), (Bottle, 4), (BottleGroup, 1), (Shelf, 1), (Pallet, 1)),
+        Rung.Of((Figure, 7), (Walker, 4), (Bottle, 4), (BottleStack, 1), (CratePile, 1)),
+        Rung.Of((Figure, 7), (Walker, 4), (Bottle, 5), (BottleStack, 1), (CrateRow, 1), (Pallet, 1)),
+        Rung.Of((Figure, 7), (Walker, 5), (Bottle, 5), (BottleGroup, 1), (CratePile, 1), (BottleStack, 1), (Thrower, 1)),
+        Rung.Of((Figure, 8), (Walker, 5), (Bottle, 5), (Shelf, 1), (Pallet, 1), (CrateRow, 1), (Thrower, 1)),
+        Rung.Of((Figure, 8), (Walker, 5), (Bottle, 6), (CratePile, 1), (BottleStack, 1), (Shelf, 1), (Thrower, 1)),
+        Rung.Of((Figure, 8), (Walker, 6), (Bottle, 6), (BottleGroup, 1), (CratePile, 1), (BottleStack, 1), (Pallet, 1), (Thrower, 1)),
+        Rung.Of((Figure, 9), (Walker, 6), (Bottle, 6), (CrateRow, 1), (CratePile, 1), (BottleStack, 1), (Shelf, 1), (Thrower, 1)),
+        Rung.Of((Figure, 10), (Walker, 6), (Bottle, 6), (BottleGroup, 1), (CrateRow, 1), (CratePile, 1), (Pallet, 1), (BottleStack, 1), (Shelf, 1), (Thrower, 1)),
+    ];
+
+    public override JsonObject Lighting() => Obj("Lighting", null, Comp("SceneLighting", new JsonObject
+    {
+        ["SunDirection"] = V(0.45, -1, -0.35), ["SunColor"] = "#FFF1DC", ["Ambient"] = "#6A707C",
+        ["Sky"] = "#9DB8D4", ["FogColor"] = "#B4BEC8", ["FogStart"] = 30, ["FogEnd"] = 120,
+    }));
+
+    // Façades at x = ±7.5 with alleys at z −10…−13 and −31…−34; a block closes the street's far end.
+    private static readonly (string Template, double Z)[] Left =
+    [
+        ("brick", 6), ("concrete", -5.5), ("brick", -17), ("concrete", -26.5), ("brick", -38), ("concrete", -47.5),
+    ];
+
+    private static readonly (string Template, double Z)[] Right =
+    [
+        ("concrete", 5.5), ("brick", -6), ("concrete", -17.5), ("brick", -27), ("concrete", -38.5), ("brick", -48),
+    ];
+
+    public override IEnumerable<JsonObject> Scenery()
+    {
+        // The ground is the road: one layer of asphalt under the street, nothing drawn twice.
+        yield return Obj("Ground", null, Renderer("ground", "#3E4246", V(140, 0, 140), "Noise"), Box(V(140, 0.2, 140), center: V(0, -0.1, 0)));
+        yield return Obj("Line", V(0, 0.02, -20), Renderer("ground", "#D8D2B8", V(0.15, 0, 80), "Stripes"));
+        yield return Obj("Left pavement", V(-6.5, 0.07, -20), Renderer("box", "#9A968E", V(2, 0.14, 80), "Checker"), Box(V(2, 0.14, 80)));
+        yield return Obj("Right pavement", V(6.5, 0.07, -20), Renderer("box", "#9A968E", V(2, 0.14, 80), "Checker"), Box(V(2, 0.14, 80)));
+        int i = 0;
+        foreach (var (t, z) in Left) yield return Place($"templates/city/{t}-building.json", $"Left block {++i}", V(-7.5, 0, z));
+        i = 0;
+        foreach (var (t, z) in Right) yield return Place($"templates/city/{t}-building.json", $"Right block {++i}", V(7.5, 0, z), 180);
+        yield return Place("templates/city/concrete-building.json", "End block", V(0, 0, -56), -90);
+        // Every 9 m, clear of the alleys the walkers cross by.
+        for (int k = 0; k < 6; k++)
+        {
+            double z = 2 - 9 * k;
+            yield return Place("templates/city/street-lamp.json", $"Left lamp {k + 1}", V(-5.7, 0.14, z), 180);
+            yield return Place("templates/city/street-lamp.json", $"Right lamp {k + 1}", V(5.7, 0.14, z - 3));
+        }
+        yield return Place("templates/crate.json", "Kerb crate 1", V(-6.6, 0.49, 9.2), 12);
+        yield return Place("templates/crate.json", "Kerb crate 2", V(-6.5, 1.19, 9.3), -8);
+        yield return Place("templates/pallet.json", "Kerb pallet", V(6.4, 0.14, 9.5), 80);
+    }
+
+    // Counters stand in the street away from the walkers' alleys.
+    private static readonly (double X, double Z)[] Counters = [(-2.2, -6), (2.4, -8), (0, -16.5), (-2.6, -19.5), (2.6, -23), (0, -27), (-2, -29)];
+
+    public override IEnumerable<JsonObject> Item(Kind kind, int k, int n)
+    {
+        string name = Name(kind, k);
+        switch (kind)
+        {
+            case Figure:
+            {
+                double d = 10 + 0.9 * (n - 1) + 2.4 * (k / 3);
+                // Rows of three, every other row a little to the left; clear of the tables at |x| > 3.7.
+                double x = new[] { -2.4, 0.2, 2.6 }[k % 3] - (k / 3 % 2 == 1 ? 0.9 : 0);
+                yield return Standing("templates/range/figure.json", name, V(x, 0, PlayerZ - d), "targetAI");
+                break;
+            }
+            case Walker:
+            {
+                // Near alley first; from level 12 every other walker takes the far one. Sides alternate.
+                bool far = n >= 12 && k % 2 == 1;
+                double z = (far ? -32.5 : -11.5) + (k % 3 - 1) * 0.6;
+                int side = k % 2 == 0 ? -1 : 1;
+                double x = side * (8.5 + 1.8 * (k / 2));
+                yield return Walking("templates/range/figure.json", name, V(x, 0, z), side < 0 ? 90 : -90, "targetAI", (far ? 0.8 : 1) * (0.017 + 0.0004 * n));
+                break;
+            }
+            case BottleGroup:
+                foreach (var o in OnTable("Group table", 4.6, -7, [Place("templates/bottle-group.json", name, V(4.6, 0.93, -7))])) yield return o;
+                break;
+            case CrateRow:
+            case CratePile:
+            case Pallet:
+            case Shelf:
+            case BottleStack:
+            {
+                var (x, z) = Counters[(k + (int)kind + n) % Counters.Length];
+                if (kind == BottleStack)
+                {
+                    foreach (var o in OnTable("Stack table", x, z, [Place("templates/bottle-stack.json", name, V(x, 0.93, z))])) yield return o;
+                    break;
+                }
+                string t = kind switch { CrateRow => "range/crate-row", CratePile => "crate-pile", Pallet => "pallet", _ => "shelf" };
+                yield return Place($"templates/{t}.json", name, V(x, 0, z), kind == Shelf ? 0 : 6 * ((n + k) % 3 - 1));
+                break;
+            }
+            case Thrower:
+                yield return Place("templates/grenade-thrower.json", name, V(3.4 - 6.8 * (k % 2), 1.5, -37));
+                break;
+            default:
+                throw new ArgumentException($"the city has no {kind}");
+        }
+    }
+
+    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n) => kind == Bottle ? Tables(count) : base.Items(kind, count, n);
+
+    /// <summary>Tables of bottles: up to three on each, on both sides of the street near the player.</summary>
+    private static IEnumerable<JsonObject> Tables(int bottles)
+    {
+        for (int t = 0; t * 3 < bottles; t++)
+        {
+            double x = t % 2 == 0 ? -4.6 : 4.6;
+            double z = -1 - 6 * (t / 2) - (t % 2) * 2;
+            foreach (var o in OnTable($"Bottle table {t + 1}", x, z, Bottles(3 * t, Math.Min(3, bottles - 3 * t), x, z))) yield return o;
+        }
+    }
+}

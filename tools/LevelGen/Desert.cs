@@ -1,0 +1,163 @@
+using System.Text.Json.Nodes;
+using static ShootingRange.LevelGen.Json;
+using static ShootingRange.LevelGen.Kind;
+
+namespace ShootingRange.LevelGen;
+
+/// <summary>Open sand between rocks and mesas: desert figures, walkers that come from the side, cacti, ledges of cans.</summary>
+public sealed class Desert : Location
+{
+    public override string Scene => "ShootingRange3Desert";
+    public override string File => "scenes/desert.json";
+    public override string Word => "desert";
+    public override string NextOperation => "nextlevelDesert";
+    public override string RetryOperation => "retrydesert";
+    public override double PathEnd => 15;
+
+    public override Rung[] Ladder { get; } =
+    [
+        Rung.Of((Figure, 3)),
+        Rung.Of((Figure, 3), (ThornBush, 2), (Bottle, 2)),
+        Rung.Of((Figure, 4), (ThornBush, 2), (Walker, 1), (Bottle, 2)),
+        Rung.Of((Figure, 4), (Walker, 2), (CanLedge, 1)),
+        Rung.Of((Figure, 4), (Walker, 2), (Bottle, 2), (BottleGroup, 1), (MovingCactus, 1), (Barrel, 2)),
+        Rung.Of((Figure, 4), (Walker, 2), (CanLedge, 1), (CratePile, 1), (MovingCactus, 1)),
+        Rung.Of((Figure, 5), (Walker, 3), (Bottle, 3), (Pallet, 1), (ThornBush, 3)),
+        Rung.Of((Figure, 5), (Walker, 3), (CanLedge, 1), (CrateRow, 1), (MovingCactus, 1), (Barrel, 2)),
+        Rung.Of((Figure, 5), (Walker, 3), (Bottle, 3), (BottleGroup, 1), (CratePile, 1), (ThornBush, 3)),
+        Rung.Of((Figure, 6), (Walker, 3), (CanLedge, 1), (Thrower, 1), (MovingCactus, 1)),
+        Rung.Of((Figure, 6), (Walker, 4), (Bottle, 3), (Pallet, 1), (CrateRow, 1), (Barrel, 2)),
+        Rung.Of((Figure, 6), (Walker, 4), (CanLedge, 1), (CratePile, 1), (Thrower, 1), (ThornBush, 4)),
+        Rung.Of((Figure, 7), (Walker, 4), (Bottle, 4), (BottleGroup, 1), (Pallet, 1), (MovingCactus, 1)),
+        Rung.Of((Figure, 7), (Walker, 4), (CanLedge, 2), (CrateRow, 1), (CratePile, 1), (Thrower, 1)),
+        Rung.Of((Figure, 7), (Walker, 5), (Bottle, 4), (Pallet, 1), (CratePile, 1), (Thrower, 1), (MovingCactus, 1), (ThornBush, 4), (Barrel, 2)),
+        Rung.Of((Figure, 8), (Walker, 5), (CanLedge, 2), (BottleGroup, 1), (CrateRow, 1), (Pallet, 1), (Thrower, 1)),
+        Rung.Of((Figure, 8), (Walker, 5), (Bottle, 5), (CratePile, 1), (Pallet, 1), (Thrower, 1), (MovingCactus, 1)),
+        Rung.Of((Figure, 8), (Walker, 6), (CanLedge, 2), (Bottle, 4), (CrateRow, 1), (CratePile, 1), (Thrower, 1), (ThornBush, 4)),
+        Rung.Of((Figure, 9), (Walker, 6), (CanLedge, 2), (Bottle, 5), (BottleGroup, 1), (Pallet, 1), (CratePile, 1), (Thrower, 1), (MovingCactus, 1), (Barrel, 2)),
+        Rung.Of((Figure, 10), (Walker, 6), (CanLedge, 2), (Bottle, 6), (BottleGroup, 1), (CrateRow, 1), (Pallet, 1), (CratePile, 1), (Thrower, 1), (MovingCactus, 1), (ThornBush, 4), (Barrel, 2)),
+    ];
+
+    public override JsonObject Lighting() => Obj("Lighting", null, Comp("SceneLighting", new JsonObject
+    {
+        ["SunDirection"] = V(0.3, -1, -0.55), ["SunColor"] = "#FFE6BE", ["Ambient"] = "#9C8E7A",
+        ["Sky"] = "#9CC2E2", ["FogColor"] = "#E4D0AE", ["FogStart"] = 45, ["FogEnd"] = 190,
+    }));
+
+    // Clear of the walkers' lanes (z −12 and −30 from x −13 to 13) and the cactus' (z −21.5).
+    private static readonly (double X, double Z, double Yaw, double Scale)[] Rocks =
+    [
+        (-8, 4, 20, 1.6), (-9.5, -6, 70, 2.2), (-8.5, -19, 140, 1.8), (-10, -33, 10, 2.6), (8.5, 2, 110, 1.9), (9, -7.5, 45, 2.4),
+        (10, -24, 160, 1.7), (9.5, -38, 80, 2.8), (-3.5, -40, 30, 1.4), (4.5, -42, 100, 1.5), (-14, -20, 60, 3.2), (15, -20, 15, 3.5),
+    ];
+
+    private static readonly (double X, double Z)[] Cacti = [(-6.5, 9), (7, 6), (-7, -15), (7.5, -16), (-6, -27), (6.5, -33), (-12, -44), (13, -46)];
+
+    public override IEnumerable<JsonObject> Scenery()
+    {
+        yield return Obj("Ground", null, Renderer("ground", "#D9B77E", V(160, 0, 160), "Sand"), Box(V(160, 0.2, 160), center: V(0, -0.1, 0)));
+        int i = 0;
+        foreach (var (x, z, yaw, s) in Rocks)
+        {
+            var rock = Place("templates/desert/rock.json", $"Rock {++i}", V(x, 0, z), yaw);
+            rock["scale"] = V(s, s * 0.8, s);
+            yield return rock;
+        }
+        i = 0;
+        foreach (var (x, z) in Cacti) yield return Place("templates/desert/cactus.json", $"Cactus {++i}", V(x, 0, z), 47 * i % 360);
+        // Mesas on the skyline and low dunes before them.
+        yield return Obj("Mesa 1", V(-30, 7, -85), Renderer("box", "#B4724A", V(34, 14, 14), "Noise"));
+        yield return Obj("Mesa 2", V(18, 5, -95), Renderer("box", "#A8684A", V(26, 10, 12), "Noise"));
+        yield return Obj("Mesa 3", V(48, 9, -80), Renderer("box", "#B97A52", V(20, 18, 16), "Noise"));
+        yield return Obj("Dune 1", V(-20, -1.2, -55), Renderer("sphere", "#D4AE74", V(30, 5, 14), "Sand"));
+        yield return Obj("Dune 2", V(14, -1.4, -60), Renderer("sphere", "#D8B57C", V(36, 6, 16), "Sand"));
+        yield return Place("templates/pallet.json", "Camp pallet", V(-4.5, 0, 10), 20);
+        yield return Place("templates/crate.json", "Camp crate", V(-4.4, 0.51, 10.1), 35);
+    }
+
+    public override IEnumerable<JsonObject> Decor()
+    {
+        yield return Place("templates/desert/road.json", "Road", V(0, 0.02, 4));
+    }
+
+    private static readonly (double X, double Z)[] Counters = [(-4, -6), (4, -9), (0, -17), (-3.4, -24), (3.4, -26.5)];
+    private static readonly (double X, double Z)[] Ledges = [(-5.6, -14.5), (5.6, -19.5)];
+
+    public override IEnumerable<JsonObject> Item(Kind kind, int k, int n)
+    {
+        string name = Name(kind, k);
+        const string figure = "templates/desert/figure.json";
+        switch (kind)
+        {
+            case Figure:
+                // Its parts face along its walk (own left); turned a quarter it faces the player.
+                yield return Standing(figure, name, FigureAt(k, n), "attackingdesert", 90);
+                break;
+            case ThornBush:
+            {
+                var at = FigureAt(k, n);
+                yield return Place("templates/thorn-bush.json", name, V(at[0]!.GetValue<double>() + 0.9, 0, at[2]!.GetValue<double>() + 1.2));
+                break;
+            }
+            case Walker:
+            {
+                bool far = n >= 12 && k % 2 == 1;
+                double z = (far ? -30 : -12) + (k % 3 - 1) * 0.6;
+                int side = k % 2 == 0 ? -1 : 1;
+                double x = side * (9 + 1.8 * (k / 2));
+                // The desert walker steps along its own left: turned round it walks to +x.
+                yield return Walking(figure, name, V(x, 0, z), side < 0 ? 180 : 0, "attackingdesert", (far ? 0.8 : 1) * (0.016 + 0.0004 * n));
+                break;
+            }
+            case CanLedge:
+            {
+                var (x, z) = Ledges[k % Ledges.Length];
+                yield return Place("templates/desert/can-ledge.json", name, V(x, 0, z));
+                break;
+            }
+            case MovingCactus:
+                yield return Place("templates/moving-cactus.json", name, V(-9, 0, -21.5));
+                yield return Place("templates/cactus-stopper.json", "Cactus stopper", V(1.5, 0, -21.5));
+                break;
+            case Barrel:
+                yield return Place("templates/explosive-barrel.json", name, V(k % 2 == 0 ? -3.2 : 3.4, 0.45, 3.5 - 2 * (k / 2)));
+                break;
+            case BottleGroup:
+                foreach (var o in OnTable("Group table", 4.8, -7, [Place("templates/bottle-group.json", name, V(4.8, 0.93, -7))])) yield return o;
+                break;
+            case CrateRow:
+            case CratePile:
+            case Pallet:
+            {
+                var (x, z) = Counters[(k + (int)kind + n) % Counters.Length];
+                string t = kind switch { CrateRow => "range/crate-row", CratePile => "crate-pile", _ => "pallet" };
+                yield return Place($"templates/{t}.json", name, V(x, 0, z), 8 * ((n + k) % 3 - 1));
+                break;
+            }
+            case Thrower:
+                yield return Place("templates/grenade-thrower.json", name, V(-3.5 + 7 * (k % 2), 1.5, -34));
+                break;
+            default:
+                throw new ArgumentException($"the desert has no {kind}");
+        }
+    }
+
+    private static JsonArray FigureAt(int k, int n)
+    {
+        double d = 10 + 0.9 * (n - 1) + 2.4 * (k / 3);
+        double x = new[] { -2.6, 0.3, 2.9 }[k % 3] - (k / 3 % 2 == 1 ? 1.1 : 0);
+        return V(x, 0, PlayerZ - d);
+    }
+
+    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n) => kind == Bottle ? CampTables(count) : base.Items(kind, count, n);
+
+    private static IEnumerable<JsonObject> CampTables(int bottles)
+    {
+        for (int t = 0; t * 3 < bottles; t++)
+        {
+            double x = t % 2 == 0 ? -4.8 : 4.8;
+            double z = -1 - 2 * (t % 2);
+            foreach (var o in OnTable($"Bottle table {t + 1}", x, z, Bottles(3 * t, Math.Min(3, bottles - 3 * t), x, z))) yield return o;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Text.Json.Nodes;
+using static ShootingRange.LevelGen.Json;
+
+namespace ShootingRange.LevelGen;
+
+/// <summary>
+/// One location scene: its place (ground, buildings, light), its twenty rungs and where each kind of
+/// target or prop stands in it. The shared frame (player, HUD, managers, level list) is written by <see cref="SceneWriter"/>.
+/// </summary>
+public abstract class Location
+{
+    public abstract string Scene { get; }
+    public abstract string File { get; }
+    public abstract string Word { get; }
+    public abstract string NextOperation { get; }
+    public abstract string RetryOperation { get; }
+    public abstract Rung[] Ladder { get; }
+    public abstract JsonObject Lighting();
+    public abstract IEnumerable<JsonObject> Scenery();
+
+    /// <summary>Things that move or turn but never count (kept out of the static batch).</summary>
+    public virtual IEnumerable<JsonObject> Decor() => [];
+
+    /// <summary>Objects of the scene's own beyond the shared frame (watchers).</summary>
+    public virtual IEnumerable<JsonObject> Extras() => [];
+
+    /// <summary>The x of the two "targetdes" lines walkers leave by, and the z span they cover.</summary>
+    public virtual double PathEnd => 13.5;
+
+    public const double PlayerZ = 8;
+
+    /// <summary>The placed copy of the k-th item of a kind on level n (1 to 20).</summary>
+    public abstract IEnumerable<JsonObject> Item(Kind kind, int k, int n);
+
+    /// <summary>All of a kind on level n; by default one item after another.</summary>
+    public virtual IEnumerable<JsonObject> Items(Kind kind, int count, int n)
+    {
+        for (int k = 0; k < count; k++)
+            foreach (var o in Item(kind, k, n)) yield return o;
+    }
+
+    protected static string Name(Kind kind, int k) => kind switch
+    {
+        Kind.ShuttleFrontBack => $"Shuttle across {k + 1}",
+        Kind.ShuttleLeftRight => $"Shuttle deep {k + 1}",
+        Kind.BottleGroup => $"Bottle group {k + 1}",
+        Kind.CrateRow => $"Crate row {k + 1}",
+        Kind.CratePile => $"Crate pile {k + 1}",
+        Kind.BottleStack => $"Bottle stack {k + 1}",
+        Kind.PlateRack => $"Plate rack {k + 1}",
+        Kind.PlateStand => $"Plate stand {k + 1}",
+        Kind.CanLedge => $"Can ledge {k + 1}",
+        Kind.MovingCactus => $"Moving cactus {k + 1}",
+        Kind.ThornBush => $"Thorn bush {k + 1}",
+        Kind.CanLobber => $"Can lobber {k + 1}",
+        _ => $"{kind} {k + 1}",
+    };
+
+    /// <summary>A standing figure of the given template facing the player, or a walker crossing a lane.</summary>
+    protected static JsonObject Standing(string template, string name, JsonArray at, string mover, double yaw = 0) =>
+        Place(template, name, at, yaw, new JsonObject { [mover] = new JsonObject { ["moving"] = false } });
+
+    protected static JsonObject Walking(string template, string name, JsonArray at, double yaw, string mover, double speed) =>
+        Place(template, name, at, yaw, new JsonObject
+        {
+            [mover] = new JsonObject { ["moving"] = true, ["speed"] = R(speed) },
+            ["Animator"] = new JsonObject { ["Speed"] = 1.5, ["SwayDegrees"] = 4, ["Bob"] = 0.04 },
+        });
+
+    /// <summary>A table with its load on top (bottles, a bottle group, a stack or a plate rack).</summary>
+    protected static IEnumerable<JsonObject> OnTable(string name, double x, double z, IEnumerable<JsonObject> load)
+    {
+        var table = Place("templates/range/table.json", name, V(x, 0, z));
+        var children = new JsonArray();
+        foreach (var l in load) children.Add(l);
+        // The load sits on the table top but is its own object, so a counter's children are only its props.
+        yield return table;
+        foreach (var l in children) yield return (JsonObject)l!.DeepClone();
+    }
+
+    /// <summary>Bottles standing on a table top, spaced so one breaking never knocks the next.</summary>
+    protected static IEnumerable<JsonObject> Bottles(int first, int count, double x, double z)
+    {
+        for (int b = 0; b < count; b++)
+            yield return Place("templates/bottle.json", $"Bottle {first + b + 1}", V(x - 0.6 + 0.6 * b, 0.93, z), 37 * (first + b) % 90);
+    }
+}

@@ -1,0 +1,224 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using static ShootingRange.LevelGen.Json;
+using static ShootingRange.LevelGen.Kind;
+
+namespace ShootingRange.LevelGen;
+
+/// <summary>
+/// Writes a location scene: the location's place, the shared frame every range has (player, HUD and its
+/// panels bound to the location's own operations, game manager, sound cues, adverts) and the twenty layouts.
+/// </summary>
+public static class SceneWriter
+{
+    /// <summary>
+    /// The order a level's waves come in. Bare bottles come before the bottle group, so no bare bottle is ever
+    /// shot while a group is waiting to be (a shot bottle removes the registered group). Things that count
+    /// nothing (hazards, obstacles) join the next wave that counts something.
+    /// </summary>
+    private static readonly Kind[][] Waves =
+    [
+        [Barrel, ThornBush, Road, CanLobber, Figure, Bottle, CanLedge, PlateStand],
+        [BottleGroup],
+        // Walkers leave by the path ends if nobody stops them, so nothing else competes for the player's eye meanwhile.
+        [MovingCactus, Walker],
+        [ShuttleFrontBack, ShuttleLeftRight],
+        [CrateRow, CratePile, Pallet, Shelf, BottleStack, PlateRack],
+        [Thrower],
+    ];
+
+    public static readonly Location[] Locations = [new City(), new Desert(), new Town()];
+
+    /// <summary>Every file the generator writes, by its path in the repository, with its text.</summary>
+    public static IEnumerable<(string File, string Text)> Outputs()
+    {
+        var table = new StringBuilder("# Level ladder\n\nWritten by `tools/LevelGen`. Rounds: what a careful player spends (one a standing thing, more for movers and for props that break in several pieces). Cash: what a win pays by the rounds left.\n\n");
+        foreach (var loc in Locations)
+        {
+            yield return ("src/game/content/" + loc.File, Json.Write(Scene(loc)));
+            table.Append(Table(loc));
+        }
+        yield return ("tools/LevelGen/ladder.md", table.ToString().TrimEnd() + "\n");
+    }
+
+    public static JsonObject Scene(Location loc)
+    {
+        var objects = new JsonArray
+        {
+            loc.Lighting(),
+            Group("Scenery", loc.Scenery(), Comp("StaticBatch")),
+            Group("Decor", loc.Decor()),
+            PathEnds(loc.PathEnd),
+            new JsonObject { ["name"] = "Targetsss", ["tag"] = "Targetsss" },
+            Place("templates/here.json", "Here", V(0, 0.02, Location.PlayerZ - 1.5)),
+            Obj("AdsManager", null, Comp("AdsManager", new JsonObject
+            {
+                ["kelvobanner"] = "house-banner", ["kelvoInter"] = "house-interstitial", ["kelvoRewarded"] = "house-rewarded",
+            })),
+            Obj("Ad buttons", null, Comp("dasd", new JsonObject { ["camobj"] = "Player/Eye" })),
+            Obj("Pause keys", null, Comp("PauseKeys", new JsonObject
+            {
+                ["pauseButton"] = "HUD/Pause button", ["resumeButton"] = "HUD/Pause panel/Resume", ["pausePanel"] = "HUD/Pause panel",
+            })),
+            Obj("SoundManager", null, Comp("AudioSource"), Comp("SoundManager", new JsonObject
+            {
+                ["audios"] = "SoundManager",
+                ["sounds"] = Strings(["cue-0", "cue-head", "cue-body", "thrower", "cue-4", "cue-5", "cactus", "defeat", "victory"]),
+            })),
+            Player(),
+            Obj("GameManager", null, Comp("GameManager", new JsonObject
+            {
+                ["reloadpanal"] = "HUD/Reload panel", ["losepanal"] = "HUD/Lose panel", ["pausepanal"] = "HUD/Pause panel",
+                ["fpsPlayer"] = "Player", ["score"] = "HUD/Score", ["shotsfired"] = "HUD/Cleared row/Goal",
+                ["shotshitted"] = "HUD/Cleared row/Cleared", ["killdeathratio"] = "HUD/Accuracy",
+            })),
+            Levels(loc),
+        };
+        foreach (var e in loc.Extras()) objects.Add(e);
+        objects.Add(Hud(loc));
+        return new JsonObject { ["objects"] = objects };
+    }
+
+    private static JsonObject Group(string name, IEnumerable<JsonObject> children, params JsonObject[] components)
+    {
+        var o = Obj(name, null, components);
+        o["children"] = Arr(children);
+        return o;
+    }
+
+    private static JsonObject PathEnds(double x)
+    {
+        JsonObject End(string name, double at)
+        {
+            var o = Obj(name, V(at, 1.5, -20), Box(V(0.5, 3, 60), trigger: true));
+            o["tag"] = "targetdes";
+            return o;
+        }
+        return Group("Path ends", [End("End left", -x), End("End right", x)]);
+    }
+
+    private static JsonObject Player() => Place("templates/range/player.json", "Player", V(0, 0.9, Location.PlayerZ),
+        fields: new JsonObject { ["FpsPlayer"] = new JsonObject { ["HitMarker"] = "HUD/Hit marker", ["PainOverlay"] = "HUD/Pain", ["HealthLabel"] = "HUD/Health" } },
+        children: new JsonObject
+        {
+            ["Eye"] = new JsonObject
+            {
+                ["fields"] = new JsonObject
+                {
+                    ["WeaponSet"] = new JsonObject { ["AmmoLabel"] = "HUD/Ammo", ["WeaponLabel"] = "HUD/Weapon", ["Crosshair"] = "HUD/Crosshair", ["ScopeOverlay"] = "HUD/Scope" },
+                },
+            },
+        });
+
+    /// <summary>The HUD template with its buttons bound to this location's operations.</summary>
+    private static JsonObject Hud(Location loc)
+    {
+        JsonObject Click(params JsonObject[] bindings) => new() { ["fields"] = new JsonObject { ["Button"] = new JsonObject { ["OnClick"] = Arr(bindings) } } };
+        var levels = (string op) => Binding("Levels", "Levels", op);
+        var children = new JsonObject
+        {
+            ["Pause button"] = Click(Binding("GameManager", "GameManager", "pause"), Binding("HUD/Pause button", "ShowHide", "Show"), Binding("Ad buttons", "dasd", "showaddinpause")),
+            ["Pause panel/Resume"] = Click(Binding("GameManager", "GameManager", "resume"), Binding("HUD/Pause button", "ShowHide", "Hide"), Binding("Ad buttons", "dasd", "hideee")),
+            ["Pause panel/Menu"] = Click(Binding("Ad buttons", "dasd", "hideee"), levels("mainmenu")),
+            ["Lose panel/Retry"] = Click(Binding("GameManager", "GameManager", "resume"), levels(loc.RetryOperation)),
+            ["Lose panel/Menu"] = Click(levels("mainmenu")),
+            ["Win panel/Next"] = Click(levels(loc.NextOperation)),
+            ["Win panel/Retry"] = Click(levels(loc.RetryOperation)),
+            ["Win panel/Menu"] = Click(levels("mainmenu")),
+            ["Win panel/Cash video"] = Click(Binding("HUD/Win panel/Cash video", "asdzxc", "callfio"), Binding("AdsManager", "AdsManager", "ShowRewardedVideo")),
+            ["Closing panel/Menu"] = Click(levels("mainmenu")),
+            ["Closing panel/Text"] = new JsonObject
+            {
+                ["fields"] = new JsonObject { ["Label"] = new JsonObject { ["Text"] = $"You have cleared all 20 levels of the {loc.Word}." } },
+            },
+        };
+        return Place("templates/range/hud.json", "HUD", V(0, 0, 0), children: children);
+    }
+
+    private static JsonObject Levels(Location loc)
+    {
+        var layouts = new JsonArray();
+        var paths = new List<string>();
+        for (int n = 1; n <= 20; n++)
+        {
+            layouts.Add(Layout(loc, n));
+            paths.Add($"Levels/Level {n}");
+        }
+        var o = Obj("Levels", null, Comp("Levels", new JsonObject
+        {
+            ["loading"] = "HUD/Loading", ["winpanal"] = "HUD/Win panel", ["closing"] = "HUD/Closing panel", ["levelss"] = Strings(paths),
+        }));
+        o["children"] = layouts;
+        return o;
+    }
+
+    /// <summary>
+    /// One level: its waves, shown one after another. The goal tracker shows its next entry on every clear,
+    /// so a wave that reports c clears is listed c times: the next wave shows when the last of it is cleared.
+    /// </summary>
+    private static JsonObject Layout(Location loc, int n)
+    {
+        var rung = loc.Ladder[n - 1];
+        var waves = new JsonArray();
+        var hurdles = new List<string>();
+        var pending = new List<JsonObject>();
+        int clears = 0;
+        foreach (var wave in Waves)
+        {
+            int waveClears = 0;
+            foreach (var kind in wave)
+            {
+                int count = rung[kind];
+                if (count == 0) continue;
+                waveClears += Kinds.Clears(kind) * count;
+                pending.AddRange(loc.Items(kind, count, n));
+            }
+            if (waveClears == 0) continue;
+            string name = $"Wave {waves.Count + 1}";
+            var w = new JsonObject { ["name"] = name, ["active"] = false, ["children"] = Arr(pending) };
+            pending = new List<JsonObject>();
+            waves.Add(w);
+            for (int c = 0; c < waveClears; c++) hurdles.Add($"Levels/Level {n}/{name}");
+            clears += waveClears;
+        }
+        if (pending.Count > 0) throw new InvalidOperationException($"{loc.Word} level {n}: things that count nothing come after the last wave");
+        if (clears != rung.Clears) throw new InvalidOperationException($"{loc.Word} level {n}: waves count {clears}, the rung {rung.Clears}");
+        var level = Obj($"Level {n}", null, Comp("levelhandlers", new JsonObject { ["limit"] = clears, ["hurdles"] = Strings(hurdles) }));
+        level["active"] = false;
+        level["children"] = waves;
+        return level;
+    }
+
+    /// <summary>Gun 1 holds 8 rounds and 24 spare; the M4 from the store 30 and 90.</summary>
+    private const int Gun1Rounds = 32, M4Rounds = 120;
+
+    public static string Band(int left) => left > 10 ? "1500" : left >= 6 ? "1000" : "750";
+
+    /// <summary>The ladder as a table: what each level holds, the rounds it asks for and the cash it pays.</summary>
+    public static string Table(Location loc)
+    {
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"## {loc.Scene}\n\n| level | holds | clears | rounds | cash |\n|---|---|---|---|---|\n");
+        for (int n = 1; n <= 20; n++)
+        {
+            var r = loc.Ladder[n - 1];
+            string holds = string.Join(", ", r.Counts.OrderBy(p => (int)p.Key).Select(p => p.Value == 1 ? Words(p.Key) : $"{Words(p.Key)} ×{p.Value}"));
+            int rounds = r.Rounds;
+            string cash = rounds <= Gun1Rounds
+                ? $"{Band(Gun1Rounds - rounds)} with gun 1"
+                : $"gun 1 runs dry ({Gun1Rounds}): a store gun or a refill; {Band(M4Rounds - rounds)} with an M4";
+            sb.Append(CultureInfo.InvariantCulture, $"| {n} | {holds} | {r.Clears} | {rounds} | {cash} |\n");
+        }
+        return sb.Append('\n').ToString();
+    }
+
+    private static string Words(Kind k) => k switch
+    {
+        Figure => "standing figure", Walker => "walker", Bottle => "bottle", BottleGroup => "bottle group", CrateRow => "crate row",
+        CratePile => "crate pile", Pallet => "pallet load", Shelf => "shelf of 4 cans", BottleStack => "bottle stack", PlateRack => "plate rack",
+        PlateStand => "plate on a post", ShuttleFrontBack => "shuttle across", ShuttleLeftRight => "shuttle in depth", CanLedge => "ledge of 3 cans",
+        Thrower => "grenade thrower", MovingCactus => "moving cactus", Barrel => "explosive barrel", ThornBush => "thorn bush",
+        CanLobber => "can lobber", Road => "road", _ => k.ToString(),
+    };
+}
