@@ -25,6 +25,8 @@ public class PanelStackingTests
             T.Prefs!.WriteInt("SelectedLevel", 1);
             T.Prefs.WriteInt("SelectedGun", 1);
             T.Prefs.WriteInt("GunBought1", 1);
+            // Reached from the menu, as a player does: the test range plays itself only when the game opens on it.
+            if (scene == "test range") T.Host.LoadSceneNow("main menu");
             T.Host.LoadSceneNow(scene);
             T.Frames(1);
             T.Seconds(0.5);
@@ -89,7 +91,7 @@ public class PanelStackingTests
     }
 
     [Theory]
-    [InlineData("ShootingRange3City", "reload")] // out of ammunition, the countdown running
+    [InlineData("test range", "reload")] // out of ammunition, the countdown running
     [InlineData("ShootingRange2", "prompt")] // standing on a start pad, asked whether to start
     public void Pausing_over_a_panel_puts_the_pause_panel_on_top_and_resume_works(string scene, string panel)
     {
@@ -104,6 +106,7 @@ public class PanelStackingTests
     }
 
     [Theory]
+    [InlineData("test range")]
     [InlineData("ShootingRange3City")]
     [InlineData("ShootingRange2")]
     public void The_pause_panels_buttons_sit_in_its_middle(string scene)
@@ -116,11 +119,11 @@ public class PanelStackingTests
     }
 
     [Theory]
-    [InlineData("ShootingRange3City", "win", "HUD/Win panel/Next")]
-    [InlineData("ShootingRange3City", "win", "HUD/Win panel/Retry")]
-    [InlineData("ShootingRange2", "passed", "HUD/Report/Passed/Try again")]
-    [InlineData("ShootingRange2", "failed", "HUD/Report/Failed/Try again")]
-    public void Pausing_on_the_last_panel_does_not_carry_into_the_next_run(string scene, string panel, string button)
+    [InlineData("test range", "win", "HUD/Win panel/Next", "ShootingRange3City")]
+    [InlineData("test range", "win", "HUD/Win panel/Retry", "ShootingRange3City")]
+    [InlineData("ShootingRange2", "passed", "HUD/Report/Passed/Try again", "ShootingRange2")]
+    [InlineData("ShootingRange2", "failed", "HUD/Report/Failed/Try again", "ShootingRange2")]
+    public void Pausing_on_the_last_panel_does_not_carry_into_the_next_run(string scene, string panel, string button, string next)
     {
         using var r = new Range(scene);
         Bring(r, panel);
@@ -129,7 +132,7 @@ public class PanelStackingTests
         Assert.Equal(0, r.Host.Time.TimeScale);
         r.Press(button);
         r.T.Frames(5);
-        Assert.Equal(scene, r.Host.Scenes.CurrentName);
+        Assert.Equal(next, r.Host.Scenes.CurrentName);
         Assert.Equal(1, r.Host.Time.TimeScale);
         Assert.DoesNotContain(r.T.Log, l => l.StartsWith("fault", StringComparison.Ordinal));
     }
@@ -194,7 +197,8 @@ public class PanelStackingTests
         Assert.True(bottom <= height, $"captions end at {bottom}, below the window");
         foreach (var (scene, panels) in new[]
         {
-            ("ShootingRange3City", new[] { "Reload panel", "Pause panel", "Lose panel", "Win panel" }),
+            ("test range", new[] { "Reload panel", "Pause panel", "Lose panel", "Win panel" }),
+            ("ShootingRange3City", new[] { "Reload panel", "Pause panel", "Lose panel", "Win panel", "Closing panel" }),
             ("ShootingRange2", new[] { "Prompt", "Pause panel", "Report" }),
         })
         {
