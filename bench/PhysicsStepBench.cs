@@ -18,11 +18,16 @@ public class PhysicsStepBench
     [Params(true, false)]
     public bool Awake;
 
+    /// <summary>Jitter's threaded step against the single-threaded one the game uses (which repeats exactly).</summary>
+    [Params(false, true)]
+    public bool Threaded;
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new Host(new HostOptions { Log = new DebugLog(), Random = new RandomSource(3) });
         _host.Physics.AllowSleep = !Awake;
+        _host.Physics.MultiThreaded = Threaded;
         var floor = _host.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });

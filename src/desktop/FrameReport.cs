@@ -12,10 +12,11 @@ internal sealed class FrameReport
     public const int WarmupFrames = 30;
 
     private readonly double[] _frame, _update, _physics, _render;
-    private readonly int[] _draws, _ui;
+    private readonly int[] _draws, _ui, _rays;
     private readonly long[] _bytes;
     private int _count;
     private long _seen;
+    private TimeSpan _cpuAtStart;
 
     public FrameReport(int capacity = 100_000)
     {
@@ -25,12 +26,16 @@ internal sealed class FrameReport
         _render = new double[capacity];
         _draws = new int[capacity];
         _ui = new int[capacity];
+        _rays = new int[capacity];
         _bytes = new long[capacity];
     }
 
-    public void Add(double frameMs, double updateMs, double physicsMs, double renderMs, int drawCalls, int uiElements, long bytes)
+    public void Add(double frameMs, double updateMs, double physicsMs, double renderMs, int drawCalls, int uiElements, int shadowRays, long bytes)
     {
         _seen++;
+        // Processor time of every thread (the software rasteriser's too): a steadier cost than the
+        // wall clock when other programs share the machine. Read once here and once at the end.
+        if (_seen == WarmupFrames) _cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         if (_seen <= WarmupFrames || _count >= _frame.Length) return;
         _frame[_count] = frameMs;
         _update[_count] = updateMs;
@@ -38,11 +43,12 @@ internal sealed class FrameReport
         _render[_count] = renderMs;
         _draws[_count] = drawCalls;
         _ui[_count] = uiElements;
+        _rays[_count] = shadowRays;
         _bytes[_count] = bytes;
         _count++;
     }
 
-    public void Write(string path, string scene, int width, int height, bool headless, int quality, int frameCap)
+    public void Write(string path, string scene, int width, int height, bool headless, int quality, int frameCap, bool vsync)
     {
         var frames = _frame.AsSpan(0, _count).ToArray();
         Array.Sort(frames);
@@ -50,6 +56,7 @@ internal sealed class FrameReport
         double Mean(double[] a) => _count == 0 ? 0 : a.AsSpan(0, _count).ToArray().Average();
         double MeanI(int[] a) => _count == 0 ? 0 : a.AsSpan(0, _count).ToArray().Average();
         double meanFrame = Mean(_frame);
+        double cpuMs = _count == 0 ? 0 : (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalMilliseconds / _count;
         var report = new
         {
             scene,
@@ -59,15 +66,19 @@ internal sealed class FrameReport
             quality,
             // Render time includes the wait for the frame cap, so a capped run shows the cap, not the cost.
             frameCap = headless ? 0 : frameCap,
+            vsync = !headless && vsync,
             framesMeasured = _count,
             warmupFramesSkipped = Math.Min(_seen, WarmupFrames),
             fps = meanFrame > 0 ? Math.Round(1000 / meanFrame, 1) : 0,
             frameMs = new { p50 = Round(P(0.5)), p95 = Round(P(0.95)), p99 = Round(P(0.99)), mean = Round(meanFrame), max = Round(frames.Length == 0 ? 0 : frames[^1]) },
+            cpuMsPerFrame = Round(cpuMs),
             updateMs = Round(Mean(_update)),
             physicsMs = Round(Mean(_physics)),
             renderMs = Round(Mean(_render)),
             drawCallsPerFrame = Math.Round(MeanI(_draws), 1),
             uiElementsPerFrame = Math.Round(MeanI(_ui), 1),
+            // Rays cast to find the ground under moving things' shadows; they are cast only when a thing has moved.
+            shadowRaysPerFrame = Math.Round(MeanI(_rays), 1),
             bytesAllocatedPerFrame = _count == 0 ? 0 : Math.Round(_bytes.AsSpan(0, _count).ToArray().Average(), 1),
             bytesAllocatedMaxFrame = _count == 0 ? 0 : _bytes.AsSpan(0, _count).ToArray().Max(),
         };

@@ -21,6 +21,10 @@ internal sealed class Options
     public double? QuitAfter;
     public double? FixedDt;
     public bool Log;
+    public int? FpsCap;
+    public bool? VSync;
+    public int? Quality;
+    public Window.RenderParts RenderOff;
     public ShootingRange.Platform.Ads.AdMode Ads = ShootingRange.Platform.Ads.AdMode.Ready;
     public string? Pilot;
     public string? InputScript;
@@ -33,9 +37,14 @@ internal sealed class Options
         {
             "N" or "PIXELS" => "a whole number",
             "SECONDS" => "a number of seconds",
+            "on|off" => "on or off",
+            "PARTS" => "names from " + string.Join(",", PartNames),
             _ => Value ?? "",
         };
     }
+
+    // Before the definitions, whose help text lists them.
+    private static readonly string[] PartNames = Enum.GetNames<Window.RenderParts>().Where(n => n != "None").Select(n => n.ToLowerInvariant()).ToArray();
 
     private static readonly OptionDef[] Definitions =
     [
@@ -59,6 +68,10 @@ internal sealed class Options
         new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
         new("autoplay", null, "the built-in player plays the whole game from the menu until a click or key takes over", (o, _) => o.Autoplay = true),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
+        new("fps-cap", "N", "most frames a second the window draws, 0 for no cap (default 120)", (o, v) => o.FpsCap = (int)InRange(Whole(v), 0, 1000)),
+        new("quality", "N", "graphics quality for this run, 0 (cheapest) to 5 (finest)", (o, v) => o.Quality = (int)InRange(Whole(v), 0, 5)),
+        new("render-off", "PARTS", "for measuring: draw without these parts, comma-separated: " + string.Join(",", PartNames), (o, v) => o.RenderOff = Parts(v)),
+        new("vsync", "on|off", "wait for the display's refresh before showing a frame (default on)", (o, v) => o.VSync = OnOff(v)),
     ];
 
     /// <summary>The window of this run: the settings file's, with what the command line gives in its place (for this run only).</summary>
@@ -191,6 +204,24 @@ internal sealed class Options
     private static string NonEmpty(string v) => v.Length > 0 ? v : throw new ArgumentException("must not be empty");
 
     private static double Whole(string v) => long.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    private static Window.RenderParts Parts(string v)
+    {
+        var parts = Window.RenderParts.None;
+        foreach (var name in v.Split(','))
+        {
+            if (Array.IndexOf(PartNames, name) < 0) throw new FormatException();
+            parts |= Enum.Parse<Window.RenderParts>(name, ignoreCase: true);
+        }
+        return parts;
+    }
+
+    private static bool OnOff(string v) => v switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new FormatException(),
+    };
 
     private static double Number(string v)
     {

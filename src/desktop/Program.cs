@@ -131,7 +131,8 @@ var settings = SettingsFile.Load(dataDir, log, out var settingsNotice);
 if (settingsNotice is not null) Tell(settingsNotice);
 if (settingsNotice is not null || !File.Exists(Path.Combine(dataDir, SettingsFile.FileName))) SettingsFile.TrySave(dataDir, settings, log);
 var startWindow = options.WindowFor(settings);
-int frameCap = settings.FrameCap;
+int frameCap = options.FpsCap ?? settings.FrameCap;
+bool vsync = options.VSync ?? settings.Vsync;
 
 var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
 // Every sound is made now, not the first time it plays in the middle of a level.
@@ -153,7 +154,7 @@ host.DeveloperPanel = content.LoadTemplate("templates/developer-panel.json");
 GameWindow? window = null;
 if (!options.Headless)
 {
-    try { window = new GameWindow(startWindow.Width, startWindow.Height, startWindow.Fullscreen, frameCap, settings.Vsync, log); }
+    try { window = new GameWindow(startWindow.Width, startWindow.Height, startWindow.Fullscreen, frameCap, vsync, log) { Off = options.RenderOff }; }
     catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
     {
         Console.Error.WriteLine($"{Me}: {e.Message}; use --headless to run without one");
@@ -165,6 +166,11 @@ if (!options.Headless)
 }
 using var windowScope = window;
 if (settings.Quality is int startQuality) host.Quality.Level = startQuality;
+// The command line's level holds for this run only; it is not written back unless changed in play.
+if (options.Quality is int quality) host.Quality.Level = quality;
+// A slow frame may not owe more than this much catch-up physics to the next one. A run with a fixed
+// frame time keeps every step, so it repeats exactly.
+if (options.FixedDt is null) host.Physics.CatchUpBudgetSeconds = 0.008;
 host.Input.PadDeadZone = settings.Gamepad.DeadZone;
 ApplyControls(host.Input.Controls, settings.Controls, log);
 // A change on the controls page is kept at once.
@@ -243,7 +249,7 @@ for (long frame = 0; ; frame++)
     double end = clock.Elapsed.TotalMilliseconds;
     double physicsMs = host.Physics.LastFrameSeconds * 1000;
     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-    report?.Add(end - frameStart, renderStart - updateStart - physicsMs, physicsMs, end - renderStart, window?.DrawCalls ?? 0, window?.UiElements ?? 0, bytes);
+    report?.Add(end - frameStart, renderStart - updateStart - physicsMs, physicsMs, end - renderStart, window?.DrawCalls ?? 0, window?.UiElements ?? 0, window?.ShadowRays ?? 0, bytes);
     window?.Perf.Record(end - frameStart, renderStart - updateStart - physicsMs, physicsMs, end - renderStart, window.DrawCalls, bytes);
     if (lastFrame) break;
 }
@@ -254,7 +260,7 @@ host.Audio.Backend = new ShootingRange.Platform.Audio.RecordingAudioBackend();
 int exitCode = 0;
 if (report is not null)
 {
-    try { report.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, frameCap); }
+    try { report.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, frameCap, vsync); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
         Console.Error.WriteLine($"{Me}: cannot write the frame report {Options.Shown(options.FrameReport!)}: {e.Message}");

@@ -56,8 +56,8 @@ public sealed class City : Location
 
     public override IEnumerable<JsonObject> Scenery()
     {
-        yield return Obj("Ground", null, Renderer("ground", "#5C5E60", V(140, 0, 140), "Noise"), Box(V(140, 0.2, 140), center: V(0, -0.1, 0)));
-        yield return Obj("Road", V(0, 0.01, -20), Renderer("ground", "#3E4246", V(11, 0, 80), "Noise"));
+        // The ground is the road: one layer of asphalt under the street, nothing drawn twice.
+        yield return Obj("Ground", null, Renderer("ground", "#3E4246", V(140, 0, 140), "Noise"), Box(V(140, 0.2, 140), center: V(0, -0.1, 0)));
         yield return Obj("Line", V(0, 0.02, -20), Renderer("ground", "#D8D2B8", V(0.15, 0, 80), "Stripes"));
         yield return Obj("Left pavement", V(-6.5, 0.07, -20), Renderer("box", "#9A968E", V(2, 0.14, 80), "Checker"), Box(V(2, 0.14, 80)));
         yield return Obj("Right pavement", V(6.5, 0.07, -20), Renderer("box", "#9A968E", V(2, 0.14, 80), "Checker"), Box(V(2, 0.14, 80)));
@@ -66,11 +66,12 @@ public sealed class City : Location
         i = 0;
         foreach (var (t, z) in Right) yield return Place($"templates/city/{t}-building.json", $"Right block {++i}", V(7.5, 0, z), 180);
         yield return Place("templates/city/concrete-building.json", "End block", V(0, 0, -56), -90);
+        // Every 9 m, clear of the alleys the walkers cross by.
         for (int k = 0; k < 6; k++)
         {
-            double z = 4 - 9 * k;
+            double z = 2 - 9 * k;
             yield return Place("templates/city/street-lamp.json", $"Left lamp {k + 1}", V(-5.7, 0.14, z), 180);
-            yield return Place("templates/city/street-lamp.json", $"Right lamp {k + 1}", V(5.7, 0.14, z - 4.5));
+            yield return Place("templates/city/street-lamp.json", $"Right lamp {k + 1}", V(5.7, 0.14, z - 3));
         }
         yield return Place("templates/crate.json", "Kerb crate 1", V(-6.6, 0.49, 9.2), 12);
         yield return Place("templates/crate.json", "Kerb crate 2", V(-6.5, 1.19, 9.3), -8);
@@ -100,7 +101,7 @@ public sealed class City : Location
                 double z = (far ? -32.5 : -11.5) + (k % 3 - 1) * 0.6;
                 int side = k % 2 == 0 ? -1 : 1;
                 double x = side * (8.5 + 1.8 * (k / 2));
-                yield return Walking("templates/range/figure.json", name, V(x, 0, z), side < 0 ? 90 : -90, "targetAI", 0.017 + 0.0004 * n);
+                yield return Walking("templates/range/figure.json", name, V(x, 0, z), side < 0 ? 90 : -90, "targetAI", (far ? 0.8 : 1) * (0.017 + 0.0004 * n));
                 break;
             }
             case BottleGroup:

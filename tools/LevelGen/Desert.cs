@@ -44,18 +44,18 @@ public sealed class Desert : Location
         ["Sky"] = "#9CC2E2", ["FogColor"] = "#E4D0AE", ["FogStart"] = 45, ["FogEnd"] = 190,
     }));
 
+    // Clear of the walkers' lanes (z −12 and −30 from x −13 to 13) and the cactus' (z −21.5).
     private static readonly (double X, double Z, double Yaw, double Scale)[] Rocks =
     [
-        (-8, 4, 20, 1.6), (-9.5, -6, 70, 2.2), (-8.5, -19, 140, 1.8), (-10, -33, 10, 2.6), (8.5, 2, 110, 1.9), (9, -10, 45, 2.4),
-        (10, -24, 160, 1.7), (9.5, -38, 80, 2.8), (-3.5, -40, 30, 1.4), (4.5, -42, 100, 1.5), (-14, -12, 60, 3.2), (15, -20, 15, 3.5),
+        (-8, 4, 20, 1.6), (-9.5, -6, 70, 2.2), (-8.5, -19, 140, 1.8), (-10, -33, 10, 2.6), (8.5, 2, 110, 1.9), (9, -7.5, 45, 2.4),
+        (10, -24, 160, 1.7), (9.5, -38, 80, 2.8), (-3.5, -40, 30, 1.4), (4.5, -42, 100, 1.5), (-14, -20, 60, 3.2), (15, -20, 15, 3.5),
     ];
 
-    private static readonly (double X, double Z)[] Cacti = [(-6.5, 9), (7, 6), (-7, -12), (7.5, -16), (-6, -28), (6.5, -31), (-12, -44), (13, -46)];
+    private static readonly (double X, double Z)[] Cacti = [(-6.5, 9), (7, 6), (-7, -15), (7.5, -16), (-6, -27), (6.5, -33), (-12, -44), (13, -46)];
 
     public override IEnumerable<JsonObject> Scenery()
     {
         yield return Obj("Ground", null, Renderer("ground", "#D9B77E", V(160, 0, 160), "Sand"), Box(V(160, 0.2, 160), center: V(0, -0.1, 0)));
-        yield return Obj("Track", V(0, 0.01, -18), Renderer("ground", "#C7A26C", V(9, 0, 60), "Sand"));
         int i = 0;
         foreach (var (x, z, yaw, s) in Rocks)
         {
@@ -106,7 +106,7 @@ public sealed class Desert : Location
                 int side = k % 2 == 0 ? -1 : 1;
                 double x = side * (9 + 1.8 * (k / 2));
                 // The desert walker steps along its own left: turned round it walks to +x.
-                yield return Walking(figure, name, V(x, 0, z), side < 0 ? 180 : 0, "attackingdesert", 0.016 + 0.0004 * n);
+                yield return Walking(figure, name, V(x, 0, z), side < 0 ? 180 : 0, "attackingdesert", (far ? 0.8 : 1) * (0.016 + 0.0004 * n));
                 break;
             }
             case CanLedge:

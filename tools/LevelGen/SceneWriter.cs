@@ -21,7 +21,9 @@ public static class SceneWriter
     [
         [Barrel, ThornBush, Road, CanLobber, Figure, Bottle, CanLedge, PlateStand],
         [BottleGroup],
-        [MovingCactus, Walker, ShuttleFrontBack, ShuttleLeftRight],
+        // Walkers leave by the path ends if nobody stops them, so nothing else competes for the player's eye meanwhile.
+        [MovingCactus, Walker],
+        [ShuttleFrontBack, ShuttleLeftRight],
         [CrateRow, CratePile, Pallet, Shelf, BottleStack, PlateRack],
         [Thrower],
     ];
@@ -50,7 +52,11 @@ public static class SceneWriter
             PathEnds(loc.PathEnd),
             new JsonObject { ["name"] = "Targetsss", ["tag"] = "Targetsss" },
             Place("templates/here.json", "Here", V(0, 0.02, Location.PlayerZ - 1.5)),
-            Obj("AdsManager", null, Comp("AdsManager")),
+            Obj("AdsManager", null, Comp("AdsManager", new JsonObject
+            {
+                ["kelvobanner"] = "house-banner", ["kelvoInter"] = "house-interstitial", ["kelvoRewarded"] = "house-rewarded",
+            })),
+            Obj("Ad buttons", null, Comp("dasd", new JsonObject { ["camobj"] = "Player/Eye" })),
             Obj("Pause keys", null, Comp("PauseKeys", new JsonObject
             {
                 ["pauseButton"] = "HUD/Pause button", ["resumeButton"] = "HUD/Pause panel/Resume", ["pausePanel"] = "HUD/Pause panel",
@@ -112,14 +118,15 @@ public static class SceneWriter
         var levels = (string op) => Binding("Levels", "Levels", op);
         var children = new JsonObject
         {
-            ["Pause button"] = Click(Binding("GameManager", "GameManager", "pause"), Binding("HUD/Pause button", "ShowHide", "Show")),
-            ["Pause panel/Resume"] = Click(Binding("GameManager", "GameManager", "resume"), Binding("HUD/Pause button", "ShowHide", "Hide")),
-            ["Pause panel/Menu"] = Click(levels("mainmenu")),
+            ["Pause button"] = Click(Binding("GameManager", "GameManager", "pause"), Binding("HUD/Pause button", "ShowHide", "Show"), Binding("Ad buttons", "dasd", "showaddinpause")),
+            ["Pause panel/Resume"] = Click(Binding("GameManager", "GameManager", "resume"), Binding("HUD/Pause button", "ShowHide", "Hide"), Binding("Ad buttons", "dasd", "hideee")),
+            ["Pause panel/Menu"] = Click(Binding("Ad buttons", "dasd", "hideee"), levels("mainmenu")),
             ["Lose panel/Retry"] = Click(Binding("GameManager", "GameManager", "resume"), levels(loc.RetryOperation)),
             ["Lose panel/Menu"] = Click(levels("mainmenu")),
             ["Win panel/Next"] = Click(levels(loc.NextOperation)),
             ["Win panel/Retry"] = Click(levels(loc.RetryOperation)),
             ["Win panel/Menu"] = Click(levels("mainmenu")),
+            ["Win panel/Cash video"] = Click(Binding("HUD/Win panel/Cash video", "asdzxc", "callfio"), Binding("AdsManager", "AdsManager", "ShowRewardedVideo")),
             ["Closing panel/Menu"] = Click(levels("mainmenu")),
             ["Closing panel/Text"] = new JsonObject
             {

@@ -48,8 +48,10 @@ public sealed class Town : Location
 
     public override IEnumerable<JsonObject> Scenery()
     {
-        yield return Obj("Ground", null, Renderer("ground", "#7E9A58", V(140, 0, 140), "Grass"), Box(V(140, 0.2, 140), center: V(0, -0.1, 0)));
-        yield return Obj("Street", V(0, 0.01, -20), Renderer("ground", "#B0906A", V(12, 0, 80), "Sand"));
+        // The ground is the street; grass only in narrow verges, so little is drawn twice.
+        yield return Obj("Ground", null, Renderer("ground", "#B0906A", V(140, 0, 140), "Sand"), Box(V(140, 0.2, 140), center: V(0, -0.1, 0)));
+        yield return Obj("Left verge", V(-7.3, 0.01, -20), Renderer("ground", "#7E9A58", V(2.6, 0, 80), "Grass"));
+        yield return Obj("Right verge", V(7.3, 0.01, -20), Renderer("ground", "#7E9A58", V(2.6, 0, 80), "Grass"));
         for (int i = 0; i < Houses.Length; i++)
         {
             yield return Place("templates/town/house.json", $"Left house {i + 1}", V(-8.5, 0, Houses[i]));
@@ -107,7 +109,7 @@ public sealed class Town : Location
                 bool far = n >= 12 && k % 2 == 1;
                 double z = (far ? -31.5 : -11.5) + (k % 3 - 1) * 0.6;
                 int side = k % 2 == 0 ? -1 : 1;
-                yield return Walking(figure, name, V(side * (9 + 1.8 * (k / 2)), 0, z), side < 0 ? 90 : -90, "targetAI", 0.017 + 0.0004 * n);
+                yield return Walking(figure, name, V(side * (9 + 1.8 * (k / 2)), 0, z), side < 0 ? 90 : -90, "targetAI", (far ? 0.8 : 1) * (0.017 + 0.0004 * n));
                 break;
             }
             case ShuttleFrontBack:

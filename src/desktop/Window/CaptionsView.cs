@@ -9,14 +9,25 @@ internal sealed class CaptionsView
 {
     private readonly char[] _line = new char[64];
 
+    /// <summary>Distance between caption lines, in pixels of a 1280×720 window.</summary>
+    public const float Step = 38;
+
+    public static float Scale(int width, int height) => MathF.Max(1, MathF.Min(width / 1280f, height / 720f));
+
+    /// <summary>
+    /// Top of the first of <paramref name="count"/> lines. The last sits near the bottom, under the range's
+    /// panels (win, lose, pause, reload, training report) so it never covers their buttons, and between the
+    /// health at the bottom left and the gun's name and rounds at the bottom right.
+    /// </summary>
+    public static float FirstLineTop(int count, int height, float scale) => height - 60 * scale - Step * scale * (count - 1);
+
     public void Draw(UiRenderer ui, Captions captions, float frameSeconds, int width, int height)
     {
         captions.Advance(frameSeconds);
         if (captions.Count == 0) return;
-        float scale = MathF.Max(1, MathF.Min(width / 1280f, height / 720f));
-        float size = 26 * scale, step = 38 * scale;
-        // Above the gun's name and rounds at the bottom right, clear of the crosshair.
-        float y = height - 170 * scale - step * (captions.Count - 1);
+        float scale = Scale(width, height);
+        float size = 26 * scale, step = Step * scale;
+        float y = FirstLineTop(captions.Count, height, scale);
         for (int i = 0; i < captions.Count; i++, y += step)
         {
             var (text, repeats, left) = captions[i];

@@ -49,6 +49,7 @@ internal sealed unsafe class GameWindow : IDisposable
         Raylib.InitWindow(width, height, "Shooting Range");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        // 0 leaves the loop unpaced: frames come as fast as they are drawn.
         Raylib.SetTargetFPS(frameCap);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         _shader = new LitShader();
@@ -66,6 +67,13 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public RaylibAudio Audio { get; }
 
+    /// <summary>Parts of the picture left out, for measuring what each costs.</summary>
+    public RenderParts Off
+    {
+        get => _scene.Off;
+        init => _scene.Off = value;
+    }
+
     /// <summary>The F3 overlay; the loop gives it each frame's figures.</summary>
     public PerfOverlay Perf { get; } = new();
 
@@ -76,6 +84,8 @@ internal sealed unsafe class GameWindow : IDisposable
     public int DrawCalls => _scene.DrawCalls;
 
     public int Shadows => _scene.ShadowCount;
+
+    public int ShadowRays => _scene.ShadowRays;
 
     public int UiElements => _ui.Elements;
 
@@ -187,7 +197,7 @@ internal sealed unsafe class GameWindow : IDisposable
             Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
         else _scene.Draw(host, camera, w, h);
-        _ui.Draw(host.Ui.Items);
+        if ((Off & RenderParts.Ui) == 0) _ui.Draw(host.Ui.Items);
         if (host.Ui.FocusShown)
         {
             // The pad's focus: a bright ring just outside the button.

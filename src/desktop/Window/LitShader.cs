@@ -3,39 +3,20 @@ using Raylib_cs;
 
 namespace ShootingRange.Desktop.Window;
 
-/// <summary>The one shader of the 3D scene: a sun, ambient light from the sky, vertex colours, an optional texture, fog.</summary>
+/// <summary>
+/// The shader of the 3D scene: a sun, ambient light from the sky, vertex colours, an optional texture, fog.
+/// Under a software rasteriser the cost of a frame is per pixel, so everything that does not change
+/// across a triangle (the light on a flat face, the fog, world-mapped texture coordinates) is worked out
+/// per vertex, and the fog is folded into the light as a multiply and an add. A pixel then does one
+/// multiply-add, and a texture lookup only in the textured programs: the rasteriser pays for a lookup
+/// even in a branch that is not taken, so untextured surfaces get a program without one. The finest
+/// quality lights and fogs every pixel instead (smoother on round things, dearer). Each comes drawing a
+/// mesh at a time and many copies of a mesh in one call.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main() {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    // The light and fog of a point, per vertex or (at the finest quality) per pixel.
+    private const string Lighting = """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -44,73 +25,185 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform float unlit;
-        uniform float worldUv;
-        out vec4 finalColor;
-        void main() {
-            vec3 n = normalize(fragNormal);
-            vec2 uv = fragTexCoord;
-            if (worldUv > 0.5) {
-                // Scenery merged into one mesh keeps a steady texture scale: map it by world position.
-                vec3 a = abs(n);
-                uv = (a.y > a.x && a.y > a.z) ? fragPosition.xz : (a.x > a.z ? fragPosition.zy : fragPosition.xy);
-                uv *= 0.5;
-            }
-            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
-            float sun = max(dot(n, -normalize(sunDir)), 0.0);
+        vec3 lightOf(vec3 n) {
+            float sun = max(dot(n, -sunDir), 0.0);
             // Light from the sky above and bounce from the ground below.
             float hemi = 0.5 + 0.5 * n.y;
             vec3 amb = mix(ambient * 0.55, ambient * 0.75 + skyColor * 0.25, hemi);
-            vec3 lit = base.rgb * (amb + sunColor * sun * 0.85);
-            lit = mix(lit, base.rgb, unlit);
-            float dist = length(viewPos - fragPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (1.0 - unlit * 0.5)), base.a);
+            return mix(amb + sunColor * sun * 0.85, vec3(1.0), unlit);
+        }
+        // The fog thickens with the square of the distance's share of the fog range; unlit things
+        // (flashes, signs) show through it more.
+        float fogOf(vec3 world) {
+            float fog = clamp((length(viewPos - world) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return fog * fog * (1.0 - unlit * 0.5);
         }
         """;
 
-    public readonly Shader Shader;
-    private readonly int _sunDir, _sunColor, _ambient, _sky, _fogColor, _fogRange, _viewPos, _unlit, _worldUv;
+    private const string Vertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        #endif
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform float worldUv;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        out vec4 fragColor;
+        #ifdef PER_PIXEL
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        #else
+        out vec3 fragLight;
+        out vec3 fragFog;
+        #endif
+        void main() {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            vec3 n = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        #else
+            mat4 model = matModel;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            vec3 world = vec3(model * vec4(vertexPosition, 1.0));
+        #ifdef TEXTURED
+            vec2 uv = vertexTexCoord;
+            if (worldUv > 0.5) {
+                // Scenery merged into one mesh keeps a steady texture scale: map it by world position
+                // (linear across a flat face, so exact per vertex).
+                vec3 a = abs(n);
+                uv = ((a.y > a.x && a.y > a.z) ? world.xz : (a.x > a.z ? world.zy : world.xy)) * 0.5;
+            }
+            fragTexCoord = uv;
+        #endif
+            fragColor = vertexColor * colDiffuse;
+        #ifdef PER_PIXEL
+            fragNormal = n;
+            fragWorld = world;
+        #else
+            float fog = fogOf(world);
+            fragLight = lightOf(n) * (1.0 - fog);
+            fragFog = fogColor * fog;
+        #endif
+        }
+        """;
 
-    public LitShader()
+    private const string Fragment = """
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
+        in vec4 fragColor;
+        #ifdef PER_PIXEL
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        #else
+        in vec3 fragLight;
+        in vec3 fragFog;
+        #endif
+        out vec4 finalColor;
+        void main() {
+        #ifdef TEXTURED
+            vec4 base = fragColor * texture(texture0, fragTexCoord);
+        #else
+            vec4 base = fragColor;
+        #endif
+        #ifdef PER_PIXEL
+            float fog = fogOf(fragWorld);
+            vec3 fragLight = lightOf(normalize(fragNormal)) * (1.0 - fog);
+            vec3 fragFog = fogColor * fog;
+        #endif
+            finalColor = vec4(base.rgb * fragLight + fragFog, base.a);
+        }
+        """;
+
+    /// <summary>One program and the places of its uniforms.</summary>
+    private sealed class Program
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
-        _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
-        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _sky = Raylib.GetShaderLocation(Shader, "skyColor");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        _worldUv = Raylib.GetShaderLocation(Shader, "worldUv");
+        public readonly Shader Shader;
+        public readonly int SunDir, SunColor, Ambient, Sky, FogColor, FogRange, ViewPos, Unlit, WorldUv;
+        public float CurrentUnlit = -1;
+
+        public Program(int index)
+        {
+            bool instanced = (index & 2) != 0;
+            var defines = "#version 330\n" + ((index & 1) != 0 ? "#define TEXTURED\n" : "") + ((index & 4) != 0 ? "#define PER_PIXEL\n" : "");
+            Shader = Raylib.LoadShaderFromMemory(defines + (instanced ? "#define INSTANCED\n" : "") + Lighting + "\n" + Vertex, defines + Lighting + "\n" + Fragment);
+            if (instanced)
+            {
+                // Raylib feeds the per-copy matrices to the attribute at the model-matrix location.
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            }
+            else
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+                Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            }
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            Sky = Raylib.GetShaderLocation(Shader, "skyColor");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            WorldUv = Raylib.GetShaderLocation(Shader, "worldUv");
+        }
     }
+
+    // Indexed by (perPixel ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0).
+    private readonly Program[] _programs = Enumerable.Range(0, 8).Select(i => new Program(i)).ToArray();
+
+    /// <summary>The program for a kind of draw.</summary>
+    public Shader For(bool perPixel, bool instanced, bool textured) => _programs[Index(perPixel, instanced, textured)].Shader;
+
+    private static int Index(bool perPixel, bool instanced, bool textured) => (perPixel ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0);
 
     public void SetScene(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 sky, Vector3 fogColor, Vector2 fogRange, Vector3 viewPos)
     {
-        Set3(_sunDir, sunDir);
-        Set3(_sunColor, sunColor);
-        Set3(_ambient, ambient);
-        Set3(_sky, sky);
-        Set3(_fogColor, fogColor);
-        Raylib.SetShaderValue(Shader, _fogRange, &fogRange, ShaderUniformDataType.Vec2);
-        Set3(_viewPos, viewPos);
+        foreach (var p in _programs)
+        {
+            var s = p.Shader;
+            Set3(s, p.SunDir, sunDir);
+            Set3(s, p.SunColor, sunColor);
+            Set3(s, p.Ambient, ambient);
+            Set3(s, p.Sky, sky);
+            Set3(s, p.FogColor, fogColor);
+            Raylib.SetShaderValue(s, p.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+            Set3(s, p.ViewPos, viewPos);
+        }
     }
 
-    public void SetUnlit(bool unlit)
+    /// <summary>Whether the next draw of a program is lit; an unchanged value is not sent again.</summary>
+    public void SetUnlit(bool perPixel, bool instanced, bool textured, bool unlit)
     {
+        var p = _programs[Index(perPixel, instanced, textured)];
         float v = unlit ? 1 : 0;
-        Raylib.SetShaderValue(Shader, _unlit, &v, ShaderUniformDataType.Float);
+        if (p.CurrentUnlit == v) return;
+        p.CurrentUnlit = v;
+        Raylib.SetShaderValue(p.Shader, p.Unlit, &v, ShaderUniformDataType.Float);
     }
 
     public void SetWorldUv(bool on)
     {
         float v = on ? 1 : 0;
-        Raylib.SetShaderValue(Shader, _worldUv, &v, ShaderUniformDataType.Float);
+        foreach (var p in _programs) Raylib.SetShaderValue(p.Shader, p.WorldUv, &v, ShaderUniformDataType.Float);
     }
 
-    private void Set3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    private static void Set3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+    }
 }

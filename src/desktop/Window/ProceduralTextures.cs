@@ -41,6 +41,21 @@ internal sealed unsafe class ProceduralTextures : IDisposable
 
     public Texture2D this[ProceduralTexture kind] => _textures[(int)kind];
 
+    /// <summary>Sets how every texture is sampled (the quality level's choice); off leaves them as they are.</summary>
+    public void SetFiltering(TextureFiltering filtering)
+    {
+        var filter = filtering switch
+        {
+            TextureFiltering.Nearest => TextureFilter.Point,
+            TextureFiltering.Bilinear => TextureFilter.Bilinear,
+            TextureFiltering.Trilinear => TextureFilter.Trilinear,
+            _ => (TextureFilter?)null,
+        };
+        if (filter is null) return;
+        for (int i = 0; i < _textures.Length; i++)
+            if (i != (int)ProceduralTexture.None) Raylib.SetTextureFilter(_textures[i], filter.Value);
+    }
+
     private static float Shade(ProceduralTexture kind, int x, int y)
     {
         float n = Noise(x, y);

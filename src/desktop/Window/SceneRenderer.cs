@@ -11,23 +11,75 @@ namespace ShootingRange.Desktop.Window;
 
 /// <summary>
 /// Draws the scene graph in 3D: scenery under a <see cref="StaticBatch"/> merged into one mesh per
-/// texture when a scene arrives, everything else one draw call per renderer, soft shadows under
-/// moving things when the quality level asks for them.
+/// texture when a scene arrives; everything else gathered into groups of one mesh, texture and colour,
+/// each group one draw call (an instanced one for many copies), so chunks of a shattered prop cost a
+/// call per kind rather than one each. Opaque groups go nearest first so the depth test rejects hidden
+/// pixels before they are shaded; see-through ones go last. Soft shadows under moving things when the
+/// quality level asks for them, their ground found by a ray only when the thing has moved.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    private const int MaxShadows = 256;
+    private const int ShadowSegments = 16;
+
     private readonly LitShader _shader;
     private readonly ProceduralTextures _textures;
     private readonly GpuMeshes _meshes;
+    // By program (per-pixel, instanced) and texture; see MaterialFor.
     private readonly Material[] _materials;
+    private readonly int _textureKinds;
+    private TextureFiltering _filtering = (TextureFiltering)(-1);
+    private bool _perPixel;
     private readonly List<Batch> _batches = new();
     private readonly HashSet<MeshRenderer> _batched = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GroupKey, Group> _groups = new();
+    private readonly List<Group> _opaque = new(), _seeThrough = new();
+    private readonly List<Solo> _soloOpaque = new(), _soloSeeThrough = new();
+    private readonly Comparison<Group> _nearestFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
+    private readonly Dictionary<Mesh, bool> _meshSeeThrough = new(ReferenceEqualityComparer.Instance);
     private readonly List<Shadow> _shadows = new();
+    private readonly Vector2[] _rim = new Vector2[ShadowSegments + 1];
     private long _batchedFor = -1;
+    private int _batchStamp;
+    private long _frame;
     private Host? _host;
+    private Vector3 _eye;
 
-    private readonly record struct Batch(Raylib_cs.Mesh Gpu, ProceduralTexture Texture, bool Unlit);
+    private readonly record struct Batch(Raylib_cs.Mesh Gpu, ProceduralTexture Texture, bool Unlit, float Size);
     private readonly record struct Shadow(Vector3 Point, float Radius);
+    private readonly record struct GroupKey(Mesh Mesh, ProceduralTexture Texture, bool Unlit, uint Color);
+
+    /// <summary>A renderer whose colour keeps changing (a fading flash or marker), drawn on its own.</summary>
+    private readonly record struct Solo(Raylib_cs.Mesh Gpu, Matrix4x4 Model, Raylib_cs.Color Color, ProceduralTexture Texture, bool Unlit);
+
+    /// <summary>Everything drawn with one mesh, texture and colour this frame.</summary>
+    private sealed class Group(GroupKey key, Raylib_cs.Mesh gpu, Raylib_cs.Color color, bool seeThrough)
+    {
+        public readonly GroupKey Key = key;
+        public readonly Raylib_cs.Mesh Gpu = gpu;
+        public readonly Raylib_cs.Color Color = color;
+        public readonly bool SeeThrough = seeThrough;
+        public Matrix4x4[] Models = new Matrix4x4[4];
+        public int Count;
+        public float Nearest;
+        public long Frame = -1;
+    }
+
+    /// <summary>What the renderer remembers about one mesh renderer between frames.</summary>
+    private sealed class DrawCache
+    {
+        public Group? Group;
+        public bool Solo;
+        public int BatchStamp = -1;
+        public bool Batched;
+        public bool MoverKnown;
+        public RigidBody? Body;
+        public bool Animated;
+        public Vector3 ShadowFrom;
+        public Vector3 Ground;
+        public bool OnGround;
+        public long ShadowFrame = long.MinValue;
+    }
 
     public SceneRenderer(LitShader shader, ProceduralTextures textures, GpuMeshes meshes)
     {
@@ -35,15 +87,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _meshes = meshes;
         var kinds = Enum.GetValues<ProceduralTexture>();
-        _materials = new Material[kinds.Length];
-        foreach (var k in kinds)
+        _textureKinds = kinds.Length;
+        _materials = new Material[4 * kinds.Length];
+        for (int program = 0; program < 4; program++)
+            foreach (var k in kinds)
+                _materials[program * kinds.Length + (int)k] = MakeMaterial(shader.For((program & 2) != 0, (program & 1) != 0, k != ProceduralTexture.None), textures[k]);
+        for (int k = 0; k <= ShadowSegments; k++)
         {
-            var m = Raylib.LoadMaterialDefault();
-            m.Shader = shader.Shader;
-            m.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[k];
-            _materials[(int)k] = m;
+            float a = k * MathF.Tau / ShadowSegments;
+            _rim[k] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
     }
+
+    private static Material MakeMaterial(Shader shader, Texture2D texture)
+    {
+        var m = Raylib.LoadMaterialDefault();
+        m.Shader = shader;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        return m;
+    }
+
+    /// <summary>Parts switched off for measuring.</summary>
+    public RenderParts Off { get; set; }
 
     /// <summary>Soft shadows drawn in the last frame.</summary>
     public int ShadowCount { get; private set; }
@@ -51,13 +116,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Ground rays cast for shadows in the last frame.</summary>
+    public int ShadowRays { get; private set; }
+
     /// <summary>Call when a new scene has swapped in, so its scenery is merged afresh.</summary>
-    public void SceneChanged() => _batchedFor = -1;
+    public void SceneChanged()
+    {
+        _batchedFor = -1;
+        // The old scene's renderers are gone; their groups would only hold on to them.
+        _groups.Clear();
+    }
 
     public void Draw(Host host, Camera? camera, int width, int height)
     {
         _host = host;
+        _frame++;
         DrawCalls = 0;
+        ShadowRays = 0;
         var lighting = FindLighting(host);
         var sky = lighting?.Sky ?? new PColor(0.53f, 0.72f, 0.92f);
         Raylib.ClearBackground(ToRaylib(sky));
@@ -65,14 +140,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_batchedFor < 0) BuildBatches(host);
 
         var t = camera.Transform;
-        var eye = t.Position;
+        var eye = _eye = t.Position;
         var cam = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(cam);
 
         var q = host.Quality;
+        _perPixel = q.FineDetail;
+        if (q.Textures != _filtering)
+        {
+            _filtering = q.Textures;
+            _textures.SetFiltering(_filtering);
+        }
         float fogScale = q.FogScale;
-        var fogRange = lighting is null ? new Vector2(60, 220) : new Vector2(lighting.FogStart * fogScale, lighting.FogEnd * fogScale);
+        var fogRange = (Off & RenderParts.Fog) != 0 ? new Vector2(1e6f, 2e6f)
+            : lighting is null ? new Vector2(60, 220) : new Vector2(lighting.FogStart * fogScale, lighting.FogEnd * fogScale);
         _shader.SetScene(
             Vector3.Normalize(lighting?.SunDirection ?? new Vector3(-0.4f, -1, -0.3f)),
             Rgb(lighting?.SunColor ?? new PColor(1, 0.95f, 0.85f)),
@@ -82,28 +164,79 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fogRange,
             eye);
 
-        _shader.SetWorldUv(true);
-        _shader.SetUnlit(false);
-        bool unlit = false;
-        foreach (var b in _batches)
-        {
-            if (b.Unlit != unlit) _shader.SetUnlit(unlit = b.Unlit);
-            var mat = _materials[(int)b.Texture];
-            mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-            Raylib.DrawMesh(b.Gpu, mat, Matrix4x4.Identity);
-            DrawCalls++;
-        }
-        _shader.SetWorldUv(false);
+        _opaque.Clear();
+        _seeThrough.Clear();
+        _soloOpaque.Clear();
+        _soloSeeThrough.Clear();
         _shadows.Clear();
-        var roots = host.Roots;
-        for (int i = 0; i < roots.Count; i++) DrawTree(roots[i], Matrix4x4.Identity, q.Shadows);
-        _shader.SetUnlit(false);
+        bool shadows = q.Shadows && (Off & RenderParts.Shadows) == 0;
+        if ((Off & RenderParts.Objects) == 0)
+        {
+            var roots = host.Roots;
+            for (int i = 0; i < roots.Count; i++) Gather(roots[i], Matrix4x4.Identity, shadows);
+        }
+        if ((Off & RenderParts.Sorting) == 0) _opaque.Sort(_nearestFirst);
+
+        _shader.SetWorldUv(false);
+        for (int i = 0; i < _opaque.Count; i++) DrawGroup(_opaque[i]);
+        for (int i = 0; i < _soloOpaque.Count; i++) DrawSolo(_soloOpaque[i]);
+        if ((Off & RenderParts.Scenery) == 0)
+        {
+            _shader.SetWorldUv(true);
+            foreach (var b in _batches)
+            {
+                var mat = MaterialFor(false, b.Unlit, b.Texture);
+                mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+                Raylib.DrawMesh(b.Gpu, mat, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+            _shader.SetWorldUv(false);
+        }
         ShadowCount = _shadows.Count;
         if (_shadows.Count > 0) DrawShadows();
+        for (int i = 0; i < _seeThrough.Count; i++) DrawGroup(_seeThrough[i]);
+        for (int i = 0; i < _soloSeeThrough.Count; i++) DrawSolo(_soloSeeThrough[i]);
         Raylib.EndMode3D();
     }
 
-    private void DrawTree(SceneObject o, Matrix4x4 parentWorld, bool shadows)
+    /// <summary>The material of a kind of draw, its program told whether to light it.</summary>
+    private Material MaterialFor(bool instanced, bool unlit, ProceduralTexture texture)
+    {
+        if ((Off & RenderParts.Textures) != 0 || _filtering == TextureFiltering.Off) texture = ProceduralTexture.None;
+        _shader.SetUnlit(_perPixel, instanced, texture != ProceduralTexture.None, unlit || (Off & RenderParts.Lighting) != 0);
+        int program = (_perPixel ? 2 : 0) + (instanced ? 1 : 0);
+        return _materials[program * _textureKinds + (int)texture];
+    }
+
+    private void DrawGroup(Group g)
+    {
+        var texture = g.Key.Texture;
+        if (g.Count == 1 || (Off & RenderParts.Instancing) != 0)
+        {
+            var mat = MaterialFor(false, g.Key.Unlit, texture);
+            mat.Maps[(int)MaterialMapIndex.Albedo].Color = g.Color;
+            for (int i = 0; i < g.Count; i++)
+            {
+                Raylib.DrawMesh(g.Gpu, mat, g.Models[i]);
+                DrawCalls++;
+            }
+            return;
+        }
+        var many = MaterialFor(true, g.Key.Unlit, texture);
+        many.Maps[(int)MaterialMapIndex.Albedo].Color = g.Color;
+        fixed (Matrix4x4* models = g.Models) Raylib.DrawMeshInstanced(g.Gpu, many, models, g.Count);
+        DrawCalls++;
+    }
+
+    private void DrawSolo(in Solo s)
+    {
+        var mat = MaterialFor(false, s.Unlit, s.Texture);
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = s.Color;
+        Raylib.DrawMesh(s.Gpu, mat, s.Model);
+        DrawCalls++;
+    }
+
+    private void Gather(SceneObject o, Matrix4x4 parentWorld, bool shadows)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var world = o.Transform.LocalMatrix * parentWorld;
@@ -112,38 +245,105 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (list[i] is Animator { Enabled: true } anim) world = anim.Pose * world;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer { Enabled: true, Mesh: { } mesh } r || _batched.Contains(r)) continue;
+            if (list[i] is not MeshRenderer { Enabled: true, Mesh: { } mesh } r) continue;
+            if (r.RenderCache is not DrawCache cache) r.RenderCache = cache = new DrawCache();
+            if (cache.BatchStamp != _batchStamp)
+            {
+                cache.BatchStamp = _batchStamp;
+                cache.Batched = _batched.Contains(r);
+            }
+            if (cache.Batched) continue;
             var model = SizeMatrix(r, mesh) * world;
-            var mat = _materials[(int)r.Texture];
-            mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Color);
-            if (r.Unlit) _shader.SetUnlit(true);
-            Raylib.DrawMesh(_meshes.Get(mesh), mat, Matrix4x4.Transpose(model));
-            if (r.Unlit) _shader.SetUnlit(false);
-            DrawCalls++;
-            if (shadows && r.CastShadow && _shadows.Count < 256 && IsMoving(o)) AddShadow(o, model, mesh);
+            var group = GroupOf(r, mesh, cache);
+            if (shadows && r.CastShadow && _shadows.Count < MaxShadows && IsMoving(o, cache)) AddShadow(o, model, mesh, cache);
+            if (cache.Solo)
+            {
+                var color = ToRaylib(r.Color);
+                var solo = new Solo(group.Gpu, Matrix4x4.Transpose(model), color, r.Texture, r.Unlit);
+                (color.A < 255 || group.SeeThrough ? _soloSeeThrough : _soloOpaque).Add(solo);
+                continue;
+            }
+            if (group.Frame != _frame)
+            {
+                group.Frame = _frame;
+                group.Count = 0;
+                group.Nearest = float.MaxValue;
+                (group.SeeThrough ? _seeThrough : _opaque).Add(group);
+            }
+            if (group.Count == group.Models.Length) Array.Resize(ref group.Models, group.Count * 2);
+            group.Models[group.Count++] = Matrix4x4.Transpose(model);
+            float d = Vector3.DistanceSquared(model.Translation, _eye);
+            if (d < group.Nearest) group.Nearest = d;
         }
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i).Owner, world, shadows);
+        for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i).Owner, world, shadows);
     }
 
-    private static bool IsMoving(SceneObject o)
+    private Group GroupOf(MeshRenderer r, Mesh mesh, DrawCache cache)
     {
-        for (var x = o; x is not null; x = x.Parent)
-            if (x.GetComponent<RigidBody>() is { IsKinematic: false } || x.GetComponent<Animator>() is not null) return true;
-        return false;
+        var color = ToRaylib(r.Color);
+        var key = new GroupKey(mesh, r.Texture, r.Unlit, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24));
+        if (cache.Group is { } known)
+        {
+            if (known.Key == key || cache.Solo) return known;
+            // A colour that changes from frame to frame would make a new group each time; such a
+            // renderer is drawn on its own from now on (the group still lends it its GPU mesh).
+            if (known.Key with { Color = key.Color } == key)
+            {
+                cache.Solo = true;
+                return known;
+            }
+        }
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            _groups[key] = group = new Group(key, _meshes.Get(mesh), color, color.A < 255 || IsSeeThrough(mesh));
+        }
+        return cache.Group = group;
     }
 
-    private void AddShadow(SceneObject o, Matrix4x4 model, Mesh mesh)
+    private bool IsSeeThrough(Mesh mesh)
     {
-        var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, model);
+        if (_meshSeeThrough.TryGetValue(mesh, out var known)) return known;
+        bool any = false;
+        foreach (var c in mesh.Colors) any |= c.A < 0.999f;
+        return _meshSeeThrough[mesh] = any;
+    }
+
+    /// <summary>Whether the object moves on its own: a free body or an animation on it or above it (looked up once).</summary>
+    private static bool IsMoving(SceneObject o, DrawCache cache)
+    {
+        if (!cache.MoverKnown)
+        {
+            cache.MoverKnown = true;
+            for (var x = o; x is not null; x = x.Parent)
+            {
+                cache.Body ??= x.GetComponent<RigidBody>();
+                cache.Animated |= x.GetComponent<Animator>() is not null;
+            }
+        }
+        return cache.Animated || cache.Body is { IsKinematic: false, IsDestroyed: false };
+    }
+
+    private void AddShadow(SceneObject o, Matrix4x4 model, Mesh mesh, DrawCache cache)
+    {
+        var center = Vector3.Transform(mesh.BoundsCenter, model);
         var extent = Vector3.TransformNormal(mesh.BoundsMax - mesh.BoundsMin, model);
         float radius = MathF.Min(1.8f, 0.8f * MathF.Max(MathF.Abs(extent.X), MathF.Abs(extent.Z)) + 0.08f);
         if (radius < 0.03f) return;
-        if (_host!.Physics.Raycast(center, -Vector3.UnitY, 30, out var hit, ignore: o) && hit.Collider.AttachedBody is null)
+        // The ground under a thing stays put while the thing stays over it: a new ray only once it has
+        // moved sideways, sunk below the last ground found, or half a second has passed.
+        var moved = center - cache.ShadowFrom;
+        if (moved.X * moved.X + moved.Z * moved.Z > 0.0025f || (cache.OnGround && center.Y < cache.Ground.Y) || _frame - cache.ShadowFrame > 30)
         {
-            float fade = Math.Clamp(1 - (center.Y - hit.Point.Y) / 8f, 0.15f, 1f);
-            _shadows.Add(new Shadow(hit.Point + new Vector3(0, 0.015f, 0), radius * (0.7f + 0.3f * fade)));
+            cache.ShadowFrom = center;
+            cache.ShadowFrame = _frame;
+            ShadowRays++;
+            cache.OnGround = _host!.Physics.Raycast(center, -Vector3.UnitY, 30, out var hit, ignore: o) && hit.Collider.AttachedBody is null;
+            cache.Ground = hit.Point;
         }
+        if (!cache.OnGround) return;
+        float fade = Math.Clamp(1 - (center.Y - cache.Ground.Y) / 8f, 0.15f, 1f);
+        _shadows.Add(new Shadow(new Vector3(center.X, cache.Ground.Y + 0.015f, center.Z), radius * (0.7f + 0.3f * fade)));
     }
 
     private void DrawShadows()
@@ -153,18 +353,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        const int segments = 16;
         Rlgl.Begin(4);
         foreach (var s in _shadows)
         {
-            for (int k = 0; k < segments; k++)
+            for (int k = 0; k < ShadowSegments; k++)
             {
-                float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
+                var a0 = _rim[k] * s.Radius;
+                var a1 = _rim[k + 1] * s.Radius;
                 Rlgl.Color4ub(0, 0, 0, 150);
                 Rlgl.Vertex3f(s.Point.X, s.Point.Y, s.Point.Z);
                 Rlgl.Color4ub(0, 0, 0, 0);
-                Rlgl.Vertex3f(s.Point.X + MathF.Cos(a0) * s.Radius, s.Point.Y, s.Point.Z + MathF.Sin(a0) * s.Radius);
-                Rlgl.Vertex3f(s.Point.X + MathF.Cos(a1) * s.Radius, s.Point.Y, s.Point.Z + MathF.Sin(a1) * s.Radius);
+                Rlgl.Vertex3f(s.Point.X + a0.X, s.Point.Y, s.Point.Z + a0.Y);
+                Rlgl.Vertex3f(s.Point.X + a1.X, s.Point.Y, s.Point.Z + a1.Y);
             }
         }
         Rlgl.End();
@@ -190,6 +390,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.Clear();
         _batched.Clear();
         _batchedFor = host.Time.Frame;
+        _batchStamp++;
         var builders = new Dictionary<(ProceduralTexture, bool), List<MeshBuilder>>();
         var roots = host.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], Matrix4x4.Identity, false, builders);
@@ -197,7 +398,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < roots.Count; i++) Upload(roots[i]);
         foreach (var ((texture, unlit), list) in builders)
             foreach (var builder in list)
-                _batches.Add(new Batch(_meshes.UploadOwned(builder.Build("static batch")), texture, unlit));
+            {
+                var merged = builder.Build("static batch");
+                _batches.Add(new Batch(_meshes.UploadOwned(merged), texture, unlit, merged.BoundsSize.Length()));
+            }
+        // Smallest first: props and walls stand in front of the wide ground, so the ground's hidden
+        // pixels fail the depth test instead of being shaded and then painted over.
+        _batches.Sort((a, b) => a.Size.CompareTo(b.Size));
     }
 
     private void Collect(SceneObject o, Matrix4x4 parentWorld, bool inBatch, Dictionary<(ProceduralTexture, bool), List<MeshBuilder>> builders)

@@ -80,6 +80,9 @@ internal sealed unsafe class UiRenderer : IDisposable
                 {
                     case UiImage { Enabled: true } image:
                         var tint = button is { Enabled: true } ? Multiply(image.Color, button.CurrentTint) : image.Color;
+                        // A faded-out overlay (the pain vignette between hits) would still be blended over
+                        // the whole window, pixel by pixel, for nothing.
+                        if (tint.A * 255 < 0.5f) break;
                         DrawImage(image, item.Box, tint, item.Scale);
                         Elements++;
                         break;
@@ -91,7 +94,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                         DrawSlider(s, item.Box);
                         Elements++;
                         break;
-                    case Label { Enabled: true } label:
+                    case Label { Enabled: true } label when label.Color.A * 255 >= 0.5f:
                         DrawLabel(label, item.Box, item.Scale);
                         Elements++;
                         break;

@@ -73,13 +73,13 @@ public sealed class AutoPlayer
 
     /// <summary>
     /// Adds this frame's input, after the person's (if any) has been read and before the frame runs. A press
-    /// of a key, a click or a pulled trigger from a person ends the built-in player's play for good.
+    /// of a key, a click, a pulled trigger or a mouse look from a person ends the built-in player's play for good.
     /// </summary>
     public void Feed()
     {
         if (!Active) return;
         var input = _host.Input;
-        if (input.AnyKeyDown || input.PointerPressed || input.FirePressed || input.RightButtonHeld)
+        if (input.AnyKeyDown || input.PointerPressed || input.FirePressed || input.RightButtonHeld || (input.CursorLocked && input.MouseDelta != Vector2.Zero))
         {
             Active = false;
             _host.Log.Write("autoplay: handed back to the player");

@@ -19,6 +19,10 @@ public sealed class countdownreload : Component
     private int _shown = int.MinValue;
     private string _text = "";
 
+    // The count makes no sound, so players who read captions get one for each number shown.
+    private static readonly string[] CaptionTexts =
+        ["[reload countdown: 0]", "[reload countdown: 1]", "[reload countdown: 2]", "[reload countdown: 3]", "[reload countdown: 4]", "[reload countdown: 5]"];
+
     /// <summary>The seconds counter the label shows.</summary>
     public int Seconds => timeee;
 
@@ -32,6 +36,7 @@ public sealed class countdownreload : Component
         {
             _shown = timeee;
             _text = timeee.ToString(CultureInfo.InvariantCulture);
+            if (timeee >= 0 && timeee < CaptionTexts.Length) Host.Audio.Captions.Show(CaptionTexts[timeee]);
         }
         tim!.Text = _text;
     }

@@ -17,6 +17,8 @@ public sealed partial class Host
         Audio.Paused = suspended;
         if (suspended)
         {
+            // Else the frame report would charge the last frame's physics time to every suspended one.
+            Physics.SkipFrame();
             Ui.DropQueuedPresses(this, "a full-screen advert covers the screen");
             Log.Flush();
             return;

@@ -34,12 +34,13 @@ public sealed class MeshCollider : Collider
         var k = fit * scale;
         if (convexOnly || Convex)
         {
-            // Flat-shaded meshes repeat each corner for every face; the hull needs each point once.
+            // Flat-shaded meshes repeat each corner for every face; the hull needs each point once, kept
+            // in the mesh's own order so every run builds the same hull.
             var unique = new HashSet<Vector3>();
-            foreach (var p in mesh.Positions) unique.Add(p * k);
-            var cloud = new JVector[unique.Count];
-            int n = 0;
-            foreach (var p in unique) cloud[n++] = p;
+            var corners = new List<Vector3>();
+            foreach (var p in mesh.Positions)
+                if (unique.Add(p * k)) corners.Add(p * k);
+            var cloud = HullPoints(corners);
             try { into.Add(new PointCloudShape(cloud)); }
             catch (InvalidOperationException)
             {
@@ -53,5 +54,62 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < indices.Length; i++) indices[i] = mesh.Indices[i];
         var triangles = new TriangleMesh(points, indices);
         into.AddRange(TriangleShape.CreateAllShapes(triangles));
+    }
+
+    /// <summary>Most points a moving hull keeps: every contact test walks them all.</summary>
+    internal const int MaxHullPoints = 48;
+
+    private static readonly Vector3[] HullDirections = MakeHullDirections();
+
+    /// <summary>
+    /// A round prop's mesh has hundreds of points (a bottle 274); the hull keeps only the point farthest
+    /// out along each of <see cref="MaxHullPoints"/> fixed directions, the six axes among them, so it
+    /// keeps the mesh's extent and nearly its shape at a fraction of the cost.
+    /// </summary>
+    internal static JVector[] HullPoints(List<Vector3> points)
+    {
+        if (points.Count <= MaxHullPoints)
+        {
+            var all = new JVector[points.Count];
+            for (int i = 0; i < all.Length; i++) all[i] = points[i];
+            return all;
+        }
+        var keep = new SortedSet<int>();
+        foreach (var d in HullDirections)
+        {
+            int best = 0;
+            float far = float.MinValue;
+            for (int i = 0; i < points.Count; i++)
+            {
+                float along = Vector3.Dot(points[i], d);
+                if (along > far)
+                {
+                    far = along;
+                    best = i;
+                }
+            }
+            keep.Add(best);
+        }
+        var cloud = new JVector[keep.Count];
+        int n = 0;
+        foreach (int i in keep) cloud[n++] = points[i];
+        return cloud;
+    }
+
+    private static Vector3[] MakeHullDirections()
+    {
+        var dirs = new Vector3[MaxHullPoints];
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        axes.CopyTo(dirs, 0);
+        // The rest spread evenly over the sphere (a golden-angle spiral).
+        int rest = MaxHullPoints - axes.Length;
+        for (int i = 0; i < rest; i++)
+        {
+            float y = 1 - 2 * (i + 0.5f) / rest;
+            float r = MathF.Sqrt(1 - y * y);
+            float a = i * MathF.PI * (3 - MathF.Sqrt(5));
+            dirs[axes.Length + i] = new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a));
+        }
+        return dirs;
     }
 }

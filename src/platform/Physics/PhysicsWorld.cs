@@ -19,6 +19,15 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Steps a single frame may run; a longer stall is let go rather than caught up.</summary>
     public const int MaxStepsPerFrame = 5;
 
+    /// <summary>
+    /// How long a moving body must stay nearly still before it sleeps. Jitter's own second keeps a
+    /// shattered pile awake (and costly) well past the moment it looks settled.
+    /// </summary>
+    public static readonly TimeSpan SleepAfter = TimeSpan.FromSeconds(0.4);
+
+    /// <summary>Turning (rad/s) and speed (m/s) below which a body counts as nearly still: a chunk rocking on its edge.</summary>
+    public static readonly (float Angular, float Linear) SleepBelow = (0.8f, 0.25f);
+
     private readonly Host _host;
     private World? _world;
     private double _accumulator;
@@ -72,6 +81,28 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Real seconds of catch-up steps a frame may spend (0: no limit). After a hitch, steps that would
+    /// run past it are dropped rather than owed, so one slow frame does not make the next one slower.
+    /// Only the first step of a frame always runs; leave it at 0 for repeatable runs.
+    /// </summary>
+    public double CatchUpBudgetSeconds { get; set; }
+
+    /// <summary>Steps on Jitter's worker threads; off by default, since a threaded step is not repeatable.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Moving bodies that are awake now (a settled pile has none).</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _bodies.Count; i++)
+                if (_bodies[i].Native is { IsActive: true, MotionType: MotionType.Dynamic }) n++;
+            return n;
+        }
+    }
+
     /// <summary>Seconds the physics took in the last frame, for the frame report.</summary>
     public double LastFrameSeconds { get; private set; }
 
@@ -100,6 +131,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal Collider? ColliderOf(RigidBodyShape shape) => _byShape.TryGetValue(shape, out var c) ? c : null;
 
+    /// <summary>A frame that runs no physics at all (suspended behind an advert) took none of its time.</summary>
+    internal void SkipFrame() => LastFrameSeconds = 0;
+
     /// <summary>Step 4 of the frame: as many fixed steps as the frame's game time calls for.</summary>
     internal void Advance(float gameSeconds)
     {
@@ -111,6 +145,11 @@ public sealed partial class PhysicsWorld : IDisposable
             // A hair of slack so 0.02 s frames step once each despite rounding.
             while (_accumulator >= StepSeconds - 1e-6 && steps < MaxStepsPerFrame)
             {
+                if (steps > 0 && CatchUpBudgetSeconds > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds > CatchUpBudgetSeconds)
+                {
+                    _accumulator = 0;
+                    break;
+                }
                 StepOnce();
                 _accumulator -= StepSeconds;
                 steps++;
@@ -130,7 +169,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         SyncFromObjects();
         _world.Gravity = Gravity;
-        _world.Step(StepSeconds, multiThread: false);
+        _world.Step(StepSeconds, multiThread: MultiThreaded);
         StepCount++;
         SyncToObjects();
         DetectTriggers();
@@ -366,6 +405,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var body = r.Component!;
             native.Damping = (0, 0);
+            native.DeactivationTime = SleepAfter;
+            native.DeactivationThreshold = SleepBelow;
             if (!TryApplySettings(r, force: true)) return;
             native.BeginCollide += _onBeginCollide;
             if (body.HasPendingVelocity)

@@ -6,7 +6,12 @@ public sealed class QualitySettings
     public const int Lowest = 0;
     public const int Highest = 5;
 
-    private static readonly float[] Scales = [0.5f, 0.6f, 0.75f, 0.85f, 1f, 1f];
+    // Measured under a software rasteriser, a picture drawn smaller and stretched back costs more than
+    // it saves (the stretch is a textured pass over every pixel), so every level draws at full size
+    // and the cheap levels save on texture lookups, shadows and effects instead.
+    private static readonly float[] Scales = [1f, 1f, 1f, 1f, 1f, 1f];
+    private static readonly TextureFiltering[] Filters =
+        [TextureFiltering.Off, TextureFiltering.Nearest, TextureFiltering.Bilinear, TextureFiltering.Trilinear, TextureFiltering.Bilinear, TextureFiltering.Trilinear];
     private static readonly float[] FogScales = [0.45f, 0.55f, 0.7f, 0.85f, 1f, 1.15f];
 
     private int _level = 3;
@@ -25,7 +30,7 @@ public sealed class QualitySettings
     public float RenderScale => Scales[_level];
 
     /// <summary>Soft shadows under objects.</summary>
-    public bool Shadows => _level >= 3;
+    public bool Shadows => _level >= 2;
 
     /// <summary>Scales how far one sees before the fog closes in.</summary>
     public float FogScale => FogScales[_level];
@@ -33,6 +38,18 @@ public sealed class QualitySettings
     /// <summary>Muzzle flashes, sparks and bursts.</summary>
     public bool Effects => _level >= 2;
 
-    /// <summary>Smooth texture filtering and the finer sky.</summary>
+    /// <summary>Light and fog worked out for every pixel rather than every corner: smoother on round things, and dearer.</summary>
     public bool FineDetail => _level >= 4;
+
+    /// <summary>How surface textures are looked up; off leaves plain colours, the cheapest picture.</summary>
+    public TextureFiltering Textures => Filters[_level];
+}
+
+/// <summary>How the renderer samples surface textures, cheapest first.</summary>
+public enum TextureFiltering
+{
+    Off,
+    Nearest,
+    Bilinear,
+    Trilinear,
 }

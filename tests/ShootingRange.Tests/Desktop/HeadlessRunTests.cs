@@ -124,6 +124,11 @@ public class HeadlessRunTests
     [InlineData("--headless --frame-report /proc/report.json", "cannot write '/proc/report.json' for '--frame-report': no file can be made in /proc")]
     [InlineData("--headless --frame-report /tmp", "cannot write '/tmp' for '--frame-report': it is a folder")]
     [InlineData("--screenshot /dev/null/shots/x.png", "cannot write '/dev/null/shots/x.png' for '--screenshot': /dev/null is a file, not a folder")]
+    [InlineData("--fps-cap -1", "bad value '-1' for '--fps-cap'")]
+    [InlineData("--fps-cap fast", "bad value 'fast' for '--fps-cap': expected a whole number")]
+    [InlineData("--vsync maybe", "bad value 'maybe' for '--vsync': expected on or off")]
+    [InlineData("--quality 6", "bad value '6' for '--quality': must be from 0 to 5")]
+    [InlineData("--render-off sky", "bad value 'sky' for '--render-off': expected names from textures,")]
     public async Task A_bad_option_is_one_line_and_exit_code_2(string args, string message)
     {
         var (code, err) = await RunGame(args.Split(' '));

@@ -13,7 +13,7 @@ public class WindowSmokeTests
         using var dir = new TempDir();
         var shot = dir.Combine("shot.png");
         var report = dir.Combine("report.json");
-        using var game = ChildProcess.Game("--scene", "demo", "--frames", "120", "--screenshot", shot, "--frame-report", report, "--data-dir", dir.Combine("data"));
+        using var game = ChildProcess.Game("--scene", "demo", "--frames", "120", "--fps-cap", "0", "--vsync", "off", "--screenshot", shot, "--frame-report", report, "--data-dir", dir.Combine("data"));
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
 
@@ -39,11 +39,40 @@ public class WindowSmokeTests
         foreach (var field in new[] { "fps", "frameMs", "updateMs", "physicsMs", "renderMs", "drawCallsPerFrame", "bytesAllocatedPerFrame" })
             Assert.True(root.TryGetProperty(field, out _), field);
         Assert.True(root.GetProperty("frameMs").GetProperty("p99").GetDouble() > 0);
+        // Figures without the cap say so.
+        Assert.Equal((0, false), (root.GetProperty("frameCap").GetInt32(), root.GetProperty("vsync").GetBoolean()));
         Assert.InRange(root.GetProperty("drawCallsPerFrame").GetDouble(), 1, 400);
     }
 
+    [WindowFact]
+    public async Task Copies_of_a_mesh_drawn_in_one_instanced_call_look_as_they_do_drawn_one_by_one()
+    {
+        // Sixty props burst into 360 pieces in flight; the same seeded run is drawn both ways.
+        using var dir = new TempDir();
+        async Task<(byte[] Rgba, double Draws)> Run(string name, params string[] extra)
+        {
+            var shot = dir.Combine(name + ".png");
+            var report = dir.Combine(name + ".json");
+            using var game = ChildProcess.Game([.. extra, "--scene", "shatter stress", "--frames", "70", "--fixed-dt", "0.0166", "--seed", "4",
+                "--screenshot", shot, "--frame-report", report, "--data-dir", dir.Combine("data-" + name)]);
+            await game.ReadToEndAsync();
+            Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+            using var json = JsonDocument.Parse(File.ReadAllText(report));
+            return (Png.Read(shot).Rgba, json.RootElement.GetProperty("drawCallsPerFrame").GetDouble());
+        }
+        var (instanced, fewDraws) = await Run("instanced");
+        var (single, manyDraws) = await Run("single", "--render-off", "instancing");
+
+        Assert.True(fewDraws < 40, $"{fewDraws} draw calls: copies are not drawn together");
+        Assert.True(manyDraws > 300, $"{manyDraws} draw calls one by one");
+        int differ = 0;
+        for (int i = 0; i < instanced.Length; i += 4)
+            if (Math.Abs(instanced[i] - single[i]) + Math.Abs(instanced[i + 1] - single[i + 1]) + Math.Abs(instanced[i + 2] - single[i + 2]) > 24) differ++;
+        Assert.True(differ < instanced.Length / 4 / 1000, $"{differ} pixels differ");
+    }
+
     [NullSoundFact]
-    public async Task The_real_sound_path_plays_overlapping_clips_through_a_scene_change_and_closes()
+    public async Task The_real_sound_path_plays_overlapping_clips_pauses_behind_an_advert_changes_scene_and_closes()
     {
         using var dir = new TempDir();
         // ALSA's default device becomes its null plugin: a real device opens and the sound thread runs,
@@ -60,16 +89,24 @@ public class WindowSmokeTests
             at 90 fire
             at 91 key R
             at 120 fire
-            at 140 press "HUD/Pause button"
-            at 145 press "HUD/Pause panel/Menu"
+            # a full-screen advert pauses the sound behind it; its close works after 3 s
+            at 125 key F9
+            at 128 press "Developer panel/Panel/Display interstitial"
+            at 129 key F9
+            at 330 key Escape
+            at 340 fire
+            at 360 press "HUD/Pause button"
+            at 365 press "HUD/Pause panel/Menu"
             """);
         using var game = ChildProcess.GameWith(new Dictionary<string, string?> { ["HOME"] = home },
-            "--scene", "test range", "--frames", "200", "--fixed-dt", "0.0166", "--input-script", script, "--data-dir", dir.Combine("data"));
+            "--scene", "test range", "--frames", "420", "--fixed-dt", "0.0166", "--input-script", script, "--data-dir", dir.Combine("data"));
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
         var log = File.ReadAllLines(dir.Combine("data/logs/debug.log"));
         Assert.DoesNotContain("audio: no sound device; the game runs silent", log);
-        Assert.True(log.Count(l => l == "shooting") >= 3, "three shots at least");
+        Assert.True(log.Count(l => l == "shooting") >= 4, "four shots at least");
+        Assert.Contains("fgkohljkhjkh   Showinggggggggg inyttterrr", log);
+        Assert.Contains("HandleAdClosed event received", log);
         Assert.True(log.Contains("scene: 'main menu' loaded"), string.Join('\n', log.Where(l => !l.Contains("PERCENTAG"))));
         Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
     }

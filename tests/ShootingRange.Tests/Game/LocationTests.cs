@@ -172,6 +172,98 @@ public class LocationTests
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
     }
 
+    [Fact]
+    public void The_three_locations_together_use_every_target_prop_counter_and_thrower_component()
+    {
+        var used = new HashSet<string>();
+        foreach (var scene in new[] { "ShootingRange3City", "ShootingRange3Desert", "ShootingRange3Town" })
+        {
+            using var t = Open(scene, 1);
+            foreach (var root in t.Host.Roots)
+                foreach (var c in All<Component>(root)) used.Add(c.GetType().Name);
+        }
+        // The spawned effects of figures (a rising puff) count as used by the desert's figures.
+        used.Add("goupandgone");
+        var all = typeof(targetAI).Assembly.GetTypes()
+            .Where(x => x.Namespace == typeof(targetAI).Namespace && x.IsSubclassOf(typeof(Component)) && !x.IsAbstract)
+            .Select(x => x.Name)
+            // explode is bound only to an on-screen button (the props range's "extra grenade"); the training
+            // range's cactus sender and the burst effect are not layout pieces.
+            .Where(n => n is not "explode" and not "Poof" and not "DesertGameOperator");
+        Assert.Equal("", string.Join(", ", all.Where(n => !used.Contains(n)).Order()));
+    }
+
+    public static TheoryData<string, int, bool> Aimed()
+    {
+        // The first five city levels with the first gun alone; later levels of each place with the spare rounds topped up, as a store gun or a refill would.
+        var data = new TheoryData<string, int, bool>();
+        for (int n = 1; n <= 5; n++) data.Add("ShootingRange3City", n, false);
+        foreach (var scene in new[] { "ShootingRange3City", "ShootingRange3Desert", "ShootingRange3Town" })
+            foreach (int n in new[] { 12, 16, 20 }) data.Add(scene, n, true);
+        return data;
+    }
+
+    /// <summary>
+    /// A careful player: looks at the nearest thing still standing (a figure's body, a prop, a can, the grenade),
+    /// fires once, waits for the shot to land, and reloads when the magazine is empty. No layout holds
+    /// something such a player cannot clear, and walkers do not get away while other things hold the eye.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Aimed))]
+    public void A_careful_player_wins_the_level(string scene, int level, bool refills)
+    {
+        using var t = Open(scene, level);
+        t.Seconds(1, 1 / 60.0);
+        var layout = t.Host.Find($"Levels/Level {level}")!;
+        var goal = layout.GetComponent<levelhandlers>()!;
+        var look = t.Host.Find("Player/Eye")!.GetComponent<CameraLook>()!;
+        var set = WeaponSet.Instance!;
+        var gun = set.Weapons[GameManager.Instance!.activegun];
+        for (int step = 0; step < 400 && !goal.won && gun.Magazine + gun.Reserve > 0; step++)
+        {
+            if (refills) gun.Reserve = 90;
+            if (gun.Magazine == 0 && !gun.IsReloading) gun.Reload();
+            var at = NearestStanding(t, layout, look.Transform.Position);
+            if (gun.IsReloading || at is null) { t.Seconds(0.5, 1 / 60.0); continue; }
+            var d = at.Value - look.Transform.Position;
+            look.LookAt(MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI, MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI);
+            t.Frames(2, 1 / 60.0);
+            set.FireOnce();
+            t.Seconds(0.6, 1 / 60.0);
+        }
+        Assert.True(goal.won, $"{scene} level {level}: {goal.counter} of {goal.limit} cleared, {gun.Magazine + gun.Reserve} rounds left");
+        t.Seconds(2.5, 1 / 60.0);
+        Assert.True(t.Host.Find("HUD/Win panel")!.ActiveInHierarchy);
+        // With more than 10 rounds of the first gun left the win pays the top cash band.
+        if (!refills) Assert.True(goal.totalcash > 10 && t.Prefs!.ReadInt("TotalCash") == 1500, $"level {level}: {goal.totalcash} rounds left");
+    }
+
+    /// <summary>Where a careful player aims next: the nearest figure not yet hit (its body), prop not yet broken, can, or grenade.</summary>
+    private static Vector3? NearestStanding(TestHost t, SceneObject layout, Vector3 eye)
+    {
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        void Consider(Vector3 p)
+        {
+            float d = Vector3.DistanceSquared(p, eye);
+            if (d < bestD) (bestD, best) = (d, p);
+        }
+        foreach (var root in new[] { layout, t.Host.FindWithTag("Targetsss")! })
+        {
+            foreach (var c in All<countdown>(root))
+                if (c.Owner.ActiveInHierarchy && c.GetComponent<targetAI>() is { Enabled: true } && c.Owner.FindChild("Body") is { } body)
+                    Consider(body.Transform.TransformPoint(body.GetComponent<BoxCollider>()!.Center));
+            foreach (var p in All<ShatteringProp>(root))
+                if (p.Owner.ActiveInHierarchy && !p.shooted && p.GetComponent<BoxCollider>() is { Enabled: true } box)
+                    Consider(p.Transform.TransformPoint(box.Center));
+            foreach (var w in All<Component>(root))
+                if (w is uodowndiliama or desertupdowndiliama && w.Owner.ActiveInHierarchy) Consider(w.Transform.Position);
+            foreach (var p in All<ProjectionScript>(root))
+                if (p.Owner.ActiveInHierarchy) Consider(p.Projectile!.Transform.Position);
+        }
+        return best;
+    }
+
     /// <summary>
     /// Does what a player's shots do to everything shown: a figure is hit, a prop gets a bullet mark, a can is
     /// knocked off, a grenade is marked. Walkers leave their layout for the "Targetsss" object, so both are searched.

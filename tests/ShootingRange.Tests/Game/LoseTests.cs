@@ -31,14 +31,21 @@ public class LoseTests
     public void The_count_runs_in_real_seconds_while_paused_and_the_lose_panel_waits_for_game_time()
     {
         using var f = EmptyGun();
+        f.Host.Audio.Captions.Enabled = true;
         f.Host.Time.TimeScale = 0;
         var shown = new List<string>();
+        var captions = new List<string>();
         for (int i = 0; i < 260; i++)
         {
             f.T.Frames(1);
             if (shown.Count == 0 || shown[^1] != Count(f)) shown.Add(Count(f));
+            var live = f.Host.Audio.Captions;
+            for (int c = 0; c < live.Count; c++)
+                if (live[c].Text.StartsWith("[reload", StringComparison.Ordinal) && !captions.Contains(live[c].Text)) captions.Add(live[c].Text);
         }
         Assert.Equal(["5", "4", "3", "2", "1"], shown);
+        // The silent count has a caption for each number, for players who read them.
+        Assert.Equal(["[reload countdown: 4]", "[reload countdown: 3]", "[reload countdown: 2]", "[reload countdown: 1]"], captions);
         Assert.True(f.Manager.lost);
         Assert.Equal(1, f.Audio.Count("defeat"));
         Assert.Equal(1, Requests("ShowInter"));

@@ -29,6 +29,37 @@ public class SavedStateRulesTests
     }
 
     [Theory]
+    [InlineData("click")]
+    [InlineData("A")]
+    [InlineData("Left")]
+    [InlineData("mouse")]
+    public void The_built_in_player_hands_the_range_to_a_person_on_their_first_click_key_or_look(string act)
+    {
+        using var t = Game();
+        t.Host.LoadSceneNow("test range");
+        var player = new ShootingRange.Game.Autoplay.AutoPlayer(t.Host);
+        for (int i = 0; i < 3; i++)
+        {
+            t.Host.Input.BeginFrame();
+            player.Feed();
+            t.Host.RunFrame(TestHost.Dt);
+        }
+        Assert.True(player.Active);
+        var input = t.Host.Input;
+        input.BeginFrame();
+        switch (act)
+        {
+            case "click": input.SetPointer(new System.Numerics.Vector2(900, 360), true); break;
+            case "mouse": input.CursorLocked = true; input.AddMouseDelta(new System.Numerics.Vector2(3, 0)); break;
+            default: input.SetKey(Enum.Parse<ShootingRange.Platform.Input.Key>(act), true); break;
+        }
+        player.Feed();
+        t.Host.RunFrame(TestHost.Dt);
+        Assert.False(player.Active);
+        Assert.Contains("autoplay: handed back to the player", t.Log);
+    }
+
+    [Theory]
     [InlineData("ShootingRange3City")]
     [InlineData("ShootingRange3Desert")]
     [InlineData("ShootingRange3Town")]

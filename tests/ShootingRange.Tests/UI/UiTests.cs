@@ -181,15 +181,20 @@ public class InputAndAudioTests
     }
 
     [Theory]
-    [InlineData(0, 0.5f, false, false)]
-    [InlineData(3, 0.85f, true, true)]
-    [InlineData(5, 1f, true, true)]
-    [InlineData(9, 1f, true, true)]
-    [InlineData(-2, 0.5f, false, false)]
-    public void Quality_levels_change_what_the_renderer_does(int level, float scale, bool shadows, bool effects)
+    [InlineData(0, TextureFiltering.Off, false, false, false)]
+    [InlineData(1, TextureFiltering.Nearest, false, false, false)]
+    [InlineData(2, TextureFiltering.Bilinear, true, true, false)]
+    [InlineData(3, TextureFiltering.Trilinear, true, true, false)]
+    [InlineData(4, TextureFiltering.Bilinear, true, true, true)]
+    [InlineData(5, TextureFiltering.Trilinear, true, true, true)]
+    [InlineData(9, TextureFiltering.Trilinear, true, true, true)]
+    [InlineData(-2, TextureFiltering.Off, false, false, false)]
+    public void Quality_levels_change_what_the_renderer_does(int level, TextureFiltering textures, bool shadows, bool effects, bool perPixel)
     {
         var q = new QualitySettings { Level = level };
-        Assert.Equal((scale, shadows, effects), (q.RenderScale, q.Shadows, q.Effects));
+        Assert.Equal((textures, shadows, effects, perPixel), (q.Textures, q.Shadows, q.Effects, q.FineDetail));
+        // Drawing smaller and stretching back costs more than it saves under a software rasteriser.
+        Assert.Equal(1f, q.RenderScale);
         Assert.InRange(q.Level, 0, 5);
     }
 }

@@ -1,0 +1,21 @@
+#!/usr/bin/env bash
+# The renderer's cost per frame against raylib alone, run by hand under a display (or Xvfb):
+#   xvfb-run -a -s "-screen 0 1920x1080x24" bash bench/render.sh "test range" 1280 720 [game options...]
+# Three uncapped runs of the game on a scene, each followed by the bare loop drawing as many meshes at
+# the same size; prints each pair and the ratio of their frame rates.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+scene=${1:-test range}; width=${2:-1280}; height=${3:-720}; shift $(( $# < 3 ? $# : 3 ))
+dotnet build -c Release src/desktop -v q -nologo >/dev/null
+dotnet build -c Release bench/BareLoop -v q -nologo >/dev/null
+tmp=$(mktemp -d)
+for run in 1 2 3; do
+  dotnet src/desktop/bin/Release/net10.0/ShootingRange.Desktop.dll --scene "$scene" --frames 600 --fps-cap 0 \
+    --width "$width" --height "$height" --frame-report "$tmp/r.json" --data-dir "$tmp/data" "$@" >/dev/null 2>&1
+  fps=$(grep -o '"fps": [0-9.]*' "$tmp/r.json" | grep -o '[0-9.]*$')
+  draws=$(grep -o '"drawCallsPerFrame": [0-9.]*' "$tmp/r.json" | grep -o '[0-9.]*$')
+  bare=$(dotnet bench/BareLoop/bin/Release/net10.0/BareLoop.dll --meshes "$(printf '%.0f' "$draws")" --width "$width" --height "$height" 2>/dev/null)
+  bare_fps=$(echo "$bare" | grep -o '[0-9.]* fps' | grep -o '^[0-9.]*')
+  echo "run $run: game $fps fps at $draws draw calls; $bare; ratio $(awk "BEGIN { printf \"%.2f\", $fps / $bare_fps }")"
+done
+rm -rf "$tmp"
