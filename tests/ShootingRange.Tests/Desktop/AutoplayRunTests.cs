@@ -57,7 +57,7 @@ public partial class AutoplayRunTests
         public List<string> Won => Lines.Select(l => LevelLine().Match(l)).Where(m => m.Success && m.Groups[4].Value is "won" or "passed").Select(m => m.Groups[1].Value).ToList();
     }
 
-    [Fact(Skip = "town level 14 is lost three times over (out of rounds or killed by the grenade thrower with one of 16 clears left); the level is far off its neighbours")]
+    [Fact(Skip = "the town's later levels (15 in the last measured run) are lost three times over, out of rounds near the end; they are far off their neighbours")]
     public async Task From_an_empty_store_it_passes_the_training_and_wins_all_60_levels()
     {
         using var proof = await ProofRun.Start();
