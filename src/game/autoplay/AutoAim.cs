@@ -111,12 +111,8 @@ public sealed class AutoAim
         float tolerance = MathF.Atan2(Radius(_target) * 0.6f, MathF.Max(distance, 0.5f)) * 180 / MathF.PI;
         bool onTarget = inSight && left < tolerance && _since >= Reaction;
         bool wants = onTarget && !gun.IsMelee && !weapons.Switching;
-        if (gun.Mode == FireMode.Auto)
-        {
-            if (wants) input.ScriptFire();
-            return wants;
-        }
-        // A semi-automatic trigger is pulled and let go: one frame down, one up.
+        // Every trigger is pulled and let go, one frame down, one up: held down, an automatic's recoil
+        // walks the sight off the target and most of the magazine misses.
         if (wants && !_pulled && gun.CanFire)
         {
             input.ScriptFire();

@@ -25,6 +25,9 @@ public sealed class AutoPlayer
     /// <summary>Tries at a level or the training before the player gives up on it.</summary>
     public const int Tries = 3;
 
+    /// <summary>Seconds without a clear after which a level is taken as stuck (a walker got away) and played again.</summary>
+    public const float StallLimit = 120;
+
     /// <summary>A person's pause before pressing the next button, in game seconds.</summary>
     public const float PressPause = 0.5f;
 
@@ -58,6 +61,8 @@ public sealed class AutoPlayer
     private string? _waitingFor;
     private bool _reloadAsked;
     private int _nextGun;
+    private int _clearsSeen;
+    private double _clearedAt;
 
     public AutoPlayer(Host host) => _host = host;
 
@@ -144,6 +149,8 @@ public sealed class AutoPlayer
         _presses.Clear();
         _reloadAsked = false;
         _nextGun = 0;
+        _clearsSeen = 0;
+        _clearedAt = Now;
         _aim.Reset();
         _waitingFor = null;
         _hitsAtStart = _host.Prefs.ReadInt("shotshitted");
@@ -368,6 +375,26 @@ public sealed class AutoPlayer
                     _stepAt = Now;
                     return;
                 }
+                if (tracker is not null && tracker.counter != _clearsSeen)
+                {
+                    _clearsSeen = tracker.counter;
+                    _clearedAt = Now;
+                }
+                if (tracker is not null && LocationIndex >= 0 && Now - _clearedAt > StallLimit)
+                {
+                    // A group that can no longer be cleared (a walker that got away is gone without a
+                    // clear): as a person would, leave through the pause panel and play the level again.
+                    Report("stuck", tracker.counter);
+                    if (++_lossesHere >= Tries)
+                    {
+                        GiveUp($"{Place} level {levels?.LevelNo} stuck {Tries} times");
+                        return;
+                    }
+                    Bound("pause");
+                    Bound("mainmenu");
+                    _step = 9;
+                    return;
+                }
                 if (tracker is not null && Now - _sceneStart > LevelLimit)
                 {
                     GiveUp($"{Place} level {levels?.LevelNo} not won in {LevelLimit} s{(manager?.reloadpanal is { ActiveInHierarchy: true } ? " (out of rounds)" : "")}");
@@ -427,7 +454,7 @@ public sealed class AutoPlayer
         string accuracy = shots > 0 ? (100.0 * hits / shots).ToString("0.0", CultureInfo.InvariantCulture) + "%" : "—";
         var line = $"autoplay: {level}: {result}, shots {shots}, hits {hits}, accuracy {accuracy}, cash {prefs.ReadInt("TotalCash")}, {(Now - _sceneStart).ToString("0.0", CultureInfo.InvariantCulture)} s";
         Tell(line);
-        if (result == "lost") _losses++;
+        if (result is "lost" or "stuck") _losses++;
         string key = level;
         if (key != _lossKey) _lossesHere = 0;
         _lossKey = key;
