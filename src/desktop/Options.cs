@@ -26,7 +26,6 @@ internal sealed class Options
     public int? Quality;
     public Window.RenderParts RenderOff;
     public ShootingRange.Platform.Ads.AdMode Ads = ShootingRange.Platform.Ads.AdMode.Ready;
-    public string? Pilot;
     public string? InputScript;
     public bool Autoplay;
 
@@ -64,7 +63,6 @@ internal sealed class Options
         new("height", "PIXELS", "window height, from 240 to 4320 (default: settings.json, else 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
         new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
         new("ads", "MODE", "how the simulated ad services behave: ready (the default), slow, never or fail", (o, v) => o.Ads = AdMode(v)),
-        new("pilot", "PLAN", "developers: a stand-in player plays (" + string.Join(", ", ShootingRange.Game.Samples.DevPilot.Plans) + ")", (o, v) => o.Pilot = Array.IndexOf(ShootingRange.Game.Samples.DevPilot.Plans, v) >= 0 ? v : throw new ArgumentException("must be one of " + string.Join(", ", ShootingRange.Game.Samples.DevPilot.Plans))),
         new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
         new("autoplay", null, "the built-in player plays the whole game from the menu until a click or key takes over", (o, _) => o.Autoplay = true),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),

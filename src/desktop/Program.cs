@@ -203,9 +203,6 @@ catch (Exception e) when (e is SceneLoadException or ContentException)
     return 1;
 }
 
-// A developer's stand-in player, when asked for; it stays across scene loads.
-if (options.Pilot is { } plan) host.CreateObject("Pilot").AddComponent(new ShootingRange.Game.Samples.DevPilot { plan = plan });
-
 // Loop: read input, run one frame, draw it; until a limit is reached or the game asks to quit.
 var report = options.FrameReport is null ? null : new FrameReport();
 var clock = Stopwatch.StartNew();

@@ -71,14 +71,14 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task The_pilot_passes_the_training_headless_and_the_pass_opens_the_desert_and_pays()
+    public async Task The_built_in_player_passes_the_training_headless_and_the_pass_opens_the_desert_and_pays()
     {
         using var dir = new TempDir();
-        var (code, err) = await RunGame(["--headless", "--scene", "ShootingRange2", "--pilot", "training", "--frames", "4500", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", dir.Path]);
+        var (code, err) = await RunGame(["--headless", "--scene", "ShootingRange2", "--autoplay", "--frames", "5400", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", dir.Path]);
         Assert.True(code == 0, err);
         var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
         Assert.Equal(1, log.Count(l => l == "ended"));
-        Assert.Contains(log, l => l.StartsWith("pilot: presses HUD/Prompt/Start", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("autoplay: training: passed", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
         using var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path);
         using var store = ShootingRange.Platform.Storage.PrefStore.Open(dir.Path, new ShootingRange.Platform.Logging.DebugLog());
@@ -114,7 +114,6 @@ public class HeadlessRunTests
     [InlineData("--log=yes", "option '--log' takes no value")]
     [InlineData("stray", "unexpected argument 'stray'")]
     [InlineData("--ads sometimes", "bad value 'sometimes' for '--ads': expected ready, slow, never or fail")]
-    [InlineData("--pilot autopilot", "bad value 'autopilot' for '--pilot': must be one of lose, die, training")]
     [InlineData("--scene --headless", "option '--scene' needs a value (NAME), not the option '--headless'")]
     [InlineData("--data-dir --log --headless", "option '--data-dir' needs a value (DIR), not the option '--log'")]
     [InlineData("--frames 1\n2\u001b[31m", "bad value '1\\n2\\e[31m' for '--frames'")]   // control characters come out escaped
