@@ -1,10 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using ShootingRange.Game;
-using ShootingRange.Platform;
-using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
-using ShootingRange.Platform.Logging;
-using ShootingRange.Platform.Storage;
 
 namespace ShootingRange.Bench;
 
@@ -19,29 +14,19 @@ public class PropsCrowdBench
     private const int ShatterFrame = 180; // the scene shatters everything 3 s in
     private const int AfterFrames = 60;
 
-    private string _dir = null!;
-    private InstanceLock _lock = null!;
-    private PrefStore _prefs = null!;
+    private BenchStore _store = null!;
     private Host _host = null!;
     private Host _rest = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Directory.CreateTempSubdirectory("shooting-range-bench-").FullName;
-        _lock = InstanceLock.TryAcquire(_dir)!;
-        _prefs = PrefStore.Open(_dir, new DebugLog());
+        _store = new BenchStore();
         _rest = Open();
         for (int i = 0; i < 150; i++) _rest.RunFrame(1 / 60.0);
     }
 
-    private Host Open()
-    {
-        var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
-        var host = new Host(new HostOptions { Log = new DebugLog(), Random = new RandomSource(1), Content = content, Prefs = _prefs, DeterministicLoads = true });
-        host.LoadSceneNow("props crowd");
-        return host;
-    }
+    private Host Open() => BenchStore.Open("props crowd", _store.Prefs);
 
     [Benchmark]
     public void FrameAtRest() => _rest.RunFrame(1 / 60.0);
@@ -66,8 +51,6 @@ public class PropsCrowdBench
     {
         _host?.Dispose();
         _rest.Dispose();
-        _prefs.Dispose();
-        _lock.Dispose();
-        Directory.Delete(_dir, true);
+        _store.Dispose();
     }
 }

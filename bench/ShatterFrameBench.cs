@@ -1,9 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using ShootingRange.Game;
-using ShootingRange.Platform;
-using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
-using ShootingRange.Platform.Logging;
 
 namespace ShootingRange.Bench;
 
@@ -22,9 +18,7 @@ public class ShatterFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
-        _host = new Host(new HostOptions { Log = new DebugLog(), Random = new RandomSource(1), Content = content, DeterministicLoads = true });
-        _host.LoadSceneNow("shatter stress");
+        _host = BenchStore.Open("shatter stress");
         _host.Physics.AllowSleep = false;
         _host.Physics.MultiThreaded = Threaded;
         // Past the first burst, pieces in the air and on the ground.

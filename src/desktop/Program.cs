@@ -246,8 +246,9 @@ for (long frame = 0; ; frame++)
     double end = clock.Elapsed.TotalMilliseconds;
     double physicsMs = host.Physics.LastFrameSeconds * 1000;
     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-    report?.Add(end - frameStart, renderStart - updateStart - physicsMs, physicsMs, end - renderStart, window?.DrawCalls ?? 0, window?.UiElements ?? 0, window?.ShadowRays ?? 0, bytes);
-    window?.Perf.Record(end - frameStart, renderStart - updateStart - physicsMs, physicsMs, end - renderStart, window.DrawCalls, bytes);
+    double frameMs = end - frameStart, updateMs = renderStart - updateStart - physicsMs, renderMs = end - renderStart;
+    report?.Add(frameMs, updateMs, physicsMs, renderMs, window?.DrawCalls ?? 0, window?.UiElements ?? 0, window?.ShadowRays ?? 0, bytes);
+    window?.Perf.Record(frameMs, updateMs, physicsMs, renderMs, window.DrawCalls, bytes);
     if (lastFrame) break;
 }
 
