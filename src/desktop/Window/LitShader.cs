@@ -57,13 +57,16 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
-        out vec4 fragColor;
         #ifdef PER_PIXEL
+        out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 fragWorld;
         #else
-        out vec3 fragLight;
+        // Colour times light, fog already taken out; alpha in w.
+        out vec4 fragLit;
+        #ifdef TEXTURED
         out vec3 fragFog;
+        #endif
         #endif
         void main() {
         #ifdef INSTANCED
@@ -86,14 +89,22 @@ internal sealed unsafe class LitShader : IDisposable
             }
             fragTexCoord = uv;
         #endif
-            fragColor = vertexColor * colDiffuse;
+            vec4 color = vertexColor * colDiffuse;
         #ifdef PER_PIXEL
+            fragColor = color;
             fragNormal = n;
             fragWorld = world;
         #else
             float fog = fogOf(world);
-            fragLight = lightOf(n) * (1.0 - fog);
+            vec3 lit = color.rgb * lightOf(n) * (1.0 - fog);
+        #ifdef TEXTURED
+            fragLit = vec4(lit, color.a);
             fragFog = fogColor * fog;
+        #else
+            // Without a texture the whole colour is known at the corners (the colour is flat across
+            // a face, so the product interpolates exactly): the pixel only takes it.
+            fragLit = vec4(lit + fogColor * fog, color.a);
+        #endif
         #endif
         }
         """;
@@ -103,27 +114,32 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         #endif
-        in vec4 fragColor;
         #ifdef PER_PIXEL
+        in vec4 fragColor;
         in vec3 fragNormal;
         in vec3 fragWorld;
         #else
-        in vec3 fragLight;
+        in vec4 fragLit;
+        #ifdef TEXTURED
         in vec3 fragFog;
+        #endif
         #endif
         out vec4 finalColor;
         void main() {
+        #ifdef PER_PIXEL
         #ifdef TEXTURED
             vec4 base = fragColor * texture(texture0, fragTexCoord);
         #else
             vec4 base = fragColor;
         #endif
-        #ifdef PER_PIXEL
             float fog = fogOf(fragWorld);
-            vec3 fragLight = lightOf(normalize(fragNormal)) * (1.0 - fog);
-            vec3 fragFog = fogColor * fog;
+            finalColor = vec4(base.rgb * lightOf(normalize(fragNormal)) * (1.0 - fog) + fogColor * fog, base.a);
+        #elif defined(TEXTURED)
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(t.rgb * fragLit.rgb + fragFog, t.a * fragLit.a);
+        #else
+            finalColor = fragLit;
         #endif
-            finalColor = vec4(base.rgb * fragLight + fragFog, base.a);
         }
         """;
 
