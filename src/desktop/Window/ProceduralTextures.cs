@@ -7,6 +7,7 @@ namespace ShootingRange.Desktop.Window;
 internal sealed unsafe class ProceduralTextures : IDisposable
 {
     private const int Size = 128;
+    private const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
     private readonly Texture2D[] _textures;
 
     public ProceduralTextures(bool smooth)
@@ -47,13 +48,19 @@ internal sealed unsafe class ProceduralTextures : IDisposable
         var filter = filtering switch
         {
             TextureFiltering.Nearest => TextureFilter.Point,
-            TextureFiltering.Bilinear => TextureFilter.Bilinear,
+            TextureFiltering.Bilinear or TextureFiltering.BilinearNoMipmaps => TextureFilter.Bilinear,
             TextureFiltering.Trilinear => TextureFilter.Trilinear,
             _ => (TextureFilter?)null,
         };
         if (filter is null) return;
         for (int i = 0; i < _textures.Length; i++)
-            if (i != (int)ProceduralTexture.None) Raylib.SetTextureFilter(_textures[i], filter.Value);
+        {
+            if (i == (int)ProceduralTexture.None) continue;
+            Raylib.SetTextureFilter(_textures[i], filter.Value);
+            // Raylib's filters always take a mipmap when there are some; leaving them out skips the
+            // rasteriser's choice of level per pixel.
+            if (filtering == TextureFiltering.BilinearNoMipmaps) Rlgl.TextureParameters(_textures[i].Id, GlTextureMinFilter, GlLinear);
+        }
     }
 
     private static float Shade(ProceduralTexture kind, int x, int y)
