@@ -10,6 +10,12 @@ internal sealed class BodyRecord
     public RigidBody? Component;
     public Collider? StaticCollider;
     public Jitter2.Dynamics.RigidBody? Native;
+
+    /// <summary>
+    /// The native body while the object is switched off: kept static and without shapes rather than
+    /// destroyed, so switching it back on (a pooled chunk) makes nothing new.
+    /// </summary>
+    public Jitter2.Dynamics.RigidBody? Parked;
     public readonly List<Collider> Colliders = new();
     public long SyncedStamp;
     public Vector3 PreviousPosition;

@@ -10,6 +10,8 @@ public sealed class BoxCollider : Collider
 
     internal override bool SizeIsFinite => base.SizeIsFinite && IsFinite(Size);
 
+    internal override (Vector4 Numbers, object? Source) ShapeFields => (new Vector4(Size, 0), null);
+
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {
         var s = Vector3.Abs(Size * scale);

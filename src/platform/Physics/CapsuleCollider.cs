@@ -11,6 +11,8 @@ public sealed class CapsuleCollider : Collider
 
     internal override bool SizeIsFinite => base.SizeIsFinite && float.IsFinite(Radius) && float.IsFinite(Height);
 
+    internal override (Vector4 Numbers, object? Source) ShapeFields => (new Vector4(Radius, Height, 0, 0), null);
+
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {
         float r = MathF.Max(Radius * MaxAbs(scale.X, scale.Z), 1e-3f);

@@ -21,6 +21,11 @@ public abstract class Collider : Component
     internal readonly int Id = Interlocked.Increment(ref _ids);
     internal BodyRecord? Record;
     internal readonly List<RigidBodyShape> Shapes = new();
+
+    // The shapes of a collider whose body was taken out of the world, and what they were made for: a body
+    // that comes back unchanged takes them again instead of building new ones (a hull is costly to make).
+    internal readonly List<RigidBodyShape> Spare = new();
+    internal ShapeKey SpareKey;
     internal bool WasLive = true;
     internal bool WasTrigger;
     internal bool Refused;
@@ -38,8 +43,14 @@ public abstract class Collider : Component
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    /// <summary>The collider's own fields that its shapes depend on, besides its place and scale.</summary>
+    internal virtual (Vector4 Numbers, object? Source) ShapeFields => default;
+
     /// <summary>Makes the physics shapes of this collider at a world scale; moving bodies get convex shapes.</summary>
     internal abstract void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into);
 
     protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }
+
+/// <summary>What a collider's shapes were made from; equal keys make equal shapes.</summary>
+internal readonly record struct ShapeKey(Vector3 Scale, bool Convex, Vector3 Position, Quaternion Rotation, Vector4 Numbers, object? Source);

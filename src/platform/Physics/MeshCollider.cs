@@ -22,6 +22,8 @@ public sealed class MeshCollider : Collider
 
     internal override bool SizeIsFinite => base.SizeIsFinite && IsFinite(Size);
 
+    internal override (Vector4 Numbers, object? Source) ShapeFields => (new Vector4(Size, Convex ? 1 : 0), Mesh);
+
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {
         var mesh = Mesh ?? throw new InvalidOperationException($"the mesh collider on '{Owner.Name}' has no mesh");

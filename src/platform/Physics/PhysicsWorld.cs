@@ -220,7 +220,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var r = _bodies[i];
             bool want = r.ShouldBeInWorld;
             if (want && r.Native is null && !(r.Refused && r.RefusedStamp == r.Owner.Transform.ChainVersion)) Rebuild(r);
-            else if (!want && r.Native is not null) Remove(r);
+            else if (!want && r.Native is not null) Park(r);
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -335,10 +335,11 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             velocity = old.Velocity;
             angular = old.AngularVelocity;
-            Remove(r);
+            Park(r);
         }
         var t = r.Owner.Transform;
-        var native = world.CreateRigidBody();
+        var native = r.Parked ?? world.CreateRigidBody();
+        r.Parked = null;
         native.Tag = r;
         native.Position = t.Position;
         native.Orientation = t.Rotation;
@@ -355,8 +356,19 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.IsDestroyed) continue;
             var ct = c.Owner.Transform;
             var scale = ct.LossyScale;
-            var relRot = Quaternion.Normalize(inverse * ct.Rotation);
-            var relPos = Vector3.Transform(ct.Position - bodyPosition, inverse) + Vector3.Transform(c.Center * scale, relRot);
+            // A collider on the body's own object sits exactly at its centre offset (worked out through the
+            // pose, rounding would differ with every pose and make its kept shapes look changed).
+            var relRot = ct == t ? Quaternion.Identity : Quaternion.Normalize(inverse * ct.Rotation);
+            var relPos = ct == t ? c.Center * scale : Vector3.Transform(ct.Position - bodyPosition, inverse) + Vector3.Transform(c.Center * scale, relRot);
+            var (numbers, source) = c.ShapeFields;
+            var key = new ShapeKey(scale, convex, relPos, relRot, numbers, source);
+            if (c.Spare.Count > 0 && c.SpareKey == key)
+            {
+                foreach (var shape in c.Spare) AddShape(native, c, shape, ref min, ref max);
+                c.Spare.Clear();
+                continue;
+            }
+            c.Spare.Clear();
             _scratchShapes.Clear();
             try { c.CreateShapes(scale, convex, _scratchShapes); }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -378,19 +390,9 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
             bool offset = relPos.LengthSquared() > 1e-10f || MathF.Abs(relRot.W) < 0.99999f;
+            c.SpareKey = key;
             foreach (var raw in _scratchShapes)
-            {
-                var shape = offset ? new TransformedShape(raw, relPos, JMatrix.CreateFromQuaternion(relRot)) : raw;
-                c.Shapes.Add(shape);
-                c.WasLive = c.IsLive;
-                c.WasTrigger = c.IsTrigger;
-                native.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                _byShape[shape] = c;
-                _byShapeId[shape.ShapeId] = c;
-                var box = shape.WorldBoundingBox;
-                min = Vector3.Min(min, box.Min);
-                max = Vector3.Max(max, box.Max);
-            }
+                AddShape(native, c, offset ? new TransformedShape(raw, relPos, JMatrix.CreateFromQuaternion(relRot)) : raw, ref min, ref max);
         }
         var size = max - min;
         r.SmallestExtent = r.Colliders.Count == 0 || size.X < 0 ? 0.05f : MathF.Max(0.01f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
@@ -433,6 +435,19 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         r.Refused = false;
+    }
+
+    private void AddShape(Jitter2.Dynamics.RigidBody native, Collider c, RigidBodyShape shape, ref Vector3 min, ref Vector3 max)
+    {
+        c.Shapes.Add(shape);
+        c.WasLive = c.IsLive;
+        c.WasTrigger = c.IsTrigger;
+        native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        _byShape[shape] = c;
+        _byShapeId[shape.ShapeId] = c;
+        var box = shape.WorldBoundingBox;
+        min = Vector3.Min(min, box.Min);
+        max = Vector3.Max(max, box.Max);
     }
 
     /// <summary>Settings that the physics library cannot take (an inertia it cannot invert) leave the body out.</summary>
@@ -500,7 +515,37 @@ public sealed partial class PhysicsWorld : IDisposable
         else n.SetMassInertia(mass);
     }
 
+    /// <summary>Destroys the record's native body, in the world or parked, and forgets its shapes.</summary>
     private void Remove(BodyRecord r)
+    {
+        if (r.Native is { } native)
+        {
+            if (!r.IsStatic) native.BeginCollide -= _onBeginCollide;
+            foreach (var c in r.Colliders)
+            {
+                foreach (var s in c.Shapes)
+                {
+                    _byShape.Remove(s);
+                    _byShapeId.Remove(s.ShapeId);
+                }
+                c.Shapes.Clear();
+            }
+            _world!.Remove(native);
+            r.Native = null;
+        }
+        if (r.Parked is { } parked)
+        {
+            _world!.Remove(parked);
+            r.Parked = null;
+        }
+        foreach (var c in r.Colliders) c.Spare.Clear();
+    }
+
+    /// <summary>
+    /// Takes a body out of play without destroying it: its shapes come off (out of every collision and
+    /// query) and are kept on their colliders, and the bare body stays static, costing no step time.
+    /// </summary>
+    private void Park(BodyRecord r)
     {
         var native = r.Native!;
         if (!r.IsStatic) native.BeginCollide -= _onBeginCollide;
@@ -508,13 +553,22 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             foreach (var s in c.Shapes)
             {
+                native.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                 _byShape.Remove(s);
                 _byShapeId.Remove(s.ShapeId);
             }
+            c.Spare.Clear();
+            c.Spare.AddRange(c.Shapes);
             c.Shapes.Clear();
         }
-        _world!.Remove(native);
+        if (native.MotionType != MotionType.Static)
+        {
+            native.Velocity = JVector.Zero;
+            native.AngularVelocity = JVector.Zero;
+            native.MotionType = MotionType.Static;
+        }
         r.Native = null;
+        r.Parked = native;
     }
 
     private void OnObjectDestroyed(SceneObject obj)
@@ -525,14 +579,15 @@ public sealed partial class PhysicsWorld : IDisposable
             switch (list[i])
             {
                 case RigidBody { Record: { } r }:
-                    if (r.Native is not null) Remove(r);
+                    Remove(r);
                     _bodies.Remove(r);
                     break;
                 case Collider { Record: { } cr } c:
                     _colliders.Remove(c);
+                    c.Spare.Clear();
                     if (cr.IsStatic)
                     {
-                        if (cr.Native is not null) Remove(cr);
+                        Remove(cr);
                         _bodies.Remove(cr);
                     }
                     else if (cr.Native is { } native && !cr.Owner.IsDestroyed)

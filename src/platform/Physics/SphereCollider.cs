@@ -10,6 +10,8 @@ public sealed class SphereCollider : Collider
 
     internal override bool SizeIsFinite => base.SizeIsFinite && float.IsFinite(Radius);
 
+    internal override (Vector4 Numbers, object? Source) ShapeFields => (new Vector4(Radius, 0, 0, 0), null);
+
     internal override void CreateShapes(Vector3 scale, bool convexOnly, List<RigidBodyShape> into)
     {
         float k = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Meshes;
 using ShootingRange.Platform.Physics;
 using ShootingRange.Tests.Support;
 
@@ -168,6 +169,53 @@ public class PhysicsTests
         Assert.False(t.Host.Physics.Raycast(new Vector3(0, -0.2f, 3), -Vector3.UnitY, 5, out _));
         t.Seconds(1);
         Assert.True(crate.Transform.Position.Y < -1, "with the floor's collider off the crate falls through");
+    }
+
+    [Fact]
+    public void A_hull_switched_off_and_on_again_falls_rests_and_is_hit_as_a_fresh_one_and_costs_no_new_shapes()
+    {
+        using var t = new TestHost();
+        t.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        SceneObject Chunk(string name, Vector3 at)
+        {
+            var o = t.Host.CreateObject(name);
+            o.Transform.Position = at;
+            o.AddComponent(new MeshCollider { Mesh = MeshLibrary.Get("chunk-2") });
+            o.Body(mass: 0.2f);
+            return o;
+        }
+        var fresh = Chunk("Fresh", new Vector3(-3, 2, 0));
+        var pooled = Chunk("Pooled", new Vector3(3, 2, 0));
+        t.Seconds(2);
+        pooled.SetActive(false);
+        t.Frames(1);
+        Assert.False(t.Host.Physics.Raycast(new Vector3(3, 3, 0), -Vector3.UnitY, 2.9f, out _), "a switched-off chunk is out of every query");
+
+        // Back on somewhere else, turned: it falls as the fresh one did and comes to rest at the same height.
+        pooled.Transform.Position = new Vector3(3, 2, 0);
+        pooled.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0, 0);
+        fresh.Transform.Position = new Vector3(-3, 2, 0);
+        fresh.Transform.Rotation = pooled.Transform.Rotation;
+        pooled.SetActive(true);
+        t.Frames(10);
+        Assert.True(pooled.Transform.Position.Y < 1.9f, "it falls");
+        t.Seconds(2);
+        Assert.Equal(fresh.Transform.Position.Y, pooled.Transform.Position.Y, 2);
+        var over = pooled.Transform.Position + new Vector3(0, 2, 0);
+        Assert.True(t.Host.Physics.Raycast(over, -Vector3.UnitY, 2.5f, out var hit), $"ray from {over}");
+        Assert.Equal(pooled, hit.Collider.Owner);
+
+        // Off and on again, over and over (a pool of pieces): the kept body and shapes are taken again.
+        void Cycle()
+        {
+            pooled.SetActive(false);
+            t.Frames(1);
+            pooled.Transform.Position = new Vector3(3, 0.5f, 0);
+            pooled.SetActive(true);
+            t.Frames(1);
+        }
+        for (int i = 0; i < 5; i++) Cycle();
+        Assert.Equal(0, Allocations.Steady(Cycle, frames: 20));
     }
 
     [Fact]
