@@ -16,6 +16,9 @@ internal sealed class BodyRecord
     /// destroyed, so switching it back on (a pooled chunk) makes nothing new.
     /// </summary>
     public Jitter2.Dynamics.RigidBody? Parked;
+
+    /// <summary>Set once its native body was made ahead of need, switched off from the start.</summary>
+    public bool Prepared;
     public readonly List<Collider> Colliders = new();
     public long SyncedStamp;
     public Vector3 PreviousPosition;

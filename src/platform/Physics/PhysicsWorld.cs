@@ -221,6 +221,7 @@ public sealed partial class PhysicsWorld : IDisposable
             bool want = r.ShouldBeInWorld;
             if (want && r.Native is null && !(r.Refused && r.RefusedStamp == r.Owner.Transform.ChainVersion)) Rebuild(r);
             else if (!want && r.Native is not null) Park(r);
+            else if (!want && r.Native is null && r.Parked is null && !r.Prepared && r.Component is { IsDestroyed: false } && !r.Owner.IsDestroyed) Prepare(r);
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -344,8 +345,6 @@ public sealed partial class PhysicsWorld : IDisposable
         native.Position = t.Position;
         native.Orientation = t.Rotation;
         native.Friction = 0.6f;
-        var bodyRotation = t.Rotation;
-        var inverse = Quaternion.Inverse(bodyRotation);
         var bodyPosition = t.Position;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -353,46 +352,9 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in r.Colliders)
         {
             c.Shapes.Clear();
-            if (c.IsDestroyed) continue;
-            var ct = c.Owner.Transform;
-            var scale = ct.LossyScale;
-            // A collider on the body's own object sits exactly at its centre offset (worked out through the
-            // pose, rounding would differ with every pose and make its kept shapes look changed).
-            var relRot = ct == t ? Quaternion.Identity : Quaternion.Normalize(inverse * ct.Rotation);
-            var relPos = ct == t ? c.Center * scale : Vector3.Transform(ct.Position - bodyPosition, inverse) + Vector3.Transform(c.Center * scale, relRot);
-            var (numbers, source) = c.ShapeFields;
-            var key = new ShapeKey(scale, convex, relPos, relRot, numbers, source);
-            if (c.Spare.Count > 0 && c.SpareKey == key)
-            {
-                foreach (var shape in c.Spare) AddShape(native, c, shape, ref min, ref max);
-                c.Spare.Clear();
-                continue;
-            }
+            if (c.IsDestroyed || !MakeShapes(c, t, convex, report: true)) continue;
+            foreach (var shape in c.Spare) AddShape(native, c, shape, ref min, ref max);
             c.Spare.Clear();
-            _scratchShapes.Clear();
-            try { c.CreateShapes(scale, convex, _scratchShapes); }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-            {
-                // A collider that cannot be made (a mesh collider without a mesh) is left out; the body keeps the rest.
-                LeaveOut(c, e.Message);
-                continue;
-            }
-            if (!(relPos.Length() <= MaxShapeSize))
-            {
-                // So far off its body that the body's inertia overflows.
-                LeaveOut(c, $"it is more than {MaxShapeSize / 1000:0} km from its body");
-                continue;
-            }
-            if (TooLarge(_scratchShapes))
-            {
-                // The physics library refuses shapes far larger than any range, and throws mid-step.
-                LeaveOut(c, $"it is larger than {MaxShapeSize / 1000:0} km across");
-                continue;
-            }
-            bool offset = relPos.LengthSquared() > 1e-10f || MathF.Abs(relRot.W) < 0.99999f;
-            c.SpareKey = key;
-            foreach (var raw in _scratchShapes)
-                AddShape(native, c, offset ? new TransformedShape(raw, relPos, JMatrix.CreateFromQuaternion(relRot)) : raw, ref min, ref max);
         }
         var size = max - min;
         r.SmallestExtent = r.Colliders.Count == 0 || size.X < 0 ? 0.05f : MathF.Max(0.01f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
@@ -435,6 +397,65 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         r.Refused = false;
+    }
+
+    /// <summary>
+    /// Leaves in the collider's <see cref="Collider.Spare"/> list its shapes for a body at <paramref name="body"/>:
+    /// the kept ones when nothing they were made from has changed, else new ones. False when it cannot be
+    /// made, said in the log when <paramref name="report"/> is set.
+    /// </summary>
+    private bool MakeShapes(Collider c, Transform body, bool convex, bool report)
+    {
+        var ct = c.Owner.Transform;
+        var scale = ct.LossyScale;
+        // A collider on the body's own object sits exactly at its centre offset (worked out through the
+        // pose, rounding would differ with every pose and make its kept shapes look changed).
+        var relRot = ct == body ? Quaternion.Identity : Quaternion.Normalize(Quaternion.Inverse(body.Rotation) * ct.Rotation);
+        var relPos = ct == body ? c.Center * scale
+            : Vector3.Transform(ct.Position - body.Position, Quaternion.Inverse(body.Rotation)) + Vector3.Transform(c.Center * scale, relRot);
+        var (numbers, source) = c.ShapeFields;
+        var key = new ShapeKey(scale, convex, relPos, relRot, numbers, source);
+        if (c.Spare.Count > 0 && c.SpareKey == key) return true;
+        c.Spare.Clear();
+        _scratchShapes.Clear();
+        string? fault = null;
+        try { c.CreateShapes(scale, convex, _scratchShapes); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // A collider that cannot be made (a mesh collider without a mesh) is left out; the body keeps the rest.
+            fault = e.Message;
+        }
+        // So far off its body that the body's inertia overflows.
+        if (fault is null && !(relPos.Length() <= MaxShapeSize)) fault = $"it is more than {MaxShapeSize / 1000:0} km from its body";
+        // The physics library refuses shapes far larger than any range, and throws mid-step.
+        if (fault is null && TooLarge(_scratchShapes)) fault = $"it is larger than {MaxShapeSize / 1000:0} km across";
+        if (fault is not null)
+        {
+            if (report) LeaveOut(c, fault);
+            return false;
+        }
+        bool offset = relPos.LengthSquared() > 1e-10f || MathF.Abs(relRot.W) < 0.99999f;
+        c.SpareKey = key;
+        foreach (var raw in _scratchShapes)
+            c.Spare.Add(offset ? new TransformedShape(raw, relPos, JMatrix.CreateFromQuaternion(relRot)) : raw);
+        return true;
+    }
+
+    /// <summary>
+    /// A moving body whose object starts switched off (the pieces of a prop, a later wave's figures) gets
+    /// its native body and shapes now, parked, so the moment it comes on (a prop breaking) builds nothing.
+    /// Its settings and any velocity set meanwhile are applied when it comes on.
+    /// </summary>
+    private void Prepare(BodyRecord r)
+    {
+        r.Prepared = true;
+        if (NotFinite(r) is not null) return;
+        var t = r.Owner.Transform;
+        foreach (var c in r.Colliders)
+            if (!c.IsDestroyed) MakeShapes(c, t, convex: true, report: false);
+        var native = World.CreateRigidBody();
+        native.MotionType = MotionType.Static;
+        r.Parked = native;
     }
 
     private void AddShape(Jitter2.Dynamics.RigidBody native, Collider c, RigidBodyShape shape, ref Vector3 min, ref Vector3 max)

@@ -219,6 +219,39 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Pieces_switched_off_from_the_start_come_on_built_already_and_fly_as_they_were_flung()
+    {
+        using var t = new TestHost();
+        t.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var pieces = new List<SceneObject>();
+        for (int i = 0; i < 20; i++)
+        {
+            var o = t.Host.CreateObject("Piece " + i);
+            o.Transform.Position = new Vector3(i - 10, 1, 0);
+            o.AddComponent(new MeshCollider { Mesh = MeshLibrary.Get("chunk-" + i % 6) });
+            o.Body(mass: 0.2f);
+            o.SetActive(false);
+            pieces.Add(o);
+        }
+        t.Frames(5);
+        Assert.Equal(1, t.Host.Physics.BodyCount);
+
+        // Flung while still off (as a prop sets its pieces going the frame it breaks), then switched on.
+        foreach (var o in pieces) o.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, -4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in pieces) o.SetActive(true);
+        t.Frames(1);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(21, t.Host.Physics.BodyCount);
+        // Twenty hulls made on the spot come to about 50 KB; built when the scene came, switching on costs a few.
+        Assert.True(made < 16384, $"switching on 20 prepared pieces allocated {made} B");
+        t.Frames(10);
+        Assert.All(pieces, o => Assert.InRange(o.Transform.Position.Z, -1.2f, -0.4f));
+        t.Seconds(3);
+        Assert.All(pieces, o => Assert.InRange(o.Transform.Position.Y, 0f, 0.1f));
+    }
+
+    [Fact]
     public void No_physics_steps_run_while_the_time_scale_is_zero()
     {
         using var t = new TestHost();
