@@ -8,7 +8,7 @@ using ShootingRange.Platform.Physics;
 
 namespace ShootingRange.Bench;
 
-/// <summary>One physics step of 500 dynamic bodies, bottles and shattered chunks, piled on a floor.</summary>
+/// <summary>One physics step of 500 dynamic bodies, bottles and shattered chunks, piled on a floor, as hulls or as boxes and capsules.</summary>
 [MemoryDiagnoser]
 public class PhysicsStepBench
 {
@@ -21,6 +21,10 @@ public class PhysicsStepBench
     /// <summary>Jitter's threaded step against the single-threaded one the game uses (which repeats exactly).</summary>
     [Params(false, true)]
     public bool Threaded;
+
+    /// <summary>Hulls of the meshes, against the boxes and capsules the game's props use.</summary>
+    [Params(true, false)]
+    public bool Hulls;
 
     [GlobalSetup]
     public void Setup()
@@ -37,8 +41,10 @@ public class PhysicsStepBench
             var o = _host.CreateObject("Body " + i);
             o.Transform.Position = new Vector3(i % 25 * 0.9f - 11, 0.3f + i / 250 * 0.6f + (i / 25 % 10) * 0.02f, i / 25 % 10 * 0.9f - 4);
             o.Transform.EulerAngles = new Vector3(0, i * 37 % 360, 0);
-            if (i % 2 == 0) o.AddComponent(new MeshCollider { Mesh = bottle });
-            else o.AddComponent(new MeshCollider { Mesh = MeshLibrary.Get("chunk-" + i % 6) });
+            var mesh = i % 2 == 0 ? bottle : MeshLibrary.Get("chunk-" + i % 6);
+            if (Hulls) o.AddComponent(new MeshCollider { Mesh = mesh });
+            else if (mesh == bottle) o.AddComponent(new CapsuleCollider { Radius = mesh.BoundsSize.X / 2, Height = mesh.BoundsSize.Y, Center = mesh.BoundsCenter });
+            else o.AddComponent(new BoxCollider { Size = mesh.BoundsSize, Center = mesh.BoundsCenter });
             o.AddComponent(new RigidBody { Mass = 0.4f });
         }
         // Let the pile fall and settle a little, as a shattered range would.
