@@ -371,6 +371,7 @@ public sealed class AutoPlayer
                 if (manager is { lost: true })
                 {
                     Report("lost", tracker?.counter ?? 0);
+                    TellRemaining();
                     _step = 3;
                     _stepAt = Now;
                     return;
@@ -385,8 +386,7 @@ public sealed class AutoPlayer
                     // A group that can no longer be cleared (a walker that got away is gone without a
                     // clear): as a person would, leave through the pause panel and play the level again.
                     Report("stuck", tracker.counter);
-                    if (ClassInstance.Live(FpsPlayer.Instance)?.Owner.GetComponentInChildren<CameraLook>() is { } eyes)
-                        Tell("autoplay: still in the level: " + _aim.Remaining(_host, eyes.Transform.Position));
+                    TellRemaining();
                     if (++_lossesHere >= Tries)
                     {
                         GiveUp($"{Place} level {levels?.LevelNo} stuck {Tries} times");
@@ -447,6 +447,13 @@ public sealed class AutoPlayer
         "town" => "retrytown",
         _ => "retry",
     };
+
+    // What a lost or stalled level still held, for whoever reads the log.
+    private void TellRemaining()
+    {
+        if (ClassInstance.Live(FpsPlayer.Instance)?.Owner.GetComponentInChildren<CameraLook>() is { } eyes)
+            Tell("autoplay: still in the level: " + _aim.Remaining(_host, eyes.Transform.Position));
+    }
 
     private void Report(string result, int hits)
     {
