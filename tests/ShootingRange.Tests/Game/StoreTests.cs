@@ -32,6 +32,24 @@ public class StoreTests
         Assert.Equal(99000, guns.PriceOf(33));
     }
 
+    [Fact]
+    public void Every_card_and_preview_shows_the_catalogues_gun_its_finish_colour_and_price()
+    {
+        using var m = OpenStore();
+        var guns = GunCatalog.Of(m.Host);
+        var spaced = new System.Globalization.NumberFormatInfo { NumberGroupSeparator = " " };
+        for (int n = 1; n <= StoreManager.GunCount; n++)
+        {
+            var gun = guns.Get(n)!;
+            string card = Cards + "Gun " + n + "/";
+            string model = m.Get<Label>(card + "Model").Text, finish = m.Get<Label>(card + "Rarity").Text;
+            Assert.Equal((gun.Name, gun.Finish.ToString(), gun.Color, gun.Color),
+                (model + " " + finish, finish, m.Get<Label>(card + "Rarity").Color, m.Get<Image>(card + "Stripe").Color));
+            Assert.Equal(guns.PriceOf(n).ToString("N0", spaced), m.Get<Label>(card + "Price").Text);
+            Assert.Equal(n, m.Find("Camera/Preview/Gun " + n).GetComponentInChildren<GunModel>()!.Gun);
+        }
+    }
+
     [Theory]
     // cash, gun bought → cash after, bought
     [InlineData(3000, 1, 0, true)] // exactly the price buys it
