@@ -72,9 +72,13 @@ public sealed class GunCatalog : GunList
             int before = r.ProblemCount;
             if (r.Int(e, entry, "number", 1, StoreManager.GunCount, out int n))
             {
+                // Problems are named by gun once the number is known; a second entry of a number keeps its place.
                 if (entryOf[n] != 0) r.Problem(entry, "number", $"gun {n} is listed twice (entries {entryOf[n]} and {i})");
-                else entryOf[n] = i;
-                entry = $"gun {n}";
+                else
+                {
+                    entryOf[n] = i;
+                    entry = $"gun {n}";
+                }
             }
             r.CheckKeys(e, entry, GunKeys);
             if (r.Int(e, entry, "slot", 0, slotsKnown ? slots - 1 : int.MaxValue, out int slot) && n > 0)
