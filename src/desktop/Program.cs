@@ -191,6 +191,17 @@ if (options.Autoplay)
     autoplay.Reported += Console.WriteLine;
 }
 
+// The game's data tables (the guns) are read before any scene, so a broken one stops the game here and
+// not in the middle of a level.
+try { content.LoadTables(); }
+catch (ContentException e)
+{
+    log.Write($"fault: cannot read the game's content: {e.Message}");
+    Console.Error.WriteLine($"{Me}: cannot read the game's content: {e.Message}");
+    window?.ShowError("The game's content cannot be read", e.Message, options.Frames ?? long.MaxValue, options.Screenshot);
+    return 1;
+}
+
 try { host.LoadSceneNow(options.Scene); }
 catch (Exception e) when (e is SceneLoadException or ContentException)
 {

@@ -184,7 +184,8 @@ public sealed class AutoPlayer
         int gun = BestAffordable();
         if (gun > 0)
         {
-            Tell($"autoplay: buys gun {gun}, {StoreManager.NameOf(gun)}, for {StoreManager.PriceOf(gun).ToString(CultureInfo.InvariantCulture)}");
+            var guns = GunCatalog.Of(_host);
+            Tell($"autoplay: buys gun {gun}, {guns.NameOf(gun)}, for {guns.PriceOf(gun).ToString(CultureInfo.InvariantCulture)}");
             Queue("Canvas/Main/Store", "Canvas/Store/List/Cards/Gun " + gun, "Canvas/Store/Buy", "Canvas/Store/Use");
             return;
         }
@@ -230,8 +231,9 @@ public sealed class AutoPlayer
         var prefs = _host.Prefs;
         int cash = prefs.ReadInt("TotalCash");
         int chosen = prefs.ReadInt("SelectedGun");
+        var guns = GunCatalog.Of(_host);
         for (int n = StoreManager.GunCount; n > chosen; n--)
-            if (prefs.ReadInt(StoreManager.OwnedKey(n)) != 1 && StoreManager.PriceOf(n) <= cash) return n;
+            if (prefs.ReadInt(StoreManager.OwnedKey(n)) != 1 && guns.PriceOf(n) <= cash) return n;
         return 0;
     }
 

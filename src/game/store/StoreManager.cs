@@ -1,14 +1,13 @@
 using ShootingRange.Game.Menus;
 using ShootingRange.Platform;
 using ShootingRange.Platform.Hosting;
-using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.UI;
 
 namespace ShootingRange.Game.Store;
 
 /// <summary>
-/// The gun store: 33 guns to preview, buy with cash and choose; the cash and the owned marks kept up to
-/// date every frame.
+/// The gun store: the catalogue's 33 guns to preview, buy with cash and choose; the cash and the owned
+/// marks kept up to date every frame.
 /// </summary>
 public sealed class StoreManager : Component
 {
@@ -35,20 +34,10 @@ public sealed class StoreManager : Component
     /// <summary>The saved key that marks gun n (1 to 33) owned.</summary>
     public static string OwnedKey(int n) => OwnedKeys[n];
 
-    /// <summary>The price of gun n (1 to 33).</summary>
-    public static int PriceOf(int n) => Prices[n];
+    /// <summary>The guns on sale: names, colours and prices.</summary>
+    private GunCatalog Catalog => _catalog ??= GunCatalog.Of(Host);
 
-    public static string NameOf(int n) => GunCatalog.NameOf(n);
-
-    public static Color ColorOf(int n) => GunCatalog.ColorOf(GunCatalog.RarityOf(n));
-
-    private static readonly int[] Prices =
-    [
-        0,
-        3000, 4000, 5000, 7000, 7500, 8000, 9000, 9500, 10000, 13000, 13500, 14000, 15000, 16000, 17000,
-        20000, 22000, 25000, 28000, 30000, 34000, 40000, 45000, 50000, 60000, 63000, 68000, 70000, 74000, 78000,
-        80000, 90000, 99000,
-    ];
+    private GunCatalog? _catalog;
 
     protected override void OnUpdate()
     {
@@ -76,8 +65,8 @@ public sealed class StoreManager : Component
         HideModels();
         if (i < 1 || i > GunCount) return;
         gunsmodels[i - 1].SetActive(true);
-        gunname!.Color = ColorOf(i);
-        gunname.Text = NameOf(i);
+        gunname!.Color = Catalog.ColorOf(i);
+        gunname.Text = Catalog.NameOf(i);
         var prefs = Host.Prefs;
         if (prefs.ReadInt(OwnedKeys[i]) == 1)
         {
@@ -98,7 +87,7 @@ public sealed class StoreManager : Component
         var prefs = Host.Prefs;
         int n = prefs.ReadInt("GunPressed");
         if (n < 1 || n > GunCount) return;
-        int price = Prices[n];
+        int price = Catalog.PriceOf(n);
         if (prefs.ReadInt("TotalCash") < price)
         {
             notenough!.SetActive(true);

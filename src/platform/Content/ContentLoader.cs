@@ -255,15 +255,34 @@ public sealed partial class ContentLoader
     }
 
     /// <summary>Unknown and repeated keys of an object (a repeated key would silently win over the first).</summary>
-    internal static void CheckKeys(JsonElement obj, string file, string? path, List<ContentProblem> problems, params string[] allowed)
+    internal static void CheckKeys(JsonElement obj, string file, string? path, List<ContentProblem> problems, params string[] allowed) =>
+        CheckKeys(obj, allowed, (key, message) => problems.Add(new ContentProblem(file, path, key, message)));
+
+    /// <summary>The same check, each problem handed to <paramref name="problem"/> with the repeated key (null for an unknown one).</summary>
+    internal static void CheckKeys(JsonElement obj, string[] allowed, Action<string?, string> problem)
     {
         uint seen = 0;
         foreach (var p in obj.EnumerateObject())
         {
             int k = Array.IndexOf(allowed, p.Name);
-            if (k < 0) problems.Add(new ContentProblem(file, path, null, $"unknown key '{p.Name}' (expected one of {string.Join(", ", allowed)})"));
-            else if ((seen & (1u << k)) != 0) problems.Add(new ContentProblem(file, path, p.Name, $"duplicate key '{p.Name}'"));
+            if (k < 0) problem(null, $"unknown key '{p.Name}' (expected one of {string.Join(", ", allowed)})");
+            else if ((seen & (1u << k)) != 0) problem(p.Name, $"duplicate key '{p.Name}'");
             seen |= 1u << k;
         }
+    }
+
+    /// <summary>A JSON value as a problem names it: its kind and its text, cut short.</summary>
+    internal static string Describe(JsonElement v)
+    {
+        var raw = v.GetRawText();
+        if (raw.Length > 40) raw = raw[..37] + "...";
+        return v.ValueKind switch
+        {
+            JsonValueKind.String => $"the string {raw}",
+            JsonValueKind.Number => $"the number {raw}",
+            JsonValueKind.Array => $"a list {raw}",
+            JsonValueKind.Object => $"an object {raw}",
+            _ => raw,
+        };
     }
 }

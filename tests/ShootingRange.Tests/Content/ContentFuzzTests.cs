@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using ShootingRange.Game;
+using ShootingRange.Game.Store;
 using ShootingRange.Platform.Content;
 using ShootingRange.Tests.Support;
 using Xunit.Abstractions;
@@ -12,7 +13,7 @@ using Xunit.Abstractions;
 namespace ShootingRange.Tests.Content;
 
 /// <summary>
-/// Every shipped scene and template file, mutated in seeded ways: each run must end in a content error
+/// Every shipped scene and template file and the gun table, mutated in seeded ways: each run must end in a content error
 /// or in a run of a few frames, never in an unhandled exception or a hang.
 /// </summary>
 public partial class ContentFuzzTests(ITestOutputHelper output)
@@ -31,6 +32,7 @@ public partial class ContentFuzzTests(ITestOutputHelper output)
         var sceneNames = SceneNames(root);
         var files = Directory.EnumerateFiles(Path.Combine(root, "scenes"), "*.json", SearchOption.AllDirectories)
             .Concat(Directory.EnumerateFiles(Path.Combine(root, "templates"), "*.json", SearchOption.AllDirectories))
+            .Append(Path.Combine(root, GunCatalog.FileName))
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
             .Order(StringComparer.Ordinal)
             .ToList();
@@ -75,7 +77,10 @@ public partial class ContentFuzzTests(ITestOutputHelper output)
         using var t = new TestHost(loader, prefs: true);
         try
         {
-            if (sceneNames.TryGetValue(file, out var name)) t.Host.LoadSceneNow(name);
+            // The game reads its tables first; a gun table that passes is played with in the training range.
+            loader.LoadTables();
+            if (file == GunCatalog.FileName) t.Host.LoadSceneNow("ShootingRange2");
+            else if (sceneNames.TryGetValue(file, out var name)) t.Host.LoadSceneNow(name);
             else
             {
                 t.Host.LoadSceneNow("sample");

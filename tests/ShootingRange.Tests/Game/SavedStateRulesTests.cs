@@ -1,4 +1,5 @@
 using ShootingRange.Game;
+using ShootingRange.Game.Store;
 using ShootingRange.Game.Play;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Kit;
@@ -19,7 +20,7 @@ public class SavedStateRulesTests
         t.Host.LoadSceneNow("test range");
         t.Seconds(6);
         Assert.True(t.Host.Find("Levels/Level 1")!.ActiveSelf);
-        Assert.Equal(GameManager.EquipTable[1], WeaponSet.Instance!.CurrentSlot);
+        Assert.Equal(GunCatalog.Of(t.Host).SlotOf(1), WeaponSet.Instance!.CurrentSlot);
         Assert.DoesNotContain("shooting", t.Log);   // only --autoplay plays it by itself
 
         t.Host.LoadSceneNow("sample");
@@ -71,7 +72,7 @@ public class SavedStateRulesTests
         t.Host.LoadSceneNow(location);
         t.Seconds(6);
         Assert.True(t.Host.Find("Levels/Level 3")!.ActiveSelf);
-        Assert.Equal(GameManager.EquipTable[4], WeaponSet.Instance!.CurrentSlot);
+        Assert.Equal(GunCatalog.Of(t.Host).SlotOf(4), WeaponSet.Instance!.CurrentSlot);
         Assert.DoesNotContain("shooting", t.Log);
         Assert.Equal((3, 4, 0, 0), (t.Prefs.ReadInt("SelectedLevel"), t.Prefs.ReadInt("SelectedGun"), t.Prefs.ReadInt("TotalCash"), t.Prefs.ReadInt("score")));
     }
