@@ -18,7 +18,7 @@ public sealed class WeaponSet : Component
     /// <summary>The weapon order; filled with the whole arsenal when the scene gives none.</summary>
     public List<Weapon> Weapons = new();
 
-    /// <summary>Store numbers owned from the start (test ranges), and the slot to hold first (−1: none).</summary>
+    /// <summary>Store numbers owned from the start (developer ranges and the training range), and the slot to hold first (−1: none).</summary>
     public List<int> StartOwned = new();
     public int StartSlot = -1;
 

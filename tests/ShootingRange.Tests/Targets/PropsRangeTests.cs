@@ -1,6 +1,6 @@
 using System.Numerics;
 using ShootingRange.Game;
-using ShootingRange.Game.Samples;
+using ShootingRange.Dev;
 using ShootingRange.Game.Targets;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
