@@ -14,7 +14,7 @@ namespace ShootingRange.Tests.Targets;
 [Collection(nameof(GameCollection))]
 public class PropsRangeTests
 {
-    private static ContentLoader Content() => new(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
+    private static ContentLoader Content() => new(ContentLoader.DefaultRoot, DevComponents.CreateRegistry());
 
     public static TheoryData<string> Templates()
     {
