@@ -157,6 +157,32 @@ public sealed class AutoAim
         return (Wrap(yaw - look.Yaw), pitch - look.Pitch);
     }
 
+    /// <summary>
+    /// What is still there to shoot and why it is not being shot, for the log when a level stalls: each
+    /// tagged thing with "in sight", "hidden" (nothing clear to it from the eye), "resting" (given up on
+    /// for a while) or "done" (broken, hidden or falling).
+    /// </summary>
+    public string Remaining(Host host, Vector3 eye)
+    {
+        var text = new System.Text.StringBuilder();
+        int count = 0;
+        for (int t = 0; t < Tags.Length; t++)
+        {
+            _found.Clear();
+            host.FindAllWithTag(Tags[t], _found);
+            for (int i = 0; i < _found.Count; i++)
+            {
+                var o = _found[i];
+                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+                string why = !StillGood(host, o, eye, out _) ? (o.GetComponent<Collider>() is { Enabled: true } ? "hidden or done" : "done")
+                    : Resting(o, host.Time.GameTime) ? "resting" : "in sight";
+                if (why == "done") continue;
+                if (count++ < 12) text.Append(count == 1 ? "" : "; ").Append(o.Path).Append(" (").Append(why).Append(')');
+            }
+        }
+        return count == 0 ? "nothing left to shoot" : $"{count} left: {text}{(count > 12 ? "; …" : "")}";
+    }
+
     private void Pick(Host host, CameraLook look, Vector3 eye, Weapon? gun)
     {
         var before = _target;

@@ -385,6 +385,8 @@ public sealed class AutoPlayer
                     // A group that can no longer be cleared (a walker that got away is gone without a
                     // clear): as a person would, leave through the pause panel and play the level again.
                     Report("stuck", tracker.counter);
+                    if (ClassInstance.Live(FpsPlayer.Instance)?.Owner.GetComponentInChildren<CameraLook>() is { } eyes)
+                        Tell("autoplay: still in the level: " + _aim.Remaining(_host, eyes.Transform.Position));
                     if (++_lossesHere >= Tries)
                     {
                         GiveUp($"{Place} level {levels?.LevelNo} stuck {Tries} times");

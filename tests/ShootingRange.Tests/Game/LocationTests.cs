@@ -94,6 +94,17 @@ public class LocationTests
             // A prop that broke on its own timer would never count, or would count without the player.
             foreach (var p in All<ShatteringProp>(layout))
                 Assert.False(p.AutoDestroy && p is not platedess, $"{p.Owner.Path} breaks by itself");
+            // A shot bare bottle removes the registered bottle group a second later, and a group registers the
+            // moment its wave shows (which may be on that very shot): so no bare bottle may stand in the group's
+            // wave or in a wave before it, or the group can go before the player reaches it.
+            if (All<bottlelogic>(layout).FirstOrDefault() is { } group)
+            {
+                int groupWave = goal.hurdles.FindIndex(w => group.Transform.IsChildOf(w.Transform));
+                foreach (var d in All<destruction>(layout))
+                    if (!d.notbottle && d.Owner.GetComponentInParent<bottlelogic>() is null)
+                        Assert.True(goal.hurdles.FindIndex(w => d.Transform.IsChildOf(w.Transform)) > groupWave,
+                            $"{d.Owner.Path} can remove {group.Owner.Path} before it is shot");
+            }
         }
 
         var operations = new HashSet<string>();
