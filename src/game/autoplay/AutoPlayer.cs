@@ -419,7 +419,7 @@ public sealed class AutoPlayer
             case 2:
                 // Won: a look at the win panel, then on to the next level (or the menu from elsewhere).
                 if (levels?.winpanal is not { ActiveInHierarchy: true } || InStep < 1) return;
-                // Elsewhere (the test range opened directly, on the session's own gun) the route starts at the menu.
+                // Elsewhere (a range with a goal that is none of the locations) the route goes on from the menu.
                 Bound(LocationIndex >= 0 ? NextOperation() : "mainmenu");
                 _step = 9;
                 break;

@@ -24,7 +24,7 @@ public sealed class WeaponSet : Component
     /// <summary>The guns of the arsenal: read from <see cref="GunFile"/> unless handed in before the set is created.</summary>
     public GunList? Guns { get; set; }
 
-    /// <summary>Store numbers owned from the start (test ranges), and the slot to hold first (−1: none).</summary>
+    /// <summary>Store numbers owned from the start (developer ranges and the training range), and the slot to hold first (−1: none).</summary>
     public List<int> StartOwned = new();
     public int StartSlot = -1;
 
