@@ -150,8 +150,6 @@ using var host = new Host(new HostOptions
 });
 host.NoticeRaised += Tell;
 
-host.DeveloperPanel = content.LoadTemplate("templates/developer-panel.json");
-
 GameWindow? window = null;
 if (!options.Headless)
 {
@@ -192,9 +190,13 @@ if (options.Autoplay)
     autoplay.Reported += Console.WriteLine;
 }
 
-// The game's data tables (the guns) are read before any scene, so a broken one stops the game here and
-// not in the middle of a level.
-try { content.LoadTables(); }
+// The game's data tables (the guns) and the developer panel are read before any scene, so a broken one
+// stops the game here and not in the middle of a level.
+try
+{
+    content.LoadTables();
+    host.DeveloperPanel = content.LoadTemplate("templates/developer-panel.json");
+}
 catch (ContentException e)
 {
     log.Write($"fault: cannot read the game's content: {e.Message}");

@@ -12,6 +12,16 @@ public class BrokenContentTests
     /// <summary>The built game copied to a folder of its own, its gun table given an entry listed twice.</summary>
     private static string GameWithBrokenGuns(TempDir dir)
     {
+        var to = GameCopy(dir);
+        var guns = Path.Combine(to, "content", "guns.json");
+        var json = JsonNode.Parse(File.ReadAllText(guns))!;
+        json["guns"]![4]!["number"] = 4;
+        File.WriteAllText(guns, json.ToJsonString());
+        return to;
+    }
+
+    private static string GameCopy(TempDir dir)
+    {
         var from = AppContext.BaseDirectory;
         var to = dir.Combine("game");
         Directory.CreateDirectory(to);
@@ -24,10 +34,6 @@ public class BrokenContentTests
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        var guns = Path.Combine(to, "content", "guns.json");
-        var json = JsonNode.Parse(File.ReadAllText(guns))!;
-        json["guns"]![4]!["number"] = 4;
-        File.WriteAllText(guns, json.ToJsonString());
         return to;
     }
 
@@ -59,6 +65,23 @@ public class BrokenContentTests
         Assert.Contains("shooting-range: cannot read the game's content: 2 problems in content:", game.Stderr);
         Assert.Contains("guns.json, entry 5, number: gun 4 is listed twice (entries 4 and 5)", game.Stderr);
         Assert.Contains("guns.json, guns: gun 5 is missing", game.Stderr);
+        AssertProgressKept(data);
+    }
+
+    [Fact]
+    public async Task A_broken_developer_panel_is_stopped_at_the_start_the_same_way()
+    {
+        using var dir = new TempDir();
+        var data = dir.Combine("data");
+        SaveProgress(data);
+        var game = GameCopy(dir);
+        File.WriteAllText(Path.Combine(game, "content", "templates", "developer-panel.json"), "{\"object\": {\"name\": ");
+        using var run = ChildProcess.GameIn(game, "--headless", "--frames", "5", "--data-dir", data);
+        await run.ReadToEndAsync();
+        Assert.Equal(1, await run.WaitForExitAsync());
+        Assert.Contains("shooting-range: cannot read the game's content:", run.Stderr);
+        Assert.Contains("templates/developer-panel.json", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
         AssertProgressKept(data);
     }
 
