@@ -50,6 +50,18 @@ public sealed class StoreManager : Component
         }
         for (int n = 1; n <= GunCount; n++)
             if (prefs.ReadInt(OwnedKeys[n]) == 1) guns[n - 1].Transform.GetChild(0).Owner.SetActive(true);
+        MarkChosen(prefs.ReadInt("SelectedGun"));
+    }
+
+    private int _markedGun = -1;
+
+    // The card of the gun in hand is tinted and says so; cards made without the mark are left as they are.
+    private void MarkChosen(int chosen)
+    {
+        if (chosen == _markedGun) return;
+        if (_markedGun >= 1 && _markedGun <= guns.Count) guns[_markedGun - 1].FindChild("Chosen")?.SetActive(false);
+        if (chosen >= 1 && chosen <= guns.Count) guns[chosen - 1].FindChild("Chosen")?.SetActive(true);
+        _markedGun = chosen;
     }
 
     /// <summary>Puts the chosen gun's model on show, without a name.</summary>

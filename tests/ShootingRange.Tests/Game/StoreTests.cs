@@ -104,6 +104,9 @@ public class StoreTests
         Assert.True(m.Shown("Canvas/Store/Use"));
         Assert.Equal(5, m.Prefs.ReadInt("GunPressed"));
         Assert.Equal(3, m.Prefs.ReadInt("SelectedGun"));
+        // The card of the gun in hand says so, and only that card.
+        m.T.Frames(1);
+        for (int n = 1; n <= 33; n++) Assert.Equal(n == 3, m.Shown(Cards + "Gun " + n + "/Chosen"));
         // Only the tapped gun's model is on show, and it is the kit's model of that gun.
         for (int n = 1; n <= 33; n++) Assert.Equal(n == 3, m.Shown("Camera/Preview/Gun " + n));
         Assert.NotNull(m.Find("Camera/Preview/Gun 3").GetComponentInChildren<GunModel>());
