@@ -91,6 +91,7 @@ public static class SceneWriter
                 ["shotshitted"] = "HUD/Cleared row/Cleared", ["killdeathratio"] = "HUD/Accuracy",
             })),
             Levels(loc),
+            Obj("Got away", null, Comp("GotAway", new JsonObject { ["panel"] = "HUD/Got away" })),
         };
         foreach (var e in loc.Extras()) objects.Add(e);
         objects.Add(Hud(loc));
@@ -140,6 +141,7 @@ public static class SceneWriter
             ["Pause panel/Menu"] = Click(Binding("Ad buttons", "dasd", "hideee"), levels("mainmenu")),
             ["Lose panel/Retry"] = Click(Binding("GameManager", "GameManager", "resume"), levels(loc.RetryOperation)),
             ["Lose panel/Menu"] = Click(levels("mainmenu")),
+            ["Got away/Play again"] = Click(levels(loc.RetryOperation)),
             ["Win panel/Next"] = Click(levels(loc.NextOperation)),
             ["Win panel/Retry"] = Click(levels(loc.RetryOperation)),
             ["Win panel/Menu"] = Click(levels("mainmenu")),

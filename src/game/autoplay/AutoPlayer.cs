@@ -383,6 +383,21 @@ public sealed class AutoPlayer
                     _clearsSeen = tracker.counter;
                     _clearedAt = Now;
                 }
+                // A walker got away unshot and the range says the level can no longer be won: play it again
+                // from the banner, as a person would.
+                if (tracker is not null && LocationIndex >= 0 && ClassInstance.Live(GotAway.instance)?.panel is { ActiveInHierarchy: true } && InStep > PressPause)
+                {
+                    Report("stuck", tracker.counter);
+                    TellRemaining();
+                    if (++_lossesHere >= Tries)
+                    {
+                        GiveUp($"{Place} level {levels?.LevelNo} stuck {Tries} times");
+                        return;
+                    }
+                    Bound(RetryOperation());
+                    _step = 4;
+                    return;
+                }
                 if (tracker is not null && LocationIndex >= 0 && Now - _clearedAt > StallLimit)
                 {
                     // A group that can no longer be cleared (a walker that got away is gone without a

@@ -159,6 +159,33 @@ public class LocationTests
 
     [Theory]
     [MemberData(nameof(Locations))]
+    public void A_walker_that_gets_away_says_the_level_cannot_be_won_and_its_button_plays_it_again(string scene, string next, string retry, string[] tags)
+    {
+        _ = (next, tags);
+        using var t = Open(scene, 8);
+        t.Seconds(1);
+        var layout = t.Host.Find("Levels/Level 8")!;
+        var walker = All<Walker>(layout)[0];
+        walker.Owner.Parent!.SetActive(true); // its wave, as if the ones before were cleared
+        t.Frames(2);
+        Assert.False(t.Host.Find("HUD/Got away")!.ActiveSelf);
+        walker.Transform.Position = t.Host.Find("Path ends/End left")!.Transform.Position;
+        t.Frames(3);
+        Assert.True(walker.IsDestroyed);
+        Assert.True(t.Host.Find("HUD/Got away")!.ActiveInHierarchy);
+        Assert.Contains("a target got away: this level can no longer be cleared", t.Log);
+        var again = t.Host.Find("HUD/Got away/Play again")!.GetComponent<Button>()!;
+        Assert.True(t.Host.Ui.IsPressable(again));
+        Assert.Contains(again.OnClick, c => c.Operation == retry);
+        again.Click();
+        t.Seconds(1);
+        Assert.True(t.Host.Find("Levels/Level 8")!.ActiveSelf);
+        Assert.False(t.Host.Find("HUD/Got away")!.ActiveSelf);
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Locations))]
     public void An_empty_gun_counts_down_to_the_lose_panel_whose_play_again_replays_the_level_unpaused(string scene, string next, string retry, string[] tags)
     {
         _ = (next, tags);
