@@ -39,6 +39,26 @@ public sealed class StoreManager : Component
 
     private GunCatalog? _catalog;
 
+    protected override void OnStart() => FillCards();
+
+    // Each card shows its gun as the catalogue has it: model, finish in its colour, the stripe, the price.
+    private void FillCards()
+    {
+        var spaced = new System.Globalization.NumberFormatInfo { NumberGroupSeparator = " ", NumberGroupSizes = [3] };
+        for (int n = 1; n <= guns.Count && n <= GunCount; n++)
+        {
+            var gun = Catalog.Get(n);
+            if (gun is null) continue;
+            var card = guns[n - 1];
+            string finish = gun.Finish.ToString();
+            string model = gun.Name.EndsWith(" " + finish, StringComparison.Ordinal) ? gun.Name[..^(finish.Length + 1)] : gun.Name;
+            if (card.FindChild("Model")?.GetComponent<Label>() is { } m) m.Text = model;
+            if (card.FindChild("Rarity")?.GetComponent<Label>() is { } r) (r.Text, r.Color) = (finish, gun.Color);
+            if (card.FindChild("Stripe")?.GetComponent<Image>() is { } stripe) stripe.Color = gun.Color;
+            if (card.FindChild("Price")?.GetComponent<Label>() is { } price) price.Text = Catalog.PriceOf(n).ToString("N0", spaced);
+        }
+    }
+
     protected override void OnUpdate()
     {
         var prefs = Host.Prefs;
