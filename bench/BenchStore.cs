@@ -1,4 +1,4 @@
-using ShootingRange.Game;
+using ShootingRange.Dev;
 using ShootingRange.Platform;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
@@ -24,7 +24,7 @@ internal sealed class BenchStore : IDisposable
     /// <summary>A headless host, seeded and with repeatable loads, that has loaded the scene.</summary>
     public static Host Open(string scene, PrefStore? prefs = null)
     {
-        var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
+        var content = new ContentLoader(ContentLoader.DefaultRoot, DevComponents.CreateRegistry());
         var host = new Host(new HostOptions { Log = new DebugLog(), Random = new RandomSource(1), Content = content, Prefs = prefs, DeterministicLoads = true });
         host.LoadSceneNow(scene);
         return host;

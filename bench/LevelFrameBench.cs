@@ -4,8 +4,8 @@ using ShootingRange.Platform.Hosting;
 namespace ShootingRange.Bench;
 
 /// <summary>
-/// One frame of logic and physics of a full level: the test range on level 3 (walkers moving), with
-/// the game manager's HUD, the goal tracker and the player, headless.
+/// One frame of logic and physics of a full level: the city on level 3 (figures, bottles and a bottle group),
+/// with the game manager's HUD, the goal tracker and the player, headless.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBench
@@ -18,8 +18,10 @@ public class LevelFrameBench
     {
         _store = new BenchStore();
         _store.Prefs.WriteInt("SelectedLevel", 3);
+        _store.Prefs.WriteInt("CityLevel", 3);
         _store.Prefs.WriteInt("SelectedGun", 1);
-        _host = BenchStore.Open("test range", _store.Prefs);
+        _store.Prefs.WriteInt("GunBought1", 1);
+        _host = BenchStore.Open("ShootingRange3City", _store.Prefs);
         // No shooting: a level in steady play, the player looking on while targets stand and walk.
         for (int i = 0; i < 120; i++) _host.RunFrame(1 / 60.0);
     }

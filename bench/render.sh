@@ -1,14 +1,19 @@
 #!/usr/bin/env bash
 # The renderer's cost per frame against raylib alone, run by hand under a display (or Xvfb):
-#   xvfb-run -a -s "-screen 0 1920x1080x24" bash bench/render.sh "test range" 1280 720 [game options...]
+#   xvfb-run -a -s "-screen 0 1920x1080x24" bash bench/render.sh ShootingRange3City 1280 720 [game options...]
 # Three uncapped runs of the game on a scene, each followed by the bare loop drawing as many meshes at
 # the same size; prints each pair and the ratio of their frame rates.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-scene=${1:-test range}; width=${2:-1280}; height=${3:-720}; shift $(( $# < 3 ? $# : 3 ))
+scene=${1:-ShootingRange3City}; width=${2:-1280}; height=${3:-720}; shift $(( $# < 3 ? $# : 3 ))
 dotnet build -c Release src/desktop -v q -nologo >/dev/null
 dotnet build -c Release bench/BareLoop -v q -nologo >/dev/null
 tmp=$(mktemp -d)
+# A location plays the level chosen on its grid: city level 1 is chosen once through the menu, as a player
+# would, and the measured runs open on that store.
+printf '%s\n' 'at 320 press "Canvas/Main/Play"' 'at 325 press "Canvas/Mode/City"' 'at 330 press "Canvas/Levels/Buttons/Level 1"' >"$tmp/choose.txt"
+dotnet src/desktop/bin/Release/net10.0/ShootingRange.Desktop.dll --headless --fixed-dt 0.0166 --frames 340 \
+  --input-script "$tmp/choose.txt" --data-dir "$tmp/data" >/dev/null 2>&1
 for run in 1 2 3; do
   dotnet src/desktop/bin/Release/net10.0/ShootingRange.Desktop.dll --scene "$scene" --frames 600 --fps-cap 0 \
     --width "$width" --height "$height" --frame-report "$tmp/r.json" --data-dir "$tmp/data" "$@" >/dev/null 2>&1

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Reflection;
 using ShootingRange.Desktop;
 using ShootingRange.Desktop.Window;
+using ShootingRange.Dev;
 using ShootingRange.Game;
 using ShootingRange.Platform;
 using ShootingRange.Platform.Content;
@@ -134,7 +135,7 @@ var startWindow = options.WindowFor(settings);
 int frameCap = options.FpsCap ?? settings.FrameCap;
 bool vsync = options.VSync ?? settings.Vsync;
 
-var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
+var content = new ContentLoader(ContentLoader.DefaultRoot, DevComponents.CreateRegistry());
 // Every sound is made now, not the first time it plays in the middle of a level.
 foreach (var name in ShootingRange.Platform.Audio.ClipLibrary.Names) ShootingRange.Platform.Audio.ClipLibrary.Get(name);
 using var host = new Host(new HostOptions
@@ -148,8 +149,6 @@ using var host = new Host(new HostOptions
     WatchAdsUnattended = options.Headless,
 });
 host.NoticeRaised += Tell;
-
-host.DeveloperPanel = content.LoadTemplate("templates/developer-panel.json");
 
 GameWindow? window = null;
 if (!options.Headless)
@@ -189,6 +188,21 @@ if (options.Autoplay)
 {
     autoplay = new ShootingRange.Game.Autoplay.AutoPlayer(host);
     autoplay.Reported += Console.WriteLine;
+}
+
+// The game's data tables (the guns) and the developer panel are read before any scene, so a broken one
+// stops the game here and not in the middle of a level.
+try
+{
+    content.LoadTables();
+    host.DeveloperPanel = content.LoadTemplate("templates/developer-panel.json");
+}
+catch (ContentException e)
+{
+    log.Write($"fault: cannot read the game's content: {e.Message}");
+    Console.Error.WriteLine($"{Me}: cannot read the game's content: {e.Message}");
+    window?.ShowError("The game's content cannot be read", e.Message, options.Frames ?? long.MaxValue, options.Screenshot);
+    return 1;
 }
 
 try { host.LoadSceneNow(options.Scene); }

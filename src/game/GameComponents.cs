@@ -2,7 +2,7 @@ using ShootingRange.Platform.Content;
 
 namespace ShootingRange.Game;
 
-/// <summary>Makes the game's component classes known to the content loader.</summary>
+/// <summary>Makes the game's component classes and data tables known to the content loader.</summary>
 public static class GameComponents
 {
     public static ComponentRegistry CreateRegistry()
@@ -16,5 +16,6 @@ public static class GameComponents
     {
         registry.RegisterAssembly(typeof(ShootingRange.Platform.Hosting.Component).Assembly);
         registry.RegisterAssembly(typeof(GameComponents).Assembly);
+        registry.RegisterTable(Store.GunCatalog.FileName, Store.GunCatalog.Read);
     }
 }

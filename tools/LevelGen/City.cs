@@ -131,7 +131,7 @@ public sealed class City : Location
         }
     }
 
-    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n) => kind == Bottle ? Tables(count) : base.Items(kind, count, n);
+    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? Tables(count) : base.Items(kind, count, n, wave);
 
     /// <summary>Tables of bottles: up to three on each, on both sides of the street near the player.</summary>
     private static IEnumerable<JsonObject> Tables(int bottles)

@@ -149,7 +149,7 @@ public sealed class Desert : Location
         return V(x, 0, PlayerZ - d);
     }
 
-    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n) => kind == Bottle ? CampTables(count) : base.Items(kind, count, n);
+    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? CampTables(count) : base.Items(kind, count, n, wave);
 
     private static IEnumerable<JsonObject> CampTables(int bottles)
     {

@@ -33,7 +33,7 @@ public abstract class Location
     public abstract IEnumerable<JsonObject> Item(Kind kind, int k, int n);
 
     /// <summary>All of a kind on level n; by default one item after another.</summary>
-    public virtual IEnumerable<JsonObject> Items(Kind kind, int count, int n)
+    public virtual IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave)
     {
         for (int k = 0; k < count; k++)
             foreach (var o in Item(kind, k, n)) yield return o;

@@ -12,20 +12,37 @@ namespace ShootingRange.LevelGen;
 /// </summary>
 public static class SceneWriter
 {
-    /// <summary>
-    /// The order a level's waves come in. Bare bottles come before the bottle group, so no bare bottle is ever
-    /// shot while a group is waiting to be (a shot bottle removes the registered group). Things that count
-    /// nothing (hazards, obstacles) join the next wave that counts something.
-    /// </summary>
-    private static readonly Kind[][] Waves =
+    // What follows the first waves in every level (fields initialise in this order).
+    private static readonly Kind[][] LaterWaves =
     [
-        [Barrel, ThornBush, Road, CanLobber, Figure, Bottle, CanLedge, PlateStand],
-        [BottleGroup],
         // Walkers leave by the path ends if nobody stops them, so nothing else competes for the player's eye meanwhile.
         [MovingCactus, Walker],
         [ShuttleFrontBack, ShuttleLeftRight],
         [CrateRow, CratePile, Pallet, Shelf, BottleStack, PlateRack],
         [Thrower],
+    ];
+
+    /// <summary>
+    /// The order a level's waves come in. Things that count nothing (hazards, obstacles) join the next wave
+    /// that counts something.
+    /// </summary>
+    private static readonly Kind[][] Waves =
+    [
+        [Barrel, ThornBush, Road, CanLobber, Figure, Bottle, CanLedge, PlateStand],
+        .. LaterWaves,
+    ];
+
+    /// <summary>
+    /// The order in a level with a bottle group. Any shot bare bottle removes the registered group, and a
+    /// group registers the moment its wave shows, which can be the very shot that clears the wave before
+    /// it: so the group stands in the first wave, where only its own bottle can remove it, and the bare
+    /// bottles come in the next wave, once the group has gone.
+    /// </summary>
+    private static readonly Kind[][] WavesWithGroup =
+    [
+        [Barrel, ThornBush, Road, CanLobber, Figure, CanLedge, PlateStand, BottleGroup],
+        [Bottle],
+        .. LaterWaves,
     ];
 
     public static readonly Location[] Locations = [new City(), new Desert(), new Town()];
@@ -74,6 +91,7 @@ public static class SceneWriter
                 ["shotshitted"] = "HUD/Cleared row/Cleared", ["killdeathratio"] = "HUD/Accuracy",
             })),
             Levels(loc),
+            Obj("Got away", null, Comp("GotAway", new JsonObject { ["panel"] = "HUD/Got away" })),
         };
         foreach (var e in loc.Extras()) objects.Add(e);
         objects.Add(Hud(loc));
@@ -123,6 +141,7 @@ public static class SceneWriter
             ["Pause panel/Menu"] = Click(Binding("Ad buttons", "dasd", "hideee"), levels("mainmenu")),
             ["Lose panel/Retry"] = Click(Binding("GameManager", "GameManager", "resume"), levels(loc.RetryOperation)),
             ["Lose panel/Menu"] = Click(levels("mainmenu")),
+            ["Got away/Play again"] = Click(levels(loc.RetryOperation)),
             ["Win panel/Next"] = Click(levels(loc.NextOperation)),
             ["Win panel/Retry"] = Click(levels(loc.RetryOperation)),
             ["Win panel/Menu"] = Click(levels("mainmenu")),
@@ -164,18 +183,18 @@ public static class SceneWriter
         var hurdles = new List<string>();
         var pending = new List<JsonObject>();
         int clears = 0;
-        foreach (var wave in Waves)
+        foreach (var wave in rung[BottleGroup] > 0 ? WavesWithGroup : Waves)
         {
+            string name = $"Wave {waves.Count + 1}";
             int waveClears = 0;
             foreach (var kind in wave)
             {
                 int count = rung[kind];
                 if (count == 0) continue;
                 waveClears += Kinds.Clears(kind) * count;
-                pending.AddRange(loc.Items(kind, count, n));
+                pending.AddRange(loc.Items(kind, count, n, name));
             }
             if (waveClears == 0) continue;
-            string name = $"Wave {waves.Count + 1}";
             var w = new JsonObject { ["name"] = name, ["active"] = false, ["children"] = Arr(pending) };
             pending = new List<JsonObject>();
             waves.Add(w);

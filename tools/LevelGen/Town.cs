@@ -150,18 +150,17 @@ public sealed class Town : Location
         }
     }
 
-    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n) => kind == Bottle ? BottleTables(count, n) : base.Items(kind, count, n);
+    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? BottleTables(count, n, wave) : base.Items(kind, count, n, wave);
 
     /// <summary>Tables of bare bottles, each watched by a bottle watcher that lists them (it never reports while it lists any).</summary>
-    private static IEnumerable<JsonObject> BottleTables(int bottles, int n)
+    private static IEnumerable<JsonObject> BottleTables(int bottles, int n, string wave)
     {
         for (int t = 0; t * 3 < bottles; t++)
         {
             var (x, z) = Tables[t];
             int first = 3 * t, count = Math.Min(3, bottles - first);
             foreach (var o in OnTable($"Bottle table {t + 1}", x, z, Bottles(first, count, x, z))) yield return o;
-            // Bottles stand in the level's first wave with the figures.
-            var listed = Enumerable.Range(first + 1, count).Select(b => $"Levels/Level {n}/Wave 1/Bottle {b}");
+            var listed = Enumerable.Range(first + 1, count).Select(b => $"Levels/Level {n}/{wave}/Bottle {b}");
             yield return Obj($"Bottle watch {t + 1}", null, Comp("bottledestructed", new JsonObject { ["bottles"] = Strings(listed) }));
         }
     }

@@ -207,13 +207,13 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         _captions.Draw(_ui, host.Audio.Captions, Raylib.GetFrameTime(), w, h);
         _ads.Draw(host.Ads, w, h);
-        DrawNotice(w);
+        DrawNotice(w, h);
         Perf.Draw(_ui, h);
         if (screenshotPath is not null) Screenshot(screenshotPath);
         Raylib.EndDrawing();
     }
 
-    /// <summary>Shows a one-line message across the top of the window for a few seconds (a damaged save, a scene that failed to load).</summary>
+    /// <summary>Shows a message in a box low in the middle of the window for a few seconds (a damaged save, a scene that failed to load).</summary>
     public void Notice(string text, double seconds = 8)
     {
         // One still on show stays in front of the new one (a failed save, then the log stopping), unless it is long already.
@@ -222,7 +222,9 @@ internal sealed unsafe class GameWindow : IDisposable
         _noticeUntil = Raylib.GetTime() + seconds;
     }
 
-    private void DrawNotice(int width)
+    // Low in the middle, clear of the titles and the HUD along the top and of the corners' health and rounds,
+    // above the captions' lines at the bottom; as wide as its text.
+    private void DrawNotice(int width, int height)
     {
         if (_notice is null) return;
         if (Raylib.GetTime() > _noticeUntil)
@@ -230,9 +232,13 @@ internal sealed unsafe class GameWindow : IDisposable
             _notice = null;
             return;
         }
-        var lines = _ui.Wrap(_notice, 22, width - 40);
-        Raylib.DrawRectangle(0, 70, width, 20 + 28 * lines.Count, new Raylib_cs.Color(120, 30, 20, 220));
-        for (int i = 0; i < lines.Count; i++) _ui.DrawText(lines[i], new Vector2(20, 80 + 28 * i), 22, Raylib_cs.Color.White);
+        var lines = _ui.Wrap(_notice, 22, MathF.Min(width - 80, 900));
+        float widest = 0;
+        for (int i = 0; i < lines.Count; i++) widest = MathF.Max(widest, _ui.Measure(lines[i], 22).X);
+        float boxWidth = widest + 40, boxHeight = 20 + 28 * lines.Count;
+        float x = (width - boxWidth) / 2, y = MathF.Min(height * 0.76f, height - 130 - boxHeight);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, boxWidth, boxHeight), 0.25f, 6, new Raylib_cs.Color(120, 30, 20, 230));
+        for (int i = 0; i < lines.Count; i++) _ui.DrawText(lines[i], new Vector2(x + 20, y + 10 + 28 * i), 22, Raylib_cs.Color.White);
     }
 
     /// <summary>

@@ -35,6 +35,9 @@ public sealed class AutoAim
     private int _shotsAtTarget; // the gun's shot count when this target was picked
     private readonly List<(SceneObject Target, double Until)> _resting = new();
 
+    /// <summary>How near, in metres, a grenade in flight has come before the player fires at it.</summary>
+    public const float GrenadeReach = 20;
+
     /// <summary>Shots at one target that does not give before the player tries another for a while.</summary>
     public const int Patience = 8;
     private bool _reloadTapped;
@@ -109,7 +112,9 @@ public sealed class AutoAim
         // On target once this frame's turn is done: within a part of the target's own size.
         float left = new Vector2(errYaw - step.X, errPitch - step.Y).Length();
         float tolerance = MathF.Atan2(Radius(_target) * 0.6f, MathF.Max(distance, 0.5f)) * 180 / MathF.PI;
-        bool onTarget = inSight && left < tolerance && _since >= Reaction;
+        // A lobbed grenade is small and far off at the top of its arc; a person waits for it to come close.
+        bool inReach = distance < GrenadeReach || !_target.CompareTag("grenade");
+        bool onTarget = inSight && inReach && left < tolerance && _since >= Reaction;
         bool wants = onTarget && !gun.IsMelee && !weapons.Switching;
         // Every trigger is pulled and let go, one frame down, one up: held down, an automatic's recoil
         // walks the sight off the target and most of the magazine misses.
@@ -157,6 +162,32 @@ public sealed class AutoAim
         return (Wrap(yaw - look.Yaw), pitch - look.Pitch);
     }
 
+    /// <summary>
+    /// What is still there to shoot and why it is not being shot, for the log when a level stalls: each
+    /// tagged thing with "in sight", "hidden" (nothing clear to it from the eye), "resting" (given up on
+    /// for a while) or "done" (broken, hidden or falling).
+    /// </summary>
+    public string Remaining(Host host, Vector3 eye)
+    {
+        var text = new System.Text.StringBuilder();
+        int count = 0;
+        for (int t = 0; t < Tags.Length; t++)
+        {
+            _found.Clear();
+            host.FindAllWithTag(Tags[t], _found);
+            for (int i = 0; i < _found.Count; i++)
+            {
+                var o = _found[i];
+                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+                string why = !StillGood(host, o, eye, out _) ? (o.GetComponent<Collider>() is { Enabled: true } ? "hidden or done" : "done")
+                    : Resting(o, host.Time.GameTime) ? "resting" : "in sight";
+                if (why == "done") continue;
+                if (count++ < 12) text.Append(count == 1 ? "" : "; ").Append(o.Path).Append(" (").Append(why).Append(')');
+            }
+        }
+        return count == 0 ? "nothing left to shoot" : $"{count} left: {text}{(count > 12 ? "; …" : "")}";
+    }
+
     private void Pick(Host host, CameraLook look, Vector3 eye, Weapon? gun)
     {
         var before = _target;
@@ -196,7 +227,8 @@ public sealed class AutoAim
         if (o.GetComponent<Collider>() is not { Enabled: true } || o.GetComponent<MeshRenderer>() is { Enabled: false }) return false;
         // A scored figure's hit part loses its tag, and the rest of it is done with too.
         if (IsFigurePart(o.Tag) && Scored(o)) return false;
-        if (o.GetComponentInParent<RigidBody>() is { UseGravity: true, IsKinematic: false } body && body.Velocity.Y < -0.5f) return false;
+        // (A lobbed grenade is the exception: it is there to be shot in flight, on its way down too.)
+        if (!o.CompareTag("grenade") && o.GetComponentInParent<RigidBody>() is { UseGravity: true, IsKinematic: false } body && body.Velocity.Y < -0.5f) return false;
         var shooter = ClassInstance.Live(FpsPlayer.Instance)?.Owner;
         if (InSight(host, o, eye, 0, shooter)) return true;
         lift = Height(o) * 0.35f;

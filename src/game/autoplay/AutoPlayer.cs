@@ -184,7 +184,8 @@ public sealed class AutoPlayer
         int gun = BestAffordable();
         if (gun > 0)
         {
-            Tell($"autoplay: buys gun {gun}, {StoreManager.NameOf(gun)}, for {StoreManager.PriceOf(gun).ToString(CultureInfo.InvariantCulture)}");
+            var guns = GunCatalog.Of(_host);
+            Tell($"autoplay: buys gun {gun}, {guns.NameOf(gun)}, for {guns.PriceOf(gun).ToString(CultureInfo.InvariantCulture)}");
             Queue("Canvas/Main/Store", "Canvas/Store/List/Cards/Gun " + gun, "Canvas/Store/Buy", "Canvas/Store/Use");
             return;
         }
@@ -230,8 +231,9 @@ public sealed class AutoPlayer
         var prefs = _host.Prefs;
         int cash = prefs.ReadInt("TotalCash");
         int chosen = prefs.ReadInt("SelectedGun");
+        var guns = GunCatalog.Of(_host);
         for (int n = StoreManager.GunCount; n > chosen; n--)
-            if (prefs.ReadInt(StoreManager.OwnedKey(n)) != 1 && StoreManager.PriceOf(n) <= cash) return n;
+            if (prefs.ReadInt(StoreManager.OwnedKey(n)) != 1 && guns.PriceOf(n) <= cash) return n;
         return 0;
     }
 
@@ -371,6 +373,7 @@ public sealed class AutoPlayer
                 if (manager is { lost: true })
                 {
                     Report("lost", tracker?.counter ?? 0);
+                    TellRemaining();
                     _step = 3;
                     _stepAt = Now;
                     return;
@@ -380,11 +383,27 @@ public sealed class AutoPlayer
                     _clearsSeen = tracker.counter;
                     _clearedAt = Now;
                 }
+                // A walker got away unshot and the range says the level can no longer be won: play it again
+                // from the banner, as a person would.
+                if (tracker is not null && LocationIndex >= 0 && ClassInstance.Live(GotAway.instance)?.panel is { ActiveInHierarchy: true } && InStep > PressPause)
+                {
+                    Report("stuck", tracker.counter);
+                    TellRemaining();
+                    if (++_lossesHere >= Tries)
+                    {
+                        GiveUp($"{Place} level {levels?.LevelNo} stuck {Tries} times");
+                        return;
+                    }
+                    Bound(RetryOperation());
+                    _step = 4;
+                    return;
+                }
                 if (tracker is not null && LocationIndex >= 0 && Now - _clearedAt > StallLimit)
                 {
                     // A group that can no longer be cleared (a walker that got away is gone without a
                     // clear): as a person would, leave through the pause panel and play the level again.
                     Report("stuck", tracker.counter);
+                    TellRemaining();
                     if (++_lossesHere >= Tries)
                     {
                         GiveUp($"{Place} level {levels?.LevelNo} stuck {Tries} times");
@@ -415,7 +434,7 @@ public sealed class AutoPlayer
             case 2:
                 // Won: a look at the win panel, then on to the next level (or the menu from elsewhere).
                 if (levels?.winpanal is not { ActiveInHierarchy: true } || InStep < 1) return;
-                // Elsewhere (the test range opened directly, on the session's own gun) the route starts at the menu.
+                // Elsewhere (a range with a goal that is none of the locations) the route goes on from the menu.
                 Bound(LocationIndex >= 0 ? NextOperation() : "mainmenu");
                 _step = 9;
                 break;
@@ -445,6 +464,13 @@ public sealed class AutoPlayer
         "town" => "retrytown",
         _ => "retry",
     };
+
+    // What a lost or stalled level still held, for whoever reads the log.
+    private void TellRemaining()
+    {
+        if (ClassInstance.Live(FpsPlayer.Instance)?.Owner.GetComponentInChildren<CameraLook>() is { } eyes)
+            Tell("autoplay: still in the level: " + _aim.Remaining(_host, eyes.Transform.Position));
+    }
 
     private void Report(string result, int hits)
     {

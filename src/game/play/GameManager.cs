@@ -1,6 +1,7 @@
 using System.Globalization;
 using ShootingRange.Game.Ads;
 using ShootingRange.Game.Menus;
+using ShootingRange.Game.Store;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Kit;
@@ -47,14 +48,6 @@ public sealed class GameManager : Component
     public int GunNo;
     private SceneObject? game;
 
-    /// <summary>Store gun number → slot of the kit weapon set.</summary>
-    public static readonly IReadOnlyDictionary<int, int> EquipTable = new Dictionary<int, int>
-    {
-        [1] = 2, [2] = 22, [3] = 21, [4] = 3, [5] = 23, [6] = 24, [7] = 17, [8] = 35, [9] = 36, [10] = 6, [11] = 30,
-        [12] = 29, [13] = 5, [14] = 27, [15] = 28, [16] = 7, [17] = 31, [18] = 32, [19] = 15, [20] = 33, [21] = 34, [22] = 20,
-        [23] = 41, [24] = 42, [25] = 4, [26] = 25, [27] = 26, [28] = 19, [29] = 40, [30] = 39, [31] = 16, [32] = 37, [33] = 38,
-    };
-
     /// <summary>Hits (in all play) that pass the training; passing pays <see cref="TrainingPay"/>.</summary>
     public const int PassMark = 8;
     public const int TrainingPay = 1500;
@@ -95,7 +88,9 @@ public sealed class GameManager : Component
         prefs.WriteInt("shootsFired", 0);
         prefs.WriteInt("hurdlee", 0);
         GunNo = prefs.ReadInt("SelectedGun");
-        if (EquipTable.TryGetValue(GunNo, out int s))
+        // The catalogue's slot column is the equip table: store gun number → slot of the kit weapon set.
+        int s = GunCatalog.Of(Host).SlotOf(GunNo);
+        if (s >= 0)
         {
             var set = ClassInstance.Live(WeaponSet.Instance) ?? throw new InvalidOperationException("there is no kit weapon set to equip");
             set.Weapons[s].Owned = true;

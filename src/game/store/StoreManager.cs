@@ -1,14 +1,13 @@
 using ShootingRange.Game.Menus;
 using ShootingRange.Platform;
 using ShootingRange.Platform.Hosting;
-using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.UI;
 
 namespace ShootingRange.Game.Store;
 
 /// <summary>
-/// The gun store: 33 guns to preview, buy with cash and choose; the cash and the owned marks kept up to
-/// date every frame.
+/// The gun store: the catalogue's 33 guns to preview, buy with cash and choose; the cash and the owned
+/// marks kept up to date every frame.
 /// </summary>
 public sealed class StoreManager : Component
 {
@@ -35,20 +34,30 @@ public sealed class StoreManager : Component
     /// <summary>The saved key that marks gun n (1 to 33) owned.</summary>
     public static string OwnedKey(int n) => OwnedKeys[n];
 
-    /// <summary>The price of gun n (1 to 33).</summary>
-    public static int PriceOf(int n) => Prices[n];
+    /// <summary>The guns on sale: names, colours and prices.</summary>
+    private GunCatalog Catalog => _catalog ??= GunCatalog.Of(Host);
 
-    public static string NameOf(int n) => GunCatalog.NameOf(n);
+    private GunCatalog? _catalog;
 
-    public static Color ColorOf(int n) => GunCatalog.ColorOf(GunCatalog.RarityOf(n));
+    protected override void OnStart() => FillCards();
 
-    private static readonly int[] Prices =
-    [
-        0,
-        3000, 4000, 5000, 7000, 7500, 8000, 9000, 9500, 10000, 13000, 13500, 14000, 15000, 16000, 17000,
-        20000, 22000, 25000, 28000, 30000, 34000, 40000, 45000, 50000, 60000, 63000, 68000, 70000, 74000, 78000,
-        80000, 90000, 99000,
-    ];
+    // Each card shows its gun as the catalogue has it: model, finish in its colour, the stripe, the price.
+    private void FillCards()
+    {
+        var spaced = new System.Globalization.NumberFormatInfo { NumberGroupSeparator = " ", NumberGroupSizes = [3] };
+        for (int n = 1; n <= guns.Count && n <= GunCount; n++)
+        {
+            var gun = Catalog.Get(n);
+            if (gun is null) continue;
+            var card = guns[n - 1];
+            string finish = gun.Finish.ToString();
+            string model = gun.Name.EndsWith(" " + finish, StringComparison.Ordinal) ? gun.Name[..^(finish.Length + 1)] : gun.Name;
+            if (card.FindChild("Model")?.GetComponent<Label>() is { } m) m.Text = model;
+            if (card.FindChild("Rarity")?.GetComponent<Label>() is { } r) (r.Text, r.Color) = (finish, gun.Color);
+            if (card.FindChild("Stripe")?.GetComponent<Image>() is { } stripe) stripe.Color = gun.Color;
+            if (card.FindChild("Price")?.GetComponent<Label>() is { } price) price.Text = Catalog.PriceOf(n).ToString("N0", spaced);
+        }
+    }
 
     protected override void OnUpdate()
     {
@@ -61,6 +70,18 @@ public sealed class StoreManager : Component
         }
         for (int n = 1; n <= GunCount; n++)
             if (prefs.ReadInt(OwnedKeys[n]) == 1) guns[n - 1].Transform.GetChild(0).Owner.SetActive(true);
+        MarkChosen(prefs.ReadInt("SelectedGun"));
+    }
+
+    private int _markedGun = -1;
+
+    // The card of the gun in hand is tinted and says so; cards made without the mark are left as they are.
+    private void MarkChosen(int chosen)
+    {
+        if (chosen == _markedGun) return;
+        if (_markedGun >= 1 && _markedGun <= guns.Count) guns[_markedGun - 1].FindChild("Chosen")?.SetActive(false);
+        if (chosen >= 1 && chosen <= guns.Count) guns[chosen - 1].FindChild("Chosen")?.SetActive(true);
+        _markedGun = chosen;
     }
 
     /// <summary>Puts the chosen gun's model on show, without a name.</summary>
@@ -76,8 +97,8 @@ public sealed class StoreManager : Component
         HideModels();
         if (i < 1 || i > GunCount) return;
         gunsmodels[i - 1].SetActive(true);
-        gunname!.Color = ColorOf(i);
-        gunname.Text = NameOf(i);
+        gunname!.Color = Catalog.ColorOf(i);
+        gunname.Text = Catalog.NameOf(i);
         var prefs = Host.Prefs;
         if (prefs.ReadInt(OwnedKeys[i]) == 1)
         {
@@ -98,7 +119,7 @@ public sealed class StoreManager : Component
         var prefs = Host.Prefs;
         int n = prefs.ReadInt("GunPressed");
         if (n < 1 || n > GunCount) return;
-        int price = Prices[n];
+        int price = Catalog.PriceOf(n);
         if (prefs.ReadInt("TotalCash") < price)
         {
             notenough!.SetActive(true);

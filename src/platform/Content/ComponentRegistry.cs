@@ -1,12 +1,17 @@
 using System.Reflection;
+using System.Text.Json;
 using ShootingRange.Platform.Hosting;
 
 namespace ShootingRange.Platform.Content;
 
-/// <summary>The component classes that content files may name, by their class name.</summary>
+/// <summary>
+/// The component classes that content files may name, by their class name, and the data tables the
+/// game keeps as content files, by file name with the code that reads each.
+/// </summary>
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<TableReader, JsonElement, object?>> _tables = new(StringComparer.Ordinal);
 
     public IEnumerable<string> Names => _types.Keys;
 
@@ -30,4 +35,19 @@ public sealed class ComponentRegistry
     }
 
     public Type? Find(string name) => _types.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>
+    /// Names a data table (a file under the content folder) and the code that reads it: it checks the
+    /// file's root with the reader, reporting every problem there, and returns the table (null when it failed).
+    /// </summary>
+    public void RegisterTable<T>(string file, Func<TableReader, JsonElement, T?> read) where T : class
+    {
+        if (_tables.ContainsKey(file)) throw new ArgumentException($"the table '{file}' is registered twice");
+        _tables[file] = read;
+    }
+
+    /// <summary>The files of the registered tables.</summary>
+    public IEnumerable<string> Tables => _tables.Keys;
+
+    internal Func<TableReader, JsonElement, object?>? FindTable(string file) => _tables.TryGetValue(file, out var read) ? read : null;
 }

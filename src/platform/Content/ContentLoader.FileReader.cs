@@ -395,19 +395,5 @@ public sealed partial class ContentLoader
         }
 
         private static string TypeWords(Type t) => t == typeof(int) ? "a whole number" : t == typeof(bool) ? "true or false" : $"a {t.Name}";
-
-        private static string Describe(JsonElement v)
-        {
-            var raw = v.GetRawText();
-            if (raw.Length > 40) raw = raw[..37] + "...";
-            return v.ValueKind switch
-            {
-                JsonValueKind.String => $"the string {raw}",
-                JsonValueKind.Number => $"the number {raw}",
-                JsonValueKind.Array => $"a list {raw}",
-                JsonValueKind.Object => $"an object {raw}",
-                _ => raw,
-            };
-        }
     }
 }

@@ -34,27 +34,37 @@ public sealed partial class ContentLoader
 
     public ComponentRegistry Registry { get; }
 
+    /// <summary>
+    /// The scene list: <c>scenes.json</c>, then the <c>scenes.json</c> of each folder one level down, in
+    /// name order (a developer project's scenes ship beside the game's that way). Every list's files are
+    /// named from the content folder, and a name may be listed once in all of them together.
+    /// </summary>
     public SceneList LoadSceneList()
     {
         var problems = new List<ContentProblem>();
         var entries = new List<SceneEntry>();
-        using (var doc = ReadDocument(SceneListFile, problems))
+        var lists = new List<string> { SceneListFile };
+        IEnumerable<string?> folders = Directory.Exists(Root) ? Directory.EnumerateDirectories(Root).Select(Path.GetFileName).Order(StringComparer.Ordinal) : [];
+        foreach (var folder in folders)
+            if (File.Exists(Path.Combine(Root, folder!, SceneListFile))) lists.Add(folder + "/" + SceneListFile);
+        foreach (var list in lists)
         {
-            if (doc is not null) ReadSceneList(doc.RootElement, entries, problems);
+            using var doc = ReadDocument(list, problems);
+            if (doc is not null) ReadSceneList(list, doc.RootElement, entries, problems);
         }
         if (problems.Count > 0) throw new ContentException(problems);
         return new SceneList(entries);
     }
 
-    private void ReadSceneList(JsonElement root, List<SceneEntry> entries, List<ContentProblem> problems)
+    private void ReadSceneList(string list, JsonElement root, List<SceneEntry> entries, List<ContentProblem> problems)
     {
-        void Problem(string? field, string msg) => problems.Add(new ContentProblem(SceneListFile, null, field, msg));
+        void Problem(string? field, string msg) => problems.Add(new ContentProblem(list, null, field, msg));
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
         {
             Problem(null, "expected an object with a \"scenes\" array");
             return;
         }
-        CheckKeys(root, SceneListFile, null, problems, "scenes");
+        CheckKeys(root, list, null, problems, "scenes");
         int i = 0;
         foreach (var e in scenes.EnumerateArray())
         {
@@ -68,7 +78,7 @@ public sealed partial class ContentLoader
             }
             var name = n.GetString()!;
             var file = f.GetString()!;
-            CheckKeys(e, SceneListFile, null, problems, "name", "file");
+            CheckKeys(e, list, null, problems, "name", "file");
             if (entries.Exists(x => x.Name == name)) Problem(label, $"scene name '{name}' is listed twice");
             // A missing file is found now, not when a player first picks the scene.
             if (CheckPath(file, out var err) is not { } full) Problem(label, err!);
@@ -255,15 +265,34 @@ public sealed partial class ContentLoader
     }
 
     /// <summary>Unknown and repeated keys of an object (a repeated key would silently win over the first).</summary>
-    internal static void CheckKeys(JsonElement obj, string file, string? path, List<ContentProblem> problems, params string[] allowed)
+    internal static void CheckKeys(JsonElement obj, string file, string? path, List<ContentProblem> problems, params string[] allowed) =>
+        CheckKeys(obj, allowed, (key, message) => problems.Add(new ContentProblem(file, path, key, message)));
+
+    /// <summary>The same check, each problem handed to <paramref name="problem"/> with the repeated key (null for an unknown one).</summary>
+    internal static void CheckKeys(JsonElement obj, string[] allowed, Action<string?, string> problem)
     {
         uint seen = 0;
         foreach (var p in obj.EnumerateObject())
         {
             int k = Array.IndexOf(allowed, p.Name);
-            if (k < 0) problems.Add(new ContentProblem(file, path, null, $"unknown key '{p.Name}' (expected one of {string.Join(", ", allowed)})"));
-            else if ((seen & (1u << k)) != 0) problems.Add(new ContentProblem(file, path, p.Name, $"duplicate key '{p.Name}'"));
+            if (k < 0) problem(null, $"unknown key '{p.Name}' (expected one of {string.Join(", ", allowed)})");
+            else if ((seen & (1u << k)) != 0) problem(p.Name, $"duplicate key '{p.Name}'");
             seen |= 1u << k;
         }
+    }
+
+    /// <summary>A JSON value as a problem names it: its kind and its text, cut short.</summary>
+    internal static string Describe(JsonElement v)
+    {
+        var raw = v.GetRawText();
+        if (raw.Length > 40) raw = raw[..37] + "...";
+        return v.ValueKind switch
+        {
+            JsonValueKind.String => $"the string {raw}",
+            JsonValueKind.Number => $"the number {raw}",
+            JsonValueKind.Array => $"a list {raw}",
+            JsonValueKind.Object => $"an object {raw}",
+            _ => raw,
+        };
     }
 }

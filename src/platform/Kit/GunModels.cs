@@ -31,12 +31,14 @@ public static class GunModels
         _ => new(Vector3.Zero, 0, 0, false, false, Vector3.Zero, false),
     };
 
-    /// <summary>Builds the model of a gun under <paramref name="parent"/>; returns its muzzle flash (hidden).</summary>
-    public static SceneObject Build(Host host, GunType type, Rarity rarity, Transform parent)
+    /// <summary>
+    /// Builds the model of a gun under <paramref name="parent"/>, a better finish painted in its colour
+    /// <paramref name="accent"/>; returns its muzzle flash (hidden).
+    /// </summary>
+    public static SceneObject Build(Host host, GunType type, Rarity rarity, Color accent, Transform parent)
     {
         var root = host.CreateObject("Model", parent);
         root.Transform.LocalScale = new Vector3(0.06f);
-        var accent = GunCatalog.ColorOf(rarity);
         var body = rarity == Rarity.Common ? Metal : Color.Lerp(Metal, new Color(accent.R * 2.2f, accent.G * 2.2f, accent.B * 2.2f), 0.6f);
         if (type == GunType.Knife)
         {

@@ -20,6 +20,9 @@ public sealed class Weapon : Component
     public static Weapon? Instance;
 
     public string DisplayName = "";
+
+    /// <summary>The colour the name is shown in (the finish's).</summary>
+    public Color NameColor = Color.White;
     public int GunNumber;
     public GunType Type;
     public Rarity Rarity;
@@ -66,20 +69,31 @@ public sealed class Weapon : Component
 
     protected override void OnCreate() => ClassInstance.Keep(ref Instance, this);
 
-    /// <summary>Sets every setting from the catalogue for a store number (1 to 33) and fills it with rounds.</summary>
-    public void Configure(int gunNumber)
+    /// <summary>The knife's settings: a blade fills the slots no gun uses (slot 0 of the weapon order).</summary>
+    public static readonly GunStats KnifeStats = new(FireMode.Melee, 120, 50, 0, 0, 0, 0, 0, 0, false);
+
+    /// <summary>Takes every setting of a gun of the gun list and fills it with rounds.</summary>
+    public void Configure(GunSpec gun)
     {
-        GunNumber = gunNumber;
-        Configure(GunCatalog.TypeOf(gunNumber), GunCatalog.RarityOf(gunNumber));
-        DisplayName = GunCatalog.NameOf(gunNumber);
+        GunNumber = gun.Number;
+        Configure(gun.Model, gun.Finish, gun.Stats);
+        DisplayName = gun.Name;
+        NameColor = gun.Color;
     }
 
-    public void Configure(GunType type, Rarity rarity)
+    /// <summary>Makes this weapon the knife.</summary>
+    public void ConfigureKnife()
+    {
+        GunNumber = 0;
+        Configure(GunType.Knife, Rarity.Common, KnifeStats);
+        DisplayName = "Knife";
+        NameColor = Color.White;
+    }
+
+    private void Configure(GunType type, Rarity rarity, GunStats s)
     {
         Type = type;
         Rarity = rarity;
-        var s = GunCatalog.Stats(type, rarity);
-        DisplayName = type == GunType.Knife ? "Knife" : $"{GunCatalog.DisplayName(type)} {rarity}";
         Mode = s.Mode;
         RoundsPerMinute = s.RoundsPerMinute;
         Damage = s.Damage;

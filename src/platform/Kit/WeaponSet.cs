@@ -9,7 +9,7 @@ using ShootingRange.Platform.UI;
 namespace ShootingRange.Platform.Kit;
 
 /// <summary>
-/// The player's ordered weapon list (43 slots, the 33 store guns at their slots) and the gun in hand:
+/// The player's ordered weapon list (the gun list's slots, each gun at its own) and the gun in hand:
 /// selecting a slot lowers the old gun, swaps and raises the new one; the mouse fires and aims, R reloads,
 /// number keys and the wheel switch between owned guns. Sits on the camera.
 /// </summary>
@@ -18,7 +18,13 @@ public sealed class WeaponSet : Component
     /// <summary>The weapon order; filled with the whole arsenal when the scene gives none.</summary>
     public List<Weapon> Weapons = new();
 
-    /// <summary>Store numbers owned from the start (test ranges), and the slot to hold first (−1: none).</summary>
+    /// <summary>The content table of the guns the arsenal holds.</summary>
+    public string GunFile = GunList.DefaultFile;
+
+    /// <summary>The guns of the arsenal: read from <see cref="GunFile"/> unless handed in before the set is created.</summary>
+    public GunList? Guns { get; set; }
+
+    /// <summary>Store numbers owned from the start (developer ranges and the training range), and the slot to hold first (−1: none).</summary>
     public List<int> StartOwned = new();
     public int StartSlot = -1;
 
@@ -65,7 +71,8 @@ public sealed class WeaponSet : Component
     protected override void OnCreate()
     {
         ClassInstance.Replace(ref Instance, this);
-        if (Weapons.Count == 0) BuildArsenal();
+        Guns ??= GunList.Of(Host, GunFile);
+        if (Weapons.Count == 0) BuildArsenal(Guns);
     }
 
     protected override void OnStart()
@@ -84,33 +91,34 @@ public sealed class WeaponSet : Component
         if (FpsPlayer.Instance is { } p && p.Weapons is null) p.Weapons = this;
         foreach (var n in StartOwned)
         {
-            int slot = GunCatalog.SlotOf(n);
+            int slot = Guns!.SlotOf(n);
             if (slot >= 0 && slot < Weapons.Count) Weapons[slot].Owned = true;
         }
         if (StartSlot >= 0 && CurrentSlot < 0) Select(StartSlot);
         if (ScopeOverlay is not null) ScopeOverlay.Enabled = false;
     }
 
-    /// <summary>Makes the 43 weapons: each store gun at its slot, a knife in slot 0, spare pistols elsewhere.</summary>
-    private void BuildArsenal()
+    /// <summary>Makes a weapon for every slot: each gun at its slot, a knife in slot 0, spares of gun 1 elsewhere.</summary>
+    private void BuildArsenal(GunList guns)
     {
-        for (int slot = 0; slot < GunCatalog.SlotCount; slot++)
+        var spare = guns.Get(1);
+        for (int slot = 0; slot < guns.SlotCount; slot++)
         {
             var obj = Host.CreateObject("Slot " + slot, Transform);
             obj.SetActive(false);
             var w = new Weapon();
-            int gun = GunCatalog.GunInSlot(slot);
-            if (gun > 0) w.Configure(gun);
-            else if (slot == 0) w.Configure(GunType.Knife, Rarity.Common);
+            if (guns.InSlot(slot) is { } gun) w.Configure(gun);
+            else if (slot == 0 || spare is null) w.ConfigureKnife();
             else
             {
-                w.Configure(GunType.M1911, Rarity.Common);
-                w.DisplayName = "Spare M1911";
+                w.Configure(spare);
+                w.GunNumber = 0;
+                w.DisplayName = "Spare " + spare.Model;
             }
             w.ShotTemplate = ShotTemplate;
             obj.AddComponent(w);
             obj.Transform.LocalPosition = HoldPosition;
-            w.MuzzleFlash = GunModels.Build(Host, w.Type, w.Rarity, obj.Transform);
+            w.MuzzleFlash = GunModels.Build(Host, w.Type, w.Rarity, w.NameColor, obj.Transform);
             Weapons.Add(w);
         }
     }
@@ -262,7 +270,7 @@ public sealed class WeaponSet : Component
         {
             _shownName = w.DisplayName;
             WeaponLabel.Text = w.DisplayName;
-            WeaponLabel.Color = GunCatalog.ColorOf(w.Rarity);
+            WeaponLabel.Color = w.NameColor;
         }
     }
 }

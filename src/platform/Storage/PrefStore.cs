@@ -51,7 +51,6 @@ public sealed class PrefStore : IDisposable
     // Writes that could not be committed (a full disk, a lock held elsewhere): memory has them, the file does not yet.
     private readonly Dictionary<string, int> _unsavedInts = new();
     private readonly Dictionary<string, float> _unsavedFloats = new();
-    private readonly Dictionary<string, int> _intDefaults = new();
     private bool _failing;
     private bool _disposed;
 
@@ -114,18 +113,8 @@ public sealed class PrefStore : IDisposable
             ?? throw new IOException($"The saved-state store {path} is damaged again right after being replaced with a fresh one: {damage}");
     }
 
-    /// <summary>The int stored under the key, else its session default, else 0.</summary>
-    public int ReadInt(string key) =>
-        _ints.TryGetValue(key, out var value) || _intDefaults.TryGetValue(key, out value) ? value : 0;
-
-    /// <summary>
-    /// What a key never written reads as, for this session only: nothing is written, so a developer scene
-    /// opened on a fresh store can pick a level or a gun without changing saved state. Cleared with
-    /// <see cref="ClearSessionDefaults"/>.
-    /// </summary>
-    public void SetSessionDefault(string key, int value) => _intDefaults[key] = value;
-
-    public void ClearSessionDefaults() => _intDefaults.Clear();
+    /// <summary>The int stored under the key, or 0 if none was ever written.</summary>
+    public int ReadInt(string key) => _ints.TryGetValue(key, out var value) ? value : 0;
 
     /// <summary>The float stored under the key, or 0 if none was ever written.</summary>
     public float ReadFloat(string key) => _floats.TryGetValue(key, out var value) ? value : 0f;

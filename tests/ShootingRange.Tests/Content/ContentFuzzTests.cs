@@ -4,7 +4,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using ShootingRange.Game;
+using ShootingRange.Dev;
+using ShootingRange.Game.Store;
 using ShootingRange.Platform.Content;
 using ShootingRange.Tests.Support;
 using Xunit.Abstractions;
@@ -12,7 +13,7 @@ using Xunit.Abstractions;
 namespace ShootingRange.Tests.Content;
 
 /// <summary>
-/// Every shipped scene and template file, mutated in seeded ways: each run must end in a content error
+/// Every shipped scene and template file and the gun table, mutated in seeded ways: each run must end in a content error
 /// or in a run of a few frames, never in an unhandled exception or a hang.
 /// </summary>
 public partial class ContentFuzzTests(ITestOutputHelper output)
@@ -29,12 +30,16 @@ public partial class ContentFuzzTests(ITestOutputHelper output)
         var root = dir.Combine("content");
         Copy(ContentLoader.DefaultRoot, root);
         var sceneNames = SceneNames(root);
-        var files = Directory.EnumerateFiles(Path.Combine(root, "scenes"), "*.json", SearchOption.AllDirectories)
-            .Concat(Directory.EnumerateFiles(Path.Combine(root, "templates"), "*.json", SearchOption.AllDirectories))
+        // The game's scenes, templates and gun table and the developer scenes' beside them (dev/scenes, dev/templates).
+        var files = Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Where(f => f == GunCatalog.FileName || f.StartsWith("scenes/", StringComparison.Ordinal) || f.StartsWith("templates/", StringComparison.Ordinal)
+                        || f.StartsWith("dev/scenes/", StringComparison.Ordinal) || f.StartsWith("dev/templates/", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal)
             .ToList();
-        var templates = files.Where(f => f.StartsWith("templates/", StringComparison.Ordinal)).ToList();
+        Assert.Contains("dev/scenes/demo.json", files);
+        Assert.All(sceneNames.Keys, f => Assert.Contains(f, files));
+        var templates = files.Where(IsTemplate).ToList();
 
         var clock = Stopwatch.StartNew();
         var failures = new List<string>();
@@ -71,11 +76,14 @@ public partial class ContentFuzzTests(ITestOutputHelper output)
     /// <summary>Loads the file as the game would and runs a few frames; true when the loader refused it.</summary>
     private static bool Run(string root, string file, Dictionary<string, string> sceneNames)
     {
-        var loader = new ContentLoader(root, GameComponents.CreateRegistry());
+        var loader = new ContentLoader(root, DevComponents.CreateRegistry());
         using var t = new TestHost(loader, prefs: true);
         try
         {
-            if (sceneNames.TryGetValue(file, out var name)) t.Host.LoadSceneNow(name);
+            // The game reads its tables first; a gun table that passes is played with in the training range.
+            loader.LoadTables();
+            if (file == GunCatalog.FileName) t.Host.LoadSceneNow("ShootingRange2");
+            else if (sceneNames.TryGetValue(file, out var name)) t.Host.LoadSceneNow(name);
             else
             {
                 t.Host.LoadSceneNow("sample");
@@ -181,11 +189,11 @@ public partial class ContentFuzzTests(ITestOutputHelper output)
             case 7 when node is JsonObject obj && obj.ContainsKey("name") && node != doc:
             {
                 // A placed copy of a shipped template, or of this very template (a cycle).
-                var place = file.StartsWith("templates/", StringComparison.Ordinal) && random.Next(2) == 0 ? file : templates[random.Next(templates.Count)];
+                var place = IsTemplate(file) && random.Next(2) == 0 ? file : templates[random.Next(templates.Count)];
                 Replace(node, new JsonObject { ["place"] = place, ["name"] = "Placed", ["position"] = new JsonArray(0, 1, 0) });
                 return $"{at} placed {place}";
             }
-            case 8 when node is JsonValue t && t.GetValueKind() == JsonValueKind.String && t.GetValue<string>().StartsWith("templates/", StringComparison.Ordinal):
+            case 8 when node is JsonValue t && t.GetValueKind() == JsonValueKind.String && IsTemplate(t.GetValue<string>()):
                 // A template that spawns itself.
                 Replace(node, JsonValue.Create(file));
                 return $"{at} = \"{file}\"";
@@ -227,6 +235,9 @@ public partial class ContentFuzzTests(ITestOutputHelper output)
     }
 
     /// <summary>The same number for a file name in every run (string hashes change from run to run).</summary>
+    private static bool IsTemplate(string file) =>
+        file.StartsWith("templates/", StringComparison.Ordinal) || file.StartsWith("dev/templates/", StringComparison.Ordinal);
+
     private static int StableHash(string s)
     {
         uint h = 2166136261;
@@ -240,7 +251,7 @@ public partial class ContentFuzzTests(ITestOutputHelper output)
     private static Dictionary<string, string> SceneNames(string root)
     {
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var e in new ContentLoader(root, GameComponents.CreateRegistry()).LoadSceneList().Entries) names.TryAdd(e.File, e.Name);
+        foreach (var e in new ContentLoader(root, DevComponents.CreateRegistry()).LoadSceneList().Entries) names.TryAdd(e.File, e.Name);
         return names;
     }
 

@@ -188,9 +188,35 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void The_games_own_content_loads_without_problems()
+    public void The_scene_lists_of_folders_one_level_down_follow_the_main_list_in_name_order()
     {
-        var loader = new ContentLoader(ContentLoader.DefaultRoot, ShootingRange.Game.GameComponents.CreateRegistry());
+        using var c = new ContentFolder();
+        c.SceneList("a", "b");
+        foreach (var n in new[] { "a", "b", "c", "d", "e" }) c.Write($"scenes/{n}.json", """{"objects": []}""");
+        c.Write("zz/scenes.json", """{"scenes": [{"name": "e", "file": "scenes/e.json"}]}""");
+        c.Write("dev/scenes.json", """{"scenes": [{"name": "c", "file": "scenes/c.json"}, {"name": "d", "file": "scenes/d.json"}]}""");
+        c.Write("dev/deeper/scenes.json", """{"scenes": [{"name": "x", "file": "scenes/x.json"}]}""");   // two levels down: not a list
+        Assert.Equal(["a", "b", "c", "d", "e"], c.Loader.LoadSceneList().Entries.Select(e => e.Name));
+    }
+
+    [Theory]
+    [InlineData("""{"scenes": [{"name": "a", "file": "scenes/a.json"}]}""", "dev/scenes.json, scene 0: scene name 'a' is listed twice")]
+    [InlineData("""{"scenes": [{"name": "c", "file": "dev/scenes/c.json"}]}""", "dev/scenes.json, scene 0: scene 'c': no such file 'dev/scenes/c.json' in the content folder")]
+    [InlineData("""{"scenes": {}}""", "dev/scenes.json: expected an object with a \"scenes\" array")]
+    [InlineData("""{"scenes": [], "more": 1}""", "dev/scenes.json: unknown key 'more'")]
+    public void A_broken_appended_scene_list_is_reported_with_its_own_file(string json, string expected)
+    {
+        using var c = new ContentFolder();
+        c.SceneList("a").Write("scenes/a.json", """{"objects": []}""");
+        c.Write("dev/scenes.json", json);
+        var e = Assert.Throws<ContentException>(() => c.Loader.LoadSceneList());
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void The_shipped_content_loads_without_problems()
+    {
+        var loader = new ContentLoader(ContentLoader.DefaultRoot, ShootingRange.Dev.DevComponents.CreateRegistry());
         var list = loader.LoadSceneList();
         Assert.True(list.Count >= 2);
         foreach (var entry in list.Entries) Assert.True(loader.LoadScene(entry.File).ObjectCount > 0, entry.Name);

@@ -34,27 +34,26 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task The_test_range_opened_directly_is_played_by_the_built_in_player_only_when_asked_and_repeats_exactly()
+    public async Task A_city_level_opened_directly_is_played_by_the_built_in_player_only_when_asked_and_repeats_exactly()
     {
-        string[] run = ["--headless", "--scene", "test range", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5"];
+        string[] run = ["--headless", "--scene", "ShootingRange3City", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5"];
         using var first = new TempDir();
         using var second = new TempDir();
         using var idle = new TempDir();
+        foreach (var dir in new[] { first, second, idle }) PlayerChoice.Write(dir.Path, level: 1);
         var (code, err) = await RunGame([.. run, "--autoplay", "--data-dir", first.Path]);
         Assert.True(code == 0, err);
         var log = File.ReadAllLines(first.Combine("logs/debug.log"));
-        // It wins the range's level, then goes to the menu, where its route begins.
-        int menu = Array.IndexOf(log, "scene: 'main menu' loaded");
-        Assert.True(menu > 0, "the menu button was pressed after the win");
-        Assert.Equal(1, log[..menu].Count(l => l == "levelComplete"));
-        Assert.Contains("autoplay: pressed \"Canvas/Mode/Training\"", log[menu..]);
+        // It wins the chosen level, then plays on with next level, as a player would.
+        Assert.Contains(log, l => l.StartsWith("autoplay: city level 1: won", StringComparison.Ordinal));
+        Assert.Contains("autoplay: pressed \"HUD/Win panel/Next\"", log);
         using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(first.Path))
         using (var store = ShootingRange.Platform.Storage.PrefStore.Open(first.Path, new ShootingRange.Platform.Logging.DebugLog()))
         {
-            Assert.Equal(0, store.ReadInt("SelectedLevel"));
-            Assert.True(store.ReadInt("TotalCash") >= 750 && store.ReadInt("TotalCash") % 250 == 0, $"cash {store.ReadInt("TotalCash")}");
+            Assert.True(store.ReadInt("SelectedLevel") >= 2 && store.ReadInt("CityLevel") == store.ReadInt("SelectedLevel"),
+                $"level {store.ReadInt("SelectedLevel")}, open {store.ReadInt("CityLevel")}");
+            Assert.True(store.ReadInt("TotalCash") >= 1500 && store.ReadInt("TotalCash") % 250 == 0, $"cash {store.ReadInt("TotalCash")}");
             Assert.True(store.ReadInt("score") >= 1000);
-            // The range's own gun was a default for the session; the menu's first run gave gun 1.
             Assert.Equal((1, 1), (store.ReadInt("SelectedGun"), store.ReadInt("GunBought1")));
         }
         (code, err) = await RunGame([.. run, "--autoplay", "--data-dir", second.Path]);
@@ -67,7 +66,7 @@ public class HeadlessRunTests
         Assert.DoesNotContain("shooting", File.ReadAllLines(idle.Combine("logs/debug.log")));
         using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(idle.Path))
         using (var store = ShootingRange.Platform.Storage.PrefStore.Open(idle.Path, new ShootingRange.Platform.Logging.DebugLog()))
-            Assert.Equal((0, 0, 0), (store.ReadInt("SelectedLevel"), store.ReadInt("TotalCash"), store.ReadInt("score")));
+            Assert.Equal((1, 1, 0, 0), (store.ReadInt("SelectedLevel"), store.ReadInt("CityLevel"), store.ReadInt("TotalCash"), store.ReadInt("score")));
     }
 
     [Fact]
@@ -92,12 +91,14 @@ public class HeadlessRunTests
     public async Task With_ads_that_never_come_or_fail_the_range_plays_on_and_says_so(string mode, string line)
     {
         using var dir = new TempDir();
-        var (code, err) = await RunGame("--headless", "--scene", "test range", "--autoplay", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5",
+        PlayerChoice.Write(dir.Path, level: 1);
+        var (code, err) = await RunGame("--headless", "--scene", "ShootingRange3City", "--autoplay", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5",
             "--ads", mode, "--data-dir", dir.Path);
         Assert.True(code == 0, err);
         var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
         Assert.Contains("levelComplete", log);
-        Assert.Contains("scene: 'main menu' loaded", log); // the win panel's menu button went on without adverts
+        // The win panel's next level went on without adverts.
+        Assert.True(log.Count(l => l == "scene: 'ShootingRange3City' loaded") >= 2, "next level was not loaded");
         Assert.Contains(line, log);
         Assert.DoesNotContain("inside adsmge", log);
         if (mode == "fail") Assert.Contains(log, l => l.StartsWith("HandleRewardedAdFailedToLoad event received with message: "));

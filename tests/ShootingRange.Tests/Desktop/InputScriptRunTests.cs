@@ -69,8 +69,9 @@ public class InputScriptRunTests
     public async Task Clicks_that_begin_and_end_between_two_frames_press_buttons_in_the_window()
     {
         using var dir = new TempDir();
-        using var game = ChildProcess.Game("--scene", "test range", "--quit-after", "40", "--ads", "never", "--log", "--data-dir", dir.Path);
-        await Until(game, "scene: 'test range' loaded");
+        PlayerChoice.Write(dir.Path, level: 1);
+        using var game = ChildProcess.Game("--scene", "ShootingRange3City", "--quit-after", "40", "--ads", "never", "--log", "--data-dir", dir.Path);
+        await Until(game, "scene: 'ShootingRange3City' loaded");
         await Task.Delay(1500);
         using var x = new FakeX();
         // The pause button at the top right, then the pause panel's menu button. On a loaded machine the

@@ -17,24 +17,26 @@ public partial class KillLoopTests(ITestOutputHelper output)
         using var dir = new TempDir();
         var random = new Random(20);
         int hitsBefore = 0, cashBefore = 0, scoreBefore = 0, ownedBefore = 0, committedHits = 0, loaded = 0;
+        // City level 1 chosen, as the level grid leaves it; from there on only the built-in player's play writes.
+        PlayerChoice.Write(dir.Path, level: 1);
         for (int kill = 1; kill <= Kills; kill++)
         {
-            // The test range opened directly, played by the built-in player; unpaced with a fixed frame time, a level takes a
-            // few tenths of a second, so a kill lands anywhere from start-up to the win and the next scene.
-            using (var game = ChildProcess.Game("--headless", "--scene", "test range", "--autoplay", "--fixed-dt", "0.0166", "--frames", "1000000",
+            // The chosen city level opened directly, played by the built-in player; unpaced with a fixed frame time, a level
+            // takes a few tenths of a second, so a kill lands anywhere from start-up to the win and the next scene.
+            using (var game = ChildProcess.Game("--headless", "--scene", "ShootingRange3City", "--autoplay", "--fixed-dt", "0.0166", "--frames", "1000000",
                        "--seed", kill.ToString(), "--data-dir", dir.Path, "--log"))
             {
                 // Every fourth kill lands somewhere in start-up (lock, log, store, content); the others in play.
                 if (kill % 4 == 0) await Task.Delay(random.Next(20, 400));
                 else
                 {
-                    for (int wait = 0; wait < 600 && !game.Stderr.Contains("scene: 'test range' loaded") && !game.HasExited; wait++) await Task.Delay(25);
+                    for (int wait = 0; wait < 600 && !game.Stderr.Contains("scene: 'ShootingRange3City' loaded") && !game.HasExited; wait++) await Task.Delay(25);
                     await Task.Delay(random.Next(0, 350));
                 }
                 await game.KillAsync();
                 await game.ReadToEndAsync();
                 var err = game.Stderr;
-                if (err.Contains("scene: 'test range' loaded")) loaded++;
+                if (err.Contains("scene: 'ShootingRange3City' loaded")) loaded++;
                 // Hit scoring logs the new hit count after committing it: the last one printed is committed.
                 foreach (Match m in CountLine().Matches(err)) committedHits = Math.Max(committedHits, int.Parse(m.Groups[1].Value));
                 Assert.DoesNotContain("   at ", err);
@@ -67,7 +69,7 @@ public partial class KillLoopTests(ITestOutputHelper output)
         Assert.True(hitsBefore > 0, "the runs never got to play");
 
         // And a restart after all that plays on normally.
-        using var last = ChildProcess.Game("--headless", "--scene", "test range", "--fixed-dt", "0.0166", "--frames", "60", "--data-dir", dir.Path);
+        using var last = ChildProcess.Game("--headless", "--scene", "ShootingRange3City", "--fixed-dt", "0.0166", "--frames", "60", "--data-dir", dir.Path);
         await last.ReadToEndAsync();
         Assert.True(await last.WaitForExitAsync() == 0, last.Stderr);
     }

@@ -82,7 +82,7 @@ public class WindowSmokeTests
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
         var script = dir.Combine("script.txt");
         File.WriteAllText(script, """
-            # the player takes over from the attract mode and turns to the wall, so no level is won on the way
+            # the player turns away from the figures, so no level is won on the way
             at 2 key W
             at 3 look 900 0
             at 60 fire
@@ -98,8 +98,9 @@ public class WindowSmokeTests
             at 360 press "HUD/Pause button"
             at 365 press "HUD/Pause panel/Menu"
             """);
+        PlayerChoice.Write(Directory.CreateDirectory(dir.Combine("data")).FullName, level: 1);
         using var game = ChildProcess.GameWith(new Dictionary<string, string?> { ["HOME"] = home },
-            "--scene", "test range", "--frames", "420", "--fixed-dt", "0.0166", "--input-script", script, "--data-dir", dir.Combine("data"));
+            "--scene", "ShootingRange3City", "--frames", "420", "--fixed-dt", "0.0166", "--input-script", script, "--data-dir", dir.Combine("data"));
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
         var log = File.ReadAllLines(dir.Combine("data/logs/debug.log"));
@@ -118,7 +119,8 @@ public class WindowSmokeTests
         var script = dir.Combine("script.txt");
         File.WriteAllText(script, "at 5 key F3\n");
         var shot = dir.Combine("shot.png");
-        using var game = ChildProcess.Game("--scene", "test range", "--frames", "40", "--input-script", script, "--screenshot", shot, "--data-dir", dir.Combine("data"));
+        PlayerChoice.Write(Directory.CreateDirectory(dir.Combine("data")).FullName, level: 1);
+        using var game = ChildProcess.Game("--scene", "ShootingRange3City", "--frames", "40", "--input-script", script, "--screenshot", shot, "--data-dir", dir.Combine("data"));
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
         var (w, _, rgba) = Png.Read(shot);

@@ -1,3 +1,4 @@
+using ShootingRange.Dev;
 using ShootingRange.Game;
 using ShootingRange.Platform.Ads;
 using ShootingRange.Platform.Content;
@@ -28,7 +29,8 @@ public class AdButtonsTests
     public void In_the_range_pausing_shows_the_rectangle_resuming_hides_it_and_the_win_panel_offers_the_cash_video()
     {
         using var t = new TestHost(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true, ads: AdMode.Ready);
-        t.Host.LoadSceneNow("test range");
+        PlayerChoice.Write(t.Prefs!);
+        t.Host.LoadSceneNow("ShootingRange3City");
         t.Seconds(1.2);
         var banners = t.Host.Ads.Banners;
         Click(t, "HUD/Pause button");
@@ -49,10 +51,11 @@ public class AdButtonsTests
     [Fact]
     public void F9_opens_the_developer_panel_over_any_scene_its_buttons_ask_the_coordinator_and_F9_closes_it()
     {
-        var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
+        var content = new ContentLoader(ContentLoader.DefaultRoot, DevComponents.CreateRegistry());
         using var t = new TestHost(content, prefs: true, ads: AdMode.Ready);
         t.Host.DeveloperPanel = content.LoadTemplate("templates/developer-panel.json");
-        t.Host.LoadSceneNow("test range");
+        PlayerChoice.Write(t.Prefs!);
+        t.Host.LoadSceneNow("ShootingRange3City");
         t.Seconds(1.2);
         Key(t, ShootingRange.Platform.Input.Key.F9);
         Assert.True(t.Host.DeveloperPanelOpen);

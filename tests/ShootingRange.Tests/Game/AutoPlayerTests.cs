@@ -30,7 +30,8 @@ public class AutoPlayerTests
     public void In_a_range_it_turns_at_a_persons_rate_and_wins_with_the_guns_own_shots_and_rounds()
     {
         using var t = Game();
-        t.Host.LoadSceneNow("test range");
+        PlayerChoice.Write(t.Prefs!);
+        t.Host.LoadSceneNow("ShootingRange3City");
         var player = new AutoPlayer(t.Host);
         var look = FpsPlayer.Instance!.Owner.GetComponentInChildren<CameraLook>()!;
         float last = look.Yaw, fastest = 0;

@@ -94,6 +94,17 @@ public class LocationTests
             // A prop that broke on its own timer would never count, or would count without the player.
             foreach (var p in All<ShatteringProp>(layout))
                 Assert.False(p.AutoDestroy && p is not platedess, $"{p.Owner.Path} breaks by itself");
+            // A shot bare bottle removes the registered bottle group a second later, and a group registers the
+            // moment its wave shows (which may be on that very shot): so no bare bottle may stand in the group's
+            // wave or in a wave before it, or the group can go before the player reaches it.
+            if (All<bottlelogic>(layout).FirstOrDefault() is { } group)
+            {
+                int groupWave = goal.hurdles.FindIndex(w => group.Transform.IsChildOf(w.Transform));
+                foreach (var d in All<destruction>(layout))
+                    if (!d.notbottle && d.Owner.GetComponentInParent<bottlelogic>() is null)
+                        Assert.True(goal.hurdles.FindIndex(w => d.Transform.IsChildOf(w.Transform)) > groupWave,
+                            $"{d.Owner.Path} can remove {group.Owner.Path} before it is shot");
+            }
         }
 
         var operations = new HashSet<string>();
@@ -144,6 +155,33 @@ public class LocationTests
         Assert.False(t.Host.Input.CursorLocked);
         Assert.Equal("it is covered by \"Shade\"", ui.WhyNotPressable(pause));
         if (own is not null) Assert.True(ui.IsPressable(t.Host.Find("HUD/" + own)!.GetComponent<Button>()!));
+    }
+
+    [Theory]
+    [MemberData(nameof(Locations))]
+    public void A_walker_that_gets_away_says_the_level_cannot_be_won_and_its_button_plays_it_again(string scene, string next, string retry, string[] tags)
+    {
+        _ = (next, tags);
+        using var t = Open(scene, 8);
+        t.Seconds(1);
+        var layout = t.Host.Find("Levels/Level 8")!;
+        var walker = All<Walker>(layout)[0];
+        walker.Owner.Parent!.SetActive(true); // its wave, as if the ones before were cleared
+        t.Frames(2);
+        Assert.False(t.Host.Find("HUD/Got away")!.ActiveSelf);
+        walker.Transform.Position = t.Host.Find("Path ends/End left")!.Transform.Position;
+        t.Frames(3);
+        Assert.True(walker.IsDestroyed);
+        Assert.True(t.Host.Find("HUD/Got away")!.ActiveInHierarchy);
+        Assert.Contains("a target got away: this level can no longer be cleared", t.Log);
+        var again = t.Host.Find("HUD/Got away/Play again")!.GetComponent<Button>()!;
+        Assert.True(t.Host.Ui.IsPressable(again));
+        Assert.Contains(again.OnClick, c => c.Operation == retry);
+        again.Click();
+        t.Seconds(1);
+        Assert.True(t.Host.Find("Levels/Level 8")!.ActiveSelf);
+        Assert.False(t.Host.Find("HUD/Got away")!.ActiveSelf);
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
     }
 
     [Theory]

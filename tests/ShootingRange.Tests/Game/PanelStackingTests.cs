@@ -25,8 +25,6 @@ public class PanelStackingTests
             T.Prefs!.WriteInt("SelectedLevel", 1);
             T.Prefs.WriteInt("SelectedGun", 1);
             T.Prefs.WriteInt("GunBought1", 1);
-            // Reached from the menu, as a player does: the test range plays itself only when the game opens on it.
-            if (scene == "test range") T.Host.LoadSceneNow("main menu");
             T.Host.LoadSceneNow(scene);
             T.Frames(1);
             T.Seconds(0.5);
@@ -44,6 +42,16 @@ public class PanelStackingTests
             var button = Find(path).GetComponent<Button>()!;
             Assert.True(Host.Ui.IsPressable(button), path + " cannot be pressed now: " + Host.Ui.WhyNotPressable(button));
             button.Click();
+            T.Frames(1);
+        }
+
+        /// <summary>Taps Escape, the pause key, as a player would.</summary>
+        public void Escape()
+        {
+            Host.Input.BeginFrame();
+            Host.Input.ScriptKey(ShootingRange.Platform.Input.Key.Escape);
+            T.Frames(1);
+            Host.Input.BeginFrame();
             T.Frames(1);
         }
 
@@ -91,13 +99,21 @@ public class PanelStackingTests
     }
 
     [Theory]
-    [InlineData("test range", "reload")] // out of ammunition, the countdown running
-    [InlineData("ShootingRange2", "prompt")] // standing on a start pad, asked whether to start
-    public void Pausing_over_a_panel_puts_the_pause_panel_on_top_and_resume_works(string scene, string panel)
+    [InlineData("ShootingRange3City", "reload", false)] // out of ammunition, the countdown running: the panel keeps the HUD off
+    [InlineData("ShootingRange2", "prompt", true)] // standing on a start pad, asked whether to start
+    public void Escape_over_a_panel_puts_the_pause_panel_on_top_and_resume_works_unless_the_panel_holds_the_HUD(string scene, string panel, bool pauses)
     {
         using var r = new Range(scene);
         Bring(r, panel);
-        r.Press("HUD/Pause button");
+        r.Escape();
+        Assert.Equal(pauses, r.Find("HUD/Pause panel").ActiveInHierarchy);
+        if (!pauses)
+        {
+            // Escape goes through the pause button, which the panel covers: play (and the countdown) goes on under it.
+            Assert.Equal(1, r.Host.Time.TimeScale);
+            Assert.False(r.Pressable("HUD/Pause button"));
+            return;
+        }
         Assert.Equal(0, r.Host.Time.TimeScale);
         Assert.True(r.Pressable("HUD/Pause panel/Menu"));
         r.Press("HUD/Pause panel/Resume");
@@ -106,7 +122,6 @@ public class PanelStackingTests
     }
 
     [Theory]
-    [InlineData("test range")]
     [InlineData("ShootingRange3City")]
     [InlineData("ShootingRange2")]
     public void The_pause_panels_buttons_sit_in_its_middle(string scene)
@@ -119,17 +134,21 @@ public class PanelStackingTests
     }
 
     [Theory]
-    [InlineData("test range", "win", "HUD/Win panel/Next", "ShootingRange3City")]
-    [InlineData("test range", "win", "HUD/Win panel/Retry", "ShootingRange3City")]
-    [InlineData("ShootingRange2", "passed", "HUD/Report/Passed/Try again", "ShootingRange2")]
-    [InlineData("ShootingRange2", "failed", "HUD/Report/Failed/Try again", "ShootingRange2")]
-    public void Pausing_on_the_last_panel_does_not_carry_into_the_next_run(string scene, string panel, string button, string next)
+    [InlineData("ShootingRange3City", "win", "HUD/Win panel/Next", "ShootingRange3City", false)]
+    [InlineData("ShootingRange3City", "win", "HUD/Win panel/Retry", "ShootingRange3City", false)]
+    [InlineData("ShootingRange2", "passed", "HUD/Report/Passed/Try again", "ShootingRange2", true)]
+    [InlineData("ShootingRange2", "failed", "HUD/Report/Failed/Try again", "ShootingRange2", true)]
+    public void Pausing_on_the_last_panel_does_not_carry_into_the_next_run(string scene, string panel, string button, string next, bool pauses)
     {
         using var r = new Range(scene);
         Bring(r, panel);
         Assert.True(r.Find(button).ActiveInHierarchy);
-        r.Press("HUD/Pause button");
-        Assert.Equal(0, r.Host.Time.TimeScale);
+        // The training's report leaves the pause button free; the win panel holds the HUD, so Escape, which
+        // goes through that button, reaches nothing under it.
+        float before = r.Host.Time.TimeScale;
+        r.Escape();
+        Assert.Equal(pauses, r.Find("HUD/Pause panel").ActiveInHierarchy);
+        Assert.Equal(pauses ? 0 : before, r.Host.Time.TimeScale);
         r.Press(button);
         r.T.Frames(5);
         Assert.Equal(next, r.Host.Scenes.CurrentName);
@@ -197,7 +216,6 @@ public class PanelStackingTests
         Assert.True(bottom <= height, $"captions end at {bottom}, below the window");
         foreach (var (scene, panels) in new[]
         {
-            ("test range", new[] { "Reload panel", "Pause panel", "Lose panel", "Win panel" }),
             ("ShootingRange3City", new[] { "Reload panel", "Pause panel", "Lose panel", "Win panel", "Closing panel" }),
             ("ShootingRange2", new[] { "Prompt", "Pause panel", "Report" }),
         })

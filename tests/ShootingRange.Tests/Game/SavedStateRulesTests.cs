@@ -1,4 +1,5 @@
 using ShootingRange.Game;
+using ShootingRange.Game.Store;
 using ShootingRange.Game.Play;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Kit;
@@ -13,19 +14,16 @@ public class SavedStateRulesTests
     private static TestHost Game() => new(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true);
 
     [Fact]
-    public void The_test_range_opened_directly_plays_level_1_with_gun_1_as_defaults_it_never_writes()
+    public void A_location_opened_directly_on_a_fresh_store_plays_nothing_and_chooses_no_level_for_the_player()
     {
         using var t = Game();
-        t.Host.LoadSceneNow("test range");
+        t.Host.LoadSceneNow("ShootingRange3City");
         t.Seconds(6);
-        Assert.True(t.Host.Find("Levels/Level 1")!.ActiveSelf);
-        Assert.Equal(GameManager.EquipTable[1], WeaponSet.Instance!.CurrentSlot);
-        Assert.DoesNotContain("shooting", t.Log);   // only --autoplay plays it by itself
-
-        t.Host.LoadSceneNow("sample");
-        t.Frames(2);
-        // Once the range is gone its defaults are too, and the file never had them.
-        Assert.Equal((0, 0, 0), (t.Prefs!.ReadInt("SelectedLevel"), t.Prefs.ReadInt("SelectedGun"), t.Prefs.ReadInt("GunBought1")));
+        // No level was chosen, so there is nothing to play: back to the menu, which gives a first run its gun.
+        Assert.Equal("main menu", t.Host.Scenes.CurrentName);
+        Assert.DoesNotContain("shooting", t.Log);   // only --autoplay plays by itself
+        Assert.Equal((0, 0, 0, 0), (t.Prefs!.ReadInt("SelectedLevel"), t.Prefs.ReadInt("TotalCash"), t.Prefs.ReadInt("score"), t.Prefs.ReadInt("shotshitted")));
+        Assert.Equal((1, 1), (t.Prefs.ReadInt("SelectedGun"), t.Prefs.ReadInt("GunBought1")));
     }
 
     [Theory]
@@ -36,7 +34,8 @@ public class SavedStateRulesTests
     public void The_built_in_player_hands_the_range_to_a_person_on_their_first_click_key_or_look(string act)
     {
         using var t = Game();
-        t.Host.LoadSceneNow("test range");
+        PlayerChoice.Write(t.Prefs!);
+        t.Host.LoadSceneNow("ShootingRange3City");
         var player = new ShootingRange.Game.Autoplay.AutoPlayer(t.Host);
         for (int i = 0; i < 3; i++)
         {
@@ -71,18 +70,19 @@ public class SavedStateRulesTests
         t.Host.LoadSceneNow(location);
         t.Seconds(6);
         Assert.True(t.Host.Find("Levels/Level 3")!.ActiveSelf);
-        Assert.Equal(GameManager.EquipTable[4], WeaponSet.Instance!.CurrentSlot);
+        Assert.Equal(GunCatalog.Of(t.Host).SlotOf(4), WeaponSet.Instance!.CurrentSlot);
         Assert.DoesNotContain("shooting", t.Log);
         Assert.Equal((3, 4, 0, 0), (t.Prefs.ReadInt("SelectedLevel"), t.Prefs.ReadInt("SelectedGun"), t.Prefs.ReadInt("TotalCash"), t.Prefs.ReadInt("score")));
     }
 
     [Fact]
-    public void The_test_range_reached_from_the_menu_is_the_players_to_play()
+    public void A_level_reached_from_the_menu_is_the_players_to_play()
     {
         using var t = Game();
         t.Host.LoadSceneNow("main menu");
         t.Frames(1);
-        t.Host.LoadSceneNow("test range");
+        PlayerChoice.Write(t.Prefs!);
+        t.Host.LoadSceneNow("ShootingRange3City");
         t.Seconds(4);
         Assert.DoesNotContain("shooting", t.Log);
     }

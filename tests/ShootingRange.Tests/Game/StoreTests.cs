@@ -19,16 +19,35 @@ public class StoreTests
     [Fact]
     public void The_catalogue_has_33_guns_with_their_names_rarity_colours_and_prices()
     {
-        Assert.Equal("M1911 Common", StoreManager.NameOf(1));
-        Assert.Equal("ShotGun Epic", StoreManager.NameOf(5));
-        Assert.Equal("Ak47 Scoped Legendary", StoreManager.NameOf(18));
-        Assert.Equal("PPSH Legendary", StoreManager.NameOf(33));
-        Assert.Equal(new ShootingRange.Platform.Color(208 / 255f, 26 / 255f, 0), StoreManager.ColorOf(2));
-        Assert.Equal(new ShootingRange.Platform.Color(1, 132 / 255f, 0), StoreManager.ColorOf(33));
-        Assert.Equal(ShootingRange.Platform.Color.White, StoreManager.ColorOf(31));
-        Assert.Equal(3000, StoreManager.PriceOf(1));
-        Assert.Equal(34000, StoreManager.PriceOf(21));
-        Assert.Equal(99000, StoreManager.PriceOf(33));
+        var guns = GunCatalogTests.Load();
+        Assert.Equal("M1911 Common", guns.NameOf(1));
+        Assert.Equal("ShotGun Epic", guns.NameOf(5));
+        Assert.Equal("Ak47 Scoped Legendary", guns.NameOf(18));
+        Assert.Equal("PPSH Legendary", guns.NameOf(33));
+        Assert.Equal(new ShootingRange.Platform.Color(208 / 255f, 26 / 255f, 0), guns.ColorOf(2));
+        Assert.Equal(new ShootingRange.Platform.Color(1, 132 / 255f, 0), guns.ColorOf(33));
+        Assert.Equal(ShootingRange.Platform.Color.White, guns.ColorOf(31));
+        Assert.Equal(3000, guns.PriceOf(1));
+        Assert.Equal(34000, guns.PriceOf(21));
+        Assert.Equal(99000, guns.PriceOf(33));
+    }
+
+    [Fact]
+    public void Every_card_and_preview_shows_the_catalogues_gun_its_finish_colour_and_price()
+    {
+        using var m = OpenStore();
+        var guns = GunCatalog.Of(m.Host);
+        var spaced = new System.Globalization.NumberFormatInfo { NumberGroupSeparator = " " };
+        for (int n = 1; n <= StoreManager.GunCount; n++)
+        {
+            var gun = guns.Get(n)!;
+            string card = Cards + "Gun " + n + "/";
+            string model = m.Get<Label>(card + "Model").Text, finish = m.Get<Label>(card + "Rarity").Text;
+            Assert.Equal((gun.Name, gun.Finish.ToString(), gun.Color, gun.Color),
+                (model + " " + finish, finish, m.Get<Label>(card + "Rarity").Color, m.Get<Image>(card + "Stripe").Color));
+            Assert.Equal(guns.PriceOf(n).ToString("N0", spaced), m.Get<Label>(card + "Price").Text);
+            Assert.Equal(n, m.Find("Camera/Preview/Gun " + n).GetComponentInChildren<GunModel>()!.Gun);
+        }
     }
 
     [Theory]
@@ -79,12 +98,15 @@ public class StoreTests
         Assert.Equal(5, m.Prefs.ReadInt("GunPressed"));
         Assert.Equal(1, m.Prefs.ReadInt("SelectedGun"));
         Assert.Equal("ShotGun Epic", m.Get<Label>("Canvas/Store/Name").Text);
-        Assert.Equal(StoreManager.ColorOf(5), m.Get<Label>("Canvas/Store/Name").Color);
+        Assert.Equal(GunCatalog.Of(m.T.Host).ColorOf(5), m.Get<Label>("Canvas/Store/Name").Color);
         m.Press(Cards + "Gun 3"); // owned
         Assert.False(m.Shown("Canvas/Store/Buy"));
         Assert.True(m.Shown("Canvas/Store/Use"));
         Assert.Equal(5, m.Prefs.ReadInt("GunPressed"));
         Assert.Equal(3, m.Prefs.ReadInt("SelectedGun"));
+        // The card of the gun in hand says so, and only that card.
+        m.T.Frames(1);
+        for (int n = 1; n <= 33; n++) Assert.Equal(n == 3, m.Shown(Cards + "Gun " + n + "/Chosen"));
         // Only the tapped gun's model is on show, and it is the kit's model of that gun.
         for (int n = 1; n <= 33; n++) Assert.Equal(n == 3, m.Shown("Camera/Preview/Gun " + n));
         Assert.NotNull(m.Find("Camera/Preview/Gun 3").GetComponentInChildren<GunModel>());

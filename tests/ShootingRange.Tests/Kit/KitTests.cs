@@ -1,6 +1,8 @@
 using System.Numerics;
 using ShootingRange.Platform;
+using ShootingRange.Game;
 using ShootingRange.Platform.Audio;
+using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.Physics;
@@ -17,6 +19,10 @@ public sealed class KitCollection;
 
 internal sealed class KitScene : IDisposable
 {
+    /// <summary>The game's gun table, read by the real loader and handed to the weapon set (this host has no content).</summary>
+    public static readonly GunList Guns =
+        new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()).LoadTable<GunList>(GunList.DefaultFile);
+
     public readonly TestHost T = new();
     public readonly FpsPlayer Player;
     public readonly WeaponSet Set;
@@ -41,7 +47,7 @@ internal sealed class KitScene : IDisposable
         eye.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
         eye.AddComponent(new Camera());
         Look = (CameraLook)eye.AddComponent(new CameraLook());
-        Set = (WeaponSet)eye.AddComponent(new WeaponSet());
+        Set = (WeaponSet)eye.AddComponent(new WeaponSet { Guns = Guns });
         T.Frames(2);
     }
 
@@ -50,7 +56,7 @@ internal sealed class KitScene : IDisposable
     /// <summary>Owns and takes a store gun in hand, waiting out the selection.</summary>
     public Weapon Equip(int gunNumber)
     {
-        int slot = GunCatalog.SlotOf(gunNumber);
+        int slot = Guns.SlotOf(gunNumber);
         Set.Weapons[slot].Owned = true;
         Set.Select(slot);
         T.Seconds(0.5);
@@ -79,16 +85,19 @@ public class WeaponTests
     public void The_arsenal_puts_every_store_gun_at_its_slot_and_selection_takes_a_slot_in_hand()
     {
         using var s = new KitScene();
-        Assert.Equal(GunCatalog.SlotCount, s.Set.Weapons.Count);
-        for (int n = 1; n <= GunCatalog.GunCount; n++)
+        var guns = KitScene.Guns;
+        Assert.Equal(43, s.Set.Weapons.Count);
+        for (int n = 1; n <= guns.Count; n++)
         {
-            var w = s.Set.Weapons[GunCatalog.SlotOf(n)];
-            Assert.Equal((GunCatalog.NameOf(n), false), (w.DisplayName, w.Owned));
+            var w = s.Set.Weapons[guns.SlotOf(n)];
+            Assert.Equal((guns.Get(n)!.Name, n, false), (w.DisplayName, w.GunNumber, w.Owned));
         }
-        Assert.Equal("M1911 Common", GunCatalog.NameOf(1));
-        Assert.Equal(38, GunCatalog.SlotOf(33));
-        Assert.Equal(-1, GunCatalog.SlotOf(34));
+        Assert.Equal("M1911 Common", guns.Get(1)!.Name);
+        Assert.Equal(38, guns.SlotOf(33));
+        Assert.Equal(-1, guns.SlotOf(34));
         Assert.True(s.Set.Weapons[0].IsMelee);
+        // The slots no gun uses hold spares of gun 1.
+        Assert.Equal(("Spare M1911", 0, guns.Get(1)!.Stats.Damage), (s.Set.Weapons[1].DisplayName, s.Set.Weapons[1].GunNumber, s.Set.Weapons[1].Damage));
 
         var pistol = s.Equip(1);
         Assert.True(pistol.Owned);
@@ -163,9 +172,9 @@ public class WeaponTests
     [Fact]
     public void Rarity_makes_a_gun_better_and_the_first_gun_carries_enough_for_the_top_cash_band()
     {
-        var common = GunCatalog.Stats(GunType.M1911, Rarity.Common);
-        var epic = GunCatalog.Stats(GunType.M1911, Rarity.Epic);
-        var legendary = GunCatalog.Stats(GunType.M1911, Rarity.Legendary);
+        var common = KitScene.Guns.Get(1)!.Stats;
+        var epic = KitScene.Guns.Get(2)!.Stats;
+        var legendary = KitScene.Guns.Get(3)!.Stats;
         Assert.True(common.Damage < epic.Damage && epic.Damage < legendary.Damage);
         Assert.True(common.Spread > epic.Spread && epic.Spread > legendary.Spread);
         Assert.True(common.MagazineSize + common.Reserve < legendary.MagazineSize + legendary.Reserve);

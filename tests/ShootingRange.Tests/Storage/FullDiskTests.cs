@@ -49,8 +49,9 @@ public class FullDiskTests
     public async Task The_game_plays_on_when_the_disk_fills_says_so_once_and_saves_what_is_kept_when_there_is_room()
     {
         using var disk = MountedFolder.Tmpfs(4 << 20);
-        var data = Path.Combine(disk.Path, "data");
-        using var game = ChildProcess.Game("--headless", "--scene", "test range", "--autoplay", "--quit-after", "60", "--data-dir", data, "--log");
+        var data = Directory.CreateDirectory(Path.Combine(disk.Path, "data")).FullName;
+        PlayerChoice.Write(data, level: 1);
+        using var game = ChildProcess.Game("--headless", "--scene", "ShootingRange3City", "--autoplay", "--quit-after", "60", "--data-dir", data, "--log");
         await Until(() => game.Stderr.Contains("\nshooting\n"), game);
         var filler = disk.Fill();
         // The next shot's write fails, and the log's buffer fills and cannot be written out.

@@ -33,11 +33,17 @@ internal sealed class ChildProcess : IDisposable
         Start("ShootingRange.Desktop", environment, args);
 
     /// <summary>Starts a program with some environment variables changed (a null value removes one).</summary>
-    public static ChildProcess Start(string program, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static ChildProcess Start(string program, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        Start(AppContext.BaseDirectory, program, environment, args);
+
+    /// <summary>Starts the game from a copy of it in another folder (with a content folder of its own).</summary>
+    public static ChildProcess GameIn(string folder, params string[] args) => Start(folder, "ShootingRange.Desktop", null, args);
+
+    private static ChildProcess Start(string folder, string program, IReadOnlyDictionary<string, string?>? environment, string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, program + ".dll");
-        var config = Path.Combine(AppContext.BaseDirectory, program + ".runtimeconfig.json");
-        Assert.True(File.Exists(dll) && File.Exists(config), $"{program}.dll and {program}.runtimeconfig.json should be beside the tests in {AppContext.BaseDirectory}");
+        var dll = Path.Combine(folder, program + ".dll");
+        var config = Path.Combine(folder, program + ".runtimeconfig.json");
+        Assert.True(File.Exists(dll) && File.Exists(config), $"{program}.dll and {program}.runtimeconfig.json should be in {folder}");
 
         // The dotnet CLI tells child processes which host it is; use the same one.
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

@@ -1,9 +1,13 @@
 using ShootingRange.Game;
+using ShootingRange.Game.Store;
 using ShootingRange.Platform.Content;
 
 namespace ShootingRange.Tests.Support;
 
-/// <summary>A throwaway content folder: write a few files, then read them with the real loader.</summary>
+/// <summary>
+/// A throwaway content folder: write a few files, then read them with the real loader. It starts with the
+/// game's own gun table, which every weapon set and store reads.
+/// </summary>
 internal sealed class ContentFolder : IDisposable
 {
     private readonly TempDir _dir = new();
@@ -12,6 +16,7 @@ internal sealed class ContentFolder : IDisposable
     {
         Root = _dir.Combine("content");
         Directory.CreateDirectory(Root);
+        File.Copy(Path.Combine(ContentLoader.DefaultRoot, GunCatalog.FileName), Path.Combine(Root, GunCatalog.FileName));
         var registry = GameComponents.CreateRegistry();
         registry.RegisterAssembly(typeof(ContentFolder).Assembly);
         Loader = new ContentLoader(Root, registry);
@@ -26,6 +31,12 @@ internal sealed class ContentFolder : IDisposable
         var path = Path.Combine(Root, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, json);
+        return this;
+    }
+
+    public ContentFolder Delete(string file)
+    {
+        File.Delete(Path.Combine(Root, file));
         return this;
     }
 

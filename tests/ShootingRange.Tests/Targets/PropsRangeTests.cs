@@ -1,6 +1,6 @@
 using System.Numerics;
 using ShootingRange.Game;
-using ShootingRange.Game.Samples;
+using ShootingRange.Dev;
 using ShootingRange.Game.Targets;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
@@ -14,7 +14,7 @@ namespace ShootingRange.Tests.Targets;
 [Collection(nameof(GameCollection))]
 public class PropsRangeTests
 {
-    private static ContentLoader Content() => new(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
+    private static ContentLoader Content() => new(ContentLoader.DefaultRoot, DevComponents.CreateRegistry());
 
     public static TheoryData<string> Templates()
     {

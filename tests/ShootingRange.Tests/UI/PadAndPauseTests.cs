@@ -51,6 +51,8 @@ public class PadAndPauseTests
     private static TestHost Open(string scene)
     {
         var t = new TestHost(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true);
+        // A location plays the level the player chose; the menu and the training need no choice.
+        if (scene.StartsWith("ShootingRange3", StringComparison.Ordinal)) PlayerChoice.Write(t.Prefs!);
         t.Host.LoadSceneNow(scene);
         t.Frames(30);
         return t;
@@ -66,7 +68,7 @@ public class PadAndPauseTests
     }
 
     [Theory]
-    [InlineData("test range")]
+    [InlineData("ShootingRange3City")]
     [InlineData("ShootingRange2")]
     public void Escape_pauses_the_range_through_the_pause_button_and_again_resumes(string scene)
     {
@@ -85,7 +87,7 @@ public class PadAndPauseTests
     [Fact]
     public void Losing_focus_pauses_and_coming_back_leaves_the_panel_up()
     {
-        using var t = Open("test range");
+        using var t = Open("ShootingRange3City");
         var panel = t.Host.Find("HUD/Pause panel")!;
         t.Host.Input.WindowFocused = false;
         t.Frames(3);
@@ -100,7 +102,7 @@ public class PadAndPauseTests
     [Fact]
     public void Escape_leaves_a_game_stopped_by_something_else_and_the_menu_alone()
     {
-        using (var t = Open("test range"))
+        using (var t = Open("ShootingRange3City"))
         {
             t.Host.RunGuarded(new OperationBinding(ShootingRange.Game.Play.GameManager.Instance!, "lose"));
             t.Frames(1);

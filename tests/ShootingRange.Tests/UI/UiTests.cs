@@ -198,3 +198,29 @@ public class InputAndAudioTests
         Assert.InRange(q.Level, 0, 5);
     }
 }
+
+public class ControlsHintTests
+{
+    [Theory]
+    [InlineData("{WalkForward} {WalkLeft} {WalkBack} {WalkRight} walk", "W A S D walk")]
+    [InlineData("{Reload} reloads, {Fire} fires", "R reloads, Left mouse fires")]
+    [InlineData("{Nope} {3} {WalkForward,Jump} {} {Reload", "{Nope} {3} {WalkForward,Jump} {} {Reload")]
+    [InlineData("no placeholders", "no placeholders")]
+    public void Placeholders_become_the_bound_keys_and_anything_else_stays_as_written(string format, string expected)
+        => Assert.Equal(expected, ControlsHint.Fill(format, new PlayerControls()));
+
+    [Fact]
+    public void The_hint_follows_a_rebinding_at_once()
+    {
+        using var t = new TestHost();
+        var o = t.Host.CreateObject("Keys");
+        var label = new Label();
+        o.AddComponent(label);
+        o.AddComponent(new ControlsHint { Format = "{WalkForward} walk" });
+        t.Frames(1);
+        Assert.Equal("W walk", label.Text);
+
+        Assert.Null(t.Host.Input.Controls.TryBind(GameAction.WalkForward, Key.I));
+        Assert.Equal("I walk", label.Text);
+    }
+}

@@ -1,6 +1,6 @@
 using ShootingRange.Platform.Hosting;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>The second sample scene's greeting.</summary>
 public sealed class SampleGreeter : Component

@@ -1,6 +1,6 @@
 using ShootingRange.Platform.Hosting;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>Starts a background load of the next scene and reports its progress while this one runs on.</summary>
 public sealed class SampleDirector : Component

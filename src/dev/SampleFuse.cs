@@ -2,7 +2,7 @@ using System.Numerics;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>A delayed call by name that sets off sparks copied from a template, then destroys itself.</summary>
 public sealed class SampleFuse : Component

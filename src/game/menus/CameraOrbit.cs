@@ -1,10 +1,10 @@
 using System.Numerics;
 using ShootingRange.Platform.Hosting;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Game.Menus;
 
-/// <summary>Circles its object (the demo's camera) slowly round a point, looking at it.</summary>
-public sealed class DemoOrbit : Component
+/// <summary>Circles its object (the menu's camera) slowly round a point, looking at it.</summary>
+public sealed class CameraOrbit : Component
 {
     public Vector3 center = new(0, 1, 0);
     public float radius = 10;

@@ -1,7 +1,7 @@
 using ShootingRange.Game.Targets;
 using ShootingRange.Platform.Hosting;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>The props crowd's trigger: a few seconds in, every prop under its object shatters at once.</summary>
 public sealed class CrowdShatter : Component

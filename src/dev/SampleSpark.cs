@@ -1,6 +1,6 @@
 using ShootingRange.Platform.Hosting;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>A short-lived copy of a template that destroys itself after a random moment.</summary>
 public sealed class SampleSpark : Component

@@ -4,7 +4,7 @@ using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.Physics;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>
 /// On a developer range's shot object: a hit on a figure's "head" or "body" rings a cue, shows the hit

@@ -1,6 +1,6 @@
 using ShootingRange.Platform.Hosting;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>An object that survives scene loads and says which scene it finds itself in.</summary>
 public sealed class SampleKeeper : Component

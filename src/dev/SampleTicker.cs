@@ -1,6 +1,6 @@
 using ShootingRange.Platform.Hosting;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>Ticks in game time, then waits in real time with the game paused, to show both clocks.</summary>
 public sealed class SampleTicker : Component

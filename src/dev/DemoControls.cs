@@ -2,7 +2,7 @@ using ShootingRange.Platform.Audio;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.UI;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>The demo's buttons and slider: fill a bar, show a panel, make a sound, set the volume; and a frame counter.</summary>
 public sealed class DemoControls : Component

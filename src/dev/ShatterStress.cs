@@ -5,7 +5,7 @@ using ShootingRange.Platform.Meshes;
 using ShootingRange.Platform.Physics;
 using ShootingRange.Platform.Rendering;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>
 /// A developer scene's load: rows of props that all shatter at once into pieces flung by the physics,

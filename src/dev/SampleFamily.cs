@@ -1,6 +1,6 @@
 using ShootingRange.Platform.Hosting;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>Destroys its first child after a while and reports the child count in that frame and the next.</summary>
 public sealed class SampleFamily : Component

@@ -3,7 +3,7 @@ using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.Physics;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>On the kit range's shot object: a hit on a "head" or "body" part shows the hit marker and rings a cue.</summary>
 public sealed class SampleHitFeedback : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ShootingRange.Platform.Hosting;
 
-namespace ShootingRange.Game.Samples;
+namespace ShootingRange.Dev;
 
 /// <summary>Spins its object about the world vertical, for showing off a model.</summary>
 public sealed class DemoSpin : Component

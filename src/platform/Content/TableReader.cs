@@ -1,0 +1,119 @@
+using System.Text.Json;
+
+namespace ShootingRange.Platform.Content;
+
+/// <summary>
+/// Reads the values of a data table's entries with the loader's checks. Each getter reports a missing or
+/// wrong value with the file, the entry and the key, and returns false; reading goes on, so one pass
+/// finds every problem.
+/// </summary>
+public sealed class TableReader
+{
+    private readonly List<ContentProblem> _problems;
+
+    internal TableReader(string file, List<ContentProblem> problems)
+    {
+        File = file;
+        _problems = problems;
+    }
+
+    public string File { get; }
+
+    /// <summary>Problems found so far in the file.</summary>
+    public int ProblemCount => _problems.Count;
+
+    /// <summary>Reports a problem of an entry ("gun 3") or of one of its keys; both may be null for the whole file.</summary>
+    public void Problem(string? entry, string? key, string message)
+    {
+        string? where = entry is null ? key : key is null ? entry : $"{entry}, {key}";
+        _problems.Add(new ContentProblem(File, null, where, message));
+    }
+
+    /// <summary>Reports keys that are not among <paramref name="allowed"/>, and keys given twice.</summary>
+    public void CheckKeys(JsonElement obj, string? entry, params string[] allowed) =>
+        ContentLoader.CheckKeys(obj, allowed, (key, message) => Problem(entry, key, message));
+
+    /// <summary>The value of a key of an object; a missing key is reported.</summary>
+    public bool Get(JsonElement obj, string? entry, string key, out JsonElement value)
+    {
+        value = default;
+        if (obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(key, out value)) return true;
+        Problem(entry, key, "missing");
+        return false;
+    }
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public bool Int(JsonElement obj, string? entry, string key, int min, int max, out int value)
+    {
+        value = 0;
+        if (!Get(obj, entry, key, out var v)) return false;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value) && value >= min && value <= max) return true;
+        Problem(entry, key, $"expected a whole number from {min} to {max}, found {ContentLoader.Describe(v)}");
+        return false;
+    }
+
+    /// <summary>A finite number of at least <paramref name="min"/>, or above it when <paramref name="aboveMin"/>.</summary>
+    public bool Number(JsonElement obj, string? entry, string key, float min, bool aboveMin, out float value)
+    {
+        value = 0;
+        if (!Get(obj, entry, key, out var v)) return false;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out value) && float.IsFinite(value) && (aboveMin ? value > min : value >= min)) return true;
+        string expected = v.ValueKind == JsonValueKind.Number && !float.IsFinite(value)
+            ? "a finite number"
+            : $"a number {(aboveMin ? "above" : "of at least")} {min.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        Problem(entry, key, $"expected {expected}, found {ContentLoader.Describe(v)}");
+        return false;
+    }
+
+    /// <summary>Text that is not empty.</summary>
+    public bool Text(JsonElement obj, string? entry, string key, out string value)
+    {
+        value = "";
+        if (!Get(obj, entry, key, out var v)) return false;
+        if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(value = v.GetString()!)) return true;
+        Problem(entry, key, $"expected text, found {ContentLoader.Describe(v)}");
+        return false;
+    }
+
+    public bool Flag(JsonElement obj, string? entry, string key, out bool value)
+    {
+        value = false;
+        if (!Get(obj, entry, key, out var v)) return false;
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        {
+            value = v.GetBoolean();
+            return true;
+        }
+        Problem(entry, key, $"expected true or false, found {ContentLoader.Describe(v)}");
+        return false;
+    }
+
+    /// <summary>One of the names in <paramref name="allowed"/>, written exactly.</summary>
+    public bool Choice<T>(JsonElement obj, string? entry, string key, T[] allowed, out T value) where T : struct, Enum
+    {
+        value = default;
+        if (!Get(obj, entry, key, out var v)) return false;
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var name = v.GetString();
+            foreach (var a in allowed)
+                if (a.ToString() == name)
+                {
+                    value = a;
+                    return true;
+                }
+        }
+        Problem(entry, key, $"expected one of {string.Join(", ", allowed)}, found {ContentLoader.Describe(v)}");
+        return false;
+    }
+
+    /// <summary>A colour written "#RRGGBB" or "#RRGGBBAA".</summary>
+    public bool Colour(JsonElement obj, string? entry, string key, out Color value)
+    {
+        value = default;
+        if (!Get(obj, entry, key, out var v)) return false;
+        if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString()!, out value)) return true;
+        Problem(entry, key, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found {ContentLoader.Describe(v)}");
+        return false;
+    }
+}
