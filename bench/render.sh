@@ -2,7 +2,8 @@
 # The renderer's cost per frame against raylib alone, run by hand under a display (or Xvfb):
 #   xvfb-run -a -s "-screen 0 1920x1080x24" bash bench/render.sh ShootingRange3City 1280 720 [game options...]
 # Three uncapped runs of the game on a scene, each followed by the bare loop drawing as many meshes at
-# the same size; prints each pair and the ratio of their frame rates.
+# the same size (cubes, twelve triangles each), then as many meshes holding as many triangles as the game
+# sent; prints each run and the ratio of the frame rates to each.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scene=${1:-ShootingRange3City}; width=${2:-1280}; height=${3:-720}; shift $(( $# < 3 ? $# : 3 ))
@@ -19,8 +20,13 @@ for run in 1 2 3; do
     --width "$width" --height "$height" --frame-report "$tmp/r.json" --data-dir "$tmp/data" "$@" >/dev/null 2>&1
   fps=$(grep -o '"fps": [0-9.]*' "$tmp/r.json" | grep -o '[0-9.]*$')
   draws=$(grep -o '"drawCallsPerFrame": [0-9.]*' "$tmp/r.json" | grep -o '[0-9.]*$')
+  triangles=$(grep -o '"trianglesLastFrame": [0-9]*' "$tmp/r.json" | grep -o '[0-9]*$')
   bare=$(dotnet bench/BareLoop/bin/Release/net10.0/BareLoop.dll --meshes "$(printf '%.0f' "$draws")" --width "$width" --height "$height" 2>/dev/null)
   bare_fps=$(echo "$bare" | grep -o '[0-9.]* fps' | grep -o '^[0-9.]*')
-  echo "run $run: game $fps fps at $draws draw calls; $bare; ratio $(awk "BEGIN { printf \"%.2f\", $fps / $bare_fps }")"
+  heavy=$(dotnet bench/BareLoop/bin/Release/net10.0/BareLoop.dll --meshes "$(printf '%.0f' "$draws")" --triangles "$triangles" --width "$width" --height "$height" 2>/dev/null)
+  heavy_fps=$(echo "$heavy" | grep -o '[0-9.]* fps' | grep -o '^[0-9.]*')
+  echo "run $run: game $fps fps at $draws draw calls, $triangles triangles"
+  echo "  $bare; ratio $(awk "BEGIN { printf \"%.2f\", $fps / $bare_fps }")"
+  echo "  $heavy; ratio $(awk "BEGIN { printf \"%.2f\", $fps / $heavy_fps }")"
 done
 rm -rf "$tmp"

@@ -6,7 +6,9 @@ using Raylib_cs;
 // The yardstick for the game's renderer: raylib on its own drawing the same number of uploaded
 // meshes with a small one-light shader at the same window size, uncapped. Run by hand:
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/BareLoop -- --meshes 40 --width 1280 --height 720
-int meshes = 40, width = 1280, height = 720, frames = 600;
+// With --triangles N the meshes are spheres that together hold about N triangles (the game's scenes send
+// thousands; the cubes send twelve each), to tell per-triangle work from per-pixel work.
+int meshes = 40, width = 1280, height = 720, frames = 600, triangles = 0;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     int v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -16,6 +18,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--width": width = v; break;
         case "--height": height = v; break;
         case "--frames": frames = Math.Max(60, v); break;
+        case "--triangles": triangles = Math.Max(0, v); break;
         default: throw new ArgumentException($"unknown option {args[i]}");
     }
 }
@@ -54,7 +57,10 @@ var shader = Raylib.LoadShaderFromMemory(vs, fs);
 unsafe { shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel"); }
 var material = Raylib.LoadMaterialDefault();
 material.Shader = shader;
-var cube = Raylib.GenMeshCube(1, 1, 1);
+// A sphere of r rings and r slices holds about 2r² triangles.
+int perMesh = triangles / Math.Max(1, meshes - 1);
+int detail = Math.Max(3, (int)MathF.Round(MathF.Sqrt(perMesh / 2f)));
+var cube = triangles > 0 ? Raylib.GenMeshSphere(0.5f, detail, detail) : Raylib.GenMeshCube(1, 1, 1);
 var ground = Raylib.GenMeshPlane(200, 200, 1, 1);
 var camera = new Camera3D(new Vector3(0, 1.7f, 8), new Vector3(0, 1.2f, -10), Vector3.UnitY, 65, CameraProjection.Perspective);
 
@@ -96,7 +102,7 @@ var kept = times[30..];
 Array.Sort(kept);
 double mean = kept.Average();
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"bare loop {width}x{height}, {meshes} meshes: {1000 / mean:F1} fps, frame p50 {kept[kept.Length / 2]:F2} ms, p99 {kept[(int)(kept.Length * 0.99)]:F2} ms, cpu {cpu:F2} ms per frame"));
+    $"bare loop {width}x{height}, {meshes} meshes{(triangles > 0 ? $" of about {2 * detail * detail} triangles" : "")}: {1000 / mean:F1} fps, frame p50 {kept[kept.Length / 2]:F2} ms, p99 {kept[(int)(kept.Length * 0.99)]:F2} ms, cpu {cpu:F2} ms per frame"));
 Raylib.UnloadMesh(cube);
 Raylib.UnloadMesh(ground);
 Raylib.UnloadShader(shader);

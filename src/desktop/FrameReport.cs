@@ -30,6 +30,9 @@ internal sealed class FrameReport
         _bytes = new long[capacity];
     }
 
+    /// <summary>Triangles the window sent in the latest frame.</summary>
+    public int Triangles { get; set; }
+
     public void Add(double frameMs, double updateMs, double physicsMs, double renderMs, int drawCalls, int uiElements, int shadowRays, long bytes)
     {
         _seen++;
@@ -76,6 +79,7 @@ internal sealed class FrameReport
             physicsMs = Round(Mean(_physics)),
             renderMs = Round(Mean(_render)),
             drawCallsPerFrame = Math.Round(MeanI(_draws), 1),
+            trianglesLastFrame = Triangles,
             uiElementsPerFrame = Math.Round(MeanI(_ui), 1),
             // Rays cast to find the ground under moving things' shadows; they are cast only when a thing has moved.
             shadowRaysPerFrame = Math.Round(MeanI(_rays), 1),

@@ -262,6 +262,7 @@ for (long frame = 0; ; frame++)
     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
     double frameMs = end - frameStart, updateMs = renderStart - updateStart - physicsMs, renderMs = end - renderStart;
     report?.Add(frameMs, updateMs, physicsMs, renderMs, window?.DrawCalls ?? 0, window?.UiElements ?? 0, window?.ShadowRays ?? 0, bytes);
+    if (report is not null) report.Triangles = window?.Triangles ?? 0;
     window?.Perf.Record(frameMs, updateMs, physicsMs, renderMs, window.DrawCalls, bytes);
     if (lastFrame) break;
 }

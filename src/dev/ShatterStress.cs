@@ -59,8 +59,10 @@ public sealed class ShatterStress : Component
                 pr.Mesh = MeshLibrary.Get($"chunk-{k % 6}");
                 pr.Color = kind.Color;
                 pr.Texture = kind.Texture;
-                var c = piece.AddComponent<MeshCollider>();
-                c.Mesh = pr.Mesh;
+                // A box round the piece, as the game's own props' pieces have: far cheaper to step than a hull.
+                var c = piece.AddComponent<BoxCollider>();
+                c.Size = pr.Mesh.BoundsSize;
+                c.Center = pr.Mesh.BoundsCenter;
                 var body = piece.AddComponent<RigidBody>();
                 body.Mass = 0.2f;
                 // Tumbling on the ground spends a piece's spin, so a pile settles in a couple of seconds.

@@ -83,6 +83,8 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public int DrawCalls => _scene.DrawCalls;
 
+    public int Triangles => _scene.Triangles;
+
     public int Shadows => _scene.ShadowCount;
 
     public int ShadowRays => _scene.ShadowRays;

@@ -116,6 +116,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent in the last frame (scenery, objects; not the shadows' quads).</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Ground rays cast for shadows in the last frame.</summary>
     public int ShadowRays { get; private set; }
 
@@ -132,6 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _host = host;
         _frame++;
         DrawCalls = 0;
+        Triangles = 0;
         ShadowRays = 0;
         var lighting = FindLighting(host);
         var sky = lighting?.Sky ?? new PColor(0.53f, 0.72f, 0.92f);
@@ -189,6 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 mat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
                 Raylib.DrawMesh(b.Gpu, mat, Matrix4x4.Identity);
                 DrawCalls++;
+                Triangles += b.Gpu.TriangleCount;
             }
             _shader.SetWorldUv(false);
         }
@@ -220,12 +225,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMesh(g.Gpu, mat, g.Models[i]);
                 DrawCalls++;
             }
+            Triangles += g.Gpu.TriangleCount * g.Count;
             return;
         }
         var many = MaterialFor(true, g.Key.Unlit, texture);
         many.Maps[(int)MaterialMapIndex.Albedo].Color = g.Color;
         fixed (Matrix4x4* models = g.Models) Raylib.DrawMeshInstanced(g.Gpu, many, models, g.Count);
         DrawCalls++;
+        Triangles += g.Gpu.TriangleCount * g.Count;
     }
 
     private void DrawSolo(in Solo s)
@@ -234,6 +241,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = s.Color;
         Raylib.DrawMesh(s.Gpu, mat, s.Model);
         DrawCalls++;
+        Triangles += s.Gpu.TriangleCount;
     }
 
     private void Gather(SceneObject o, Matrix4x4 parentWorld, bool shadows)
