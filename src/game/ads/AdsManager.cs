@@ -196,12 +196,13 @@ public sealed class AdsManager : Component, IVideoAdListener
     /// <summary>The payment: a finished video of either placement pays every reward flag that is exactly 1, cash first.</summary>
     public void OnVideoFinish(string placementId, ShowResult result)
     {
-        if (result == ShowResult.Failed)
+        if (result != ShowResult.Finished)
         {
-            Log.Write("The ad did not finish due to an error.");
+            if (result == ShowResult.Failed) Log.Write("The ad did not finish due to an error.");
+            // The reload panel's count stopped for this video; unpaid, the player must still be able to go on.
+            if (placementId == mySurfacingId) ClassInstance.Live(Play.countdownreload.instance)?.Unpaid();
             return;
         }
-        if (result != ShowResult.Finished) return;
         Log.Write("inside adsmge");
         var prefs = Host.Prefs;
         if (prefs.ReadInt("cashforgun") == 1)

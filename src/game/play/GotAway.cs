@@ -14,7 +14,7 @@ public sealed class GotAway : Component
     protected override void OnCreate() => ClassInstance.Replace(ref instance, this);
 
     /// <summary>A walker went out at a path end.</summary>
-    public void escaped()
+    public void Escaped()
     {
         var goal = ClassInstance.Live(levelhandlers.instance);
         if (goal is null || goal.won || panel is null || panel.ActiveSelf) return;

@@ -50,6 +50,23 @@ public sealed class countdownreload : Component
             timeee -= 1;
             yield return Wait.ForRealSeconds(1);
         }
+        Lost();
+    }
+
+    // After an unpaid video: from the number shown, a second each, down to 1, and then lost as ever.
+    private IEnumerator<Wait> CountOn()
+    {
+        yield return Wait.ForRealSeconds(1);
+        while (timeee > 1)
+        {
+            timeee -= 1;
+            yield return Wait.ForRealSeconds(1);
+        }
+        Lost();
+    }
+
+    private void Lost()
+    {
         ClassInstance.Live(GameManager.Instance)!.lost = true;
         SoundManager.instance!.playclips(7);
         AdsManager.Instance!.ShowInter();
@@ -62,14 +79,28 @@ public sealed class countdownreload : Component
         Panels.Show(Host, ClassInstance.Live(GameManager.Instance)!.losepanal!);
     }
 
-    /// <summary>The reload button: asks for the rewarded video whose payment refills the gun, and stops the count where it is.</summary>
+    /// <summary>
+    /// The reload button: asks for the rewarded video whose payment refills the gun, and stops the count where
+    /// it is. With no video to show (none loaded, no ad service) the count goes on: stopped, it would leave the
+    /// panel up with no way on, since the panel keeps every other button and key from the player.
+    /// </summary>
     public void reloadd()
     {
         Time.TimeScale = 1;
-        AdsManager.Instance!.ShowRewardedVideo();
+        var ads = AdsManager.Instance!;
+        bool showing = Host.Ads.Video.IsReady(ads.mySurfacingId);
+        ads.ShowRewardedVideo();
         Log.Write("Reloadbtn");
         Host.Prefs.WriteInt("getbullets", 1);
+        if (showing) StopAllSequences();
+    }
+
+    /// <summary>The rewarded video ended without paying (skipped, or it failed): the count goes on from where it stopped.</summary>
+    public void Unpaid()
+    {
+        if (!Owner.ActiveInHierarchy || ClassInstance.Live(GameManager.Instance) is { lost: true }) return;
         StopAllSequences();
+        StartSequence(CountOn());
     }
 
     public void timeset() => Time.TimeScale = 1;

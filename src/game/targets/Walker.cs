@@ -37,7 +37,7 @@ public abstract class Walker : Component
         if (!other.Owner.CompareTag("targetdes")) return;
         Log.Write("Asdasd");
         // Gone without a clear: where a level counts it, the player is told the level cannot be won now.
-        ClassInstance.Live(Play.GotAway.instance)?.escaped();
+        ClassInstance.Live(Play.GotAway.instance)?.Escaped();
         Destroy(Owner);
     }
 }

@@ -11,9 +11,9 @@ namespace ShootingRange.Tests.Game;
 public class LoseTests
 {
     /// <summary>An empty gun: the reload panel comes up and its countdown starts.</summary>
-    private static RangeFixture EmptyGun()
+    private static RangeFixture EmptyGun(ShootingRange.Platform.Ads.AdMode ads = ShootingRange.Platform.Ads.AdMode.Never)
     {
-        var f = new RangeFixture([2], losing: true);
+        var f = new RangeFixture([2], losing: true, ads: ads);
         f.Gun.Magazine = 0;
         f.Gun.Reserve = 0;
         f.T.Frames(2);
@@ -62,9 +62,9 @@ public class LoseTests
     }
 
     [Fact]
-    public void The_reload_button_stops_the_count_where_it_is_and_sss_goes_on_from_the_number_shown()
+    public void The_reload_button_stops_the_count_for_its_video_and_a_skipped_video_lets_it_go_on_from_the_number_shown()
     {
-        using var f = EmptyGun();
+        using var f = EmptyGun(ShootingRange.Platform.Ads.AdMode.Ready);
         var reload = countdownreload.instance!;
         f.T.Seconds(2.1);
         Assert.Equal("3", Count(f));
@@ -74,15 +74,19 @@ public class LoseTests
         Assert.Equal(1, Requests("ShowRewardedVideo"));
         Assert.Contains("Reloadbtn", f.T.Log);
         Assert.Equal(1, f.Prefs.ReadInt("getbullets"));
+        Assert.Equal("Rewarded_Android", f.Host.Ads.FullScreen?.PlacementId);
         f.T.Seconds(8);
         Assert.Equal("3", Count(f));
         Assert.False(f.Manager.lost);
         Assert.True(f.Find("HUD/Reload").ActiveSelf); // only a finished video closes it
-        reload.sss();
+        Assert.True(f.Host.Ads.FullScreen!.Close()); // skipped: nothing paid
         f.T.Seconds(1.1);
         Assert.Equal("2", Count(f));
-        f.T.Seconds(4);
+        f.T.Seconds(1);
+        Assert.Equal("1", Count(f));
+        f.T.Seconds(1);
         Assert.True(f.Manager.lost);
+        Assert.Equal(0, f.Gun.Reserve);
         reload.timeset();
         Assert.Equal(1, f.Host.Time.TimeScale);
     }

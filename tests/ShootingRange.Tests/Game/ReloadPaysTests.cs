@@ -32,6 +32,31 @@ public class ReloadPaysTests
         Assert.Contains("Give ammo", f.T.Log);
     }
 
+    // With no video to play, or one that fails or is skipped, the reload button cannot leave the player under a
+    // panel that keeps every other button and key away: the count goes on to the lose panel and its buttons.
+    [Theory]
+    [InlineData(AdMode.Never)]
+    [InlineData(AdMode.Fail)]
+    public void A_reload_video_that_cannot_pay_leaves_the_count_running_to_the_lose_panel(AdMode ads)
+    {
+        using var f = new RangeFixture([3], losing: true, ads: ads);
+        f.T.Seconds(1.5);
+        f.Gun.Magazine = 0;
+        f.Gun.Reserve = 0;
+        f.T.Seconds(2.5);
+        var panel = f.Find("HUD/Reload");
+        var count = panel.GetComponent<countdownreload>()!;
+        Assert.True(panel.ActiveSelf);
+        int shown = count.Seconds;
+        f.Host.RunGuarded(new OperationBinding(count, "reloadd"));
+        Assert.Equal(1, f.Prefs.ReadInt("getbullets"));
+        f.T.Seconds(12);
+        Assert.True(count.Seconds < shown);
+        Assert.True(f.Manager.lost);
+        Assert.True(f.Find("HUD/Lose").ActiveSelf);
+        Assert.Equal(0, f.Gun.Reserve);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
