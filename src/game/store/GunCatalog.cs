@@ -29,8 +29,7 @@ public sealed class GunCatalog : GunList
     private GunCatalog(int slotCount, List<GunSpec> guns, int[] prices) : base(slotCount, guns) => _prices = prices;
 
     /// <summary>The catalogue of a host's content.</summary>
-    public static GunCatalog Of(Host host) =>
-        (host.Content ?? throw new InvalidOperationException("this host has no content folder to read the guns from")).LoadTable<GunCatalog>(FileName);
+    public static GunCatalog Of(Host host) => Load<GunCatalog>(host, FileName);
 
     /// <summary>The price of gun n (1 to 33).</summary>
     public int PriceOf(int n) => _prices[Checked(n).Number];

@@ -49,6 +49,9 @@ public class GunList
     public GunSpec? InSlot(int slot) => slot >= 0 && slot < _bySlot.Length ? _bySlot[slot] : null;
 
     /// <summary>The list a host's content holds in <paramref name="file"/>.</summary>
-    public static GunList Of(Host host, string file = DefaultFile) =>
-        (host.Content ?? throw new InvalidOperationException("this host has no content folder to read the guns from")).LoadTable<GunList>(file);
+    public static GunList Of(Host host, string file = DefaultFile) => Load<GunList>(host, file);
+
+    /// <summary>A table of guns of a host's content, as the type it was read as.</summary>
+    protected static T Load<T>(Host host, string file) where T : class =>
+        (host.Content ?? throw new InvalidOperationException("this host has no content folder to read the guns from")).LoadTable<T>(file);
 }

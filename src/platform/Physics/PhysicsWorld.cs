@@ -539,21 +539,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Destroys the record's native body, in the world or parked, and forgets its shapes.</summary>
     private void Remove(BodyRecord r)
     {
-        if (r.Native is { } native)
-        {
-            if (!r.IsStatic) native.BeginCollide -= _onBeginCollide;
-            foreach (var c in r.Colliders)
-            {
-                foreach (var s in c.Shapes)
-                {
-                    _byShape.Remove(s);
-                    _byShapeId.Remove(s.ShapeId);
-                }
-                c.Shapes.Clear();
-            }
-            _world!.Remove(native);
-            r.Native = null;
-        }
+        if (r.Native is not null) Park(r);
         if (r.Parked is { } parked)
         {
             _world!.Remove(parked);

@@ -53,18 +53,25 @@ public class BrokenContentTests
         Assert.Equal((1234, 0), (store.ReadInt("TotalCash"), store.ReadInt("SelectedGun")));
     }
 
+    /// <summary>Runs a copy of the game headless on the data folder; it must stop with exit code 1. Returns what it printed on stderr.</summary>
+    private static async Task<string> RunHeadless(string game, string data)
+    {
+        using var run = ChildProcess.GameIn(game, "--headless", "--frames", "5", "--data-dir", data);
+        await run.ReadToEndAsync();
+        Assert.Equal(1, await run.WaitForExitAsync());
+        return run.Stderr;
+    }
+
     [Fact]
     public async Task Headless_it_says_which_file_and_entry_and_exits_with_1()
     {
         using var dir = new TempDir();
         var data = dir.Combine("data");
         SaveProgress(data);
-        using var game = ChildProcess.GameIn(GameWithBrokenGuns(dir), "--headless", "--frames", "5", "--data-dir", data);
-        await game.ReadToEndAsync();
-        Assert.Equal(1, await game.WaitForExitAsync());
-        Assert.Contains("shooting-range: cannot read the game's content: 2 problems in content:", game.Stderr);
-        Assert.Contains("guns.json, entry 5, number: gun 4 is listed twice (entries 4 and 5)", game.Stderr);
-        Assert.Contains("guns.json, guns: gun 5 is missing", game.Stderr);
+        var stderr = await RunHeadless(GameWithBrokenGuns(dir), data);
+        Assert.Contains("shooting-range: cannot read the game's content: 2 problems in content:", stderr);
+        Assert.Contains("guns.json, entry 5, number: gun 4 is listed twice (entries 4 and 5)", stderr);
+        Assert.Contains("guns.json, guns: gun 5 is missing", stderr);
         AssertProgressKept(data);
     }
 
@@ -76,12 +83,10 @@ public class BrokenContentTests
         SaveProgress(data);
         var game = GameCopy(dir);
         File.WriteAllText(Path.Combine(game, "content", "templates", "developer-panel.json"), "{\"object\": {\"name\": ");
-        using var run = ChildProcess.GameIn(game, "--headless", "--frames", "5", "--data-dir", data);
-        await run.ReadToEndAsync();
-        Assert.Equal(1, await run.WaitForExitAsync());
-        Assert.Contains("shooting-range: cannot read the game's content:", run.Stderr);
-        Assert.Contains("templates/developer-panel.json", run.Stderr);
-        Assert.DoesNotContain("   at ", run.Stderr);
+        var stderr = await RunHeadless(game, data);
+        Assert.Contains("shooting-range: cannot read the game's content:", stderr);
+        Assert.Contains("templates/developer-panel.json", stderr);
+        Assert.DoesNotContain("   at ", stderr);
         AssertProgressKept(data);
     }
 
