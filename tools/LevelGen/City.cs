@@ -10,6 +10,7 @@ public sealed class City : Location
     public override string Scene => "ShootingRange3City";
     public override string File => "scenes/city.json";
     public override string Word => "city";
+    public override string ProgressKey => "CityLevel";
     public override string NextOperation => "nextlevel";
     public override string RetryOperation => "retry";
 

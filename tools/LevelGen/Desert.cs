@@ -10,6 +10,7 @@ public sealed class Desert : Location
     public override string Scene => "ShootingRange3Desert";
     public override string File => "scenes/desert.json";
     public override string Word => "desert";
+    public override string ProgressKey => "DesertLevel";
     public override string NextOperation => "nextlevelDesert";
     public override string RetryOperation => "retrydesert";
     public override double PathEnd => 15;

@@ -12,6 +12,9 @@ public abstract class Location
     public abstract string Scene { get; }
     public abstract string File { get; }
     public abstract string Word { get; }
+
+    /// <summary>The saved key holding the highest open level of this location.</summary>
+    public abstract string ProgressKey { get; }
     public abstract string NextOperation { get; }
     public abstract string RetryOperation { get; }
     public abstract Rung[] Ladder { get; }

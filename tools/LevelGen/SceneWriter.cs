@@ -167,6 +167,7 @@ public static class SceneWriter
         var o = Obj("Levels", null, Comp("Levels", new JsonObject
         {
             ["loading"] = "HUD/Loading", ["winpanal"] = "HUD/Win panel", ["closing"] = "HUD/Closing panel", ["levelss"] = Strings(paths),
+            ["progressKey"] = loc.ProgressKey,
         }));
         o["children"] = layouts;
         return o;

@@ -10,6 +10,7 @@ public sealed class Town : Location
     public override string Scene => "ShootingRange3Town";
     public override string File => "scenes/town.json";
     public override string Word => "town";
+    public override string ProgressKey => "TownLevel";
     public override string NextOperation => "nextleveltown";
     public override string RetryOperation => "retrytown";
 

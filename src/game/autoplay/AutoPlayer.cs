@@ -477,7 +477,7 @@ public sealed class AutoPlayer
         var prefs = _host.Prefs;
         int shots = prefs.ReadInt("shootsFired");
         string level = Place == "training" ? "training" : $"{Place} level {ClassInstance.Live(Levels.instance)?.LevelNo}";
-        string accuracy = shots > 0 ? (100.0 * hits / shots).ToString("0.0", CultureInfo.InvariantCulture) + "%" : "—";
+        string accuracy = shots > 0 ? Math.Min(100.0, 100.0 * hits / shots).ToString("0.0", CultureInfo.InvariantCulture) + "%" : "—";
         var line = $"autoplay: {level}: {result}, shots {shots}, hits {hits}, accuracy {accuracy}, cash {prefs.ReadInt("TotalCash")}, {(Now - _sceneStart).ToString("0.0", CultureInfo.InvariantCulture)} s";
         Tell(line);
         if (result is "lost" or "stuck") _losses++;

@@ -18,6 +18,9 @@ public sealed class Levels : Component
     /// <summary>The panel shown past the last layout: the location is complete, the way back is the menu.</summary>
     public SceneObject? closing;
 
+    /// <summary>The saved key of this location's highest open level ("CityLevel", "DesertLevel", "TownLevel").</summary>
+    public string progressKey = "";
+
     public int LevelNo => levelNo;
 
     protected override void OnCreate() => ClassInstance.Keep(ref instance, this);
@@ -46,6 +49,18 @@ public sealed class Levels : Component
             return;
         }
         levelss[levelNo - 1].SetActive(true);
+    }
+
+    /// <summary>
+    /// A win keeps the next level open whichever button the player takes afterwards (main menu, play again,
+    /// the store): the location's key rises to the next level when it is lower, and never falls. The next-level
+    /// button's own writes stay as they are; after this one they find the key already past this level.
+    /// </summary>
+    public void KeepWin()
+    {
+        if (progressKey.Length == 0 || levelNo < 1 || levelNo >= levelss.Count) return;
+        var prefs = Host.Prefs;
+        if (prefs.ReadInt(progressKey) < levelNo + 1) prefs.WriteInt(progressKey, levelNo + 1);
     }
 
     public void nextlevel() => Next("CityLevel", "ShootingRange3City");

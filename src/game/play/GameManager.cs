@@ -147,7 +147,9 @@ public sealed class GameManager : Component
             c = a / b;
             d = c * 100;
             // Clears with no shot counted (an explosion) would be an endless ratio: the label says so with a dash.
-            _accText = fired == 0 ? NoShotAccuracy : d.ToString("F1", CultureInfo.InvariantCulture);
+            // One shot can clear several things (a shotgun's pellets, a blast), which would read over 100 %: the
+            // label stops at 100.0, the counts behind it stay as they are.
+            _accText = fired == 0 ? NoShotAccuracy : Math.Min(d, 100f).ToString("F1", CultureInfo.InvariantCulture);
         }
         else
         {

@@ -9,6 +9,9 @@ public sealed class countdown : Component
     public List<Template> obj = new();
     private bool asaa;
 
+    /// <summary>True once the follow-up has run, so this target's clear has been counted.</summary>
+    public bool Ran => asaa;
+
     public void asd()
     {
         if (asaa) return;

@@ -30,6 +30,19 @@ public sealed class countdownreload : Component
 
     protected override void OnStart() => StartSequence(Countdown());
 
+    /// <summary>
+    /// The gun ran dry again after a paid video: the panel is back, so its count is too, from 5 as the first
+    /// time. Without this the number left from the last time stays up, frozen, under a panel that keeps
+    /// every other button from the player.
+    /// </summary>
+    protected override void OnShownAgain()
+    {
+        if (ClassInstance.Live(GameManager.Instance) is { lost: true }) return;
+        StopAllSequences();
+        timeee = 5;
+        StartSequence(Countdown());
+    }
+
     protected override void OnUpdate()
     {
         if (timeee != _shown)

@@ -40,6 +40,7 @@ public sealed class levelhandlers : Component
         if (i == limit)
         {
             won = true;
+            ClassInstance.Live(Levels.instance)?.KeepWin();
             StartSequence(WaitAndWin());
             SoundManager.instance!.playclips(8);
             AdsManager.Instance!.ShowInterstitialAd();

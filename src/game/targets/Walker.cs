@@ -36,8 +36,9 @@ public abstract class Walker : Component
     {
         if (!other.Owner.CompareTag("targetdes")) return;
         Log.Write("Asdasd");
-        // Gone without a clear: where a level counts it, the player is told the level cannot be won now.
-        ClassInstance.Live(Play.GotAway.instance)?.Escaped();
+        // Gone without a clear: where a level counts it, the player is told the level cannot be won now. A walker
+        // that was hit but walks on (a desert one does) had its clear counted already and leaves nothing owed.
+        if (GetComponent<Play.countdown>() is not { Ran: true }) ClassInstance.Live(Play.GotAway.instance)?.Escaped();
         Destroy(Owner);
     }
 }

@@ -38,6 +38,9 @@ public abstract class Component
     /// <summary>Runs once, before the first per-frame call.</summary>
     protected virtual void OnStart() { }
 
+    /// <summary>Runs each time the object becomes active again after the component has started (a panel shown once more).</summary>
+    protected virtual void OnShownAgain() { }
+
     /// <summary>Runs every frame while the object is active and the component enabled.</summary>
     protected virtual void OnUpdate() { }
 
@@ -59,6 +62,7 @@ public abstract class Component
     internal void CallTap() => OnTap();
     internal void CallCreate() => OnCreate();
     internal void CallStart() => OnStart();
+    internal void CallShownAgain() => OnShownAgain();
     internal void CallUpdate() => OnUpdate();
     internal void CallDestroyed() => OnDestroyed();
 

@@ -136,6 +136,11 @@ public sealed partial class Host : IDisposable
             if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
             var c = list[i];
             if (!c.Created) CreateComponent(c);
+            else if (c.Started && c.Enabled)
+            {
+                try { c.CallShownAgain(); }
+                catch (Exception e) { Fault(c, "OnShownAgain", e); }
+            }
         }
     }
 

@@ -50,7 +50,9 @@ public class HeadlessRunTests
         using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(first.Path))
         using (var store = ShootingRange.Platform.Storage.PrefStore.Open(first.Path, new ShootingRange.Platform.Logging.DebugLog()))
         {
-            Assert.True(store.ReadInt("SelectedLevel") >= 2 && store.ReadInt("CityLevel") == store.ReadInt("SelectedLevel"),
+            // The level on show is open; one past it too when the run ended after winning it.
+            int open = store.ReadInt("CityLevel") - store.ReadInt("SelectedLevel");
+            Assert.True(store.ReadInt("SelectedLevel") >= 2 && open is 0 or 1,
                 $"level {store.ReadInt("SelectedLevel")}, open {store.ReadInt("CityLevel")}");
             Assert.True(store.ReadInt("TotalCash") >= 1500 && store.ReadInt("TotalCash") % 250 == 0, $"cash {store.ReadInt("TotalCash")}");
             Assert.True(store.ReadInt("score") >= 1000);

@@ -11,7 +11,7 @@ public class GameManagerTests
     [Theory]
     [InlineData(3, 4, "75.0")]
     [InlineData(2, 3, "66.7")]
-    [InlineData(5, 4, "125.0")]
+    [InlineData(5, 4, "100.0")]   // more clears than shots (a shotgun, a blast): shown as 100 at most
     [InlineData(2, 0, GameManager.NoShotAccuracy)]
     public void Accuracy_is_clears_per_shot_in_percent(int clears, int shots, string shown)
     {
@@ -23,6 +23,7 @@ public class GameManagerTests
         Assert.Equal(shown, Accuracy(f));
         Assert.Contains($"{clears}     {shots}           PERCENTAG" + new string('E', 43), f.T.Log);
         Assert.Equal(shown, f.Manager.acc);
+        if (shots > 0) Assert.Equal(100f * clears / shots, f.Manager.d, 3); // the sums behind the label are not capped
     }
 
     [Theory]

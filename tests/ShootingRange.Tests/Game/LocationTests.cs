@@ -157,17 +157,23 @@ public class LocationTests
         if (own is not null) Assert.True(ui.IsPressable(t.Host.Find("HUD/" + own)!.GetComponent<Button>()!));
     }
 
+    /// <summary>The first walker of level 8, its wave shown as if the ones before were cleared.</summary>
+    private static Walker FirstWalker(TestHost t)
+    {
+        t.Seconds(1);
+        var walker = All<Walker>(t.Host.Find("Levels/Level 8")!)[0];
+        walker.Owner.Parent!.SetActive(true);
+        t.Frames(2);
+        return walker;
+    }
+
     [Theory]
     [MemberData(nameof(Locations))]
     public void A_walker_that_gets_away_says_the_level_cannot_be_won_and_its_button_plays_it_again(string scene, string next, string retry, string[] tags)
     {
         _ = (next, tags);
         using var t = Open(scene, 8);
-        t.Seconds(1);
-        var layout = t.Host.Find("Levels/Level 8")!;
-        var walker = All<Walker>(layout)[0];
-        walker.Owner.Parent!.SetActive(true); // its wave, as if the ones before were cleared
-        t.Frames(2);
+        var walker = FirstWalker(t);
         Assert.False(t.Host.Find("HUD/Got away")!.ActiveSelf);
         walker.Transform.Position = t.Host.Find("Path ends/End left")!.Transform.Position;
         t.Frames(3);
@@ -182,6 +188,26 @@ public class LocationTests
         Assert.True(t.Host.Find("Levels/Level 8")!.ActiveSelf);
         Assert.False(t.Host.Find("HUD/Got away")!.ActiveSelf);
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:"));
+    }
+
+    // A hit walker's clear is counted at the hit; one that walks on to a path end afterwards owes the level nothing.
+    [Theory]
+    [MemberData(nameof(Locations))]
+    public void A_walker_hit_before_it_reaches_a_path_end_raises_no_banner(string scene, string next, string retry, string[] tags)
+    {
+        _ = (next, retry);
+        using var t = Open(scene, 8);
+        var walker = FirstWalker(t);
+        var head = All<Collider>(walker.Owner).First(c => c.Owner.CompareTag(tags[0]));
+        var center = head is SphereCollider sphere ? sphere.Center : Vector3.Zero;
+        t.Host.Spawn(Content().LoadTemplate("templates/shot.json"), head.Owner.Transform.TransformPoint(center), Quaternion.Identity);
+        t.Frames(2);
+        Assert.True(walker.GetComponent<countdown>()!.Ran);
+        walker.Transform.Position = t.Host.Find("Path ends/End left")!.Transform.Position;
+        t.Frames(3);
+        Assert.True(walker.IsDestroyed);
+        Assert.False(t.Host.Find("HUD/Got away")!.ActiveSelf);
+        Assert.DoesNotContain("a target got away: this level can no longer be cleared", t.Log);
     }
 
     [Theory]

@@ -23,6 +23,32 @@ public class NavigationTests
         Assert.Contains("fault: Levels.nextlevel on Levels: SceneLoadException: no scene named 'ShootingRange3City' in the scene list", f.T.Log);
     }
 
+    // A win keeps the next level open whatever button follows; next level then writes as it always has.
+    [Theory]
+    [InlineData(2, 2, "mainmenu", 3)]     // the highest open level won: the next one opens at the win
+    [InlineData(2, 2, "retry", 3)]
+    [InlineData(2, 2, "nextlevel", 3)]    // next level finds the key past this level and leaves it
+    [InlineData(2, 5, "mainmenu", 5)]     // an older level: the key never falls
+    [InlineData(4, 4, "mainmenu", 4)]     // the last layout: no level after it to open
+    public void A_win_opens_the_next_level_whichever_button_follows(int level, int open, string button, int opened)
+    {
+        using var f = new RangeFixture([1, 1, 1, 1], before: p => { p.WriteInt("SelectedLevel", level); p.WriteInt("CityLevel", open); });
+        f.HitPart(f.CurrentFigure(level).Transform.GetChild(0).Owner);
+        Assert.True(f.Goal.won);
+        Assert.Equal(opened, f.Prefs.ReadInt("CityLevel"));
+        f.Press(button);
+        Assert.Equal(opened, f.Prefs.ReadInt("CityLevel"));
+        Assert.Equal(button == "nextlevel" ? level + 1 : level, f.Prefs.ReadInt("SelectedLevel"));
+    }
+
+    [Fact]
+    public void Without_a_win_no_button_opens_a_level()
+    {
+        using var f = new RangeFixture([1, 1, 1], before: p => { p.WriteInt("SelectedLevel", 2); p.WriteInt("CityLevel", 2); });
+        f.Press("mainmenu");
+        Assert.Equal(2, f.Prefs.ReadInt("CityLevel"));
+    }
+
     [Theory]
     [InlineData(21, "nextlevel")]
     [InlineData(21, "retry")]

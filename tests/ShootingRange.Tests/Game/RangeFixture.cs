@@ -84,7 +84,7 @@ internal sealed class RangeFixture : IDisposable
                 new JsonObject
                 {
                     ["name"] = "Levels",
-                    ["components"] = new JsonArray { Comp("Levels", new JsonObject { ["loading"] = "HUD/Loading", ["winpanal"] = "HUD/Win", ["levelss"] = levelPaths }) },
+                    ["components"] = new JsonArray { Comp("Levels", new JsonObject { ["loading"] = "HUD/Loading", ["winpanal"] = "HUD/Win", ["levelss"] = levelPaths, ["progressKey"] = "CityLevel" }) },
                     ["children"] = levels,
                 },
             },

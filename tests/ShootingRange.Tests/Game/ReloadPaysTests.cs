@@ -8,16 +8,23 @@ namespace ShootingRange.Tests.Game;
 [Collection(nameof(GameCollection))]
 public class ReloadPaysTests
 {
-    [Fact]
-    public void An_empty_gun_the_reload_button_and_a_watched_rewarded_video_give_20_rounds_and_hide_the_panel()
+    /// <summary>A range with adverts that load, its gun emptied a second in; the reload panel is up <paramref name="wait"/> seconds later.</summary>
+    private static RangeFixture Emptied(double wait, out SceneObject panel)
     {
-        using var f = new RangeFixture([3], losing: true, ads: AdMode.Ready);
+        var f = new RangeFixture([3], losing: true, ads: AdMode.Ready);
         f.T.Seconds(1);
         f.Gun.Magazine = 0;
         f.Gun.Reserve = 0;
-        f.T.Seconds(1.5);
-        var panel = f.Find("HUD/Reload");
+        f.T.Seconds(wait);
+        panel = f.Find("HUD/Reload");
         Assert.True(panel.ActiveSelf);
+        return f;
+    }
+
+    [Fact]
+    public void An_empty_gun_the_reload_button_and_a_watched_rewarded_video_give_20_rounds_and_hide_the_panel()
+    {
+        using var f = Emptied(1.5, out var panel);
         f.Host.RunGuarded(new OperationBinding(panel.GetComponent<countdownreload>()!, "reloadd"));
         Assert.Equal(1, f.Prefs.ReadInt("getbullets"));
         Assert.Equal("Rewarded_Android", f.Host.Ads.FullScreen?.PlacementId);
@@ -30,6 +37,35 @@ public class ReloadPaysTests
         f.T.Seconds(6); // the stopped countdown never ends the level
         Assert.False(f.Manager.lost);
         Assert.Contains("Give ammo", f.T.Log);
+    }
+
+    // A paid video hides the panel; when the gun runs dry again the panel comes back, and its count must come
+    // with it (it used to run only the first time, leaving a frozen number under a panel that takes every press).
+    [Fact]
+    public void A_gun_that_runs_dry_a_second_time_counts_down_again_from_5_to_the_lose_panel()
+    {
+        using var f = Emptied(2.5, out var panel);
+        var count = panel.GetComponent<countdownreload>()!;
+        Assert.Equal(3, count.Seconds);
+        f.Host.RunGuarded(new OperationBinding(count, "reloadd"));
+        f.T.Seconds(10.5);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(20, f.Gun.Reserve);
+
+        f.Gun.Reserve = 0; // the twenty rounds are spent
+        f.T.Frames(2);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(5, count.Seconds);
+        var shown = new List<int> { count.Seconds };
+        for (int i = 0; i < 400 && !f.Manager.lost; i++)
+        {
+            f.T.Frames(1);
+            if (shown[^1] != count.Seconds) shown.Add(count.Seconds);
+        }
+        Assert.Equal([5, 4, 3, 2, 1], shown);
+        Assert.True(f.Manager.lost);
+        f.T.Seconds(15); // the defeat's interstitial plays first, holding the scene behind it
+        Assert.True(f.Find("HUD/Lose").ActiveSelf);
     }
 
     // With no video to play, or one that fails or is skipped, the reload button cannot leave the player under a

@@ -20,9 +20,28 @@ public class LifecycleTests
         Assert.Equal(["child created"], t.Log);
         t.Frames(1);
         parent.SetActive(false);
-        parent.SetActive(true); // a second activation creates nothing new
+        parent.SetActive(true); // a second activation creates nothing new: it says the object is back
         t.Frames(1);
-        Assert.Equal(["child created", "child started", "child update", "child update"], t.Log);
+        Assert.Equal(["child created", "child started", "child update", "child shown again", "child update"], t.Log);
+    }
+
+    [Fact]
+    public void Shown_again_comes_only_after_the_start_and_only_to_enabled_components()
+    {
+        using var t = new TestHost();
+        var obj = t.Host.CreateObject("Panel");
+        var probe = obj.AddComponent(new Probe { label = "p" });
+        obj.SetActive(false);
+        obj.SetActive(true); // before its start: the start is still to come, nothing is shown again
+        t.Frames(1);
+        probe.Enabled = false;
+        obj.SetActive(false);
+        obj.SetActive(true);
+        probe.Enabled = true;
+        obj.SetActive(false);
+        obj.SetActive(true);
+        obj.SetActive(true); // already active: no change, no call
+        Assert.Equal(["p created", "p started", "p update", "p shown again"], t.Log);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public sealed class Probe : Component
 
     protected override void OnCreate() => Log.Write($"{label} created");
     protected override void OnStart() => Log.Write($"{label} started");
+    protected override void OnShownAgain() => Log.Write($"{label} shown again");
     protected override void OnUpdate()
     {
         updates++;
