@@ -11,7 +11,7 @@ namespace ShootingRange.Tests.Desktop;
 /// The built-in player run by the executable from an empty store: the proof that the training can be passed
 /// and every level won, the same seed giving the same log, and a person taking over.
 /// </summary>
-public partial class AutoplayRunTests
+public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassFixture<AutoplayRunTests.ProofRun>
 {
     private static readonly string[] Proof = ["--headless", "--autoplay", "--fixed-dt", "0.0166", "--seed", "1"];
 
@@ -31,25 +31,30 @@ public partial class AutoplayRunTests
         return route.ToArray();
     }
 
-    /// <summary>The built-in player's run from an empty store, made twice side by side with the same seed.</summary>
-    private sealed class ProofRun : IDisposable
+    /// <summary>
+    /// The built-in player's run from an empty store, made twice side by side with the same seed. The whole route
+    /// takes the better part of a minute, so it is made once for every fact that reads it.
+    /// </summary>
+    public sealed class ProofRun : IAsyncLifetime
     {
         public readonly TempDir Dir = new();
         public (int Code, string Out, string Err) First, Second;
         public string[] Log = [], SecondLog = [];
 
-        public static async Task<ProofRun> Start()
+        public async Task InitializeAsync()
         {
-            var run = new ProofRun();
             using var second = new TempDir();
-            var runs = await Task.WhenAll(Run(run.Dir, Proof), Run(second, Proof));
-            (run.First, run.Second) = (runs[0], runs[1]);
-            run.Log = ReadLog(run.Dir);
-            run.SecondLog = ReadLog(second);
-            return run;
+            var runs = await Task.WhenAll(Run(Dir, Proof), Run(second, Proof));
+            (First, Second) = (runs[0], runs[1]);
+            Log = ReadLog(Dir);
+            SecondLog = ReadLog(second);
         }
 
-        public void Dispose() => Dir.Dispose();
+        public Task DisposeAsync()
+        {
+            Dir.Dispose();
+            return Task.CompletedTask;
+        }
 
         /// <summary>The route's lines (levels, purchases, the end) from the console; the log keeps only its last megabytes.</summary>
         public string[] Lines => First.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -58,9 +63,8 @@ public partial class AutoplayRunTests
     }
 
     [Fact]
-    public async Task From_an_empty_store_it_passes_the_training_and_wins_all_60_levels()
+    public void From_an_empty_store_it_passes_the_training_and_wins_all_60_levels()
     {
-        using var proof = await ProofRun.Start();
         var gaveUp = proof.Lines.FirstOrDefault(l => l.StartsWith("autoplay: gave up", StringComparison.Ordinal));
         Assert.True(gaveUp is null, gaveUp);   // names the level that could not be won
         Assert.True(proof.First.Code == 0, proof.First.Err);
@@ -72,9 +76,9 @@ public partial class AutoplayRunTests
     }
 
     [Fact]
-    public async Task From_an_empty_store_it_plays_the_route_in_order_the_same_seed_writes_the_same_log_and_the_store_matches_it()
+    public void From_an_empty_store_it_plays_the_route_in_order_the_same_seed_writes_the_same_log_and_the_store_matches_it()
     {
-        using var run = await ProofRun.Start();
+        var run = proof;
         Assert.Equal(run.Log, run.SecondLog);
         Assert.Equal(run.First.Out, run.Second.Out);
         var log = run.Lines;

@@ -26,12 +26,27 @@ public partial class KillLoopTests(ITestOutputHelper output)
             using (var game = ChildProcess.Game("--headless", "--scene", "ShootingRange3City", "--autoplay", "--fixed-dt", "0.0166", "--frames", "1000000",
                        "--seed", kill.ToString(), "--data-dir", dir.Path, "--log"))
             {
-                // Every fourth kill lands somewhere in start-up (lock, log, store, content); the others in play.
-                if (kill % 4 == 0) await Task.Delay(random.Next(20, 400));
-                else
+                // Every fourth kill lands somewhere in start-up (lock, log, store, content); the others in play, each
+                // after the game has said it got there (loaded, a hit saved, a level won), so a busy machine that
+                // runs it slowly moves the kills along with it instead of past them.
+                var limit = TimeSpan.FromSeconds(60);
+                switch (kill % 4)
                 {
-                    for (int wait = 0; wait < 600 && !game.Stderr.Contains("scene: 'ShootingRange3City' loaded") && !game.HasExited; wait++) await Task.Delay(25);
-                    await Task.Delay(random.Next(0, 350));
+                    case 0:
+                        await Task.Delay(random.Next(20, 400));
+                        break;
+                    case 1:
+                        await game.WaitForErrorLineAsync(l => l.Contains("scene: 'ShootingRange3City' loaded", StringComparison.Ordinal), limit);
+                        await Task.Delay(random.Next(0, 350));
+                        break;
+                    case 2:
+                        await game.WaitForErrorLineAsync(l => CountLine().IsMatch(l), limit);
+                        await Task.Delay(random.Next(0, 100));
+                        break;
+                    default:
+                        await game.WaitForErrorLineAsync(l => l.EndsWith("levelComplete", StringComparison.Ordinal), limit);
+                        await Task.Delay(random.Next(0, 350));
+                        break;
                 }
                 await game.KillAsync();
                 await game.ReadToEndAsync();

@@ -61,9 +61,46 @@ internal sealed class ChildProcess : IDisposable
         foreach (var arg in args) info.ArgumentList.Add(arg);
 
         var probe = new ChildProcess(Process.Start(info)!, program);
-        probe._process.ErrorDataReceived += (_, e) => { lock (probe._stderr) probe._stderr.AppendLine(e.Data); };
+        probe._process.ErrorDataReceived += (_, e) => probe.OnErrorLine(e.Data);
         probe._process.BeginErrorReadLine();
         return probe;
+    }
+
+    private readonly List<(Predicate<string> Match, TaskCompletionSource<bool> Seen)> _errWaiters = new();
+    private bool _stderrClosed;
+
+    private void OnErrorLine(string? line)
+    {
+        lock (_stderr)
+        {
+            _stderr.AppendLine(line);
+            if (line is null) _stderrClosed = true;
+            for (int i = _errWaiters.Count - 1; i >= 0; i--)
+            {
+                // A null line is the end of the stream: nothing more can match.
+                if (line is not null && !_errWaiters[i].Match(line)) continue;
+                _errWaiters[i].Seen.TrySetResult(line is not null);
+                _errWaiters.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Waits until a line of standard error matches (true), the process closes it first (false), or the limit
+    /// passes (false): for acting on what the game says it is doing rather than after a guessed delay.
+    /// </summary>
+    public async Task<bool> WaitForErrorLineAsync(Predicate<string> match, TimeSpan limit)
+    {
+        var seen = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_stderr)
+        {
+            foreach (var line in _stderr.ToString().Split('\n'))
+                if (match(line.TrimEnd('\r'))) return true;
+            if (_stderrClosed) return false;
+            _errWaiters.Add((match, seen));
+        }
+        try { return await seen.Task.WaitAsync(limit); }
+        catch (TimeoutException) { return false; }
     }
 
     /// <summary>The next line of output, or null once the process has closed its output.</summary>
