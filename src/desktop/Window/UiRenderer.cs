@@ -52,7 +52,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             var item = items[i];
             var o = item.Object;
-            if (!o.ActiveInHierarchy) continue;
+            if (!o.ActiveInHierarchy || item.Covered) continue;
             // Elements of a scrolling list are cut off at its viewport's edges.
             UiBox? clip = item.Clipped ? item.Clip : null;
             if (clip != scissor)
@@ -95,7 +95,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                         Elements++;
                         break;
                     case Label { Enabled: true } label when label.Color.A * 255 >= 0.5f:
-                        DrawLabel(label, item.Box, item.Scale);
+                        DrawLabel(label, item.Box, item.Scale, Greys(o));
                         Elements++;
                         break;
                     case ScrollRect { Enabled: true, MaxOffset: > 0 } scroll:
@@ -263,7 +263,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawCircleV(at, knob, SceneRenderer.ToRaylib(s.IsDragging ? new PColor(1, 0.9f, 0.6f) : s.Handle));
     }
 
-    private void DrawLabel(Label label, UiBox box, float scale)
+    // The text of a button drawn disabled goes grey with its face.
+    private static bool Greys(Platform.Hosting.SceneObject o)
+    {
+        var b = o.GetComponent<Button>() ?? o.Parent?.GetComponent<Button>();
+        return b is { LooksDisabled: true };
+    }
+
+    private void DrawLabel(Label label, UiBox box, float scale, bool grey = false)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         // Text goes to raylib as UTF-8 from one reused buffer: nothing is allocated per frame.
@@ -282,7 +289,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 _ => box.Min.X,
             };
             float y = box.Center.Y - measure.Y / 2;
-            var color = SceneRenderer.ToRaylib(label.Color);
+            var color = SceneRenderer.ToRaylib(grey ? Multiply(label.Color, new PColor(0.55f, 0.55f, 0.55f, 0.75f)) : label.Color);
             if (label.Shadow)
             {
                 float d = MathF.Max(1, size * 0.06f);

@@ -160,7 +160,7 @@ public sealed class GameManager : Component
         killdeathratio!.Text = _accText;
     }
 
-    /// <summary>Shows the reload panel while the equipped gun is empty, unless the level is won, lost or training.</summary>
+    /// <summary>Shows the reload panel while the equipped gun is empty, unless the level is won, lost or training; a win takes it down.</summary>
     public void checkasd()
     {
         var set = ClassInstance.Live(WeaponSet.Instance) ?? throw new InvalidOperationException("there is no kit weapon set");
@@ -170,6 +170,8 @@ public sealed class GameManager : Component
             Log.Write(ReloadLine);
             reloadpanal!.SetActive(true);
         }
+        // The round in flight when the gun ran dry won the level: nothing is left to reload for.
+        else if (reloadpanal is { ActiveSelf: true } && !lost && levelhandlers.instance is { won: true }) reloadpanal.SetActive(false);
     }
 
     /// <summary>The report once every target has been sent and none is left: pass (cash, the desert opened) or fail.</summary>

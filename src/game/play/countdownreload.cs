@@ -80,6 +80,8 @@ public sealed class countdownreload : Component
 
     private void Lost()
     {
+        // A level won while the count ran (by the last round, still in flight) is not lost by it.
+        if (ClassInstance.Live(levelhandlers.instance) is { won: true }) return;
         ClassInstance.Live(GameManager.Instance)!.lost = true;
         SoundManager.instance!.playclips(7);
         AdsManager.Instance!.ShowInter();

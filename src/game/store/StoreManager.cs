@@ -71,6 +71,26 @@ public sealed class StoreManager : Component
         for (int n = 1; n <= GunCount; n++)
             if (prefs.ReadInt(OwnedKeys[n]) == 1) guns[n - 1].Transform.GetChild(0).Owner.SetActive(true);
         MarkChosen(prefs.ReadInt("SelectedGun"));
+        // A gun the cash cannot cover: its buy button looks out of reach, and a press says why.
+        if (buybtn is { ActiveSelf: true } && buybtn.GetComponent<Button>() is { } buy)
+        {
+            int n = prefs.ReadInt("GunPressed");
+            buy.Greyed = n >= 1 && n <= GunCount && total < Catalog.PriceOf(n);
+        }
+    }
+
+    /// <summary>What the use button says while the gun on show is the one that was already in hand.</summary>
+    public const string InHandText = "In hand";
+
+    private const string UseText = "Use this gun";
+
+    // The use button offers a gun the player just chose; for the gun already in hand there is nothing to
+    // use, so it says so and cannot be pressed.
+    private void ShowUse(bool inHand)
+    {
+        usebtn!.SetActive(true);
+        if (usebtn.GetComponent<Button>() is { } use) use.Interactable = !inHand;
+        if (usebtn.FindChild("Text")?.GetComponent<Label>() is { } text) text.Text = inHand ? InHandText : UseText;
     }
 
     private int _markedGun = -1;
@@ -90,6 +110,9 @@ public sealed class StoreManager : Component
         int s = Host.Prefs.ReadInt("SelectedGun");
         gunsmodels[s - 1].SetActive(true);
         gunname!.Text = "";
+        // The buttons speak of the gun on show: the one in hand, owned, so no buy button from an earlier visit.
+        buybtn?.SetActive(false);
+        if (usebtn is not null) ShowUse(inHand: true);
     }
 
     public void btngunpressed(int i)
@@ -102,8 +125,9 @@ public sealed class StoreManager : Component
         var prefs = Host.Prefs;
         if (prefs.ReadInt(OwnedKeys[i]) == 1)
         {
+            bool inHand = prefs.ReadInt("SelectedGun") == i;
             prefs.WriteInt("SelectedGun", i);
-            usebtn!.SetActive(true);
+            ShowUse(inHand);
             buybtn!.SetActive(false);
         }
         else
@@ -128,7 +152,7 @@ public sealed class StoreManager : Component
         prefs.WriteInt("TotalCash", prefs.ReadInt("TotalCash") - price);
         prefs.WriteInt(OwnedKeys[n], 1);
         buybtn!.SetActive(false);
-        usebtn!.SetActive(true);
+        ShowUse(inHand: false);
         prefs.WriteInt("SelectedGun", n);
     }
 
@@ -143,7 +167,7 @@ public sealed class StoreManager : Component
     public void bought()
     {
         buybtn!.SetActive(false);
-        usebtn!.SetActive(true);
+        ShowUse(inHand: false);
     }
 
     private void HideModels()

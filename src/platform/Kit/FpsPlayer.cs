@@ -93,12 +93,14 @@ public sealed class FpsPlayer : Component
             return;
         }
         var input = Host.Input;
-        var wish = MoveInput + input.PadMove;
+        // Under a panel that asks the player something the keys and the pad are the panel's: nobody walks.
+        bool answering = Host.Ui.Modal is not null;
+        var wish = answering ? Vector2.Zero : MoveInput + input.PadMove;
         // The bound keys walk (W A S D unless the player chose others); the arrow keys always do.
-        if (input.Held(GameAction.WalkForward) || input.GetKey(Key.Up)) wish.Y += 1;
-        if (input.Held(GameAction.WalkBack) || input.GetKey(Key.Down)) wish.Y -= 1;
-        if (input.Held(GameAction.WalkRight) || input.GetKey(Key.Right)) wish.X += 1;
-        if (input.Held(GameAction.WalkLeft) || input.GetKey(Key.Left)) wish.X -= 1;
+        if (!answering && (input.Held(GameAction.WalkForward) || input.GetKey(Key.Up))) wish.Y += 1;
+        if (!answering && (input.Held(GameAction.WalkBack) || input.GetKey(Key.Down))) wish.Y -= 1;
+        if (!answering && (input.Held(GameAction.WalkRight) || input.GetKey(Key.Right))) wish.X += 1;
+        if (!answering && (input.Held(GameAction.WalkLeft) || input.GetKey(Key.Left))) wish.X -= 1;
         if (wish.LengthSquared() > 1) wish = Vector2.Normalize(wish);
         Sprinting = wish.Y > 0.5f && input.Held(GameAction.Sprint);
         float speed = Sprinting ? SprintSpeed : WalkSpeed;
@@ -110,7 +112,7 @@ public sealed class FpsPlayer : Component
         var current = _body.Velocity;
         float vy = current.Y;
         // The pad's A jumps unless it is pressing a focused button.
-        bool jump = input.Pressed(GameAction.Jump) || (input.GetPadDown(PadButton.A) && !Host.Ui.FocusShown);
+        bool jump = !answering && (input.Pressed(GameAction.Jump) || (input.GetPadDown(PadButton.A) && !Host.Ui.FocusShown));
         if (jump && Grounded()) vy = JumpSpeed;
         _body.Velocity = new Vector3(v.X, vy, v.Z);
         MoveInput = Vector2.Zero;

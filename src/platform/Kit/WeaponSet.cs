@@ -180,8 +180,10 @@ public sealed class WeaponSet : Component
         bool locked = input.CursorLocked && _wasLocked && !(_look?.CapturedThisFrame ?? false);
         _wasLocked = input.CursorLocked;
         bool dead = FpsPlayer.Instance is { IsDead: true };
+        // A panel that asks the player something (pause, reload, win, lose) takes the keys and the wheel too.
+        bool answering = Host.Ui.Modal is not null;
 
-        if (!dead)
+        if (!dead && !answering)
         {
             for (int k = 0; k < 9; k++)
                 if (input.Pressed(GameAction.Gun1 + k)) SelectOwned(k);
@@ -201,7 +203,7 @@ public sealed class WeaponSet : Component
             }
         }
 
-        Aiming = !dead && (input.AimHeld || ForceAim) && Current is { IsMelee: false } && !Switching;
+        Aiming = !dead && !answering && (input.AimHeld || ForceAim) && Current is { IsMelee: false } && !Switching;
         bool scoped = Aiming && Current!.Scoped;
         if (_camera is not null)
         {

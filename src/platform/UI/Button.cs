@@ -13,6 +13,12 @@ public sealed class Button : Component
 
     public bool Interactable = true;
 
+    /// <summary>
+    /// Drawn as disabled while it still takes presses: a buy button the cash cannot cover looks out of
+    /// reach, and a press on it says why.
+    /// </summary>
+    public bool Greyed;
+
     /// <summary>Escape presses it: the back or close button of its panel (the front-most one wins).</summary>
     public bool Cancel;
 
@@ -29,7 +35,10 @@ public sealed class Button : Component
     public bool IsPressed { get; internal set; }
 
     /// <summary>The tint for the button's current state.</summary>
-    public Color CurrentTint => !Interactable ? Disabled : IsPressed ? Pressed : IsHovered ? Hover : Normal;
+    public Color CurrentTint => !Interactable || Greyed ? Disabled : IsPressed ? Pressed : IsHovered ? Hover : Normal;
+
+    /// <summary>True when it is drawn disabled: not interactable, or greyed.</summary>
+    public bool LooksDisabled => !Interactable || Greyed;
 
     /// <summary>Presses the button as a click would (for keyboard shortcuts and tests).</summary>
     public void Click()

@@ -7,12 +7,17 @@ namespace ShootingRange.Platform.UI;
 /// <summary>
 /// Lays out every canvas each frame and routes the pointer: the front-most element under it gets the
 /// press, so an overlay blocks what lies beneath; a press on no element is a tap on the 3D scene.
-/// The window draws <see cref="Items"/> in order, back to front.
+/// The front-most <see cref="ModalPanel"/> takes all of it: nothing laid out before it is reached by a
+/// press, the wheel, Enter, Escape or the pad, and another modal panel beneath it is not drawn at all.
+/// The window draws <see cref="Items"/> in order, back to front, leaving out those marked covered.
 /// </summary>
 public sealed class UiSystem
 {
     private readonly List<UiItem> _items = new();
     private readonly List<Canvas> _canvases = new();
+    // Per laid-out element: whether it belongs to a modal panel; and where the front-most modal panel is.
+    private readonly List<bool> _inModal = new();
+    private int _modal = -1;
     private Button? _pressed;
     private Slider? _dragging;
     private UiItem _dragItem;
@@ -48,6 +53,9 @@ public sealed class UiSystem
     /// <summary>True when the pointer is over an element that takes input.</summary>
     public bool PointerOverUi { get; private set; }
 
+    /// <summary>The front-most modal panel on show, which takes every input, or null.</summary>
+    public SceneObject? Modal => _modal >= 0 ? _items[_modal].Object : null;
+
     /// <summary>Step 5 of the frame, after taps on objects: layout, hover, presses, drags and clicks.</summary>
     public void Run(Host host)
     {
@@ -69,7 +77,8 @@ public sealed class UiSystem
             }
         }
 
-        if (input.ScrollDelta != 0 && !input.CursorLocked && ScrollAt(p) is { } wheel) wheel.ScrollBy(-input.ScrollDelta * wheel.WheelStep);
+        // The wheel scrolls the list the pointer is on only where nothing lies over it (a dialog's shade).
+        if (input.ScrollDelta != 0 && hit >= 0 && ScrollOf(_items[hit].Object, self: true) is { } wheel) wheel.ScrollBy(-input.ScrollDelta * wheel.WheelStep);
 
         if (input.PointerPressed)
         {
@@ -98,7 +107,7 @@ public sealed class UiSystem
                     hover.IsPressed = true;
                     Focused = hover;
                 }
-                _scrollPress = ScrollAt(p);
+                _scrollPress = ScrollOf(_items[hit].Object, self: true);
                 _scrollStartY = p.Y;
                 _scrollStartOffset = _scrollPress?.Offset ?? 0;
                 _scrollDragging = false;
@@ -176,8 +185,8 @@ public sealed class UiSystem
         else if (input.GetPadDown(Input.PadButton.Right)) step = new Vector2(1, 0);
         var stick = input.PadMove;
         bool leaning = stick.Length() > 0.6f;
-        // Where nobody walks (a menu), the left stick moves the focus too.
-        bool stickNavigates = ClassInstance.Live(Kit.FpsPlayer.Instance) is null;
+        // Where nobody walks (a menu, or under a panel that asks something), the left stick moves the focus too.
+        bool stickNavigates = ClassInstance.Live(Kit.FpsPlayer.Instance) is null || _modal >= 0;
         if (stickNavigates && leaning && !_stickOut)
             step = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
         _stickOut = leaning;
@@ -286,7 +295,7 @@ public sealed class UiSystem
 
     private Button? FrontMostCancel()
     {
-        for (int i = _items.Count - 1; i >= 0; i--)
+        for (int i = _items.Count - 1; i >= Math.Max(_modal, 0); i--)
         {
             if (_items[i].Object.GetComponent<Button>() is { Cancel: true, Enabled: true, Interactable: true } b && b.Owner.ActiveInHierarchy)
                 return b;
@@ -325,20 +334,11 @@ public sealed class UiSystem
         return x;
     }
 
-    private static ScrollRect? ScrollOf(SceneObject o)
+    // The list an element sits in (or is, with self).
+    private static ScrollRect? ScrollOf(SceneObject o, bool self = false)
     {
-        for (var x = o.Parent; x is not null; x = x.Parent)
+        for (var x = self ? o : o.Parent; x is not null; x = x.Parent)
             if (x.GetComponent<ScrollRect>() is { Enabled: true } s) return s;
-        return null;
-    }
-
-    private ScrollRect? ScrollAt(Vector2 p)
-    {
-        for (int i = _items.Count - 1; i >= 0; i--)
-        {
-            var item = _items[i];
-            if (item.Object.GetComponent<ScrollRect>() is { Enabled: true } s && item.Box.Contains(p) && item.InClip(p)) return s;
-        }
         return null;
     }
 
@@ -391,16 +391,19 @@ public sealed class UiSystem
 
     private UiItem ItemOf(SceneObject obj) => IndexOf(obj) is var i and >= 0 ? _items[i] : default;
 
-    /// <summary>Index of the front-most element under a point that takes input, or −1.</summary>
+    /// <summary>
+    /// Index of the front-most element under a point that takes input, or −1. Under a modal panel the
+    /// search ends at it: a point on nothing of the panel (or of what lies over it) is the panel's own.
+    /// </summary>
     public int FrontMost(Vector2 point)
     {
-        for (int i = _items.Count - 1; i >= 0; i--)
+        for (int i = _items.Count - 1; i >= Math.Max(_modal, 0); i--)
         {
             var item = _items[i];
             if (!item.Box.Contains(point) || !item.InClip(point)) continue;
             if (TakesInput(item.Object)) return i;
         }
-        return -1;
+        return _modal;
     }
 
     private static bool TakesInput(SceneObject o)
@@ -444,6 +447,7 @@ public sealed class UiSystem
     {
         _host = host;
         _items.Clear();
+        _inModal.Clear();
         _canvases.Clear();
         var roots = host.Roots;
         for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
@@ -468,8 +472,20 @@ public sealed class UiSystem
             canvas.Scale = scale;
             var root = new UiBox(Vector2.Zero, screen);
             var obj = canvas.Owner;
-            for (int k = 0; k < obj.Transform.ChildCount; k++) Place(obj.Transform.GetChild(k).Owner, root, scale, NoClip);
+            for (int k = 0; k < obj.Transform.ChildCount; k++) Place(obj.Transform.GetChild(k).Owner, root, scale, NoClip, false);
         }
+        FindModal();
+    }
+
+    // The last modal panel laid out is in front; one beneath it (the reload panel under the lose panel) is
+    // covered whole, so no word of it shows through.
+    private void FindModal()
+    {
+        _modal = -1;
+        for (int i = _items.Count - 1; i >= 0 && _modal < 0; i--)
+            if (_items[i].Object.GetComponent<ModalPanel>() is { Enabled: true }) _modal = i;
+        for (int i = 0; i < _modal; i++)
+            if (_inModal[i]) _items[i] = _items[i] with { Covered = true };
     }
 
     private void FindCanvases(SceneObject o)
@@ -485,11 +501,13 @@ public sealed class UiSystem
 
     private static readonly UiBox NoClip = new(new Vector2(float.MinValue / 4), new Vector2(float.MaxValue / 2));
 
-    private void Place(SceneObject o, UiBox parent, float scale, UiBox clip)
+    private void Place(SceneObject o, UiBox parent, float scale, UiBox clip, bool inModal)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var box = o.GetComponent<UiRect>() is { } rect ? rect.Place(parent, scale) : parent;
+        inModal |= o.GetComponent<ModalPanel>() is { Enabled: true };
         _items.Add(new UiItem(o, box, scale, clip));
+        _inModal.Add(inModal);
         var children = box;
         var scroll = o.GetComponent<ScrollRect>();
         if (scroll is { Enabled: true })
@@ -499,7 +517,7 @@ public sealed class UiSystem
             children = box with { Min = box.Min - new Vector2(0, scroll.Offset * scale) };
         }
         int first = _items.Count;
-        for (int i = 0; i < o.Transform.ChildCount; i++) Place(o.Transform.GetChild(i).Owner, children, scale, clip);
+        for (int i = 0; i < o.Transform.ChildCount; i++) Place(o.Transform.GetChild(i).Owner, children, scale, clip, inModal);
         if (scroll is { Enabled: true })
         {
             float bottom = children.Min.Y;
@@ -526,4 +544,7 @@ public readonly record struct UiItem(SceneObject Object, UiBox Box, float Scale,
 
     /// <summary>True when the element sits in a scrolling viewport.</summary>
     public bool Clipped => Clip.Size.X < float.MaxValue / 4;
+
+    /// <summary>True when it belongs to a modal panel that another one in front covers: it is not drawn.</summary>
+    public bool Covered { get; init; }
 }

@@ -231,4 +231,232 @@ public class PanelStackingTests
             }
         }
     }
+
+    /// <summary>Nothing of the panel is drawn (every element of it covered) and none of its buttons can be pressed.</summary>
+    private static void AssertCoveredWhole(Host host, string panel)
+    {
+        var root = host.Find(panel)!;
+        int laid = 0;
+        foreach (var item in host.Ui.Items)
+        {
+            bool own = false;
+            for (var x = item.Object; x is not null && !own; x = x.Parent) own = x == root;
+            if (!own) continue;
+            laid++;
+            Assert.True(item.Covered, item.Object.Name + " of " + panel + " still shows");
+            if (item.Object.GetComponent<Button>() is { } b) Assert.False(host.Ui.IsPressable(b), item.Object.Name + " of " + panel + " can be pressed");
+        }
+        Assert.True(laid > 0, panel + " is not laid out");
+    }
+
+    [Fact]
+    public void A_countdown_that_ends_in_defeat_leaves_only_the_lose_panel_on_show()
+    {
+        using var r = new Range("ShootingRange3City");
+        Bring(r, "reload");
+        r.T.Seconds(5.2 + 2.1); // five real seconds, then two of game time
+        Assert.True(r.Find("HUD/Lose panel").ActiveInHierarchy);
+        Assert.Equal(0, r.Host.Time.TimeScale);
+        Assert.Same(r.Find("HUD/Lose panel"), r.Host.Ui.Modal);
+        AssertCoveredWhole(r.Host, "HUD/Reload panel");
+        Assert.All(r.Host.Ui.Items, i => Assert.False(i.Covered && IsUnder(i.Object, "Lose panel")));
+        Assert.True(r.Pressable("HUD/Lose panel/Retry"));
+    }
+
+    private static bool IsUnder(SceneObject o, string name)
+    {
+        for (var x = o; x is not null; x = x.Parent) if (x.Name == name) return true;
+        return false;
+    }
+
+    [Fact]
+    public void A_level_won_on_its_last_round_takes_the_reload_panel_down_and_cannot_be_lost_by_its_count()
+    {
+        using var r = new Range("ShootingRange3City");
+        Bring(r, "reload"); // the last round is in flight when the gun shows empty
+        Bring(r, "win");
+        Assert.False(r.Find("HUD/Reload panel").ActiveInHierarchy);
+        r.T.Seconds(8); // far past the end of the count
+        Assert.False(GameManager.Instance!.lost);
+        Assert.False(r.Find("HUD/Lose panel").ActiveInHierarchy);
+        Assert.Equal(1, r.Host.Time.TimeScale);
+        Assert.Same(r.Find("HUD/Win panel"), r.Host.Ui.Modal);
+        Assert.True(r.Pressable("HUD/Win panel/Next"));
+    }
+
+    [Theory]
+    [InlineData("W")] // walk
+    [InlineData("fire")] // a key bound to fire, or a script's trigger
+    [InlineData("aim")]
+    public void Keys_of_play_wait_under_the_win_panel(string what)
+    {
+        using var r = new Range("ShootingRange3City");
+        Bring(r, "win");
+        var player = FpsPlayer.Instance!;
+        var set = WeaponSet.Instance!;
+        var before = player.Transform.Position;
+        int shots = ClassInstance.Live(Weapon.Instance)!.ShotsFired;
+        for (int f = 0; f < 30; f++)
+        {
+            r.Host.Input.BeginFrame();
+            switch (what)
+            {
+                case "W": r.Host.Input.SetKey(ShootingRange.Platform.Input.Key.W, true); break;
+                case "fire": r.Host.Input.ScriptFire(); break;
+                case "aim": r.Host.Input.SetRightButton(true); break;
+            }
+            r.T.Frames(1);
+        }
+        Assert.True(System.Numerics.Vector3.Distance(before, player.Transform.Position) < 0.01f, "the player moved under the win panel");
+        Assert.Equal(shots, ClassInstance.Live(Weapon.Instance)!.ShotsFired);
+        Assert.False(set.Aiming);
+    }
+}
+
+/// <summary>The store's dialog over the list, and the store's buttons as they look.</summary>
+[Collection(nameof(GameCollection))]
+public class StoreDialogTests
+{
+    private const string Cards = "Canvas/Store/List/Cards/";
+
+    // A real click, then a frame for what it opened to be laid out.
+    private static void Click(MenuFixture m, string path)
+    {
+        m.ClickOn(path);
+        m.T.Frames(1);
+    }
+
+    // The store open on a gun that costs more than the cash, its "not enough" dialog up.
+    private static MenuFixture ShortOfCash()
+    {
+        var m = new MenuFixture(p => p.WriteInt("TotalCash", 100));
+        m.Press("Canvas/Main/Store");
+        Click(m, Cards + "Gun 2");
+        Click(m, "Canvas/Store/Buy");
+        Assert.True(m.Shown("Canvas/Store/Not enough"));
+        return m;
+    }
+
+    [Fact]
+    public void The_wheel_does_not_scroll_the_list_under_the_not_enough_dialog()
+    {
+        using var m = ShortOfCash();
+        var list = m.Get<ScrollRect>("Canvas/Store/List");
+        var middle = m.Host.Ui.Items.Single(i => i.Object == list.Owner).Box.Center;
+        m.Pointer(middle, false, scroll: -5);
+        Assert.Equal(0, list.Offset);
+        // A press and drag on the list under it does not scroll it either.
+        m.Pointer(middle, true);
+        m.Pointer(middle - new System.Numerics.Vector2(0, 200), true);
+        m.Pointer(middle - new System.Numerics.Vector2(0, 200), false);
+        Assert.Equal(0, list.Offset);
+        // Once the dialog is answered, the wheel scrolls as ever.
+        Click(m, "Canvas/Store/Not enough/Box/Close");
+        Assert.False(m.Shown("Canvas/Store/Not enough"));
+        m.Pointer(middle, false, scroll: -5);
+        Assert.True(list.Offset > 0);
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("Enter")]
+    [InlineData("pad A")]
+    public void Nothing_under_the_not_enough_dialog_takes_a_press(string how)
+    {
+        using var m = ShortOfCash();
+        switch (how)
+        {
+            case "click":
+                Click(m, Cards + "Gun 1");
+                Click(m, "Canvas/Store/Back");
+                break;
+            case "Enter":
+                // The pointer last went over the buy button: Enter would press it again beneath.
+                m.Host.Ui.Focused = m.Get<Button>("Canvas/Store/Buy");
+                m.Key(ShootingRange.Platform.Input.Key.Enter);
+                m.Host.Ui.Focused = m.Get<Button>("Canvas/Store/Back");
+                m.Key(ShootingRange.Platform.Input.Key.Enter);
+                break;
+            case "pad A":
+                // The pad's focus goes to the dialog's own button, never to one beneath.
+                m.Host.Input.BeginFrame();
+                m.Host.Input.SetPad(ShootingRange.Platform.Input.PadButton.Down, true);
+                m.T.Frames(1);
+                m.Host.Input.BeginFrame();
+                m.Host.Input.SetPad(ShootingRange.Platform.Input.PadButton.Down, false);
+                m.T.Frames(1);
+                Assert.Same(m.Get<Button>("Canvas/Store/Not enough/Box/Close"), m.Host.Ui.Focused);
+                m.Host.Input.BeginFrame();
+                m.Host.Input.SetPad(ShootingRange.Platform.Input.PadButton.A, true);
+                m.T.Frames(1);
+                break;
+        }
+        Assert.Equal(2, m.Prefs.ReadInt("GunPressed"));
+        Assert.True(m.Shown("Canvas/Store"));
+        // Only the dialog's own button (the pad's A on it) closes it.
+        Assert.Equal(how != "pad A", m.Shown("Canvas/Store/Not enough"));
+    }
+
+    [Theory]
+    // cash, gun previewed → the buy button drawn greyed
+    [InlineData(100, 2, true)]
+    [InlineData(3999, 2, true)]
+    [InlineData(4000, 2, false)] // exactly the price buys it
+    [InlineData(99999, 33, false)]
+    public void Buy_is_drawn_greyed_when_the_cash_falls_short_and_still_says_why_when_pressed(int cash, int gun, bool greyed)
+    {
+        using var m = new MenuFixture(p => p.WriteInt("TotalCash", cash));
+        m.Press("Canvas/Main/Store");
+        m.Get<ShootingRange.Game.Store.StoreManager>("Menu").btngunpressed(gun);
+        m.T.Frames(1);
+        var buy = m.Get<Button>("Canvas/Store/Buy");
+        Assert.Equal(greyed, buy.LooksDisabled);
+        Assert.True(m.Host.Ui.IsPressable(buy));
+        m.Press("Canvas/Store/Buy");
+        Assert.Equal(greyed, m.Shown("Canvas/Store/Not enough"));
+        Assert.Equal(greyed ? 0 : 1, m.Prefs.ReadInt("GunBought" + gun));
+    }
+
+    [Fact]
+    public void Use_this_gun_is_offered_only_for_a_gun_not_already_in_hand()
+    {
+        using var m = new MenuFixture(p =>
+        {
+            p.WriteInt("GunBought4", 1);
+            p.WriteInt("TotalCash", 9000);
+        });
+        string UseText() => m.Get<Label>("Canvas/Store/Use/Text").Text;
+        var use = m.Get<Button>("Canvas/Store/Use");
+
+        // Opening the store shows the gun in hand: nothing to use.
+        m.Press("Canvas/Main/Store");
+        Assert.True(m.Shown("Canvas/Store/Use"));
+        Assert.False(m.Shown("Canvas/Store/Buy"));
+        Assert.Equal(("In hand", false), (UseText(), m.Host.Ui.IsPressable(use)));
+        Click(m, Cards + "Gun 1"); // the gun in hand, tapped
+        Assert.Equal(("In hand", false), (UseText(), m.Host.Ui.IsPressable(use)));
+        Assert.True(use.LooksDisabled);
+
+        Click(m, Cards + "Gun 4"); // another owned gun: chosen, and offered
+        Assert.Equal(4, m.Prefs.ReadInt("SelectedGun"));
+        Assert.Equal(("Use this gun", true), (UseText(), m.Host.Ui.IsPressable(use)));
+        Click(m, Cards + "Gun 4"); // now it is the one in hand
+        Assert.Equal("In hand", UseText());
+
+        Click(m, Cards + "Gun 7"); // bought: the new gun is offered
+        Click(m, "Canvas/Store/Buy");
+        Assert.Equal(7, m.Prefs.ReadInt("SelectedGun"));
+        Assert.Equal(("Use this gun", true), (UseText(), m.Host.Ui.IsPressable(use)));
+        Click(m, "Canvas/Store/Use");
+        Assert.True(m.Shown("Canvas/Main"));
+
+        // Back in, after leaving on a gun not owned: no buy button is left over for the gun in hand.
+        m.Press("Canvas/Main/Store");
+        Click(m, Cards + "Gun 2");
+        Assert.True(m.Shown("Canvas/Store/Buy"));
+        Click(m, "Canvas/Store/Back");
+        m.Press("Canvas/Main/Store");
+        Assert.False(m.Shown("Canvas/Store/Buy"));
+        Assert.Equal("In hand", UseText());
+    }
 }

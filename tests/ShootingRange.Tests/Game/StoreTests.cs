@@ -127,15 +127,18 @@ public class StoreTests
         {
             p.WriteInt("SelectedGun", 12);
             p.WriteInt("GunBought12", 1);
+            p.WriteInt("GunBought9", 1);
         });
         m.Press("Canvas/Main/Store");
         Assert.True(m.Shown("Camera/Preview/Gun 12"));
         Assert.Equal("", m.Get<Label>("Canvas/Store/Name").Text);
         Assert.True(m.Shown(Cards + "Gun 12/Owned"));
         Assert.False(m.Shown(Cards + "Gun 1/Owned"));
-        m.Press(Cards + "Gun 12");
+        // The gun in hand has nothing to use; another owned gun, chosen, does.
+        m.Press(Cards + "Gun 9");
         m.Press("Canvas/Store/Use");
-        Assert.Equal("12", m.Log[^1]);
+        Assert.Equal("9", m.Log[^1]);
+        Assert.False(m.Find("Camera/Preview/Gun 9").ActiveSelf);
         Assert.False(m.Find("Camera/Preview/Gun 12").ActiveSelf);
         Assert.True(m.Shown("Canvas/Main"));
     }
