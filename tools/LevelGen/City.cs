@@ -38,10 +38,12 @@ public sealed class City : Location
         Rung.Of((Figure, 10), (Walker, 6), (Bottle, 6), (BottleGroup, 1), (CrateRow, 1), (CratePile, 1), (Pallet, 1), (BottleStack, 1), (Shelf, 1), (Thrower, 1)),
     ];
 
+    private const double FogEnd = 120;
+
     public override JsonObject Lighting() => Obj("Lighting", null, Comp("SceneLighting", new JsonObject
     {
         ["SunDirection"] = V(0.45, -1, -0.35), ["SunColor"] = "#FFF1DC", ["Ambient"] = "#6A707C",
-        ["Sky"] = "#9DB8D4", ["FogColor"] = "#B4BEC8", ["FogStart"] = 30, ["FogEnd"] = 120,
+        ["Sky"] = "#9DB8D4", ["FogColor"] = "#B4BEC8", ["FogStart"] = 30, ["FogEnd"] = FogEnd,
     }));
 
     // Façades at x = ±7.5 with alleys at z −10…−13 and −31…−34; a block closes the street's far end.
@@ -55,10 +57,14 @@ public sealed class City : Location
         ("concrete", 5.5), ("brick", -6), ("concrete", -17.5), ("brick", -27), ("concrete", -38.5), ("brick", -48),
     ];
 
+    // The street between the façades, from the closed end back to a little behind the start.
+    public override (double X0, double Z0, double X1, double Z1) WalkArea => (-7, -50, 7, 13);
+
     public override IEnumerable<JsonObject> Scenery()
     {
         // The ground is the road: one layer of asphalt under the street, nothing drawn twice.
         yield return Obj("Ground", null, Renderer("ground", "#3E4246", V(140, 0, 140), "Noise"), Box(V(140, 0.2, 140), center: V(0, -0.1, 0)));
+        foreach (var tile in Apron(140, "#3E4246", "Noise", FogEnd)) yield return tile;
         yield return Obj("Line", V(0, 0.02, -20), Renderer("ground", "#D8D2B8", V(0.15, 0, 80), "Stripes"));
         yield return Obj("Left pavement", V(-6.5, 0.07, -20), Renderer("box", "#9A968E", V(2, 0.14, 80), "Checker"), Box(V(2, 0.14, 80)));
         yield return Obj("Right pavement", V(6.5, 0.07, -20), Renderer("box", "#9A968E", V(2, 0.14, 80), "Checker"), Box(V(2, 0.14, 80)));

@@ -39,10 +39,12 @@ public sealed class Desert : Location
         Rung.Of((Figure, 10), (Walker, 6), (CanLedge, 2), (Bottle, 6), (BottleGroup, 1), (CrateRow, 1), (Pallet, 1), (CratePile, 1), (Thrower, 1), (MovingCactus, 1), (ThornBush, 4), (Barrel, 2)),
     ];
 
+    private const double FogEnd = 190;
+
     public override JsonObject Lighting() => Obj("Lighting", null, Comp("SceneLighting", new JsonObject
     {
         ["SunDirection"] = V(0.3, -1, -0.55), ["SunColor"] = "#FFE6BE", ["Ambient"] = "#9C8E7A",
-        ["Sky"] = "#9CC2E2", ["FogColor"] = "#E4D0AE", ["FogStart"] = 45, ["FogEnd"] = 190,
+        ["Sky"] = "#9CC2E2", ["FogColor"] = "#E4D0AE", ["FogStart"] = 45, ["FogEnd"] = FogEnd,
     }));
 
     // Clear of the walkers' lanes (z −12 and −30 from x −13 to 13) and the cactus' (z −21.5).
@@ -54,9 +56,13 @@ public sealed class Desert : Location
 
     private static readonly (double X, double Z)[] Cacti = [(-6.5, 9), (7, 6), (-7, -15), (7.5, -16), (-6, -27), (6.5, -33), (-12, -44), (13, -46)];
 
+    // The open sand round the road and the targets, short of the path ends.
+    public override (double X0, double Z0, double X1, double Z1) WalkArea => (-12, -42, 12, 14);
+
     public override IEnumerable<JsonObject> Scenery()
     {
         yield return Obj("Ground", null, Renderer("ground", "#D9B77E", V(160, 0, 160), "Sand"), Box(V(160, 0.2, 160), center: V(0, -0.1, 0)));
+        foreach (var tile in Apron(160, "#D9B77E", "Sand", FogEnd)) yield return tile;
         int i = 0;
         foreach (var (x, z, yaw, s) in Rocks)
         {

@@ -32,6 +32,30 @@ public abstract class Location
 
     public const double PlayerZ = 8;
 
+    /// <summary>Where the player may walk, as x and z corners: inside the scenery, short of the path ends.</summary>
+    public abstract (double X0, double Z0, double X1, double Z1) WalkArea { get; }
+
+    /// <summary>How much farther than its scene's fog end the finest quality sees.</summary>
+    public const double FogReach = 1.15;
+
+    /// <summary>
+    /// Tiles of ground round the scene's own (a <paramref name="tile"/> square at the origin), out past the fog's
+    /// end from every corner of the walk area, so the world never shows an edge. Only drawn: no one walks there.
+    /// </summary>
+    protected IEnumerable<JsonObject> Apron(double tile, string color, string texture, double fogEnd)
+    {
+        var (x0, z0, x1, z1) = WalkArea;
+        double reach = fogEnd * FogReach + 10;
+        int n = (int)Math.Ceiling((Math.Max(Math.Max(-x0, x1), Math.Max(-z0, z1)) + reach - tile / 2) / tile);
+        for (int i = -n; i <= n; i++)
+            for (int j = -n; j <= n; j++)
+            {
+                // Only tiles that some point within reach of the walk area looks onto.
+                bool seen = (i + 0.5) * tile > x0 - reach && (i - 0.5) * tile < x1 + reach && (j + 0.5) * tile > z0 - reach && (j - 0.5) * tile < z1 + reach;
+                if ((i != 0 || j != 0) && seen) yield return Obj($"Apron {i} {j}", V(i * tile, 0, j * tile), Renderer("ground", color, V(tile, 0, tile), texture));
+            }
+    }
+
     /// <summary>The placed copy of the k-th item of a kind on level n (1 to 20).</summary>
     public abstract IEnumerable<JsonObject> Item(Kind kind, int k, int n);
 

@@ -83,7 +83,7 @@ public static class SceneWriter
                 ["audios"] = "SoundManager",
                 ["sounds"] = Strings(["cue-0", "cue-head", "cue-body", "thrower", "cue-4", "cue-5", "cactus", "defeat", "victory"]),
             })),
-            Player(),
+            Player(loc),
             Obj("GameManager", null, Comp("GameManager", new JsonObject
             {
                 ["reloadpanal"] = "HUD/Reload panel", ["losepanal"] = "HUD/Lose panel", ["pausepanal"] = "HUD/Pause panel",
@@ -116,8 +116,15 @@ public static class SceneWriter
         return Group("Path ends", [End("End left", -x), End("End right", x)]);
     }
 
-    private static JsonObject Player() => Place("templates/range/player.json", "Player", V(0, 0.9, Location.PlayerZ),
-        fields: new JsonObject { ["FpsPlayer"] = new JsonObject { ["HitMarker"] = "HUD/Hit marker", ["PainOverlay"] = "HUD/Pain", ["HealthLabel"] = "HUD/Health" } },
+    private static JsonObject Player(Location loc) => Place("templates/range/player.json", "Player", V(0, 0.9, Location.PlayerZ),
+        fields: new JsonObject
+        {
+            ["FpsPlayer"] = new JsonObject
+            {
+                ["HitMarker"] = "HUD/Hit marker", ["PainOverlay"] = "HUD/Pain", ["HealthLabel"] = "HUD/Health",
+                ["AreaMin"] = new JsonArray(loc.WalkArea.X0, loc.WalkArea.Z0), ["AreaMax"] = new JsonArray(loc.WalkArea.X1, loc.WalkArea.Z1),
+            },
+        },
         children: new JsonObject
         {
             ["Eye"] = new JsonObject

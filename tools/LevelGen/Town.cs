@@ -38,19 +38,25 @@ public sealed class Town : Location
         Rung.Of((Figure, 10), (Walker, 6), (Bottle, 6), (BottleGroup, 1), (ShuttleFrontBack, 3), (ShuttleLeftRight, 2), (BottleStack, 2), (PlateRack, 2), (Shelf, 1), (Pallet, 1), (Thrower, 1), (CanLobber, 1)),
     ];
 
+    private const double FogEnd = 140;
+
     public override JsonObject Lighting() => Obj("Lighting", null, Comp("SceneLighting", new JsonObject
     {
         ["SunDirection"] = V(-0.35, -1, -0.45), ["SunColor"] = "#FFF0D8", ["Ambient"] = "#7A7E72",
-        ["Sky"] = "#A4C4E0", ["FogColor"] = "#C8D2D0", ["FogStart"] = 35, ["FogEnd"] = 140,
+        ["Sky"] = "#A4C4E0", ["FogColor"] = "#C8D2D0", ["FogStart"] = 35, ["FogEnd"] = FogEnd,
     }));
 
     // House fronts at x = ±8.5; alleys at z −9.5…−13.5 and −29.5…−33.5 for the walkers; fences in the other gaps.
     private static readonly double[] Houses = [5, -5, -17.5, -26, -38, -47];
 
+    // The street between the fences, from the far houses back to a little behind the start.
+    public override (double X0, double Z0, double X1, double Z1) WalkArea => (-7, -50, 7, 13);
+
     public override IEnumerable<JsonObject> Scenery()
     {
         // The ground is the street; grass only in narrow verges, so little is drawn twice.
         yield return Obj("Ground", null, Renderer("ground", "#B0906A", V(140, 0, 140), "Sand"), Box(V(140, 0.2, 140), center: V(0, -0.1, 0)));
+        foreach (var tile in Apron(140, "#B0906A", "Sand", FogEnd)) yield return tile;
         yield return Obj("Left verge", V(-7.3, 0.01, -20), Renderer("ground", "#7E9A58", V(2.6, 0, 80), "Grass"));
         yield return Obj("Right verge", V(7.3, 0.01, -20), Renderer("ground", "#7E9A58", V(2.6, 0, 80), "Grass"));
         for (int i = 0; i < Houses.Length; i++)

@@ -1,5 +1,7 @@
+using System.Numerics;
 using ShootingRange.Game.Targets;
 using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.Physics;
 using ShootingRange.Platform.Rendering;
 
@@ -93,7 +95,31 @@ public sealed class Hitpoint : Component
         prefs.WriteInt("score", prefs.ReadInt("score") + points);
     }
 
-    private static void Fall(SceneObject part) => part.GetComponentInParent<RigidBody>()!.UseGravity = true;
+    /// <summary>Tip-over speed (radians per second) and shove (metres per second) a scored figure gets away from the shot.</summary>
+    public const float KnockTurn = 4f, KnockShove = 0.8f;
+
+    /// <summary>
+    /// Gravity on, and a knock away from the shot: a figure standing square on its feet would only settle
+    /// under gravity, and a training target is gone a tenth of a second after the hit.
+    /// </summary>
+    private void Fall(SceneObject part)
+    {
+        var body = part.GetComponentInParent<RigidBody>()!;
+        body.UseGravity = true;
+        var away = KnockDirection(body);
+        body.Velocity += away * KnockShove;
+        body.AngularVelocity += Vector3.Cross(Vector3.UnitY, away) * KnockTurn;
+    }
+
+    /// <summary>Level with the ground, the way the shot flew; a shot put down still, away from the player.</summary>
+    private Vector3 KnockDirection(RigidBody target)
+    {
+        var flight = GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
+        if (flight.X * flight.X + flight.Z * flight.Z < 1e-4f && FpsPlayer.Instance is { IsDestroyed: false } player)
+            flight = target.Transform.Position - player.Transform.Position;
+        flight.Y = 0;
+        return flight.LengthSquared() > 1e-8f ? Vector3.Normalize(flight) : Vector3.Transform(-Vector3.UnitZ, target.Transform.Rotation);
+    }
 
     private void StopShot() => GetComponent<RigidBody>()!.IsKinematic = true;
 

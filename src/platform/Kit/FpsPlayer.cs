@@ -28,6 +28,12 @@ public sealed class FpsPlayer : Component
     /// <summary>Let health fall below zero and stay there instead of settling at 0 after death.</summary>
     public bool ShowHealthBelowZero;
 
+    /// <summary>
+    /// The ground the player may walk, as x and z corners; none while they are equal. The scenery
+    /// is built to reach past the fog from anywhere inside it, so no edge of the world shows.
+    /// </summary>
+    public Vector2 AreaMin, AreaMax;
+
     public float WalkSpeed = 4.5f;
     public float SprintSpeed = 7.5f;
     public float JumpSpeed = 4.8f;
@@ -114,8 +120,20 @@ public sealed class FpsPlayer : Component
         // The pad's A jumps unless it is pressing a focused button.
         bool jump = !answering && (input.Pressed(GameAction.Jump) || (input.GetPadDown(PadButton.A) && !Host.Ui.FocusShown));
         if (jump && Grounded()) vy = JumpSpeed;
+        KeepInArea(ref v);
         _body.Velocity = new Vector3(v.X, vy, v.Z);
         MoveInput = Vector2.Zero;
+    }
+
+    /// <summary>At the edge of the walk area the step outward is dropped; a player pushed past it is put back.</summary>
+    private void KeepInArea(ref Vector3 v)
+    {
+        if (AreaMin == AreaMax) return;
+        var p = Transform.Position;
+        float x = Math.Clamp(p.X, AreaMin.X, AreaMax.X), z = Math.Clamp(p.Z, AreaMin.Y, AreaMax.Y);
+        if (x != p.X || z != p.Z) Transform.Position = new Vector3(x, p.Y, z);
+        if ((x <= AreaMin.X && v.X < 0) || (x >= AreaMax.X && v.X > 0)) v.X = 0;
+        if ((z <= AreaMin.Y && v.Z < 0) || (z >= AreaMax.Y && v.Z > 0)) v.Z = 0;
     }
 
     private bool Grounded() =>

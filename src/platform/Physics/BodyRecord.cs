@@ -24,6 +24,9 @@ internal sealed class BodyRecord
     public Vector3 PreviousPosition;
     public float SmallestExtent = 0.05f;
 
+    // The native body sits at the centre of mass, this far from the object's origin in the object's axes.
+    public Vector3 MassOffset;
+
     // What was last applied to the native body, so field changes made by game code are picked up.
     public bool AppliedGravity;
     public bool AppliedKinematic;

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
             if (!r.IsStatic && !TryApplySettings(r, force: false)) continue;
             if (stamp != r.SyncedStamp)
             {
-                n.Position = t.Position;
+                n.Position = NativePosition(r, t.Position, t.Rotation);
                 n.Orientation = t.Rotation;
                 r.SyncedStamp = stamp;
             }
@@ -47,8 +47,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var t = r.Owner.Transform;
-            t.Position = n.Position;
-            t.Rotation = n.Orientation;
+            var rotation = (System.Numerics.Quaternion)n.Orientation;
+            t.Position = r.MassOffset == System.Numerics.Vector3.Zero ? n.Position : (System.Numerics.Vector3)n.Position - System.Numerics.Vector3.Transform(r.MassOffset, rotation);
+            t.Rotation = rotation;
             r.SyncedStamp = t.ChainVersion;
         }
     }

@@ -342,17 +342,18 @@ public sealed partial class PhysicsWorld : IDisposable
         var native = r.Parked ?? world.CreateRigidBody();
         r.Parked = null;
         native.Tag = r;
-        native.Position = t.Position;
+        r.MassOffset = MassOffsetOf(r);
+        var bodyPosition = NativePosition(r, t.Position, t.Rotation);
+        native.Position = bodyPosition;
         native.Orientation = t.Rotation;
         native.Friction = 0.6f;
-        var bodyPosition = t.Position;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         bool convex = !r.IsStatic;
         foreach (var c in r.Colliders)
         {
             c.Shapes.Clear();
-            if (c.IsDestroyed || !MakeShapes(c, t, convex, report: true)) continue;
+            if (c.IsDestroyed || !MakeShapes(c, t, r.MassOffset, convex, report: true)) continue;
             foreach (var shape in c.Spare) AddShape(native, c, shape, ref min, ref max);
             c.Spare.Clear();
         }
@@ -404,7 +405,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// the kept ones when nothing they were made from has changed, else new ones. False when it cannot be
     /// made, said in the log when <paramref name="report"/> is set.
     /// </summary>
-    private bool MakeShapes(Collider c, Transform body, bool convex, bool report)
+    private bool MakeShapes(Collider c, Transform body, Vector3 massOffset, bool convex, bool report)
     {
         var ct = c.Owner.Transform;
         var scale = ct.LossyScale;
@@ -413,6 +414,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var relRot = ct == body ? Quaternion.Identity : Quaternion.Normalize(Quaternion.Inverse(body.Rotation) * ct.Rotation);
         var relPos = ct == body ? c.Center * scale
             : Vector3.Transform(ct.Position - body.Position, Quaternion.Inverse(body.Rotation)) + Vector3.Transform(c.Center * scale, relRot);
+        relPos -= massOffset;
         var (numbers, source) = c.ShapeFields;
         var key = new ShapeKey(scale, convex, relPos, relRot, numbers, source);
         if (c.Spare.Count > 0 && c.SpareKey == key) return true;
@@ -451,12 +453,24 @@ public sealed partial class PhysicsWorld : IDisposable
         r.Prepared = true;
         if (NotFinite(r) is not null) return;
         var t = r.Owner.Transform;
+        var massOffset = MassOffsetOf(r);
         foreach (var c in r.Colliders)
-            if (!c.IsDestroyed) MakeShapes(c, t, convex: true, report: false);
+            if (!c.IsDestroyed) MakeShapes(c, t, massOffset, convex: true, report: false);
         var native = World.CreateRigidBody();
         native.MotionType = MotionType.Static;
         r.Parked = native;
     }
+
+    /// <summary>The centre of mass a moving body asks for, scaled with its object; static bodies keep theirs at the origin.</summary>
+    private static Vector3 MassOffsetOf(BodyRecord r)
+    {
+        if (r.Component is not { } b || b.CenterOfMass == Vector3.Zero || !Collider.IsFinite(b.CenterOfMass)) return Vector3.Zero;
+        return b.CenterOfMass * r.Owner.Transform.LossyScale;
+    }
+
+    /// <summary>Where the native body goes for an object at this pose: at its centre of mass.</summary>
+    private static Vector3 NativePosition(BodyRecord r, Vector3 position, Quaternion rotation) =>
+        r.MassOffset == Vector3.Zero ? position : position + Vector3.Transform(r.MassOffset, rotation);
 
     private void AddShape(Jitter2.Dynamics.RigidBody native, Collider c, RigidBodyShape shape, ref Vector3 min, ref Vector3 max)
     {

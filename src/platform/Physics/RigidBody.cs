@@ -24,6 +24,13 @@ public sealed class RigidBody : Component
     /// <summary>Keeps the body upright: forces never turn it (the player's capsule).</summary>
     public bool FreezeRotation;
 
+    /// <summary>
+    /// Where the body's mass sits, in its object's own axes (before scale); read when the body enters the
+    /// world. The object's origin by default, which for a figure standing on its feet makes a weeble that
+    /// nothing can topple: such a body says where its middle is.
+    /// </summary>
+    public Vector3 CenterOfMass;
+
     /// <summary>Fraction of velocity lost per second, linear and angular.</summary>
     public float LinearDamping;
     public float AngularDamping = 0.05f;

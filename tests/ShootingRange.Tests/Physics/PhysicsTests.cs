@@ -25,6 +25,35 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_post_with_its_origin_at_its_foot_topples_when_its_mass_sits_in_its_middle()
+    {
+        using var t = new TestHost();
+        t.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        SceneObject Post(float x, bool middle)
+        {
+            var post = t.Host.CreateObject("Post");
+            post.Transform.Position = new Vector3(x, 0, 0);
+            post.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20 * MathF.PI / 180);
+            post.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 1.6f, 0.4f), Center = new Vector3(0, 0.8f, 0) });
+            post.AddComponent(new RigidBody { Mass = 60, CenterOfMass = middle ? new Vector3(0, 0.8f, 0) : Vector3.Zero });
+            return post;
+        }
+        var weeble = Post(-3, middle: false);
+        var post = Post(3, middle: true);
+        t.Frames(1);
+        // Taking the mass off the origin moves nothing: the object stays where it was put, and is hit there.
+        Assert.True(Vector3.Distance(new Vector3(3, 0, 0), post.Transform.Position) < 0.02f, $"the post moved to {post.Transform.Position}");
+        Assert.True(t.Host.Physics.Raycast(new Vector3(3 - MathF.Tan(20 * MathF.PI / 180), 1, 5), -Vector3.UnitZ, 10, out var hit));
+        Assert.Same(post, hit.Object);
+        Assert.Equal(4.8f, hit.Distance, 1);
+
+        t.Seconds(2);
+        static float Tilt(SceneObject o) => MathF.Acos(Math.Clamp(Vector3.Transform(Vector3.UnitY, o.Transform.Rotation).Y, -1, 1)) * 180 / MathF.PI;
+        Assert.True(Tilt(post) > 70, $"the post lies at {Tilt(post):0}°");
+        Assert.True(Tilt(weeble) < 20, $"with its mass at its foot it rights itself ({Tilt(weeble):0}°)");
+    }
+
+    [Fact]
     public void Making_a_moving_body_kinematic_stops_it_where_it_is()
     {
         using var t = new TestHost();
