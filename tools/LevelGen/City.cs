@@ -46,15 +46,16 @@ public sealed class City : Location
         ["Sky"] = "#9DB8D4", ["FogColor"] = "#B4BEC8", ["FogStart"] = 30, ["FogEnd"] = FogEnd,
     }));
 
-    // Façades at x = ±7.5 with alleys at z −10…−13 and −31…−34; a block closes the street's far end.
+    // Façades at x = ±7.5 with alleys at z −10…−13 and −31…−34; blocks close the street's far end and, behind
+    // the start, its near end, so the player looking back sees a street and not open ground.
     private static readonly (string Template, double Z)[] Left =
     [
-        ("brick", 6), ("concrete", -5.5), ("brick", -17), ("concrete", -26.5), ("brick", -38), ("concrete", -47.5),
+        ("concrete", 15), ("brick", 6), ("concrete", -5.5), ("brick", -17), ("concrete", -26.5), ("brick", -38), ("concrete", -47.5),
     ];
 
     private static readonly (string Template, double Z)[] Right =
     [
-        ("concrete", 5.5), ("brick", -6), ("concrete", -17.5), ("brick", -27), ("concrete", -38.5), ("brick", -48),
+        ("concrete", 14.5), ("concrete", 5.5), ("brick", -6), ("concrete", -17.5), ("brick", -27), ("concrete", -38.5), ("brick", -48),
     ];
 
     // The street between the façades, from the closed end back to a little behind the start.
@@ -73,6 +74,8 @@ public sealed class City : Location
         i = 0;
         foreach (var (t, z) in Right) yield return Place($"templates/city/{t}-building.json", $"Right block {++i}", V(7.5, 0, z), 180);
         yield return Place("templates/city/concrete-building.json", "End block", V(0, 0, -56), -90);
+        yield return Place("templates/city/brick-building.json", "Back block 1", V(-3.7, 0, 19.5), 90);
+        yield return Place("templates/city/concrete-building.json", "Back block 2", V(3.6, 0, 19), 90);
         // Every 9 m, clear of the alleys the walkers cross by.
         for (int k = 0; k < 6; k++)
         {
