@@ -159,6 +159,24 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// Closes the person's share of this frame's input (the devices and an input script, fed so far): true
+    /// when a key or button of theirs went down since the last call. What is fed after it (the built-in
+    /// player's) is not theirs, so a key the built-in player already holds still counts when the person
+    /// presses it too. Call it once a frame, before the built-in player feeds.
+    /// </summary>
+    public bool EndPersonInput()
+    {
+        bool pressed = false;
+        for (int i = 1; i < _keys.Length; i++) pressed |= _keys[i].PersonPress();
+        for (int i = 0; i < _pad.Length; i++) pressed |= _pad[i].PersonPress();
+        pressed |= _pointer.PersonPress();
+        pressed |= _fire.PersonPress();
+        pressed |= _right.PersonPress();
+        pressed |= _middle.PersonPress();
+        return pressed;
+    }
+
     /// <summary>Starts a new frame of input: what went down or up last frame no longer counts.</summary>
     public void BeginFrame()
     {
@@ -281,12 +299,24 @@ public sealed class InputState
         /// <summary>What the game saw last frame.</summary>
         public bool Was;
 
+        /// <summary>Held by the person (device or input script) at the last <see cref="PersonPress"/>.</summary>
+        private bool _personWas;
+
         public readonly bool Down => _shown || Script;
 
         public void Begin()
         {
             Was = Down;
             Script = false;
+        }
+
+        /// <summary>True when the person's hold began since the last call; only what was fed so far counts.</summary>
+        public bool PersonPress()
+        {
+            bool down = Down;
+            bool pressed = down && !_personWas;
+            _personWas = down;
+            return pressed;
         }
 
         public void Feed(bool down, int presses)
