@@ -112,6 +112,46 @@ public sealed class InputState
     /// <summary>Whether the cursor is captured for mouse look; the window applies it.</summary>
     public bool CursorLocked { get; set; }
 
+    private bool _cursorOwed;
+    private int _loadsSinceOwed;
+
+    /// <summary>
+    /// True when a panel or an advert gave back the mouse that was taken for looking (or the player paused):
+    /// the camera look takes it again once that has gone, so the first click after it fires. It carries into
+    /// the next scene (next level, play again) but not past it: after a trip through the menu a click takes it.
+    /// </summary>
+    public bool CursorOwed => _cursorOwed && _loadsSinceOwed <= 1;
+
+    /// <summary>Gives the mouse back for something on screen to be clicked, to be taken again once it has gone (nothing happens while it is free).</summary>
+    public void LendCursor()
+    {
+        if (CursorLocked) OweCursor();
+    }
+
+    /// <summary>Frees the mouse and marks it to be taken again, whether or not it was taken (a pause asked for by the player).</summary>
+    public void OweCursor()
+    {
+        CursorLocked = false;
+        _cursorOwed = true;
+        _loadsSinceOwed = 0;
+    }
+
+    /// <summary>Takes the mouse for looking; nothing is owed any more.</summary>
+    public void TakeCursor()
+    {
+        CursorLocked = true;
+        _cursorOwed = false;
+    }
+
+    /// <summary>The host tells of each scene loaded, so a mouse owed in one range is not taken in a scene after the next.</summary>
+    internal void SceneLoaded()
+    {
+        if (_loadsSinceOwed < int.MaxValue) _loadsSinceOwed++;
+    }
+
+    /// <summary>True when the pointer's current (or last) press came from a touch screen, not a mouse; the window tells.</summary>
+    public bool PointerIsTouch { get; set; }
+
     public Touch GetTouch(int index)
     {
         if (index < 0 || index >= TouchCount) throw new ArgumentOutOfRangeException(nameof(index), $"there are {TouchCount} touches");

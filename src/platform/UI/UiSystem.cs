@@ -48,6 +48,9 @@ public sealed class UiSystem
     /// <summary>True when the pointer is over an element that takes input.</summary>
     public bool PointerOverUi { get; private set; }
 
+    /// <summary>True while a panel that wants the mouse (a <see cref="ModalPanel"/>) is on screen, as laid out this frame.</summary>
+    public bool ModalShown { get; private set; }
+
     /// <summary>Step 5 of the frame, after taps on objects: layout, hover, presses, drags and clicks.</summary>
     public void Run(Host host)
     {
@@ -445,6 +448,7 @@ public sealed class UiSystem
         _host = host;
         _items.Clear();
         _canvases.Clear();
+        ModalShown = false;
         var roots = host.Roots;
         for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
         // Stable by sort order: equal orders keep scene order.
@@ -490,6 +494,7 @@ public sealed class UiSystem
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var box = o.GetComponent<UiRect>() is { } rect ? rect.Place(parent, scale) : parent;
         _items.Add(new UiItem(o, box, scale, clip));
+        if (!ModalShown && o.GetComponent<ModalPanel>() is { Enabled: true }) ModalShown = true;
         var children = box;
         var scroll = o.GetComponent<ScrollRect>();
         if (scroll is { Enabled: true })
