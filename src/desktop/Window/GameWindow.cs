@@ -169,6 +169,7 @@ internal sealed unsafe class GameWindow : IDisposable
         bool ours = Raylib.IsWindowFocused() && (_cursorLocked || Raylib.IsCursorOnScreen());
         int presses = _rawButtons.Read(ours);
         input.SetPointer(position, _rawButtons.Down, presses);
+        input.PointerIsTouch = _rawButtons.LastPressTouch;
     }
 
     /// <summary>Draws a frame; with a path, the finished picture is also written there as a PNG.</summary>

@@ -32,6 +32,9 @@ internal sealed unsafe partial class RawButtons : IDisposable
     /// <summary>True while the left button (or a touch) is down, as far as presses in the window go.</summary>
     public bool Down => _button || _touches > 0;
 
+    /// <summary>True when the last press counted was a finger on a touch screen rather than the mouse.</summary>
+    public bool LastPressTouch { get; private set; }
+
     /// <summary>Connects and asks for raw button and touch events; null when that cannot be done here.</summary>
     public static RawButtons? Open()
     {
@@ -79,14 +82,22 @@ internal sealed unsafe partial class RawButtons : IDisposable
             switch (type)
             {
                 case RawButtonPress when detail == 1 && accept:
-                    if (!Down) presses++;
+                    if (!Down)
+                    {
+                        presses++;
+                        LastPressTouch = false;
+                    }
                     _button = true;
                     break;
                 case RawButtonRelease when detail == 1:
                     _button = false;
                     break;
                 case RawTouchBegin when accept:
-                    if (!Down) presses++;
+                    if (!Down)
+                    {
+                        presses++;
+                        LastPressTouch = true;
+                    }
                     _touches++;
                     break;
                 case RawTouchEnd when _touches > 0:

@@ -1,6 +1,6 @@
 using System.Globalization;
 using ShootingRange.Platform.Hosting;
-using ShootingRange.Platform.Kit;
+using ShootingRange.Game.Settings;
 
 namespace ShootingRange.Game.Ads;
 
@@ -18,14 +18,7 @@ public sealed class dasd : Component
     private float _logged = float.NaN;
     private string _line = "";
 
-    protected override void OnStart()
-    {
-        var prefs = Host.Prefs;
-        if (prefs.ReadFloat("senstivity") == 0f) prefs.WriteFloat("senstivity", 0.001f);
-        float value = prefs.ReadFloat("senstivity");
-        var look = camobj!.GetComponent<CameraLook>() ?? throw new InvalidOperationException($"'{camobj.Path}' has no camera look");
-        look.sensitivity = value;
-    }
+    protected override void OnStart() => LookSensitivity.Apply(Host, camobj!);
 
     protected override void OnUpdate()
     {

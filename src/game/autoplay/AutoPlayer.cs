@@ -78,13 +78,17 @@ public sealed class AutoPlayer
 
     /// <summary>
     /// Adds this frame's input, after the person's (if any) has been read and before the frame runs. A press
-    /// of a key, a click, a pulled trigger or a mouse look from a person ends the built-in player's play for good.
+    /// of any key or button (a key this player is holding too), a click, a pulled trigger, a turn of the wheel,
+    /// a stick leaned or a mouse look from a person ends the built-in player's play for good.
     /// </summary>
     public void Feed()
     {
         if (!Active) return;
         var input = _host.Input;
-        if (input.AnyKeyDown || input.PointerPressed || input.FirePressed || input.RightButtonHeld || (input.CursorLocked && input.MouseDelta != Vector2.Zero))
+        // Only the person's input is in yet: a key they press counts even when this player holds it already.
+        bool pressed = input.EndPersonInput();
+        if (pressed || input.ScrollDelta != 0 || input.PadMove != Vector2.Zero || input.PadLook != Vector2.Zero
+            || (input.CursorLocked && input.MouseDelta != Vector2.Zero))
         {
             Active = false;
             _host.Log.Write("autoplay: handed back to the player");

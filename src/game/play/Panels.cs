@@ -1,13 +1,18 @@
 using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.UI;
 
 namespace ShootingRange.Game.Play;
 
-/// <summary>Shows a panel the player has to answer, giving the mouse back so its buttons can be clicked.</summary>
+/// <summary>
+/// Shows a panel the player has to answer, giving the mouse back so its buttons can be clicked; while it
+/// shows the mouse cannot be taken, and once it has gone the camera look takes it again.
+/// </summary>
 public static class Panels
 {
     public static void Show(Host host, SceneObject panel)
     {
         panel.SetActive(true);
-        host.Input.CursorLocked = false;
+        if (panel.GetComponent<ModalPanel>() is null) panel.AddComponent<ModalPanel>();
+        host.Input.LendCursor();
     }
 }

@@ -76,8 +76,8 @@ public sealed class AdSimulation
         var shown = FullScreen;
         if (shown is not null)
         {
-            // The cursor must be free to reach the close button.
-            input.CursorLocked = false;
+            // The cursor must be free to reach the close button; the game takes it again after.
+            input.LendCursor();
             shown.Elapsed += realSeconds;
             if (WatchUnattended ? shown.Watched : ViewerCloses(shown, input)) shown.Close();
         }

@@ -143,6 +143,7 @@ public sealed class SceneManager
         LoadedCount++;
         _host.Log.Write($"scene: '{name}' loaded");
         _host.ReplaceScene(roots);
+        _host.Input.SceneLoaded();
         SceneLoaded?.Invoke(name);
     }
 

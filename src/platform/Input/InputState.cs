@@ -112,6 +112,46 @@ public sealed class InputState
     /// <summary>Whether the cursor is captured for mouse look; the window applies it.</summary>
     public bool CursorLocked { get; set; }
 
+    private bool _cursorOwed;
+    private int _loadsSinceOwed;
+
+    /// <summary>
+    /// True when a panel or an advert gave back the mouse that was taken for looking (or the player paused):
+    /// the camera look takes it again once that has gone, so the first click after it fires. It carries into
+    /// the next scene (next level, play again) but not past it: after a trip through the menu a click takes it.
+    /// </summary>
+    public bool CursorOwed => _cursorOwed && _loadsSinceOwed <= 1;
+
+    /// <summary>Gives the mouse back for something on screen to be clicked, to be taken again once it has gone (nothing happens while it is free).</summary>
+    public void LendCursor()
+    {
+        if (CursorLocked) OweCursor();
+    }
+
+    /// <summary>Frees the mouse and marks it to be taken again, whether or not it was taken (a pause asked for by the player).</summary>
+    public void OweCursor()
+    {
+        CursorLocked = false;
+        _cursorOwed = true;
+        _loadsSinceOwed = 0;
+    }
+
+    /// <summary>Takes the mouse for looking; nothing is owed any more.</summary>
+    public void TakeCursor()
+    {
+        CursorLocked = true;
+        _cursorOwed = false;
+    }
+
+    /// <summary>The host tells of each scene loaded, so a mouse owed in one range is not taken in a scene after the next.</summary>
+    internal void SceneLoaded()
+    {
+        if (_loadsSinceOwed < int.MaxValue) _loadsSinceOwed++;
+    }
+
+    /// <summary>True when the pointer's current (or last) press came from a touch screen, not a mouse; the window tells.</summary>
+    public bool PointerIsTouch { get; set; }
+
     public Touch GetTouch(int index)
     {
         if (index < 0 || index >= TouchCount) throw new ArgumentOutOfRangeException(nameof(index), $"there are {TouchCount} touches");
@@ -157,6 +197,24 @@ public sealed class InputState
                 if (_keys[i].Down && !_keys[i].Was) return true;
             return false;
         }
+    }
+
+    /// <summary>
+    /// Closes the person's share of this frame's input (the devices and an input script, fed so far): true
+    /// when a key or button of theirs went down since the last call. What is fed after it (the built-in
+    /// player's) is not theirs, so a key the built-in player already holds still counts when the person
+    /// presses it too. Call it once a frame, before the built-in player feeds.
+    /// </summary>
+    public bool EndPersonInput()
+    {
+        bool pressed = false;
+        for (int i = 1; i < _keys.Length; i++) pressed |= _keys[i].PersonPress();
+        for (int i = 0; i < _pad.Length; i++) pressed |= _pad[i].PersonPress();
+        pressed |= _pointer.PersonPress();
+        pressed |= _fire.PersonPress();
+        pressed |= _right.PersonPress();
+        pressed |= _middle.PersonPress();
+        return pressed;
     }
 
     /// <summary>Starts a new frame of input: what went down or up last frame no longer counts.</summary>
@@ -281,12 +339,24 @@ public sealed class InputState
         /// <summary>What the game saw last frame.</summary>
         public bool Was;
 
+        /// <summary>Held by the person (device or input script) at the last <see cref="PersonPress"/>.</summary>
+        private bool _personWas;
+
         public readonly bool Down => _shown || Script;
 
         public void Begin()
         {
             Was = Down;
             Script = false;
+        }
+
+        /// <summary>True when the person's hold began since the last call; only what was fed so far counts.</summary>
+        public bool PersonPress()
+        {
+            bool down = Down;
+            bool pressed = down && !_personWas;
+            _personWas = down;
+            return pressed;
         }
 
         public void Feed(bool down, int presses)

@@ -6,8 +6,9 @@ namespace ShootingRange.Platform.Kit;
 
 /// <summary>
 /// Mouse look for the first-person camera: turning the body left and right and the camera up and down,
-/// with the cursor captured (a click on the range captures it, Escape lets go). Without a captured cursor,
-/// a drag on the right half of the screen looks around, as a thumb would on a touch screen.
+/// with the cursor captured (a mouse click anywhere on the range captures it, Escape lets go; a panel or
+/// advert that gave it back has it taken again once gone). Without a captured cursor, a drag on the right
+/// half of the screen looks around, as a thumb would on a touch screen.
 /// </summary>
 public sealed class CameraLook : Component
 {
@@ -29,6 +30,9 @@ public sealed class CameraLook : Component
 
     private float _yaw, _pitch, _kick;
     private bool _dragging;
+    private bool _clickPending;
+    private Vector2 _pressAt;
+    private long _owedSince = -1;
 
     /// <summary>True in the frame a click captured the cursor, so that click does not also fire.</summary>
     public bool CapturedThisFrame { get; private set; }
@@ -53,14 +57,12 @@ public sealed class CameraLook : Component
     {
         var input = Host.Input;
         CapturedThisFrame = false;
-        if (input.CursorLocked && input.GetKeyDown(Key.Escape)) input.CursorLocked = false;
-        else if (CaptureOnClick && !input.CursorLocked && input.PointerPressed && !Host.Ui.PointerOverUi && !OnStickHalf(input))
-        {
-            input.CursorLocked = true;
-            CapturedThisFrame = true;
-        }
+        // With pause keys in the scene, Escape pauses (and gives the mouse back) through them.
+        if (input.CursorLocked && input.GetKeyDown(Key.Escape) && ClassInstance.Live(UI.PauseKeys.Instance) is null) input.CursorLocked = false;
+        else if (CaptureOnClick && !input.CursorLocked) TakeMouse(input);
         Vector2 delta = Vector2.Zero;
-        if (input.CursorLocked) delta = input.MouseDelta;
+        // The way the pointer went to the click that took it is no turn.
+        if (input.CursorLocked && !CapturedThisFrame) delta = input.MouseDelta;
         else
         {
             if (input.PointerPressed) _dragging = input.PointerPosition.X > input.ScreenSize.X / 2 && !Host.Ui.PointerOverUi;
@@ -82,8 +84,56 @@ public sealed class CameraLook : Component
         Apply();
     }
 
-    // With an on-screen stick in the scene, a press on the left half is the stick's, not a capture.
-    private static bool OnStickHalf(Input.InputState input) =>
+    /// <summary>Pixels a mouse press on the stick's half may move and still be a click that takes the mouse.</summary>
+    public const float ClickSlop = UI.UiSystem.DragThreshold;
+
+    // A mouse click anywhere on the range takes the mouse. On the stick's half the click is known only once
+    // it is let go without having moved: a press that drags is the stick's. A finger never takes it.
+    private void TakeMouse(InputState input)
+    {
+        // What gave the mouse back has gone (a panel closed, an advert ended, the game resumed): it is taken
+        // again once the click that closed it is over, so the next click fires. Not in the frame it was
+        // given back, before the interface has laid out the panel that wants it.
+        if (input.CursorOwed)
+        {
+            if (_owedSince < 0) _owedSince = Time.Frame;
+            if (Time.Frame > _owedSince && !Host.Ui.ModalShown && !input.PointerHeld && !input.PointerReleased)
+            {
+                Capture(input);
+                return;
+            }
+        }
+        else _owedSince = -1;
+        if (input.PointerPressed)
+        {
+            _clickPending = false;
+            if (input.PointerIsTouch || Host.Ui.PointerOverUi) return;
+            if (!OnStickHalf(input))
+            {
+                Capture(input);
+                return;
+            }
+            _clickPending = true;
+            _pressAt = input.PointerPosition;
+        }
+        if (!_clickPending) return;
+        if (Vector2.Distance(input.PointerPosition, _pressAt) > ClickSlop) _clickPending = false;
+        else if (!input.PointerHeld)
+        {
+            _clickPending = false;
+            Capture(input);
+        }
+    }
+
+    private void Capture(InputState input)
+    {
+        input.TakeCursor();
+        _owedSince = -1;
+        CapturedThisFrame = true;
+    }
+
+    // With an on-screen stick in the scene, a press on the left half may be the stick's.
+    private static bool OnStickHalf(InputState input) =>
         ClassInstance.Live(TouchStick.Instance) is { Enabled: true } && input.PointerPosition.X < input.ScreenSize.X / 2;
 
     /// <summary>Turns by degrees: right for positive yaw, down for positive pitch (up when Y is inverted).</summary>

@@ -21,6 +21,11 @@ public sealed class PauseKeys : Component
     // Only a focus once held can be lost: a window that opens behind another does not start paused.
     private bool _hadFocus;
 
+    /// <summary>The newest pause keys created; with them in the scene, Escape is theirs and not the camera look's.</summary>
+    public static PauseKeys? Instance;
+
+    protected override void OnCreate() => ClassInstance.Replace(ref Instance, this);
+
     protected override void OnUpdate()
     {
         var input = Host.Input;
@@ -38,9 +43,15 @@ public sealed class PauseKeys : Component
 
     private void Pause()
     {
-        if (Time.TimeScale <= 0 || pauseButton is null) return;
-        // The mouse is given back first: a click could not reach the button while it is taken.
-        Host.Input.CursorLocked = false;
+        // Stopped by something else: only the mouse is let go.
+        if (Time.TimeScale <= 0 || pauseButton is null)
+        {
+            Host.Input.CursorLocked = false;
+            return;
+        }
+        // The mouse is given back first: a click could not reach the button while it is taken. Resuming
+        // takes it again, so the first click after fires.
+        Host.Input.OweCursor();
         if (Host.Ui.IsPressable(pauseButton)) pauseButton.Click();
     }
 

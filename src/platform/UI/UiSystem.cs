@@ -55,6 +55,8 @@ public sealed class UiSystem
 
     /// <summary>The front-most modal panel on show, which takes every input, or null.</summary>
     public SceneObject? Modal => _modal >= 0 ? _items[_modal].Object : null;
+    /// <summary>True while a panel that wants the mouse (a <see cref="ModalPanel"/>) is on screen, as laid out this frame.</summary>
+    public bool ModalShown { get; private set; }
 
     /// <summary>Step 5 of the frame, after taps on objects: layout, hover, presses, drags and clicks.</summary>
     public void Run(Host host)
@@ -449,6 +451,7 @@ public sealed class UiSystem
         _items.Clear();
         _inModal.Clear();
         _canvases.Clear();
+        ModalShown = false;
         var roots = host.Roots;
         for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
         // Stable by sort order: equal orders keep scene order.
@@ -508,6 +511,7 @@ public sealed class UiSystem
         inModal |= o.GetComponent<ModalPanel>() is { Enabled: true };
         _items.Add(new UiItem(o, box, scale, clip));
         _inModal.Add(inModal);
+        if (!ModalShown && o.GetComponent<ModalPanel>() is { Enabled: true }) ModalShown = true;
         var children = box;
         var scroll = o.GetComponent<ScrollRect>();
         if (scroll is { Enabled: true })

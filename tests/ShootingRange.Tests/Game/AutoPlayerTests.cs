@@ -2,6 +2,7 @@ using ShootingRange.Game;
 using ShootingRange.Game.Autoplay;
 using ShootingRange.Game.Play;
 using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Input;
 using ShootingRange.Platform.Kit;
 using ShootingRange.Tests.Support;
 
@@ -63,5 +64,42 @@ public class AutoPlayerTests
         Assert.Equal((1, 33, 500), (t.Prefs.ReadInt("GunBought33"), t.Prefs.ReadInt("SelectedGun"), t.Prefs.ReadInt("TotalCash")));
         // Then on its way: the store left by its own use button, and the training chosen next.
         Assert.Contains("autoplay: pressed \"Canvas/Mode/Training\"", t.Log);
+    }
+
+    public static TheoryData<string> PersonPresses => new() { "W", "Space", "pad A", "pad RT", "right button", "middle button" };
+
+    // While it walks to a start point in the training range it holds W every frame; a person pressing W then
+    // (or any other key or button, by device) takes the game back that very frame, before the frame runs.
+    [Theory]
+    [MemberData(nameof(PersonPresses))]
+    public void A_person_pressing_any_key_or_button_takes_over_even_one_the_built_in_player_holds(string press)
+    {
+        using var t = Game();
+        t.Host.LoadSceneNow("ShootingRange2");
+        var player = new AutoPlayer(t.Host);
+        var input = t.Host.Input;
+        int walked = 0;
+        Play(t, player, 600, () => walked = input.GetKey(Key.W) ? walked + 1 : 0, until: () => walked >= 10);
+        Assert.True(walked >= 10, "the built-in player walked with W");
+        Assert.True(player.Active, "its own held W is not a person's press");
+
+        input.BeginFrame();
+        switch (press)
+        {
+            case "pad A": input.SetPad(PadButton.A, true); break;
+            case "pad RT": input.SetPad(PadButton.RightTrigger, true); break;
+            case "right button": input.SetRightButton(true); break;
+            case "middle button": input.SetMiddleButton(true); break;
+            default: input.SetKey(Enum.Parse<Key>(press), true); break;
+        }
+        player.Feed();
+        Assert.False(player.Active);
+        Assert.Contains("autoplay: handed back to the player", t.Log);
+        // From then on the frame is the person's alone: no W of the built-in player's under theirs.
+        input.BeginFrame();
+        input.SetKey(Key.W, false);
+        player.Feed();
+        t.Host.RunFrame(Dt);
+        Assert.False(input.GetKey(Key.W));
     }
 }
