@@ -12,7 +12,8 @@ public static class Panels
     public static void Show(Host host, SceneObject panel)
     {
         panel.SetActive(true);
-        if (panel.GetComponent<ModalPanel>() is null) panel.AddComponent<ModalPanel>();
+        // A panel the scene did not make modal asks only for the mouse: the HUD under it (the pause button) still works.
+        if (panel.GetComponent<ModalPanel>() is null) panel.AddComponent(new ModalPanel { Blocks = false });
         host.Input.LendCursor();
     }
 }

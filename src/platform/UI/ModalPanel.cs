@@ -9,5 +9,11 @@ namespace ShootingRange.Platform.UI;
 /// </summary>
 public sealed class ModalPanel : Component
 {
+    /// <summary>
+    /// Whether it takes every input from what lies beneath. A panel that only asks for the mouse (a prompt the
+    /// player may also pause over) leaves the HUD under it working.
+    /// </summary>
+    public bool Blocks = true;
+
     protected override void OnUpdate() => Host.Input.LendCursor();
 }

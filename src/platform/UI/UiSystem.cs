@@ -486,7 +486,7 @@ public sealed class UiSystem
     {
         _modal = -1;
         for (int i = _items.Count - 1; i >= 0 && _modal < 0; i--)
-            if (_items[i].Object.GetComponent<ModalPanel>() is { Enabled: true }) _modal = i;
+            if (_items[i].Object.GetComponent<ModalPanel>() is { Enabled: true, Blocks: true }) _modal = i;
         for (int i = 0; i < _modal; i++)
             if (_inModal[i]) _items[i] = _items[i] with { Covered = true };
     }
@@ -508,7 +508,7 @@ public sealed class UiSystem
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var box = o.GetComponent<UiRect>() is { } rect ? rect.Place(parent, scale) : parent;
-        inModal |= o.GetComponent<ModalPanel>() is { Enabled: true };
+        inModal |= o.GetComponent<ModalPanel>() is { Enabled: true, Blocks: true };
         _items.Add(new UiItem(o, box, scale, clip));
         _inModal.Add(inModal);
         if (!ModalShown && o.GetComponent<ModalPanel>() is { Enabled: true }) ModalShown = true;
