@@ -85,7 +85,8 @@ public sealed class City : Location
         }
         yield return Place("templates/crate.json", "Kerb crate 1", V(-6.6, 0.49, 9.2), 12);
         yield return Place("templates/crate.json", "Kerb crate 2", V(-6.5, 1.19, 9.3), -8);
-        yield return Place("templates/pallet.json", "Kerb pallet", V(6.4, 0.14, 9.5), 80);
+        // Scenery breaks as props do but counts for no level: the layouts' pallets carry the counter.
+        yield return Place("templates/scenery-pallet.json", "Kerb pallet", V(6.4, 0.14, 9.5), 80);
     }
 
     // Counters stand in the street away from the walkers' alleys.

@@ -78,7 +78,8 @@ public sealed class Desert : Location
         yield return Obj("Mesa 3", V(48, 9, -80), Renderer("box", "#B97A52", V(20, 18, 16), "Noise"));
         yield return Obj("Dune 1", V(-20, -1.2, -55), Renderer("sphere", "#D4AE74", V(30, 5, 14), "Sand"));
         yield return Obj("Dune 2", V(14, -1.4, -60), Renderer("sphere", "#D8B57C", V(36, 6, 16), "Sand"));
-        yield return Place("templates/pallet.json", "Camp pallet", V(-4.5, 0, 10), 20);
+        // Scenery breaks as props do but counts for no level: the layouts' pallets carry the counter.
+        yield return Place("templates/scenery-pallet.json", "Camp pallet", V(-4.5, 0, 10), 20);
         yield return Place("templates/crate.json", "Camp crate", V(-4.4, 0.51, 10.1), 35);
     }
 
