@@ -36,7 +36,7 @@ public sealed class AutoAim
     private readonly List<(SceneObject Target, double Until)> _resting = new();
 
     /// <summary>How near, in metres, a grenade in flight has come before the player fires at it.</summary>
-    public const float GrenadeReach = 20;
+    public const float GrenadeReach = 14;
 
     /// <summary>Shots at one target that does not give before the player tries another for a while.</summary>
     public const int Patience = 8;
