@@ -264,6 +264,8 @@ for (long frame = 0; ; frame++)
     report?.Add(frameMs, updateMs, physicsMs, renderMs, window?.DrawCalls ?? 0, window?.UiElements ?? 0, window?.ShadowRays ?? 0, bytes);
     if (report is not null) report.Triangles = window?.Triangles ?? 0;
     window?.Perf.Record(frameMs, updateMs, physicsMs, renderMs, window.DrawCalls, bytes);
+    // Outside the frame's measure: now and then it saves what a full disk kept back and looks for a removed store.
+    prefs.Tick();
     if (lastFrame) break;
 }
 

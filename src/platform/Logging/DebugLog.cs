@@ -22,6 +22,15 @@ public sealed class DebugLog : IDisposable
         Write($"fault: {where} on {objectPath}: {inner.GetType().Name}: {inner.Message}");
     }
 
+    /// <summary>
+    /// Asks the sinks that keep files to stop and give back what room they can, because saved progress needs
+    /// the disk more than the log does.
+    /// </summary>
+    public void GiveWay()
+    {
+        for (int i = 0; i < _sinks.Count; i++) (_sinks[i] as FileLogSink)?.GiveWay();
+    }
+
     public void Flush()
     {
         for (int i = 0; i < _sinks.Count; i++) _sinks[i].Flush();

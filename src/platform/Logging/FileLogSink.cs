@@ -10,9 +10,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string FileName = "debug.log";
 
+    /// <summary>
+    /// Room the log leaves free on its disk for the saved progress (whose WAL grows to about 80 KiB between
+    /// checkpoints): below this the log stops, so a filling disk takes the log before it takes a save.
+    /// </summary>
+    public const long ReserveBytes = 128 * 1024;
+
+    // How much is written between two looks at the free room.
+    private const int RoomCheckChars = 16 * 1024;
+
     private readonly string _dir;
     private readonly long _maxBytes;
     private readonly int _keep;
+    private int _sinceRoomCheck = RoomCheckChars;
     private FileStream _stream = null!;
     private StreamWriter _writer = null!;
     private static readonly Encoding Utf8 = new UTF8Encoding(false);
@@ -56,6 +66,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(string line)
     {
         if (Stopped) return;
+        _sinceRoomCheck += line.Length + 1;
+        if (_sinceRoomCheck >= RoomCheckChars)
+        {
+            _sinceRoomCheck = 0;
+            if (FreeRoom() < ReserveBytes)
+            {
+                Stop("the disk is nearly full, and what room is left is kept for your progress");
+                return;
+            }
+        }
         try
         {
             _writer.Write(line);
@@ -69,8 +89,29 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Stop(e);
+            Stop(e.Message);
         }
+    }
+
+    /// <summary>
+    /// Stops the log, dropping what it has not written, and deletes its older files: saved progress needs the
+    /// room more. The current file stays.
+    /// </summary>
+    public void GiveWay()
+    {
+        if (!Stopped) Stop("the disk is full, and the room is needed for your progress");
+        for (int i = 1; i <= _keep; i++)
+        {
+            try { File.Delete(CurrentPath + "." + i); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    // Free bytes on the log's disk; as good as unlimited when the system cannot say.
+    private long FreeRoom()
+    {
+        try { return new DriveInfo(_dir).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return long.MaxValue; }
     }
 
     private void Rotate()
@@ -93,7 +134,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try { _writer.Flush(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Stop(e);
+            Stop(e.Message);
         }
     }
 
@@ -104,13 +145,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (!Stopped) _writer.Dispose();
     }
 
-    private void Stop(Exception e)
+    private void Stop(string why)
     {
         Stopped = true;
         // The buffer still holds what could not be written; dropping the stream without flushing it again
         // keeps a second failure from escaping.
         try { _stream.Dispose(); }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
-        Failed?.Invoke($"the debug log {CurrentPath} stopped writing ({e.Message}); the game goes on without it");
+        Failed?.Invoke($"the debug log {CurrentPath} stopped writing ({why}); the game goes on without it");
     }
 }

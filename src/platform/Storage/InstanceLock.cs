@@ -10,7 +10,7 @@ public sealed class InstanceLock : IDisposable
     private static readonly Dictionary<string, InstanceLock> Held =
         new(OperatingSystem.IsLinux() ? StringComparer.Ordinal : StringComparer.OrdinalIgnoreCase);
 
-    private readonly FileStream _file;
+    private FileStream _file;
 
     private InstanceLock(string dataDir, FileStream file)
     {
@@ -59,6 +59,24 @@ public sealed class InstanceLock : IDisposable
     internal static bool IsHeldHere(string dataDir)
     {
         lock (Held) return Held.ContainsKey(Key(dataDir));
+    }
+
+    /// <summary>
+    /// Locks a new lock file when the one this process holds was removed with its folder during play, so a
+    /// second copy started now still finds the folder in use. Throws <see cref="IOException"/> when it cannot.
+    /// </summary>
+    internal static void Renew(string dataDir)
+    {
+        lock (Held)
+        {
+            if (!Held.TryGetValue(Key(dataDir), out var held)) return;
+            var path = Path.Combine(held.DataDir, FileName);
+            if (File.Exists(path)) return;
+            // CreateNew: a lock file that appeared meanwhile is someone else's.
+            var file = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+            held._file.Dispose();
+            held._file = file;
+        }
     }
 
     // The lock file is left in place on release: deleting it would let a newcomer lock a fresh file

@@ -41,32 +41,45 @@ public sealed class PrefStore : IDisposable
     private const string WriteIntSql = "INSERT INTO ints (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
     private const string WriteFloatSql = "INSERT INTO floats (key, bits) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET bits = excluded.bits";
 
-    private readonly SqliteConnection _db;
+    // The WAL is folded into the file every this many pages, and cut back to this size when it is reused, so
+    // the store takes little room beside the file: left to SQLite's defaults a long play grows it to megabytes,
+    // and on a nearly full disk the room it holds is the room the next save lacks.
+    private const int WalCheckpointPages = 16;
+    private const int WalSizeLimitBytes = 80 * 1024;
+
+    // How often the frame loop's Tick retries unsaved changes and looks for the file.
+    private const int TickMilliseconds = 2000;
+
     private readonly DebugLog _log;
-    // Raw statements: a busy file fails after PlayBusyMilliseconds instead of the library's retry loop of seconds.
-    private readonly sqlite3_stmt _writeInt;
-    private readonly sqlite3_stmt _writeFloat;
+    private readonly TimeProvider _clock;
     private readonly Dictionary<string, int> _ints;
     private readonly Dictionary<string, float> _floats;
+    // Null once the file was found removed and no new one could be made yet.
+    private SqliteConnection? _db;
+    // Raw statements: a busy file fails after PlayBusyMilliseconds instead of the library's retry loop of seconds.
+    private sqlite3_stmt? _writeInt;
+    private sqlite3_stmt? _writeFloat;
+    private long _nextTick;
+    private bool _renewed;
     // Writes that could not be committed (a full disk, a lock held elsewhere): memory has them, the file does not yet.
     private readonly Dictionary<string, int> _unsavedInts = new();
     private readonly Dictionary<string, float> _unsavedFloats = new();
     private bool _failing;
     private bool _disposed;
 
-    private PrefStore(string filePath, SqliteConnection db, DebugLog log, Dictionary<string, int> ints, Dictionary<string, float> floats, string? notice)
+    private PrefStore(string filePath, DebugLog log, TimeProvider clock, Opened opened)
     {
         FilePath = filePath;
-        Notice = notice;
-        _db = db;
+        Notice = opened.Notice;
         _log = log;
-        _ints = ints;
-        _floats = floats;
-        // Prepared once and reused, so a write costs SQLite's work and little else.
-        _writeInt = Prepare(db, WriteIntSql);
-        _writeFloat = Prepare(db, WriteFloatSql);
-        raw.sqlite3_busy_timeout(db.Handle, PlayBusyMilliseconds);
+        _clock = clock;
+        _ints = opened.Ints;
+        _floats = opened.Floats;
+        Attach(opened.Db);
     }
+
+    // What opening found: the connection, the values in the file and a notice for the player.
+    private sealed record Opened(SqliteConnection Db, Dictionary<string, int> Ints, Dictionary<string, float> Floats, string? Notice);
 
     /// <summary>
     /// Raised with a one-line message for the player when a write could not be committed (the value is kept
@@ -99,17 +112,22 @@ public sealed class PrefStore : IDisposable
             throw new InvalidOperationException($"The data folder {dir} must be locked with InstanceLock before its store is opened.");
 
         var path = Path.Combine(dir, DataFolder.StoreFileName);
+        return new PrefStore(path, log, clock, OpenOrRepair(path, log, clock));
+    }
+
+    private static Opened OpenOrRepair(string path, DebugLog log, TimeProvider clock)
+    {
         // Side files already there belong to the player's store; ones that appear during the check are SQLite's own.
         var foundSideFiles = Array.FindAll(SideFiles, side => File.Exists(path + side));
-        var store = TryOpen(path, log, notice: null, out var damage);
-        if (store is not null) return store;
+        var opened = TryOpen(path, log, clock, notice: null, out var damage);
+        if (opened is not null) return opened;
 
         var movedTo = Path.GetFileName(MoveAside(path, foundSideFiles, clock));
         // quick_check can report over several lines; a log line stays one line.
         damage = damage.ReplaceLineEndings(" ");
         log.Write($"store: damaged file moved aside to {movedTo}: {damage}");
         var notice = $"Your saved progress file was damaged and has been moved aside as {movedTo}; starting with fresh progress.";
-        return TryOpen(path, log, notice, out damage)
+        return TryOpen(path, log, clock, notice, out damage)
             ?? throw new IOException($"The saved-state store {path} is damaged again right after being replaced with a fresh one: {damage}");
     }
 
@@ -141,55 +159,113 @@ public sealed class PrefStore : IDisposable
         SaveUnsaved();
     }
 
-    /// <summary>Tries once more to commit what is unsaved; true when nothing is left unsaved.</summary>
+    /// <summary>
+    /// Tries once more to commit what is unsaved, and makes sure the file is still there (writing the progress
+    /// to a new one when it was removed); true when nothing is left unsaved.
+    /// </summary>
     public bool TrySaveUnsaved()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        SaveUnsaved();
+        if (UnsavedCount > 0 || IsGone) SaveUnsaved();
         return UnsavedCount == 0;
+    }
+
+    /// <summary>
+    /// Called once a frame; every two seconds it does what <see cref="TrySaveUnsaved"/> does, so changes kept
+    /// through a full disk are saved once there is room, and a removed file is noticed, without waiting for
+    /// the player's next change.
+    /// </summary>
+    public void Tick()
+    {
+        long now = Environment.TickCount64;
+        if (_disposed || now < _nextTick) return;
+        _nextTick = now + TickMilliseconds;
+        TrySaveUnsaved();
     }
 
     public void Dispose()
     {
         if (_disposed) return;
-        if (UnsavedCount > 0)
+        if (UnsavedCount > 0 || IsGone)
         {
             SaveUnsaved();
             if (UnsavedCount > 0) _log.Write($"store: {UnsavedCount} changes could not be saved to {FilePath} before closing");
         }
         _disposed = true;
+        Detach();
+    }
+
+    // The file in use was deleted or its folder removed (SQLite would go on writing to the unlinked file, and
+    // the progress would vanish at close), or an earlier attempt to make a new one failed.
+    private bool IsGone => _db is null || !File.Exists(FilePath);
+
+    private void Attach(SqliteConnection db)
+    {
+        _db = db;
+        // Prepared once and reused, so a write costs SQLite's work and little else.
+        _writeInt = Prepare(db, WriteIntSql);
+        _writeFloat = Prepare(db, WriteFloatSql);
+        raw.sqlite3_busy_timeout(db.Handle, PlayBusyMilliseconds);
+    }
+
+    private void Detach()
+    {
+        if (_db is null) return;
         raw.sqlite3_finalize(_writeInt);
         raw.sqlite3_finalize(_writeFloat);
         // Pooling is off, so this really closes the file, and SQLite folds the WAL back into it.
         _db.Dispose();
+        (_db, _writeInt, _writeFloat) = (null, null, null);
     }
 
-    // Commits every unsaved value: one statement (one transaction) in the usual case of one, all in one
-    // transaction after failures, so a backlog costs one commit and either all of it lands or none.
+    // Makes a new store in place of one removed during play and marks everything in memory (what the file held
+    // at the start and every change since) to be written into it. Returns why it could not, or null.
+    private string? Renew()
+    {
+        if (_db is not null)
+        {
+            _log.Write($"store: {FilePath} was removed while the game ran; the progress is written to a new one");
+            Detach();
+            // What is left beside the removed file belongs to it; a new file must not take it for its own.
+            foreach (var side in SideFiles)
+            {
+                try { File.Delete(FilePath + side); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        try
+        {
+            var dir = DataFolder.EnsureExists(Path.GetDirectoryName(FilePath)!);
+            InstanceLock.Renew(dir);
+            var opened = OpenOrRepair(FilePath, _log, _clock);
+            Attach(opened.Db);
+            if (opened.Notice is not null) Trouble?.Invoke(opened.Notice);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        foreach (var (key, value) in _ints) _unsavedInts[key] = value;
+        foreach (var (key, value) in _floats) _unsavedFloats[key] = value;
+        _renewed = true;
+        return null;
+    }
+
+    // Commits what is unsaved. A full disk first gets what room the store and the log can give back: the log
+    // stops and drops its old files, and the WAL is folded in and cut to nothing; then the commit runs again.
     private void SaveUnsaved()
     {
-        bool batch = UnsavedCount > 1;
-        string? error = batch ? Exec("BEGIN IMMEDIATE") : null;
+        string? error = IsGone ? Renew() : null;
         if (error is null)
         {
-            foreach (var (key, value) in _unsavedInts)
+            error = Commit(out int code);
+            if (error is not null && IsDiskFull(code))
             {
-                raw.sqlite3_bind_text(_writeInt, 1, key);
-                raw.sqlite3_bind_int(_writeInt, 2, value);
-                if ((error = Step(_writeInt)) is not null) break;
+                _log.GiveWay();
+                Exec("PRAGMA wal_checkpoint(TRUNCATE)", out _);
+                error = Commit(out _);
             }
         }
-        if (error is null)
-        {
-            foreach (var (key, value) in _unsavedFloats)
-            {
-                raw.sqlite3_bind_text(_writeFloat, 1, key);
-                raw.sqlite3_bind_int(_writeFloat, 2, BitConverter.SingleToInt32Bits(value));
-                if ((error = Step(_writeFloat)) is not null) break;
-            }
-        }
-        if (batch && error is null) error = Exec("COMMIT");
-        if (batch && error is not null && raw.sqlite3_get_autocommit(_db.Handle) == 0) Exec("ROLLBACK");
 
         if (error is not null)
         {
@@ -201,7 +277,14 @@ public sealed class PrefStore : IDisposable
         }
         _unsavedInts.Clear();
         _unsavedFloats.Clear();
-        if (_failing)
+        if (_renewed)
+        {
+            _renewed = false;
+            _failing = false;
+            _log.Write($"store: the progress is saved in a new {FilePath}");
+            Trouble?.Invoke("Your saved progress file was removed while you played; your progress is saved again, in a new file.");
+        }
+        else if (_failing)
         {
             _failing = false;
             _log.Write($"store: saving to {FilePath} works again");
@@ -209,18 +292,52 @@ public sealed class PrefStore : IDisposable
         }
     }
 
-    private string? Exec(string sql)
+    private bool IsDiskFull(int code) =>
+        (code & 0xFF) == SqliteFull || ((code & 0xFF) == SqliteIoError && DataFolder.IsFull(Path.GetDirectoryName(FilePath)!, 64 * 1024));
+
+    // Commits every unsaved value: one statement (one transaction) in the usual case of one, all in one
+    // transaction after failures, so a backlog costs one commit and either all of it lands or none.
+    // Returns the error and its result code, or null.
+    private string? Commit(out int code)
     {
-        int rc = raw.sqlite3_exec(_db.Handle, sql);
-        return rc == raw.SQLITE_OK ? null : raw.sqlite3_errmsg(_db.Handle).utf8_to_string();
+        code = raw.SQLITE_OK;
+        bool batch = UnsavedCount > 1;
+        string? error = batch ? Exec("BEGIN IMMEDIATE", out code) : null;
+        if (error is null)
+        {
+            foreach (var (key, value) in _unsavedInts)
+            {
+                raw.sqlite3_bind_text(_writeInt, 1, key);
+                raw.sqlite3_bind_int(_writeInt, 2, value);
+                if ((error = Step(_writeInt!, out code)) is not null) break;
+            }
+        }
+        if (error is null)
+        {
+            foreach (var (key, value) in _unsavedFloats)
+            {
+                raw.sqlite3_bind_text(_writeFloat, 1, key);
+                raw.sqlite3_bind_int(_writeFloat, 2, BitConverter.SingleToInt32Bits(value));
+                if ((error = Step(_writeFloat!, out code)) is not null) break;
+            }
+        }
+        if (batch && error is null) error = Exec("COMMIT", out code);
+        if (batch && error is not null && raw.sqlite3_get_autocommit(_db!.Handle) == 0) Exec("ROLLBACK", out _);
+        return error;
     }
 
-    private string? Step(sqlite3_stmt statement)
+    private string? Exec(string sql, out int code)
     {
-        int rc = raw.sqlite3_step(statement);
+        code = raw.sqlite3_exec(_db!.Handle, sql);
+        return code == raw.SQLITE_OK ? null : raw.sqlite3_errmsg(_db.Handle).utf8_to_string();
+    }
+
+    private string? Step(sqlite3_stmt statement, out int code)
+    {
+        code = raw.sqlite3_step(statement);
         raw.sqlite3_reset(statement);
         raw.sqlite3_clear_bindings(statement);
-        return rc == raw.SQLITE_DONE ? null : raw.sqlite3_errmsg(_db.Handle).utf8_to_string() ?? raw.sqlite3_errstr(rc).utf8_to_string();
+        return code == raw.SQLITE_DONE ? null : raw.sqlite3_errmsg(_db!.Handle).utf8_to_string() ?? raw.sqlite3_errstr(code).utf8_to_string();
     }
 
     private static sqlite3_stmt Prepare(SqliteConnection db, string sql)
@@ -248,7 +365,7 @@ public sealed class PrefStore : IDisposable
     // Opens and checks the file and loads it into memory. Returns null with the reason when the file
     // is damaged (including rows the game could never have written); throws when the folder, the disk or
     // another program is in the way, since moving the file aside would not help then.
-    private static PrefStore? TryOpen(string path, DebugLog log, string? notice, out string damage)
+    private static Opened? TryOpen(string path, DebugLog log, TimeProvider clock, string? notice, out string damage)
     {
         damage = "";
         if (Directory.Exists(path))
@@ -280,6 +397,7 @@ public sealed class PrefStore : IDisposable
                 db.Dispose();
                 return null;
             }
+            RefuseOthers(db, path);
 
             // The rows and tables are checked before anything writes (the journal switch below rewrites the
             // header): a file with rows the game could not have written, or tables that are not the game's,
@@ -294,6 +412,9 @@ public sealed class PrefStore : IDisposable
                 db.Dispose();
                 return null;
             }
+            var outOfRange = OutOfRange(ints, floats);
+            // Copied before the first write below, so the copy is the file as it was found.
+            string? copiedTo = outOfRange.Count == 0 ? null : Path.GetFileName(CopyAside(path, clock));
 
             // WAL with synchronous=NORMAL: a commit is a write to the WAL with no fsync, which survives the
             // game crashing or being killed (the OS still has the bytes) though not a power cut, and costs
@@ -303,6 +424,8 @@ public sealed class PrefStore : IDisposable
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
                 log.Write($"store: WAL journal unavailable for {path}, using {journal}");
             Execute(db, "PRAGMA synchronous = NORMAL");
+            Execute(db, $"PRAGMA wal_autocheckpoint = {WalCheckpointPages}");
+            Execute(db, $"PRAGMA journal_size_limit = {WalSizeLimitBytes}");
             Execute(db, Schema);
 
             // A real write now, so a full disk, a read-only folder or a lock held elsewhere is found at start
@@ -310,9 +433,16 @@ public sealed class PrefStore : IDisposable
             var version = Scalar(db, "PRAGMA user_version");
             Execute(db, $"PRAGMA user_version = {long.Parse(version ?? "0", CultureInfo.InvariantCulture)}");
 
-            var store = new PrefStore(path, db, log, ints, floats, notice);
+            if (copiedTo is not null)
+            {
+                Reset(db, outOfRange, ints, floats);
+                var shown = string.Join(", ", outOfRange.Select(r => r.Shown));
+                log.Write($"store: reset values the game could not have written ({shown}); the file as it was is copied to {copiedTo}");
+                notice = $"Some saved values could not have come from the game ({shown}) and were reset; the rest of your progress is kept, and the file as it was is copied to {copiedTo}.";
+            }
+
             SetCheckpointOnClose(db, enabled: true);
-            return store;
+            return new Opened(db, ints, floats, notice);
         }
         catch (SqliteException e) when (!IsInTheWay(e.SqliteErrorCode & 0xFF))
         {
@@ -365,6 +495,62 @@ public sealed class PrefStore : IDisposable
         return null;
     }
 
+    // A file with tables, views, indexes or triggers the game never makes belongs to another program (or was
+    // changed by one: a trigger could quietly undo every save). It is refused, not used and not moved.
+    private static void RefuseOthers(SqliteConnection db, string path)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT type, name FROM sqlite_schema WHERE name NOT IN ('ints', 'floats') OR type <> 'table' ORDER BY rowid";
+        using var rows = cmd.ExecuteReader();
+        while (rows.Read())
+        {
+            var (type, name) = (rows.GetString(0), rows.GetString(1));
+            // SQLite's own bookkeeping (statistics, automatic indexes) comes with any table.
+            if (name.StartsWith("sqlite_", StringComparison.OrdinalIgnoreCase)) continue;
+            throw new IOException($"{path} is not this game's saved-progress file (it holds the {type} '{Shown(name)}', which the game never makes); " +
+                "move it out of the data folder, or choose another folder with --data-dir, and start again");
+        }
+    }
+
+    // A name from the file, shown on one line.
+    private static string Shown(string text)
+    {
+        var clean = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text) clean.Append(char.IsControl(c) ? '?' : c);
+        return clean.ToString();
+    }
+
+    private readonly record struct OutOfRangeValue(string Table, string Key, string Shown);
+
+    // The game's own keys holding values it could never have written.
+    private static List<OutOfRangeValue> OutOfRange(Dictionary<string, int> ints, Dictionary<string, float> floats)
+    {
+        var found = new List<OutOfRangeValue>();
+        foreach (var (key, value) in ints)
+            if (!SavedKeys.CouldHaveWritten(key, value)) found.Add(new("ints", key, $"\"{key}\" {value.ToString(CultureInfo.InvariantCulture)}"));
+        foreach (var (key, value) in floats)
+            if (!SavedKeys.CouldHaveWritten(key, value)) found.Add(new("floats", key, $"\"{key}\" {SavedKeys.Shown(value)}"));
+        found.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return found;
+    }
+
+    // Removes those rows, in one transaction, so they read as a fresh store's would; the rest stays.
+    private static void Reset(SqliteConnection db, List<OutOfRangeValue> values, Dictionary<string, int> ints, Dictionary<string, float> floats)
+    {
+        using var transaction = db.BeginTransaction();
+        foreach (var value in values)
+        {
+            using var cmd = db.CreateCommand();
+            cmd.Transaction = transaction;
+            cmd.CommandText = $"DELETE FROM {value.Table} WHERE key = $key";
+            cmd.Parameters.AddWithValue("$key", value.Key);
+            cmd.ExecuteNonQuery();
+            if (value.Table == "ints") ints.Remove(value.Key);
+            else floats.Remove(value.Key);
+        }
+        transaction.Commit();
+    }
+
     private static bool IsInTheWay(int code) =>
         code is SqliteBusy or SqliteLocked or SqliteReadOnly or SqliteIoError or SqliteFull or SqliteCantOpen or SqlitePerm;
 
@@ -387,28 +573,51 @@ public sealed class PrefStore : IDisposable
     // nothing of the player's and are removed instead.
     private static string MoveAside(string path, string[] foundSideFiles, TimeProvider clock)
     {
-        var stem = string.Create(CultureInfo.InvariantCulture, $"{path}.damaged-{clock.GetLocalNow():yyyyMMdd-HHmmss}");
+        var target = AsideName(path, "damaged", clock);
+        try
+        {
+            // Side files go too: a stale WAL left beside a fresh store would be replayed into it.
+            if (File.Exists(path)) File.Move(path, target, overwrite: false);
+            foreach (var side in SideFiles)
+            {
+                if (!File.Exists(path + side)) continue;
+                if (Array.IndexOf(foundSideFiles, side) >= 0) File.Move(path + side, target + side, overwrite: false);
+                else File.Delete(path + side);
+            }
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The saved-state store {path} is damaged and could not be moved aside to {target}: {e.Message}", e);
+        }
+    }
+
+    // Copies the file, and the WAL that holds its latest commits, to prefs.db.reset-YYYYMMDD-HHMMSS before
+    // values in it are reset. A copy that cannot be made stops the start with nothing changed.
+    private static string CopyAside(string path, TimeProvider clock)
+    {
+        var target = AsideName(path, "reset", clock);
+        try
+        {
+            File.Copy(path, target, overwrite: false);
+            if (File.Exists(path + SideFiles[0])) File.Copy(path + SideFiles[0], target + SideFiles[0], overwrite: false);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{path} holds values the game could not have written, and a copy could not be made before resetting them ({e.Message}); " +
+                "free some space or make the data folder writable and start again", e);
+        }
+    }
+
+    // prefs.db.LABEL-YYYYMMDD-HHMMSS, adding -2, -3… rather than ever replacing an earlier one.
+    private static string AsideName(string path, string label, TimeProvider clock)
+    {
+        var stem = string.Create(CultureInfo.InvariantCulture, $"{path}.{label}-{clock.GetLocalNow():yyyyMMdd-HHmmss}");
         for (int n = 1; ; n++)
         {
             var target = n == 1 ? stem : string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}");
-            if (Path.Exists(target) || Path.Exists(target + SideFiles[0]) || Path.Exists(target + SideFiles[1]))
-                continue;
-            try
-            {
-                // Side files go too: a stale WAL left beside a fresh store would be replayed into it.
-                if (File.Exists(path)) File.Move(path, target, overwrite: false);
-                foreach (var side in SideFiles)
-                {
-                    if (!File.Exists(path + side)) continue;
-                    if (Array.IndexOf(foundSideFiles, side) >= 0) File.Move(path + side, target + side, overwrite: false);
-                    else File.Delete(path + side);
-                }
-                return target;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new IOException($"The saved-state store {path} is damaged and could not be moved aside to {target}: {e.Message}", e);
-            }
+            if (!Path.Exists(target) && !Path.Exists(target + SideFiles[0]) && !Path.Exists(target + SideFiles[1])) return target;
         }
     }
 

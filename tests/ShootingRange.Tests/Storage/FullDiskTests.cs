@@ -7,8 +7,10 @@ namespace ShootingRange.Tests.Storage;
 /// <summary>The disk filling up during play, on a real size-limited folder: the game goes on, says so once, and loses nothing committed.</summary>
 public class FullDiskTests
 {
-    [MountFact]
-    public void A_write_on_a_full_disk_is_kept_reported_once_and_saved_with_the_next_write_once_there_is_room()
+    [MountTheory]
+    [InlineData("the next write")]
+    [InlineData("the frame loop's tick, with no change")]
+    public void A_write_on_a_full_disk_is_kept_reported_once_and_saved_once_there_is_room(string savedBy)
     {
         using var disk = MountedFolder.Tmpfs(1 << 20);
         var messages = new List<string>();
@@ -31,7 +33,8 @@ public class FullDiskTests
             Assert.Equal(20, store.ReadInt("k20"));
 
             File.Delete(filler);
-            store.WriteInt("after", 1);
+            if (savedBy == "the next write") store.WriteInt("after", 1);
+            else store.Tick();
             Assert.Equal("Your progress is being saved again.", messages[^1]);
             Assert.Equal(0, store.UnsavedCount);
         }
@@ -40,13 +43,13 @@ public class FullDiskTests
         using (var store = PrefStore.Open(disk.Path, new DebugLog()))
         {
             Assert.Null(store.Notice);
-            Assert.Equal((20, 300, 1), (store.ReadInt("k20"), store.ReadInt("late300"), store.ReadInt("after")));
+            Assert.Equal((20, 300, savedBy == "the next write" ? 1 : 0), (store.ReadInt("k20"), store.ReadInt("late300"), store.ReadInt("after")));
             Assert.Equal(0.25f, store.ReadFloat("senstivity"));
         }
     }
 
     [MountFact]
-    public async Task The_game_plays_on_when_the_disk_fills_says_so_once_and_saves_what_is_kept_when_there_is_room()
+    public async Task The_game_plays_on_when_the_disk_fills_the_log_gives_way_says_so_once_and_every_change_is_saved()
     {
         using var disk = MountedFolder.Tmpfs(4 << 20);
         var data = Directory.CreateDirectory(Path.Combine(disk.Path, "data")).FullName;
@@ -54,23 +57,109 @@ public class FullDiskTests
         using var game = ChildProcess.Game("--headless", "--scene", "ShootingRange3City", "--autoplay", "--quit-after", "60", "--data-dir", data, "--log");
         await Until(() => game.Stderr.Contains("\nshooting\n"), game);
         var filler = disk.Fill();
-        // The next shot's write fails, and the log's buffer fills and cannot be written out.
-        await Until(() => game.Stderr.Contains("shooting-range: Your progress could not be saved") && game.Stderr.Contains("stopped writing"), game);
-        File.Delete(filler);
+        // The log stops first; the store goes on saving in the room its small WAL already holds, or in what the
+        // log and the WAL give back.
+        await Until(() => game.Stderr.Contains("stopped writing"), game);
+        int shotsAtFull = Count(game.Stderr, "\nshooting\n");
+        await Until(() => Count(game.Stderr, "\nshooting\n") > shotsAtFull + 2, game);
         game.Signal(15);
         await game.ReadToEndAsync();
+        File.Delete(filler);
 
         Assert.Equal(0, await game.WaitForExitAsync());
         var told = game.Stderr.Split('\n').Where(l => l.StartsWith("shooting-range: ", StringComparison.Ordinal) && !l.StartsWith("shooting-range: quit", StringComparison.Ordinal) && !l.Contains("received")).ToArray();
-        Assert.Equal(3, told.Length);
-        Assert.Single(told, l => l.StartsWith("shooting-range: Your progress could not be saved (database or disk is full)", StringComparison.Ordinal));
-        Assert.Single(told, l => l.Contains("debug.log stopped writing") && l.EndsWith("the game goes on without it", StringComparison.Ordinal));
-        // Kept through the full disk, written when the game closed with room again.
-        Assert.Single(told, l => l == "shooting-range: Your progress is being saved again.");
+        var only = Assert.Single(told);
+        Assert.Contains("debug.log stopped writing", only);
+        Assert.EndsWith("the game goes on without it", only);
         using var held = InstanceLock.TryAcquire(data);
         using var store = PrefStore.Open(data, new DebugLog());
         Assert.Null(store.Notice);
         Assert.True(store.ReadInt("shootsFired") > 0);
+    }
+
+    // The built-in player's whole route from an empty data folder, on a disk with room for little more than the
+    // store: the WAL stays small and the log gives way, so every win, purchase and unlock is in the file.
+    [MountTheory]
+    [InlineData("nothing else on the disk")]
+    [InlineData("another program fills the disk for 4 s")]
+    public async Task The_whole_route_is_saved_on_a_nearly_full_disk(string other)
+    {
+        using var disk = MountedFolder.Tmpfs(600 << 10);
+        var data = Path.Combine(disk.Path, "data");
+        using var game = ChildProcess.Game("--headless", "--autoplay", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", data);
+        var report = new List<string>();
+        for (string? line; (line = await game.ReadLineAsync()) is not null;)
+        {
+            report.Add(line);
+            if (other != "nothing else on the disk" && line.StartsWith("autoplay: city level 2: won", StringComparison.Ordinal))
+                await Hog(disk, TimeSpan.FromSeconds(4));
+        }
+
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        Assert.Contains(report, l => l.StartsWith("autoplay: route done: 0 levels lost", StringComparison.Ordinal));
+        Assert.DoesNotContain("could not be saved", game.Stderr);
+        using var held = InstanceLock.TryAcquire(data);
+        using var store = PrefStore.Open(data, new DebugLog());
+        Assert.Null(store.Notice);
+        Assert.Equal((20, 20, 20), (store.ReadInt("CityLevel"), store.ReadInt("DesertLevel"), store.ReadInt("TownLevel")));
+        // The cash after the last win, and every gun the player bought, as it reported them.
+        var lastWin = report.Last(l => l.Contains(": won, ", StringComparison.Ordinal));
+        Assert.Equal(int.Parse(lastWin.Split("cash ")[1].Split(',')[0]), store.ReadInt("TotalCash"));
+        var bought = report.Where(l => l.StartsWith("autoplay: buys gun ", StringComparison.Ordinal)).Select(l => int.Parse(l.Split(' ')[3].TrimEnd(','))).ToList();
+        Assert.NotEmpty(bought);
+        Assert.All(bought, n => Assert.Equal(1, store.ReadInt($"GunBought{n}")));
+        Assert.Equal(bought[^1], store.ReadInt("SelectedGun"));
+    }
+
+    [MountFact]
+    public void The_WAL_stays_small_and_the_log_gives_way_before_the_store_on_a_small_disk()
+    {
+        using var disk = MountedFolder.Tmpfs(600 << 10);
+        var messages = new List<string>();
+        using var log = new DebugLog();
+        var sink = new FileLogSink(Path.Combine(disk.Path, "logs"));
+        sink.Failed += messages.Add;
+        log.AddSink(sink);
+        long biggestWal = 0;
+        using (var held = InstanceLock.TryAcquire(disk.Path))
+        using (var store = PrefStore.Open(disk.Path, log))
+        {
+            store.Trouble += messages.Add;
+            for (int i = 1; i <= 5000; i++)
+            {
+                store.WriteInt("shootsFired", i);
+                store.WriteInt($"GunBought{i % 33 + 1}", 1);
+                log.Write($"shot {i} of a long play, with a log line long enough to fill the disk well before the end");
+                if (i % 50 == 0) biggestWal = Math.Max(biggestWal, new FileInfo(Path.Combine(disk.Path, "prefs.db-wal")).Length);
+            }
+        }
+        Assert.InRange(biggestWal, 1, 100 << 10);
+        var told = Assert.Single(messages);
+        Assert.Contains("debug.log stopped writing (the disk is nearly full", told);
+        using (var held = InstanceLock.TryAcquire(disk.Path))
+        using (var store = PrefStore.Open(disk.Path, new DebugLog()))
+            Assert.Equal((5000, 1), (store.ReadInt("shootsFired"), store.ReadInt("GunBought33")));
+    }
+
+    // Another program that takes every byte of the disk, and any freed, for a while, then frees it all.
+    private static async Task Hog(MountedFolder disk, TimeSpan time)
+    {
+        var until = DateTime.UtcNow + time;
+        var filler = disk.Fill("hog");
+        while (DateTime.UtcNow < until)
+        {
+            disk.Fill("hog-more");
+            await Task.Delay(10);
+        }
+        File.Delete(filler);
+        File.Delete(Path.Combine(disk.Path, "hog-more"));
+    }
+
+    private static int Count(string text, string what)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(what, StringComparison.Ordinal); i >= 0; i = text.IndexOf(what, i + 1, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     private static async Task Until(Func<bool> condition, ChildProcess game)
