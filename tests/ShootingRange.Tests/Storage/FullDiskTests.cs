@@ -102,9 +102,10 @@ public class FullDiskTests
         using var store = PrefStore.Open(data, new DebugLog());
         Assert.Null(store.Notice);
         Assert.Equal((20, 20, 20), (store.ReadInt("CityLevel"), store.ReadInt("DesertLevel"), store.ReadInt("TownLevel")));
-        // The cash after the last win, and every gun the player bought, as it reported them.
-        var lastWin = report.Last(l => l.Contains(": won, ", StringComparison.Ordinal));
-        Assert.Equal(int.Parse(lastWin.Split("cash ")[1].Split(',')[0]), store.ReadInt("TotalCash"));
+        // The cash after the last win less what it spent after it, and every gun the player bought, as it reported them.
+        int lastWin = report.FindLastIndex(l => l.Contains(": won, ", StringComparison.Ordinal));
+        int spent = report.Skip(lastWin).Where(l => l.StartsWith("autoplay: buys gun ", StringComparison.Ordinal)).Sum(l => int.Parse(l.Split(" for ")[1]));
+        Assert.Equal(int.Parse(report[lastWin].Split("cash ")[1].Split(',')[0]) - spent, store.ReadInt("TotalCash"));
         var bought = report.Where(l => l.StartsWith("autoplay: buys gun ", StringComparison.Ordinal)).Select(l => int.Parse(l.Split(' ')[3].TrimEnd(','))).ToList();
         Assert.NotEmpty(bought);
         Assert.All(bought, n => Assert.Equal(1, store.ReadInt($"GunBought{n}")));
