@@ -6,7 +6,8 @@ public sealed partial class ContentLoader
 {
     private sealed partial class FileReader
     {
-        private static readonly string[] PlacedKeys = ["place", "name", "tag", "active", "position", "rotation", "scale", "fields", "children"];
+        private static readonly string[] PlacedKeys = ["place", "name", "tag", "active", "position", "rotation", "scale", "fields", "children", "add"];
+        private static readonly string[] AddKeys = ["before", "objects"];
         private static readonly string[] OverrideKeys = ["tag", "active", "position", "rotation", "scale", "fields"];
 
         /// <summary>
@@ -42,6 +43,12 @@ public sealed partial class ContentLoader
 
             ReadLooks(e, node);
             ReadFieldOverrides(e, node, templateFile);
+            ReadChildOverrides(e, node, templateFile);
+            ReadAdded(e, node, templateFile);
+        }
+
+        private void ReadChildOverrides(JsonElement e, ObjectSpec node, string templateFile)
+        {
             if (!e.TryGetProperty("children", out var children)) return;
             if (children.ValueKind != JsonValueKind.Object)
             {
@@ -67,6 +74,68 @@ public sealed partial class ContentLoader
                 ReadLooks(p.Value, child);
                 ReadFieldOverrides(p.Value, child, templateFile);
             }
+        }
+
+        /// <summary>
+        /// "add": [{"before": "Child", "objects": [...]}]: objects of the file's own that join the copy as children,
+        /// before the named child of the copy (else after the last), so what is drawn over what stays the file's choice.
+        /// </summary>
+        private void ReadAdded(JsonElement e, ObjectSpec node, string templateFile)
+        {
+            if (!e.TryGetProperty("add", out var add)) return;
+            if (add.ValueKind != JsonValueKind.Array)
+            {
+                Problem(node.Path, "add", "expected a list of {\"before\": \"Child\", \"objects\": [...]}");
+                return;
+            }
+            int g = 0;
+            foreach (var group in add.EnumerateArray())
+            {
+                string label = $"add #{g++}";
+                if (group.ValueKind != JsonValueKind.Object)
+                {
+                    Problem(node.Path, label, $"expected {{\"before\": \"Child\", \"objects\": [...]}}, found {Describe(group)}");
+                    continue;
+                }
+                CheckKeys(group, file, node.Path, problems, AddKeys);
+                int at = node.Children.Count;
+                if (group.TryGetProperty("before", out var before))
+                {
+                    at = before.ValueKind == JsonValueKind.String ? ChildIndex(node, before.GetString()!) : -1;
+                    if (at < 0)
+                    {
+                        Problem(node.Path, $"{label}, before", $"expected the name of one child of the copy of '{templateFile}', found {Describe(before)}");
+                        continue;
+                    }
+                }
+                if (!group.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+                {
+                    Problem(node.Path, $"{label}, objects", "expected a list of objects");
+                    continue;
+                }
+                var added = new List<ObjectSpec>();
+                int i = 0;
+                foreach (var o in objects.EnumerateArray()) ReadObject(o, node, $"#{i++}", added);
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var c in node.Children) names.Add(c.Name);
+                foreach (var a in added)
+                    if (!names.Add(a.Name))
+                        Problem(a.Path, "name", $"the copy of '{templateFile}' already has a child '{a.Name}': a path must name one object");
+                node.Children.InsertRange(at, added);
+            }
+        }
+
+        /// <summary>Where the one child of this name is, or -1 (none, or more than one).</summary>
+        private static int ChildIndex(ObjectSpec node, string name)
+        {
+            int found = -1;
+            for (int i = 0; i < node.Children.Count; i++)
+                if (node.Children[i].Name == name)
+                {
+                    if (found >= 0) return -1;
+                    found = i;
+                }
+            return found;
         }
 
         private void RegisterTree(ObjectSpec node)

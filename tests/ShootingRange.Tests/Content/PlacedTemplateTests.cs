@@ -79,6 +79,56 @@ public class PlacedTemplateTests
         Assert.Equal((1, "glass"), (spawned.GetComponent<Kitchen>()!.count, spawned.GetComponent<Kitchen>()!.probe!.label));
     }
 
+    [Fact]
+    public void A_copy_takes_objects_of_the_file_as_children_where_they_are_put_and_they_point_both_ways()
+    {
+        using var c = Folder();
+        c.Write("scenes/s.json", """
+        {"objects": [
+          {"place": "templates/bottle.json", "name": "B", "fields": {"Kitchen": {"target": "B/Label"}},
+           "add": [{"before": "Cap", "objects": [{"name": "Label", "components": [{"type": "Kitchen", "fields": {"target": "B/Cap/Seal", "probe": "B/Glass"}}],
+                                                  "children": [{"name": "Ink"}]},
+                                                 {"place": "templates/bottle.json", "name": "Inner"}]},
+                   {"objects": [{"name": "Last", "active": false}]},
+                   {"before": "Label", "objects": [{"name": "First"}]}]}
+        ]}
+        """);
+        var scene = c.Loader.LoadScene("scenes/s.json");
+        Assert.Equal(4 + 2 + 4 + 1 + 1, scene.ObjectCount);
+        using var t = new TestHost();
+        foreach (var root in scene.Build()) t.Host.AddRoot(root);
+
+        var b = t.Host.Find("B")!;
+        var names = new List<string>();
+        for (int i = 0; i < b.Transform.ChildCount; i++) names.Add(b.Transform.GetChild(i).Owner.Name);
+        Assert.Equal(["Glass", "First", "Label", "Inner", "Cap", "Last"], names);
+        var label = t.Host.Find("B/Label")!;
+        Assert.Same(label, b.GetComponent<Kitchen>()!.target);
+        Assert.Same(t.Host.Find("B/Cap/Seal"), label.GetComponent<Kitchen>()!.target);
+        Assert.Same(t.Host.Find("B/Glass")!.GetComponent<Probe>(), label.GetComponent<Kitchen>()!.probe);
+        Assert.NotNull(t.Host.Find("B/Label/Ink"));
+        Assert.Same(t.Host.Find("B/Inner/Glass"), t.Host.Find("B/Inner")!.GetComponent<Kitchen>()!.target);
+        Assert.False(t.Host.Find("B/Last")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("add as an object", """{"place": "templates/bottle.json", "name": "B", "add": {"objects": []}}""", "object 'B', add: expected a list")]
+    [InlineData("a group as a string", """{"place": "templates/bottle.json", "name": "B", "add": ["Label"]}""", "object 'B', add #0: expected {\"before\"")]
+    [InlineData("before a child the copy lacks", """{"place": "templates/bottle.json", "name": "B", "add": [{"before": "Lid", "objects": [{"name": "L"}]}]}""", "object 'B', add #0, before: expected the name of one child of the copy of 'templates/bottle.json', found the string \"Lid\"")]
+    [InlineData("before a grandchild", """{"place": "templates/bottle.json", "name": "B", "add": [{"before": "Cap/Seal", "objects": [{"name": "L"}]}]}""", "add #0, before: expected the name of one child")]
+    [InlineData("no objects", """{"place": "templates/bottle.json", "name": "B", "add": [{"before": "Cap"}]}""", "object 'B', add #0, objects: expected a list of objects")]
+    [InlineData("unknown key of a group", """{"place": "templates/bottle.json", "name": "B", "add": [{"after": "Cap", "objects": []}]}""", "object 'B': unknown key 'after'")]
+    [InlineData("a name the template has", """{"place": "templates/bottle.json", "name": "B", "add": [{"objects": [{"name": "Glass"}]}]}""", "object 'B/Glass', name: the copy of 'templates/bottle.json' already has a child 'Glass'")]
+    [InlineData("a name given twice", """{"place": "templates/bottle.json", "name": "B", "add": [{"objects": [{"name": "L"}]}, {"objects": [{"name": "L"}]}]}""", "object 'B/L', name: the copy of 'templates/bottle.json' already has a child 'L'")]
+    [InlineData("a bad added object", """{"place": "templates/bottle.json", "name": "B", "add": [{"objects": [{"name": "L", "components": [{"type": "Kitchen", "fields": {"target": "B/Cork"}}]}]}]}""", "object 'B/L', component Kitchen, field 'target': dangling reference: no object 'B/Cork' in this file")]
+    public void Added_children_are_checked_as_strictly_as_anything_else(string kind, string placed, string expected)
+    {
+        using var c = Folder();
+        c.Write("scenes/s.json", $$"""{"objects": [{{placed}}]}""");
+        var e = Assert.Throws<ContentException>(() => c.Loader.LoadScene("scenes/s.json"));
+        Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{kind}: {e.Message}");
+    }
+
     [Theory]
     [InlineData("field the component lacks", """{"place": "templates/bottle.json", "name": "B", "fields": {"Kitchen": {"cuont": 1}}}""", "object 'B', component Kitchen, field 'cuont': Kitchen has no public field 'cuont'")]
     [InlineData("component the object lacks", """{"place": "templates/bottle.json", "name": "B", "fields": {"Probe": {"label": "x"}}}""", "object 'B', fields, component Probe: this object of template 'templates/bottle.json' has no Probe component")]

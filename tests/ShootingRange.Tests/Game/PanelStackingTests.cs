@@ -121,6 +121,28 @@ public class PanelStackingTests
         Assert.False(r.Find("HUD/Pause panel").ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_pause_panel_lies_over_the_training_prompt_whose_buttons_wait_until_resumed()
+    {
+        using var r = new Range("ShootingRange2");
+        FpsPlayer.Instance!.Transform.Position = r.Find("Start points/Start 1").Transform.Position + new System.Numerics.Vector3(0, 0.95f, 0);
+        r.T.Frames(3);
+        Assert.True(r.Pressable("HUD/Prompt/Start"));
+        r.Press("HUD/Pause button");
+        Assert.True(r.Find("HUD/Prompt").ActiveInHierarchy);
+        int pause = -1, prompt = -1;
+        for (int i = 0; i < r.Host.Ui.Items.Count; i++)
+        {
+            if (r.Host.Ui.Items[i].Object == r.Find("HUD/Pause panel")) pause = i;
+            if (r.Host.Ui.Items[i].Object == r.Find("HUD/Prompt")) prompt = i;
+        }
+        Assert.True(prompt >= 0 && prompt < pause, $"the prompt is drawn at {prompt}, the pause panel at {pause}");
+        Assert.False(r.Pressable("HUD/Prompt/Start"));
+        Assert.False(r.Pressable("HUD/Prompt/Not now"));
+        r.Press("HUD/Pause panel/Resume");
+        Assert.True(r.Pressable("HUD/Prompt/Start"));
+    }
+
     [Theory]
     [InlineData("ShootingRange3City")]
     [InlineData("ShootingRange2")]
