@@ -17,5 +17,6 @@ public static class GameComponents
         registry.RegisterAssembly(typeof(ShootingRange.Platform.Hosting.Component).Assembly);
         registry.RegisterAssembly(typeof(GameComponents).Assembly);
         registry.RegisterTable(Store.GunCatalog.FileName, Store.GunCatalog.Read);
+        registry.RegisterTable(Menus.LocationTable.FileName, Menus.LocationTable.Read);
     }
 }

@@ -1,18 +1,14 @@
 using System.Text.Json.Nodes;
 using static ShootingRange.LevelGen.Json;
-using static ShootingRange.LevelGen.Kind;
+using static ShootingRange.Game.Targets.TargetKind;
 
 namespace ShootingRange.LevelGen;
 
 /// <summary>A street between brick and concrete blocks, crossed by two alleys the walkers come out of.</summary>
 public sealed class City : Location
 {
-    public override string Scene => "ShootingRange3City";
     public override string File => "scenes/city.json";
     public override string Word => "city";
-    public override string ProgressKey => "CityLevel";
-    public override string NextOperation => "nextlevel";
-    public override string RetryOperation => "retry";
 
     public override Rung[] Ladder { get; } =
     [

@@ -1,18 +1,14 @@
 using System.Text.Json.Nodes;
 using static ShootingRange.LevelGen.Json;
-using static ShootingRange.LevelGen.Kind;
+using static ShootingRange.Game.Targets.TargetKind;
 
 namespace ShootingRange.LevelGen;
 
 /// <summary>Open sand between rocks and mesas: desert figures, walkers that come from the side, cacti, ledges of cans.</summary>
 public sealed class Desert : Location
 {
-    public override string Scene => "ShootingRange3Desert";
     public override string File => "scenes/desert.json";
     public override string Word => "desert";
-    public override string ProgressKey => "DesertLevel";
-    public override string NextOperation => "nextlevelDesert";
-    public override string RetryOperation => "retrydesert";
     public override double PathEnd => 15;
 
     public override Rung[] Ladder { get; } =

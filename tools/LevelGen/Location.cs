@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using ShootingRange.Game.Menus;
 using static ShootingRange.LevelGen.Json;
 
 namespace ShootingRange.LevelGen;
@@ -9,14 +10,26 @@ namespace ShootingRange.LevelGen;
 /// </summary>
 public abstract class Location
 {
-    public abstract string Scene { get; }
     public abstract string File { get; }
+
+    /// <summary>The location's id in the location table, and the word its closing panel names it by.</summary>
     public abstract string Word { get; }
 
-    /// <summary>The saved key holding the highest open level of this location.</summary>
-    public abstract string ProgressKey { get; }
-    public abstract string NextOperation { get; }
-    public abstract string RetryOperation { get; }
+    private LocationEntry? _entry;
+
+    /// <summary>This location's table entry: its scene, progress key and the operations its buttons bind.</summary>
+    public LocationEntry Entry => _entry ?? throw new InvalidOperationException($"{Word}: not yet matched to the location table");
+
+    /// <summary>Finds this location's entry in the table, by its word.</summary>
+    public Location From(LocationTable table)
+    {
+        foreach (var e in table.All)
+            if (e.Id == Word) _entry = e;
+        if (_entry is null) throw new InvalidOperationException($"{LocationTable.FileName} has no location '{Word}'");
+        return this;
+    }
+
+    public string Scene => Entry.Scene;
     public abstract Rung[] Ladder { get; }
     public abstract JsonObject Lighting();
     public abstract IEnumerable<JsonObject> Scenery();

@@ -1,9 +1,9 @@
 using ShootingRange.LevelGen;
 
-// Writes the three location scenes and the ladder table from the rungs in code. The same code always
+// Writes the three location scenes and the ladder table from the rungs in code and the location table. The same code always
 // writes the same files, so the output is checked in and a change shows as a diff.
 string root = args.Length > 0 ? args[0] : FindRoot(AppContext.BaseDirectory);
-foreach (var (file, text) in SceneWriter.Outputs())
+foreach (var (file, text) in SceneWriter.Outputs(Path.Combine(root, "src/game/content")))
 {
     File.WriteAllText(Path.Combine(root, file), text);
     Console.WriteLine($"wrote {file}");

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using ShootingRange.Game;
+using ShootingRange.Game.Menus;
+using ShootingRange.Platform.Content;
 using static ShootingRange.LevelGen.Json;
-using static ShootingRange.LevelGen.Kind;
+using static ShootingRange.Game.Targets.TargetKind;
 
 namespace ShootingRange.LevelGen;
 
@@ -45,13 +48,18 @@ public static class SceneWriter
         .. LaterWaves,
     ];
 
-    public static readonly Location[] Locations = [new City(), new Desert(), new Town()];
+    /// <summary>The three locations the generator writes, each matched to its entry of the location table in <paramref name="content"/>.</summary>
+    public static Location[] Locations(string content)
+    {
+        var table = new ContentLoader(content, GameComponents.CreateRegistry()).LoadTable<LocationTable>(LocationTable.FileName);
+        return [new City().From(table), new Desert().From(table), new Town().From(table)];
+    }
 
-    /// <summary>Every file the generator writes, by its path in the repository, with its text.</summary>
-    public static IEnumerable<(string File, string Text)> Outputs()
+    /// <summary>Every file the generator writes, by its path in the repository, with its text; the table is read from <paramref name="content"/>.</summary>
+    public static IEnumerable<(string File, string Text)> Outputs(string? content = null)
     {
         var table = new StringBuilder("# Level ladder\n\nWritten by `tools/LevelGen`. Rounds: what a careful player spends (one a standing thing, more for movers and for props that break in several pieces). Cash: what a win pays by the rounds left.\n\n");
-        foreach (var loc in Locations)
+        foreach (var loc in Locations(content ?? ContentLoader.DefaultRoot))
         {
             yield return ("src/game/content/" + loc.File, Json.Write(Scene(loc)));
             table.Append(Table(loc));
@@ -146,11 +154,11 @@ public static class SceneWriter
             ["Pause button"] = Click(Binding("GameManager", "GameManager", "pause"), Binding("HUD/Pause button", "ShowHide", "Show"), Binding("Ad buttons", "dasd", "showaddinpause")),
             ["Pause panel/Resume"] = Click(Binding("GameManager", "GameManager", "resume"), Binding("HUD/Pause button", "ShowHide", "Hide"), Binding("Ad buttons", "dasd", "hideee")),
             ["Pause panel/Menu"] = Click(Binding("Ad buttons", "dasd", "hideee"), levels("mainmenu")),
-            ["Lose panel/Retry"] = Click(Binding("GameManager", "GameManager", "resume"), levels(loc.RetryOperation)),
+            ["Lose panel/Retry"] = Click(Binding("GameManager", "GameManager", "resume"), levels(loc.Entry.RetryOperation)),
             ["Lose panel/Menu"] = Click(levels("mainmenu")),
-            ["Got away/Play again"] = Click(levels(loc.RetryOperation)),
-            ["Win panel/Next"] = Click(levels(loc.NextOperation)),
-            ["Win panel/Retry"] = Click(levels(loc.RetryOperation)),
+            ["Got away/Play again"] = Click(levels(loc.Entry.RetryOperation)),
+            ["Win panel/Next"] = Click(levels(loc.Entry.NextOperation)),
+            ["Win panel/Retry"] = Click(levels(loc.Entry.RetryOperation)),
             ["Win panel/Menu"] = Click(levels("mainmenu")),
             ["Win panel/Cash video"] = Click(Binding("HUD/Win panel/Cash video", "asdzxc", "callfio"), Binding("AdsManager", "AdsManager", "ShowRewardedVideo")),
             ["Closing panel/Menu"] = Click(levels("mainmenu")),
@@ -174,7 +182,7 @@ public static class SceneWriter
         var o = Obj("Levels", null, Comp("Levels", new JsonObject
         {
             ["loading"] = "HUD/Loading", ["winpanal"] = "HUD/Win panel", ["closing"] = "HUD/Closing panel", ["levelss"] = Strings(paths),
-            ["progressKey"] = loc.ProgressKey,
+            ["progressKey"] = loc.Entry.ProgressKey,
         }));
         o["children"] = layouts;
         return o;
@@ -199,7 +207,7 @@ public static class SceneWriter
             {
                 int count = rung[kind];
                 if (count == 0) continue;
-                waveClears += Kinds.Clears(kind) * count;
+                waveClears += TargetKinds.Clears(kind) * count;
                 pending.AddRange(loc.Items(kind, count, n, name));
             }
             if (waveClears == 0) continue;

@@ -1,18 +1,14 @@
 using System.Text.Json.Nodes;
 using static ShootingRange.LevelGen.Json;
-using static ShootingRange.LevelGen.Kind;
+using static ShootingRange.Game.Targets.TargetKind;
 
 namespace ShootingRange.LevelGen;
 
 /// <summary>A dirt street between wooden houses and fences: tables of plates and bottle stacks, figures shuttling to and fro.</summary>
 public sealed class Town : Location
 {
-    public override string Scene => "ShootingRange3Town";
     public override string File => "scenes/town.json";
     public override string Word => "town";
-    public override string ProgressKey => "TownLevel";
-    public override string NextOperation => "nextleveltown";
-    public override string RetryOperation => "retrytown";
 
     public override Rung[] Ladder { get; } =
     [

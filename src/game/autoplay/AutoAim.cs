@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShootingRange.Game.Targets;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Input;
 using ShootingRange.Platform.Kit;
@@ -22,7 +23,7 @@ public sealed class AutoAim
     public const float Reaction = 0.3f;
 
     // Everything the ranges ask a player to shoot, by tag.
-    private static readonly string[] Tags = ["body", "head", "bodydesert", "headdesert", "breakable", "prop", "grenade"];
+    private static readonly string[] Tags = TargetKinds.ShotTags;
 
     private readonly List<SceneObject> _found = new();
     private SceneObject? _target;
@@ -259,14 +260,9 @@ public sealed class AutoAim
         return false;
     }
 
-    private static bool IsFigurePart(string tag) => tag is "body" or "head" or "bodydesert" or "headdesert";
+    private static bool IsFigurePart(string tag) => TargetKinds.IsFigurePart(tag);
 
-    private static bool IsTarget(string tag)
-    {
-        for (int i = 0; i < Tags.Length; i++)
-            if (string.Equals(Tags[i], tag, StringComparison.Ordinal)) return true;
-        return false;
-    }
+    private static bool IsTarget(string tag) => TargetKinds.IsShot(tag);
 
     // The ray met the target itself, or another part of the same figure.
     private static bool Belongs(SceneObject hit, SceneObject target) =>

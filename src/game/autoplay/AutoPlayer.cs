@@ -32,9 +32,36 @@ public sealed class AutoPlayer
     public const float PressPause = 0.5f;
 
     private const string Who = "autoplay";
-    private static readonly string[] Locations = ["city", "desert", "town"];
-    private static readonly string[] LocationKeys = ["CityLevel", "DesertLevel", "TownLevel"];
-    private static readonly string[] ModeButtons = ["Canvas/Mode/City", "Canvas/Mode/Desert", "Canvas/Mode/Town"];
+
+    /// <summary>Where the player is in a level of a location (or any range with a goal tracker).</summary>
+    private enum LevelStep
+    {
+        /// <summary>Just in: off to the store first when a better gun is in reach.</summary>
+        Begin,
+        /// <summary>Shooting until the level is won, lost or stuck.</summary>
+        Play,
+        /// <summary>Won: a look at the win panel, then its next-level button.</summary>
+        Won,
+        /// <summary>Lost: a look at the lose panel, then play again.</summary>
+        Lost,
+        /// <summary>A button that leaves the scene is pressed: nothing more until the next scene is in.</summary>
+        Leaving,
+    }
+
+    /// <summary>Where the player is in the training range.</summary>
+    private enum TrainingStep
+    {
+        /// <summary>Walking to the nearest start point until its prompt shows.</summary>
+        ToStartPoint,
+        /// <summary>At the prompt: accept it.</summary>
+        Accept,
+        /// <summary>Shooting until the report shows.</summary>
+        Shoot,
+        /// <summary>Reading the report, then on to the menu or once more.</summary>
+        Report,
+        /// <summary>A button that leaves the scene is pressed.</summary>
+        Leaving,
+    }
 
     private readonly Host _host;
     private readonly AutoAim _aim = new();
@@ -42,8 +69,9 @@ public sealed class AutoPlayer
     private readonly List<string> _presses = new();
     private string? _lastPress;
     private int _droppedSeen;
-    private readonly int[] _wonTo = new int[3];
-    private readonly bool[] _skipped = new bool[3];
+    private LocationTable? _table;
+    private int[] _wonTo = [];
+    private bool[] _skipped = [];
     private int _trainingTries;
     private bool _trainingDone;
     private bool _quitting;
@@ -52,7 +80,8 @@ public sealed class AutoPlayer
     private int _loads = -1;
     private double _sceneStart;
     private double _stepAt;
-    private int _step;
+    private LevelStep _levelStep;
+    private TrainingStep _trainingStep;
     private int _hitsAtStart;
     private int _lossesHere;
     private string _lossKey = "";
@@ -149,7 +178,8 @@ public sealed class AutoPlayer
     {
         _sceneStart = Now;
         _stepAt = Now;
-        _step = 0;
+        _levelStep = LevelStep.Begin;
+        _trainingStep = TrainingStep.ToStartPoint;
         _presses.Clear();
         _reloadAsked = false;
         _nextGun = 0;
@@ -160,10 +190,31 @@ public sealed class AutoPlayer
         _hitsAtStart = _host.Prefs.ReadInt("shotshitted");
     }
 
-    private void Next()
+    private void To(LevelStep step)
     {
-        _step++;
+        _levelStep = step;
         _stepAt = Now;
+    }
+
+    private void To(TrainingStep step)
+    {
+        _trainingStep = step;
+        _stepAt = Now;
+    }
+
+    // The route's locations, in the table's order, read when the route first needs them.
+    private LocationTable Table
+    {
+        get
+        {
+            if (_table is null)
+            {
+                _table = LocationTable.Of(_host);
+                _wonTo = new int[_table.Count];
+                _skipped = new bool[_table.Count];
+            }
+            return _table;
+        }
     }
 
     private double InStep => Now - _stepAt;
@@ -198,17 +249,19 @@ public sealed class AutoPlayer
             Queue("Canvas/Main/Play", "Canvas/Mode/Training");
             return;
         }
-        for (int l = 0; l < 3; l++)
+        var table = Table;
+        for (int l = 0; l < table.Count; l++)
         {
+            var where = table.All[l];
             if (_skipped[l] || _wonTo[l] >= 20) continue;
-            int open = Math.Min(_host.Prefs.ReadInt(LocationKeys[l]), 20);
+            int open = Math.Min(_host.Prefs.ReadInt(where.ProgressKey), 20);
             if (open < 1)
             {
                 _skipped[l] = true;
-                _host.Log.Write($"autoplay: {Locations[l]}: no level is open");
+                _host.Log.Write($"autoplay: {where.Id}: no level is open");
                 continue;
             }
-            Queue("Canvas/Main/Play", ModeButtons[l], "Canvas/Levels/Buttons/Level " + open);
+            Queue("Canvas/Main/Play", where.ModeButton, "Canvas/Levels/Buttons/Level " + open);
             return;
         }
         Finish();
@@ -217,7 +270,8 @@ public sealed class AutoPlayer
     private void Finish()
     {
         _quitting = true;
-        bool all = _trainingDone && _wonTo[0] >= 20 && _wonTo[1] >= 20 && _wonTo[2] >= 20;
+        _ = Table;
+        bool all = _trainingDone && Array.TrueForAll(_wonTo, w => w >= 20);
         Tell($"autoplay: route done{(all ? "" : ", not all of it")}: {_losses} levels lost on the way, {Now.ToString("0.0", CultureInfo.InvariantCulture)} s played");
         if (!all) Failed = true;
         Queue("Canvas/Main/Quit", "Canvas/Quit/Box/Quit");
@@ -312,16 +366,12 @@ public sealed class AutoPlayer
 
     // ---- A level of a location (or any range with a goal tracker).
 
-    private string Place => _host.Scenes.CurrentName switch
-    {
-        "ShootingRange3City" => "city",
-        "ShootingRange3Desert" => "desert",
-        "ShootingRange3Town" => "town",
-        "ShootingRange2" => "training",
-        var other => other ?? "",
-    };
+    // The location this scene is, from the table; null in the training and the developer ranges.
+    private LocationEntry? Here => Table.ByScene(_host.Scenes.CurrentName);
 
-    private int LocationIndex => Array.IndexOf(Locations, Place);
+    private string Place => Here?.Id ?? (_host.Scenes.CurrentName == "ShootingRange2" ? "training" : _host.Scenes.CurrentName ?? "");
+
+    private int LocationIndex => Here?.Index ?? -1;
 
     private void Level()
     {
@@ -351,35 +401,34 @@ public sealed class AutoPlayer
         // Out of rounds with other guns to hand (the developer ranges): the next gun's key.
         if (weapons.Current is { IsMelee: false, Magazine: 0, Reserve: 0, IsReloading: false } && !weapons.Switching && _host.Time.Frame % 30 == 0 && _nextGun < 9)
             _host.Input.ScriptKey(Key.Digit1 + ++_nextGun);
-        switch (_step)
+        switch (_levelStep)
         {
-            case 0:
+            case LevelStep.Begin:
                 // A better gun in reach: to the store before this level, as a person would.
                 if (LocationIndex >= 0 && BestAffordable() > 0)
                 {
                     _host.Log.Write($"autoplay: to the store before {Place} level {levels?.LevelNo}");
                     Bound("pause");
                     Bound("mainmenu");
-                    _step = 9;
+                    _levelStep = LevelStep.Leaving;
                     return;
                 }
-                Next();
+                To(LevelStep.Play);
                 break;
-            case 1:
+            case LevelStep.Play:
                 if (tracker is { won: true })
                 {
                     Report("won", tracker.counter);
                     if (LocationIndex >= 0 && levels is not null) _wonTo[LocationIndex] = Math.Max(_wonTo[LocationIndex], levels.LevelNo);
                     if (Place == "training") _trainingDone = true;
-                    Next();
+                    To(LevelStep.Won);
                     return;
                 }
                 if (manager is { lost: true })
                 {
                     Report("lost", tracker?.counter ?? 0);
                     TellRemaining();
-                    _step = 3;
-                    _stepAt = Now;
+                    To(LevelStep.Lost);
                     return;
                 }
                 if (tracker is not null && tracker.counter != _clearsSeen)
@@ -399,7 +448,7 @@ public sealed class AutoPlayer
                         return;
                     }
                     Bound(RetryOperation());
-                    _step = 4;
+                    _levelStep = LevelStep.Leaving;
                     return;
                 }
                 if (tracker is not null && LocationIndex >= 0 && Now - _clearedAt > StallLimit)
@@ -415,7 +464,7 @@ public sealed class AutoPlayer
                     }
                     Bound("pause");
                     Bound("mainmenu");
-                    _step = 9;
+                    _levelStep = LevelStep.Leaving;
                     return;
                 }
                 if (tracker is not null && Now - _sceneStart > LevelLimit)
@@ -435,14 +484,14 @@ public sealed class AutoPlayer
                 if (manager?.reloadpanal is not { ActiveInHierarchy: true }) _reloadAsked = false;
                 _aim.Feed(_host, look, weapons);
                 break;
-            case 2:
+            case LevelStep.Won:
                 // Won: a look at the win panel, then on to the next level (or the menu from elsewhere).
                 if (levels?.winpanal is not { ActiveInHierarchy: true } || InStep < 1) return;
                 // Elsewhere (a range with a goal that is none of the locations) the route goes on from the menu.
                 Bound(LocationIndex >= 0 ? NextOperation() : "mainmenu");
-                _step = 9;
+                _levelStep = LevelStep.Leaving;
                 break;
-            case 3:
+            case LevelStep.Lost:
                 if (manager?.losepanal is not { ActiveInHierarchy: true } || InStep < 1) return;
                 if (++_lossesHere >= Tries)
                 {
@@ -450,24 +499,15 @@ public sealed class AutoPlayer
                     return;
                 }
                 Bound(RetryOperation());
-                _step = 4;
+                _levelStep = LevelStep.Leaving;
                 break;
         }
     }
 
-    private string NextOperation() => Place switch
-    {
-        "desert" => "nextlevelDesert",
-        "town" => "nextleveltown",
-        _ => "nextlevel",
-    };
+    // This location's own buttons, as its table entry binds them.
+    private string NextOperation() => Here?.NextOperation ?? LocationTable.NextHere;
 
-    private string RetryOperation() => Place switch
-    {
-        "desert" => "retrydesert",
-        "town" => "retrytown",
-        _ => "retry",
-    };
+    private string RetryOperation() => Here?.RetryOperation ?? LocationTable.RetryHere;
 
     // What a lost or stalled level still held, for whoever reads the log.
     private void TellRemaining()
@@ -563,32 +603,32 @@ public sealed class AutoPlayer
             GiveUp($"the training not over in {LevelLimit} s");
             return;
         }
-        switch (_step)
+        switch (_trainingStep)
         {
-            case 0:
+            case TrainingStep.ToStartPoint:
                 // Walk to the nearest start point until its prompt comes up.
                 if (panels.pointtostart is { ActiveInHierarchy: true })
                 {
-                    Next();
+                    To(TrainingStep.Accept);
                     return;
                 }
                 WalkTo(StartPoint(player.Transform.Position), look, player);
                 break;
-            case 1:
+            case TrainingStep.Accept:
                 if (InStep < 1) return;
                 _trainingTries++;
                 Bound("starttraining");
-                Next();
+                To(TrainingStep.Shoot);
                 break;
-            case 2:
+            case TrainingStep.Shoot:
                 if (manager.reportpanal is { ActiveInHierarchy: true })
                 {
-                    Next();
+                    To(TrainingStep.Report);
                     return;
                 }
                 _aim.Feed(_host, look, weapons);
                 break;
-            case 3:
+            case TrainingStep.Report:
                 if (InStep < 1.5) return;
                 bool passed = panels.win is { ActiveInHierarchy: true };
                 int hits = _host.Prefs.ReadInt("shotshitted") - _hitsAtStart;
@@ -597,7 +637,7 @@ public sealed class AutoPlayer
                 if (!passed && _trainingTries >= Tries) _host.Log.Write("autoplay: training failed " + Tries + " times; on without it");
                 if (_trainingDone) Bound(FindBound("nextmod") is { Owner.ActiveInHierarchy: true } ? "nextmod" : "backtomenu");
                 else Bound("tryagain");
-                Next();
+                To(TrainingStep.Leaving);
                 break;
         }
     }

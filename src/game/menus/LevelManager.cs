@@ -6,13 +6,11 @@ using ShootingRange.Platform.UI;
 namespace ShootingRange.Game.Menus;
 
 /// <summary>
-/// The level grid shared by the three locations: 20 buttons under their locks, opened from the chosen
+/// The level grid shared by the locations: 20 buttons under their locks, opened from the chosen
 /// location's progress, and the level button that records the level and loads the location.
 /// </summary>
 public sealed class LevelManager : Component
 {
-    public enum Location { City, Desert, Town }
-
     public SceneObject? loadingg;
     public int levelnocity;
     public int levelnodesert;
@@ -29,28 +27,17 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>Locks the whole grid, then opens as many levels as the location's key says.</summary>
-    public void FillGrid(Location where)
+    public void FillGrid(LocationEntry where)
     {
-        var (key, suffix) = where switch
-        {
-            Location.City => ("CityLevel", "  CityLevel"),
-            Location.Desert => ("DesertLevel", "  dersert"),
-            _ => ("TownLevel", "  townlevell"),
-        };
         for (int k = 0; k < 20; k++)
         {
             levels[k].GetComponent<Image>()!.Enabled = false;
             lockedlevels[k].SetActive(true);
         }
         var prefs = Host.Prefs;
-        Log.Write(prefs.ReadInt(key).ToString(CultureInfo.InvariantCulture) + suffix);
-        int open = prefs.ReadInt(key);
-        switch (where)
-        {
-            case Location.City: levelnocity = open; break;
-            case Location.Desert: levelnodesert = open; break;
-            default: levelnotown = open; break;
-        }
+        Log.Write(prefs.ReadInt(where.ProgressKey).ToString(CultureInfo.InvariantCulture) + where.GridLog);
+        int open = prefs.ReadInt(where.ProgressKey);
+        Opened(where.Id, open);
         for (int k = 0; k < Math.Min(open, levels.Count); k++)
         {
             levels[k].GetComponent<Image>()!.Enabled = true;
@@ -58,12 +45,20 @@ public sealed class LevelManager : Component
         }
     }
 
+    // The grid's copies of the three first locations' keys; a further location's key is read afresh each time.
+    private void Opened(string id, int open)
+    {
+        switch (id)
+        {
+            case "city": levelnocity = open; break;
+            case "desert": levelnodesert = open; break;
+            case "town": levelnotown = open; break;
+        }
+    }
+
     public void selectLevel(int i)
     {
-        var menu = UIManager.instance!;
-        if (menu.townlevel) Choose(i, "ShootingRange3Town");
-        if (menu.citylevel) Choose(i, "ShootingRange3City");
-        if (menu.desertlevel) Choose(i, "ShootingRange3Desert");
+        if (UIManager.instance!.Chosen is { } where) Choose(i, where.Scene);
         AdsManager.Instance!.hidebannder();
     }
 

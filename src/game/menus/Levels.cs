@@ -18,7 +18,7 @@ public sealed class Levels : Component
     /// <summary>The panel shown past the last layout: the location is complete, the way back is the menu.</summary>
     public SceneObject? closing;
 
-    /// <summary>The saved key of this location's highest open level ("CityLevel", "DesertLevel", "TownLevel").</summary>
+    /// <summary>The saved key of this location's highest open level, as its table entry names it.</summary>
     public string progressKey = "";
 
     public int LevelNo => levelNo;
@@ -63,13 +63,22 @@ public sealed class Levels : Component
         if (prefs.ReadInt(progressKey) < levelNo + 1) prefs.WriteInt(progressKey, levelNo + 1);
     }
 
-    public void nextlevel() => Next("CityLevel", "ShootingRange3City");
+    // Each location's own buttons, as its table entry binds them; the "here" pair serves a location that
+    // has no named pair of its own, acting on the location this range is.
+    public void nextlevel() => Next(Table.ByNext(nameof(nextlevel)));
 
-    public void nextlevelDesert() => Next("DesertLevel", "ShootingRange3Desert");
+    public void nextlevelDesert() => Next(Table.ByNext(nameof(nextlevelDesert)));
 
-    public void nextleveltown() => Next("TownLevel", "ShootingRange3Town");
+    public void nextleveltown() => Next(Table.ByNext(nameof(nextleveltown)));
 
-    private void Next(string key, string scene)
+    public void nexthere() => Next(Here);
+
+    private LocationTable Table => LocationTable.Of(Host);
+
+    private LocationEntry Here => Table.ByScene(Host.Scenes.CurrentName)
+        ?? throw new InvalidOperationException($"'{Host.Scenes.CurrentName}' is not a location in {LocationTable.FileName}");
+
+    private void Next(LocationEntry where)
     {
         loading!.SetActive(true);
         var prefs = Host.Prefs;
@@ -78,28 +87,31 @@ public sealed class Levels : Component
             Host.Scenes.LoadInBackground("main menu");
             return;
         }
+        string key = where.ProgressKey;
         int k = prefs.ReadInt(key);
         prefs.WriteInt("SelectedLevel", prefs.ReadInt("SelectedLevel") + 1);
         if (k == levelNo) prefs.WriteInt(key, prefs.ReadInt(key) + 1);
-        Host.Scenes.LoadInBackground(scene);
+        Host.Scenes.LoadInBackground(where.Scene);
     }
 
+    // Only the city's play again checks the level: past the last one it goes to the menu.
     public void retry()
     {
+        var where = Table.ByRetry(nameof(retry));
         loading!.SetActive(true);
-        Host.Scenes.LoadInBackground(Host.Prefs.ReadInt("SelectedLevel") <= 20 ? "ShootingRange3City" : "main menu");
+        Host.Scenes.LoadInBackground(Host.Prefs.ReadInt("SelectedLevel") <= 20 ? where.Scene : "main menu");
     }
 
-    public void retrydesert()
-    {
-        loading!.SetActive(true);
-        Host.Scenes.LoadInBackground("ShootingRange3Desert");
-    }
+    public void retrydesert() => Again(Table.ByRetry(nameof(retrydesert)));
 
-    public void retrytown()
+    public void retrytown() => Again(Table.ByRetry(nameof(retrytown)));
+
+    public void retryhere() => Again(Here);
+
+    private void Again(LocationEntry where)
     {
         loading!.SetActive(true);
-        Host.Scenes.LoadInBackground("ShootingRange3Town");
+        Host.Scenes.LoadInBackground(where.Scene);
     }
 
     public void mainmenu()

@@ -35,9 +35,10 @@ public sealed class UIManager : Component
             prefs.WriteInt("GunBought1", 1);
         }
         // Next level from level 20 leaves 21 behind; the grid has 20 buttons.
-        if (prefs.ReadInt("TownLevel") >= 20) prefs.WriteInt("TownLevel", 20);
-        if (prefs.ReadInt("CityLevel") >= 20) prefs.WriteInt("CityLevel", 20);
-        if (prefs.ReadInt("DesertLevel") >= 20) prefs.WriteInt("DesertLevel", 20);
+        var table = LocationTable.Of(Host);
+        foreach (var where in table.All)
+            if (prefs.ReadInt(where.ProgressKey) >= 20) prefs.WriteInt(where.ProgressKey, 20);
+        ModeCards.PlaceMissing(Host, table);
     }
 
     protected override void OnUpdate()
@@ -58,28 +59,31 @@ public sealed class UIManager : Component
 
     public void mode() => menutomode();
 
-    public void Citymode()
+    /// <summary>The location chosen last on the mode menu, or null before any.</summary>
+    public LocationEntry? Chosen { get; private set; }
+
+    public void Citymode() => Choose(LocationTable.Of(Host).ByMode(nameof(Citymode)));
+
+    public void desertmode() => Choose(LocationTable.Of(Host).ByMode(nameof(desertmode)));
+
+    public void townmode() => Choose(LocationTable.Of(Host).ByMode(nameof(townmode)));
+
+    /// <summary>The mode button of any location, by its place in the location table.</summary>
+    public void locationmode(int i)
     {
-        LevelManager.instance!.FillGrid(LevelManager.Location.City);
-        citylevel = true;
-        desertlevel = false;
-        townlevel = false;
+        var table = LocationTable.Of(Host);
+        if (i < 0 || i >= table.Count) throw new ArgumentOutOfRangeException(nameof(i), i, $"{LocationTable.FileName} lists {table.Count} locations");
+        Choose(table.All[i]);
     }
 
-    public void desertmode()
+    // Fills the grid, then marks this location chosen and no other.
+    private void Choose(LocationEntry where)
     {
-        LevelManager.instance!.FillGrid(LevelManager.Location.Desert);
-        desertlevel = true;
-        citylevel = false;
-        townlevel = false;
-    }
-
-    public void townmode()
-    {
-        LevelManager.instance!.FillGrid(LevelManager.Location.Town);
-        townlevel = true;
-        citylevel = false;
-        desertlevel = false;
+        LevelManager.instance!.FillGrid(where);
+        Chosen = where;
+        citylevel = where.Id == "city";
+        desertlevel = where.Id == "desert";
+        townlevel = where.Id == "town";
     }
 
     public void SceneChange(int i)

@@ -2,11 +2,8 @@ using ShootingRange.Platform.Hosting;
 
 namespace ShootingRange.Game.Menus;
 
-/// <summary>Opens the town's first level when it starts, if none is open yet.</summary>
+/// <summary>Opens the first level of the locations this component opens (the town), when it starts, if none is open yet.</summary>
 public sealed class leveltounlock : Component
 {
-    protected override void OnStart()
-    {
-        if (Host.Prefs.ReadInt("TownLevel") == 0) Host.Prefs.WriteInt("TownLevel", 1);
-    }
+    protected override void OnStart() => LocationTable.Of(Host).OpenFirstLevel(Host.Prefs, Opener.leveltounlock);
 }

@@ -188,7 +188,7 @@ public sealed class GameManager : Component
             prefs.WriteInt("TotalCash", prefs.ReadInt("TotalCash") + TrainingPay);
             SoundManager.instance!.playclips(8);
             AdsManager.Instance!.ShowInterstitialAd();
-            if (prefs.ReadInt("DesertLevel") == 0) prefs.WriteInt("DesertLevel", 1);
+            LocationTable.Of(Host).OpenFirstLevel(prefs, Opener.training);
             Panels.Show(Host, ClassInstance.Live(UIManagerGameScene.instance)!.win!);
         }
         else

@@ -90,6 +90,23 @@ public class BrokenContentTests
         AssertProgressKept(data);
     }
 
+    [Fact]
+    public async Task A_broken_location_table_is_stopped_at_the_start_naming_the_file_and_the_key()
+    {
+        using var dir = new TempDir();
+        var data = dir.Combine("data");
+        SaveProgress(data);
+        var game = GameCopy(dir);
+        var locations = Path.Combine(game, "content", "locations.json");
+        var json = JsonNode.Parse(File.ReadAllText(locations))!;
+        json["locations"]![2]!["progressKey"] = json["locations"]![0]!["progressKey"]!.GetValue<string>();
+        File.WriteAllText(locations, json.ToJsonString());
+        var stderr = await RunHeadless(game, data);
+        Assert.Contains("shooting-range: cannot read the game's content:", stderr);
+        Assert.Contains("locations.json, location 'town', progressKey: 'CityLevel' is location 'city''s too", stderr);
+        AssertProgressKept(data);
+    }
+
     [WindowFact]
     public async Task In_the_window_it_shows_the_error_screen_and_exits_with_1()
     {

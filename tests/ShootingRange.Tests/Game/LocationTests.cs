@@ -42,18 +42,8 @@ public class LocationTests
         return list;
     }
 
-    /// <summary>How many clears a wave can report: each figure, bare bottle, bottle group, group counter, can and thrower one.</summary>
-    private static int Clears(SceneObject wave)
-    {
-        int n = All<countdown>(wave).Count + All<bottlelogic>(wave).Count + All<ProjectionScript>(wave).Count
-            + All<uodowndiliama>(wave).Count + All<desertupdowndiliama>(wave).Count
-            + All<boxlogic>(wave).Count + All<boxcollect>(wave).Count + All<Pallet>(wave).Count
-            + All<bottlelogicofstack>(wave).Count + All<boxlogicone>(wave).Count
-            + All<bottledestructed>(wave).Count(b => b.bottles.Count == 0);
-        // A bottle of a group is the group's one clear; only bare bottles count on their own.
-        n += All<destruction>(wave).Count(d => d.Owner.GetComponentInParent<bottlelogic>() is null);
-        return n;
-    }
+    /// <summary>How many clears a wave can report, as the game's account of target kinds counts them.</summary>
+    private static int Clears(SceneObject wave) => TargetKinds.ClearsIn(wave);
 
     [Theory]
     [MemberData(nameof(Locations))]

@@ -174,7 +174,8 @@ public class MenuTests
     [InlineData("CityLevel", 20, 20)]
     public void The_first_level_unlockers_open_level_1_and_never_lower_a_key(string key, int before, int after)
     {
-        using var t = new TestHost(prefs: true);
+        // The unlockers find the locations they open in the content's location table.
+        using var t = new TestHost(new ShootingRange.Platform.Content.ContentLoader(ShootingRange.Platform.Content.ContentLoader.DefaultRoot, ShootingRange.Game.GameComponents.CreateRegistry()), prefs: true);
         t.Prefs!.WriteInt(key, before);
         var o = t.Host.CreateObject("Unlock");
         o.AddComponent(key == "TownLevel" ? new leveltounlock() : new leveltounlocktown());
@@ -191,14 +192,19 @@ public class MenuTests
         Assert.Equal(["main menu", "ShootingRange2", "ShootingRange3City", "ShootingRange3Desert", "ShootingRange3Town"],
             Enumerable.Range(0, 5).Select(i => list.Entries[i].Name));
 
-        // The locations through the grid, everything else by SceneChange from a button of the menu.
-        var reached = new HashSet<string> { "main menu", "ShootingRange3City", "ShootingRange3Desert", "ShootingRange3Town" };
+        // The locations through the grid, everything else by name from a button of the menu; no button opens a
+        // scene by its place in the list, so a scene added to the list moves no button to another scene.
+        var reached = new HashSet<string> { "main menu" };
+        foreach (var l in LocationTable.Of(m.Host).All) reached.Add(l.Scene);
         foreach (var b in AllButtons(m.Find("Canvas")))
             foreach (var click in b.OnClick)
-                if (click.Operation == "SceneChange") reached.Add(list.Entries[click.Argument!.Value].Name);
+            {
+                Assert.NotEqual("SceneChange", click.Operation);
+                if (click.Target is SceneButton named && click.Operation == nameof(SceneButton.open)) reached.Add(named.scene);
+            }
         Assert.Equal(list.Entries.Select(e => e.Name).Order(), reached.Order());
         // Developer scenes sit in the More list, not among the main buttons.
-        Assert.DoesNotContain(AllButtons(m.Find("Canvas/Main")).Where(b => !b.Owner.Path.Contains("/More")), b => b.OnClick.Any(c => c.Operation == "SceneChange"));
+        Assert.DoesNotContain(AllButtons(m.Find("Canvas/Main")).Where(b => !b.Owner.Path.Contains("/More")), b => b.OnClick.Any(c => c.Target is SceneButton));
 
         m.Press("Canvas/Main/Play");
         m.Press("Canvas/Mode/Training");

@@ -1,4 +1,5 @@
 using ShootingRange.Game;
+using ShootingRange.Game.Menus;
 using ShootingRange.Game.Store;
 using ShootingRange.Platform.Content;
 
@@ -6,7 +7,7 @@ namespace ShootingRange.Tests.Support;
 
 /// <summary>
 /// A throwaway content folder: write a few files, then read them with the real loader. It starts with the
-/// game's own gun table, which every weapon set and store reads.
+/// game's own gun and location tables, which every weapon set, store and range button reads.
 /// </summary>
 internal sealed class ContentFolder : IDisposable
 {
@@ -17,6 +18,7 @@ internal sealed class ContentFolder : IDisposable
         Root = _dir.Combine("content");
         Directory.CreateDirectory(Root);
         File.Copy(Path.Combine(ContentLoader.DefaultRoot, GunCatalog.FileName), Path.Combine(Root, GunCatalog.FileName));
+        File.Copy(Path.Combine(ContentLoader.DefaultRoot, LocationTable.FileName), Path.Combine(Root, LocationTable.FileName));
         var registry = GameComponents.CreateRegistry();
         registry.RegisterAssembly(typeof(ContentFolder).Assembly);
         Loader = new ContentLoader(Root, registry);

@@ -1,0 +1,195 @@
+using System.Text.Json.Nodes;
+using ShootingRange.Game;
+using ShootingRange.Game.Autoplay;
+using ShootingRange.Game.Menus;
+using ShootingRange.Game.Play;
+using ShootingRange.Game.Targets;
+using ShootingRange.LevelGen;
+using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.UI;
+using ShootingRange.Tests.Support;
+
+namespace ShootingRange.Tests.Game;
+
+/// <summary>The location table: checked when read, and enough on its own to add a location.</summary>
+[Collection(nameof(GameCollection))]
+public class LocationTableTests
+{
+    private static JsonNode Shipped() => JsonNode.Parse(File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, LocationTable.FileName)))!;
+
+    private static ContentException LoadBroken(string text)
+    {
+        using var folder = new ContentFolder().Write(LocationTable.FileName, text);
+        return Assert.Throws<ContentException>(() => folder.Loader.LoadTables());
+    }
+
+    [Theory]
+    // entry (1-based), key, new value (null: the key removed) → the problem, after "locations.json, "
+    [InlineData(2, "scene", "\"ShootingRange3City\"", "location 'desert', scene: 'ShootingRange3City' is location 'city''s too")]
+    [InlineData(3, "progressKey", "\"CityLevel\"", "location 'town', progressKey: 'CityLevel' is location 'city''s too")]
+    [InlineData(3, "id", "\"city\"", "location 'city', id: 'city' is location 'city''s too")]
+    [InlineData(2, "nextOperation", "\"nextlevel\"", "location 'desert', nextOperation: 'nextlevel' is location 'city''s too")]
+    [InlineData(2, "retryOperation", "\"retryall\"", "location 'desert', retryOperation: expected one of retry, retrydesert, retrytown, retryhere, found 'retryall'")]
+    [InlineData(1, "modeOperation", "\"Towermode\"", "location 'city', modeOperation: expected one of Citymode, desertmode, townmode, locationmode")]
+    [InlineData(1, "opens", "\"firstwin\"", "location 'city', opens: expected one of leveltounlock, leveltounlocktown, training, found the string \"firstwin\"")]
+    [InlineData(1, "progressKey", null, "location 'city', progressKey: missing")]
+    [InlineData(1, "scene", "\"\"", "location 'city', scene: expected text, found the string \"\"")]
+    [InlineData(1, "id", "7", "entry 1, id: expected text, found the number 7")]
+    [InlineData(3, "levels", "20", "location 'town': unknown key 'levels' (expected one of id, title,")]
+    public void A_broken_entry_is_refused_naming_the_file_the_location_and_the_key(int entry, string key, string? value, string problem)
+    {
+        var json = Shipped();
+        var e = json["locations"]![entry - 1]!.AsObject();
+        if (value is null) e.Remove(key);
+        else e[key] = JsonNode.Parse(value);
+        var thrown = LoadBroken(json.ToJsonString());
+        Assert.Contains(thrown.Problems, p => p.ToString().StartsWith("locations.json, " + problem, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, "locations.json: no such file in the content folder")]
+    [InlineData("{\"locations\": [", "locations.json: line 1, column 16: malformed JSON")]
+    [InlineData("[]", "locations.json: expected an object with a \"locations\" array")]
+    [InlineData("{\"locations\": []}", "locations.json, locations: no location is listed")]
+    [InlineData("{\"locations\": [3]}", "locations.json, entry 1: expected an object of id, title,")]
+    public void A_broken_file_is_refused_with_what_is_wrong(string? text, string problem)
+    {
+        ContentException thrown;
+        if (text is null)
+        {
+            using var folder = new ContentFolder().Delete(LocationTable.FileName);
+            thrown = Assert.Throws<ContentException>(() => folder.Loader.LoadTables());
+        }
+        else thrown = LoadBroken(text);
+        Assert.Contains(thrown.Problems, p => p.ToString().StartsWith(problem, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shipped_table_names_the_three_locations_in_route_order_each_with_its_own_buttons()
+    {
+        using var folder = new ContentFolder();
+        var table = folder.Loader.LoadTable<LocationTable>(LocationTable.FileName);
+        Assert.Equal(["ShootingRange3City", "ShootingRange3Desert", "ShootingRange3Town"], table.All.Select(l => l.Scene));
+        Assert.Equal(["CityLevel", "DesertLevel", "TownLevel"], table.All.Select(l => l.ProgressKey));
+        Assert.Equal("ShootingRange3Desert", table.ByNext("nextlevelDesert").Scene);
+        Assert.Equal("ShootingRange3Town", table.ByRetry("retrytown").Scene);
+        Assert.Equal("ShootingRange3City", table.ByMode("Citymode").Scene);
+        Assert.Equal(Opener.training, table.ByScene("ShootingRange3Desert")!.Opens);
+        Assert.Equal("town", table.ByHouseAd("Town shootout")!.Id);
+        Assert.Null(table.ByScene("ShootingRange2"));
+    }
+
+    /// <summary>A fourth location made of borrowed parts: the city's street and templates, a ladder of one figure a level.</summary>
+    private sealed class Harbour : Location
+    {
+        private readonly City _street = new();
+
+        public override string File => "scenes/harbour.json";
+        public override string Word => "harbour";
+        public override Rung[] Ladder { get; } = Enumerable.Range(1, 20).Select(n => Rung.Of((TargetKind.Figure, 1 + n / 10))).ToArray();
+        public override JsonObject Lighting() => _street.Lighting();
+        public override IEnumerable<JsonObject> Scenery() => _street.Scenery();
+        public override (double X0, double Z0, double X1, double Z1) WalkArea => _street.WalkArea;
+        public override IEnumerable<JsonObject> Item(TargetKind kind, int k, int n) => _street.Item(kind, k, n);
+    }
+
+    /// <summary>
+    /// The shipped content copied, with a fourth entry in the location table, its scene written by the generator
+    /// and listed: no code of the game knows it.
+    /// </summary>
+    private static TempDir FourthLocation(out string root)
+    {
+        var dir = new TempDir();
+        root = dir.Combine("content");
+        foreach (var file in Directory.EnumerateFiles(ContentLoader.DefaultRoot, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(root, Path.GetRelativePath(ContentLoader.DefaultRoot, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        var table = JsonNode.Parse(File.ReadAllText(Path.Combine(root, LocationTable.FileName)))!;
+        table["locations"]!.AsArray().Add(JsonNode.Parse("""
+            {"id": "harbour", "title": "Harbour", "scene": "ShootingRange3Harbour", "progressKey": "HarbourLevel", "gridLog": "  harbour",
+             "modeButton": "Canvas/Mode/Harbour", "modeOperation": "locationmode", "nextOperation": "nexthere", "retryOperation": "retryhere",
+             "opens": "leveltounlock", "houseAd": "Harbour lights"}
+            """));
+        File.WriteAllText(Path.Combine(root, LocationTable.FileName), table.ToJsonString());
+        var harbour = new Harbour().From(new ContentLoader(root, GameComponents.CreateRegistry()).LoadTable<LocationTable>(LocationTable.FileName));
+        File.WriteAllText(Path.Combine(root, harbour.File), Json.Write(SceneWriter.Scene(harbour)));
+        var scenes = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "scenes.json")))!;
+        scenes["scenes"]!.AsArray().Add(new JsonObject { ["name"] = "ShootingRange3Harbour", ["file"] = harbour.File });
+        File.WriteAllText(Path.Combine(root, "scenes.json"), scenes.ToJsonString());
+        return dir;
+    }
+
+    private static void Press(TestHost t, string path)
+    {
+        var button = t.Host.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + path);
+        Assert.True(t.Host.Ui.IsPressable(button), $"{path}: {t.Host.Ui.WhyNotPressable(button)}");
+        button.Click();
+        t.Frames(2);
+    }
+
+    [Fact]
+    public void A_fourth_location_from_data_alone_shows_in_the_mode_menu_opens_by_its_key_is_won_and_played_by_the_built_in_player()
+    {
+        using var dir = FourthLocation(out var root);
+        using var t = new TestHost(new ContentLoader(root, GameComponents.CreateRegistry()), prefs: true, seed: 4);
+        PlayerChoice.Write(t.Prefs!);
+        t.Host.LoadSceneNow("main menu");
+        t.Seconds(5.1);
+
+        // Its card stands in the mode menu beside the drawn ones, all of them in one row inside the screen.
+        Press(t, "Canvas/Main/Play");
+        var cards = new[] { "City", "Desert", "Town", "Harbour", "Training" }.Select(n => t.Host.Find("Canvas/Mode/" + n)!.GetComponent<UiRect>()!).ToList();
+        Assert.Equal(cards.Select(c => c.Position.X).Order(), cards.Select(c => c.Position.X));
+        Assert.All(cards, c => Assert.InRange(MathF.Abs(c.Position.X) + c.Size.X / 2, 0, 640));
+        Assert.Equal("Harbour", t.Host.Find("Canvas/Mode/Harbour/Text")!.GetComponent<Label>()!.Text);
+
+        // Its key 0: the whole grid locked. Its key 2: levels 1 and 2 open, the rest locked.
+        Press(t, "Canvas/Mode/Harbour");
+        Assert.Contains("0  harbour", t.Log);
+        Assert.All(LevelManager.instance!.lockedlevels, l => Assert.True(l.ActiveSelf));
+        t.Prefs!.WriteInt("HarbourLevel", 2);
+        Press(t, "Canvas/Levels/Back");
+        Press(t, "Canvas/Mode/Harbour");
+        Assert.Contains("2  harbour", t.Log);
+        var grid = LevelManager.instance!;
+        Assert.Equal([false, false, true, true], grid.lockedlevels.Take(4).Select(l => l.ActiveSelf));
+
+        // A level chosen loads its scene; won, its next-level button raises its own key and loads the next level.
+        Press(t, "Canvas/Levels/Buttons/Level 2");
+        t.Seconds(1);
+        Assert.Equal("ShootingRange3Harbour", t.Host.Scenes.CurrentName);
+        Assert.True(t.Host.Find("Levels/Level 2")!.ActiveSelf);
+        // The figures stand under the range's target holder once shown.
+        var figures = new List<countdown>();
+        t.Host.FindWithTag("Targetsss")!.GetComponentsInChildren(figures);
+        foreach (var c in figures)
+        {
+            // As a scored hit does: the figure stops, then its follow-up reports the clear.
+            c.GetComponent<ShootingRange.Game.Targets.targetAI>()!.Enabled = false;
+            c.asd();
+        }
+        t.Seconds(2.5);
+        Assert.True(levelhandlers.instance!.won, $"{figures.Count} figures, {levelhandlers.instance.counter} of {levelhandlers.instance.limit} cleared; " + string.Join(" | ", t.Log.Where(l => l.StartsWith("fault")).Take(3)));
+        Press(t, "HUD/Win panel/Next");
+        t.Seconds(1);
+        Assert.Equal((3, 3), (t.Prefs.ReadInt("SelectedLevel"), t.Prefs.ReadInt("HarbourLevel")));
+        Assert.Equal("ShootingRange3Harbour", t.Host.Scenes.CurrentName);
+        Assert.True(t.Host.Find("Levels/Level 3")!.ActiveSelf);
+
+        // The built-in player plays it as one of the route's locations: the level won, on to the next by its own button.
+        var player = new AutoPlayer(t.Host);
+        for (int i = 0; i < 60 * 90 && t.Prefs.ReadInt("SelectedLevel") < 4; i++)
+        {
+            t.Host.Input.BeginFrame();
+            player.Feed();
+            t.Host.RunFrame(0.0166);
+        }
+        Assert.True(t.Log.Any(l => l.StartsWith("autoplay: harbour level 3: won", StringComparison.Ordinal)), string.Join("\n", t.Log.Where(l => l.StartsWith("autoplay") || l.StartsWith("fault")).TakeLast(20)));
+        Assert.Equal((4, 4), (t.Prefs.ReadInt("SelectedLevel"), t.Prefs.ReadInt("HarbourLevel")));
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:", StringComparison.Ordinal));
+    }
+}
