@@ -137,7 +137,9 @@ public class PrefStoreForeignTests
             store.WriteInt("TotalCash", 1500);
         }
 
-        using var t = new TestHost(prefs: true, dataDir: folder.Path);
+        // The real content: the unlocker finds the city through the locations table.
+        var content = new ShootingRange.Platform.Content.ContentLoader(ShootingRange.Platform.Content.ContentLoader.DefaultRoot, ShootingRange.Game.GameComponents.CreateRegistry());
+        using var t = new TestHost(content, prefs: true, dataDir: folder.Path);
         Assert.Contains("\"CityLevel\" -5", t.Prefs!.Notice);
         Assert.Equal(1500, t.Prefs.ReadInt("TotalCash"));
         // The menu's first-level unlocker opens the city again, as on a first run.
