@@ -79,10 +79,12 @@ public class FullDiskTests
 
     // The built-in player's whole route from an empty data folder, on a disk with room for little more than the
     // store: the WAL stays small and the log gives way, so every win, purchase and unlock is in the file.
-    [MountTheory]
-    [InlineData("nothing else on the disk")]
-    [InlineData("another program fills the disk for 4 s")]
-    public async Task The_whole_route_is_saved_on_a_nearly_full_disk(string other)
+    // Each route takes a quarter of a minute, so the two cases run side by side, on a disk each.
+    [MountFact]
+    public async Task The_whole_route_is_saved_on_a_nearly_full_disk_and_when_another_program_fills_it_for_a_while() =>
+        await Task.WhenAll(WholeRouteSaved("nothing else on the disk"), WholeRouteSaved("another program fills the disk for 4 s"));
+
+    private static async Task WholeRouteSaved(string other)
     {
         using var disk = MountedFolder.Tmpfs(600 << 10);
         var data = Path.Combine(disk.Path, "data");
