@@ -15,6 +15,8 @@ using ShootingRange.Platform.Storage;
 const string Me = "shooting-range";
 
 // Set up: options, data folder, the one-copy lock, log, saved state, content, host, window.
+// A closed or full standard stream never stops the game; the debug log keeps what it could not show.
+StandardStreams.Guard();
 Options options;
 try
 {
@@ -53,16 +55,18 @@ if (options.InputScript is { } scriptPath)
 }
 
 // Ctrl-C, kill and a closed terminal end the game as the close button does: the frame loop finishes its
-// frame, the log says it quit, the store is closed and the lock released. A second signal ends it at once.
+// frame, the log says it quit, the store is closed and the lock released. A second signal (an impatient
+// Ctrl-C, a terminal's TERM after its HUP) lets that close finish; only a third ends the game at once.
 string? quitSignal = null;
+int signalsSeen = 0;
 var signals = new List<PosixSignalRegistration>();
 foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
 {
     signals.Add(PosixSignalRegistration.Create(signal, context =>
     {
-        if (Volatile.Read(ref quitSignal) is not null) return;
+        if (Interlocked.Increment(ref signalsSeen) > 2) return;
         context.Cancel = true;
-        Volatile.Write(ref quitSignal, context.Signal.ToString());
+        Interlocked.CompareExchange(ref quitSignal, context.Signal.ToString(), null);
     }));
 }
 
@@ -103,6 +107,7 @@ void Tell(string message)
 }
 
 using var log = new DebugLog();
+StandardStreams.Log = log;
 try
 {
     var fileLog = new FileLogSink(Path.Combine(dataDir, DataFolder.LogsFolderName));
@@ -114,7 +119,7 @@ catch (IOException e)
     // The debug log is not saved progress: play goes on, and the player is told why there is no log.
     Tell($"{e.Message}; the game goes on without it");
 }
-if (options.Log) log.AddSink(new StderrLogSink());
+if (options.Log) log.AddSink(new StderrLogSink(StandardStreams.RawError));
 
 PrefStore prefs;
 try { prefs = PrefStore.Open(dataDir, log); }

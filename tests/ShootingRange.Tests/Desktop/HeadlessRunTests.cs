@@ -239,6 +239,28 @@ public class HeadlessRunTests
         Assert.NotNull(free);
     }
 
+    [Theory]
+    [InlineData(2, 15, "SIGINT")]
+    [InlineData(15, 15, "SIGTERM")]
+    [InlineData(1, 15, "SIGHUP")]
+    [InlineData(2, 2, "SIGINT")]
+    public async Task A_second_signal_soon_after_the_first_lets_the_close_finish(int first, int second, string name)
+    {
+        using var dir = new TempDir();
+        using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "60", "--data-dir", dir.Path, "--log");
+        await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
+        game.Signal(first);
+        await Task.Delay(10);
+        game.Signal(second);
+        await game.ReadToEndAsync();
+
+        Assert.Equal(0, await game.WaitForExitAsync());
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Contains($"shooting-range: {name} received", log);
+        Assert.Contains(log, l => l.StartsWith("shooting-range: quit after ", StringComparison.Ordinal));
+        Assert.False(File.Exists(dir.Combine("prefs.db-wal")));
+    }
+
     [Fact]
     public async Task An_unknown_scene_is_a_clear_error()
     {
