@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using ShootingRange.Tests.Support;
 
 namespace ShootingRange.Tests.Desktop;
@@ -28,24 +27,30 @@ public class StandardStreamTests
     {
         if (OperatingSystem.IsWindows() || !File.Exists("/dev/full")) return;
         using var dir = new TempDir();
-        var info = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // The shell closes or points the stream elsewhere, then becomes the game.
-        info.ArgumentList.Add("-c");
-        info.ArgumentList.Add("exec \"$0\" \"$@\" " + redirect);
-        info.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ShootingRange.Desktop.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(dir.Path);
-        using var game = Process.Start(info)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        await game.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
-        string seen = await output + await errors;
+        var (code, seen) = await ShellGame.Run("", redirect, [.. args, "--data-dir", dir.Path]);
 
-        Assert.True(game.ExitCode == expected, $"exit {game.ExitCode}: {seen}");
+        Assert.True(code == expected, $"exit {code}: {seen}");
         Assert.DoesNotContain("Unhandled exception", seen);
         var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
         foreach (var line in logged) Assert.Contains(log, l => l.StartsWith(line, StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A low limit on open files is one line at start, not a library failing to load later.</summary>
+public class OpenFileLimitTests
+{
+    [Theory]
+    [InlineData("ulimit -n 32;", 1, "shooting-range: at most 32 files may be open at once (ulimit -n); the game needs 160")]
+    [InlineData("ulimit -n 64;", 1, "shooting-range: at most 64 files may be open at once (ulimit -n); the game needs 160")]
+    // A soft limit under a higher hard one is raised, and the game runs.
+    [InlineData("ulimit -S -n 64;", 0, "")]
+    public async Task A_low_open_file_limit_is_one_line_and_exit_1(string limit, int expected, string line)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var (code, seen) = await ShellGame.Run(limit, "", "--headless", "--scene", "sample", "--frames", "30", "--data-dir", dir.Path);
+
+        Assert.True(code == expected, $"exit {code}: {seen}");
+        Assert.Equal(line, seen.TrimEnd());
     }
 }
