@@ -49,7 +49,8 @@ if (options.InputScript is { } scriptPath)
     catch (Exception e) when (e is ShootingRange.Platform.Input.InputScriptException or IOException or UnauthorizedAccessException)
     {
         var why = e is ShootingRange.Platform.Input.InputScriptException ? e.Message : "cannot be read: " + e.Message;
-        Console.Error.WriteLine($"{Me}: input script {Options.Shown(scriptPath)}: {why.Replace(scriptPath, Options.Shown(scriptPath))}");
+        // The script's own text may hold control bytes: shown escaped, as the options are.
+        Console.Error.WriteLine($"{Me}: input script {Options.Shown(scriptPath)}: {Options.Shown(why.Replace(scriptPath, Options.Shown(scriptPath)))}");
         return 2;
     }
 }
@@ -135,7 +136,9 @@ prefs.Trouble += Tell;
 // The desktop's own settings; the command line overrides them for this run without writing them.
 var settings = SettingsFile.Load(dataDir, log, out var settingsNotice);
 if (settingsNotice is not null) Tell(settingsNotice);
-if (settingsNotice is not null || !File.Exists(Path.Combine(dataDir, SettingsFile.FileName))) SettingsFile.TrySave(dataDir, settings, log);
+if (settingsNotice is null && !File.Exists(Path.Combine(dataDir, SettingsFile.FileName))
+    && SettingsFile.TrySave(dataDir, settings, log) is { } unsaved) Tell(unsaved);
+else if (settingsNotice is not null && !Path.Exists(Path.Combine(dataDir, SettingsFile.FileName))) SettingsFile.TrySave(dataDir, settings, log);
 var startWindow = options.WindowFor(settings);
 int frameCap = options.FpsCap ?? settings.FrameCap;
 bool vsync = options.VSync ?? settings.Vsync;
@@ -181,7 +184,7 @@ ApplyControls(host.Input.Controls, settings.Controls, log);
 host.Input.Controls.Changed += () =>
 {
     settings.Controls = ControlsOf(host.Input.Controls);
-    SettingsFile.TrySave(dataDir, settings, log);
+    if (SettingsFile.TrySave(dataDir, settings, log) is { } unsaved) Tell(unsaved);
 };
 host.Audio.Captions.Enabled = settings.Accessibility.Captions;
 ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.SoftPainFlash;
@@ -294,7 +297,7 @@ if (window is not null && !window.Fullscreen && (window.Width, window.Height) !=
     changed = true;
 }
 if (host.Quality.Level != startLevel) { settings.Quality = host.Quality.Level; changed = true; }
-if (changed) SettingsFile.TrySave(dataDir, settings, log);
+if (changed && SettingsFile.TrySave(dataDir, settings, log) is { } unsavedSettings) Tell(unsavedSettings);
 if (quitSignal is not null) log.Write($"{Me}: {quitSignal} received");
 log.Write($"{Me}: quit after {host.Time.Frame} frames");
 if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");
