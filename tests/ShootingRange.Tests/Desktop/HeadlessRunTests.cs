@@ -125,6 +125,7 @@ public class HeadlessRunTests
     [InlineData("--headless --data-dir /tmp/saves\uFFFD", "bad value '/tmp/saves\uFFFD' for '--data-dir': not valid UTF-8 text")]
     [InlineData("--headless --frame-report /proc/report.json", "cannot write '/proc/report.json' for '--frame-report': no file can be made in /proc")]
     [InlineData("--headless --frame-report /tmp", "cannot write '/tmp' for '--frame-report': it is a folder")]
+    [InlineData("--headless --frame-report /tmp/no-such-folder-of-reports/run.json", "cannot write '/tmp/no-such-folder-of-reports/run.json' for '--frame-report': the folder /tmp/no-such-folder-of-reports does not exist")]
     [InlineData("--screenshot /dev/null/shots/x.png", "cannot write '/dev/null/shots/x.png' for '--screenshot': /dev/null is a file, not a folder")]
     [InlineData("--fps-cap -1", "bad value '-1' for '--fps-cap'")]
     [InlineData("--fps-cap fast", "bad value 'fast' for '--fps-cap': expected a whole number")]
@@ -188,9 +189,11 @@ public class HeadlessRunTests
     {
         using var dir = new TempDir();
         var report = dir.Combine("reports/run.json");
+        Directory.CreateDirectory(dir.Combine("reports"));
         using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "2", "--log", "--frame-report", report, "--data-dir", dir.Combine("data"));
         // Checked and found fine at start; then the folder it needs is taken by a file.
         await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
+        Directory.Delete(dir.Combine("reports"));
         File.WriteAllText(dir.Combine("reports"), "in the way");
         await game.ReadToEndAsync();
         Assert.Equal(1, await game.WaitForExitAsync());
