@@ -86,8 +86,6 @@ internal sealed class FrameReport
             bytesAllocatedPerFrame = _count == 0 ? 0 : Math.Round(_bytes.AsSpan(0, _count).ToArray().Average(), 1),
             bytesAllocatedMaxFrame = _count == 0 ? 0 : _bytes.AsSpan(0, _count).ToArray().Max(),
         };
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
         File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
     }
 

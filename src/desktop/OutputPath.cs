@@ -15,13 +15,11 @@ internal static class OutputPath
                 using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
                 return null;
             }
-            // Missing folders are made when the file is written, so the test is the nearest one that exists.
+            // Folders are not made for it: a mistyped path is refused now, not turned into new folders.
             var dir = Path.GetDirectoryName(full);
-            while (dir is not null && !Directory.Exists(dir))
-            {
-                if (File.Exists(dir)) return $"{dir} is a file, not a folder";
-                dir = Path.GetDirectoryName(dir);
-            }
+            for (var up = dir; up is not null && !Directory.Exists(up); up = Path.GetDirectoryName(up))
+                if (File.Exists(up)) return $"{up} is a file, not a folder";
+            if (dir is not null && !Directory.Exists(dir)) return $"the folder {dir} does not exist";
             if (dir is null) return "no folder above it exists";
             // Permission bits do not tell the whole story (a read-only mount, root), so a real file is made and removed.
             var probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");

@@ -15,6 +15,8 @@ using ShootingRange.Platform.Storage;
 const string Me = "shooting-range";
 
 // Set up: options, data folder, the one-copy lock, log, saved state, content, host, window.
+// A closed or full standard stream never stops the game; the debug log keeps what it could not show.
+StandardStreams.Guard();
 Options options;
 try
 {
@@ -47,22 +49,25 @@ if (options.InputScript is { } scriptPath)
     catch (Exception e) when (e is ShootingRange.Platform.Input.InputScriptException or IOException or UnauthorizedAccessException)
     {
         var why = e is ShootingRange.Platform.Input.InputScriptException ? e.Message : "cannot be read: " + e.Message;
-        Console.Error.WriteLine($"{Me}: input script {Options.Shown(scriptPath)}: {why.Replace(scriptPath, Options.Shown(scriptPath))}");
+        // The script's own text may hold control bytes: shown escaped, as the options are.
+        Console.Error.WriteLine($"{Me}: input script {Options.Shown(scriptPath)}: {Options.Shown(why.Replace(scriptPath, Options.Shown(scriptPath)))}");
         return 2;
     }
 }
 
 // Ctrl-C, kill and a closed terminal end the game as the close button does: the frame loop finishes its
-// frame, the log says it quit, the store is closed and the lock released. A second signal ends it at once.
+// frame, the log says it quit, the store is closed and the lock released. A second signal (an impatient
+// Ctrl-C, a terminal's TERM after its HUP) lets that close finish; only a third ends the game at once.
 string? quitSignal = null;
+int signalsSeen = 0;
 var signals = new List<PosixSignalRegistration>();
 foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
 {
     signals.Add(PosixSignalRegistration.Create(signal, context =>
     {
-        if (Volatile.Read(ref quitSignal) is not null) return;
+        if (Interlocked.Increment(ref signalsSeen) > 2) return;
         context.Cancel = true;
-        Volatile.Write(ref quitSignal, context.Signal.ToString());
+        Interlocked.CompareExchange(ref quitSignal, context.Signal.ToString(), null);
     }));
 }
 
@@ -103,6 +108,7 @@ void Tell(string message)
 }
 
 using var log = new DebugLog();
+StandardStreams.Log = log;
 try
 {
     var fileLog = new FileLogSink(Path.Combine(dataDir, DataFolder.LogsFolderName));
@@ -114,7 +120,7 @@ catch (IOException e)
     // The debug log is not saved progress: play goes on, and the player is told why there is no log.
     Tell($"{e.Message}; the game goes on without it");
 }
-if (options.Log) log.AddSink(new StderrLogSink());
+if (options.Log) log.AddSink(new StderrLogSink(StandardStreams.RawError));
 
 PrefStore prefs;
 try { prefs = PrefStore.Open(dataDir, log); }
@@ -130,7 +136,9 @@ prefs.Trouble += Tell;
 // The desktop's own settings; the command line overrides them for this run without writing them.
 var settings = SettingsFile.Load(dataDir, log, out var settingsNotice);
 if (settingsNotice is not null) Tell(settingsNotice);
-if (settingsNotice is not null || !File.Exists(Path.Combine(dataDir, SettingsFile.FileName))) SettingsFile.TrySave(dataDir, settings, log);
+if (settingsNotice is null && !File.Exists(Path.Combine(dataDir, SettingsFile.FileName))
+    && SettingsFile.TrySave(dataDir, settings, log) is { } unsaved) Tell(unsaved);
+else if (settingsNotice is not null && !Path.Exists(Path.Combine(dataDir, SettingsFile.FileName))) SettingsFile.TrySave(dataDir, settings, log);
 var startWindow = options.WindowFor(settings);
 int frameCap = options.FpsCap ?? settings.FrameCap;
 bool vsync = options.VSync ?? settings.Vsync;
@@ -176,7 +184,7 @@ ApplyControls(host.Input.Controls, settings.Controls, log);
 host.Input.Controls.Changed += () =>
 {
     settings.Controls = ControlsOf(host.Input.Controls);
-    SettingsFile.TrySave(dataDir, settings, log);
+    if (SettingsFile.TrySave(dataDir, settings, log) is { } unsaved) Tell(unsaved);
 };
 host.Audio.Captions.Enabled = settings.Accessibility.Captions;
 ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.SoftPainFlash;
@@ -291,7 +299,7 @@ if (window is not null && !window.Fullscreen && (window.Width, window.Height) !=
     changed = true;
 }
 if (host.Quality.Level != startLevel) { settings.Quality = host.Quality.Level; changed = true; }
-if (changed) SettingsFile.TrySave(dataDir, settings, log);
+if (changed && SettingsFile.TrySave(dataDir, settings, log) is { } unsavedSettings) Tell(unsavedSettings);
 if (quitSignal is not null) log.Write($"{Me}: {quitSignal} received");
 log.Write($"{Me}: quit after {host.Time.Frame} frames");
 if (window is not null) log.Write($"window: {window.DrawCalls} draw calls and {window.Shadows} shadows in the last frame");

@@ -14,6 +14,9 @@ public sealed class GunCatalog : GunList
 {
     public const string FileName = DefaultFile;
 
+    /// <summary>A hundred shots a second: faster than any gun fires, and more than a frame can show.</summary>
+    public const float MaxRoundsPerMinute = 6000;
+
     private static readonly string[] RootKeys = ["slots", "guns"];
     private static readonly string[] GunKeys =
     [
@@ -91,7 +94,7 @@ public sealed class GunCatalog : GunList
             r.Colour(e, entry, "color", out var color);
             r.Int(e, entry, "price", 1, int.MaxValue, out int price);
             r.Choice(e, entry, "fire", Triggers, out var fire);
-            r.Number(e, entry, "roundsPerMinute", 0, aboveMin: true, out float rate);
+            r.Number(e, entry, "roundsPerMinute", 0, aboveMin: true, out float rate, MaxRoundsPerMinute);
             r.Number(e, entry, "damage", 0, aboveMin: true, out float damage);
             r.Int(e, entry, "magazine", 1, 10_000, out int magazine);
             r.Int(e, entry, "reserve", 0, 100_000, out int reserve);

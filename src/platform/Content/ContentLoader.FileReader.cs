@@ -161,7 +161,12 @@ public sealed partial class ContentLoader
                 }
                 var value = Convert(member.Type, p.Value, obj.Path, label);
                 if (value is null) continue;
-                if (member.Positive is { } positive && value is LiteralValue { Value: var v } && !IsPositive(v, positive.OrZero))
+                if (member.Positive is { ZeroParts: true } && value is LiteralValue { Value: var n } && !IsNotNegative(n))
+                {
+                    Problem(obj.Path, label, $"must not be below zero, found {Describe(p.Value)}");
+                    continue;
+                }
+                if (member.Positive is { ZeroParts: false } positive && value is LiteralValue { Value: var v } && !IsPositive(v, positive.OrZero))
                 {
                     Problem(obj.Path, label, $"must be above zero{(positive.OrZero ? " (or all zero)" : "")}, found {Describe(p.Value)}");
                     continue;
@@ -181,6 +186,13 @@ public sealed partial class ContentLoader
             var prop = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
             return prop is { CanWrite: true, SetMethod.IsPublic: true } && prop.GetIndexParameters().Length == 0 ? new Setter(prop) : null;
         });
+
+        private static bool IsNotNegative(object? v) => v switch
+        {
+            float f => f >= 0,
+            Vector3 a => a.X >= 0 && a.Y >= 0 && a.Z >= 0,
+            _ => true,
+        };
 
         private static bool IsPositive(object? v, bool orZero) => v switch
         {

@@ -9,4 +9,7 @@ public sealed class PositiveAttribute : Attribute
 {
     /// <summary>An all-zero value is allowed too, where zero means "not set".</summary>
     public bool OrZero { get; init; }
+
+    /// <summary>Any part may be zero on its own (a flat size), none below it.</summary>
+    public bool ZeroParts { get; init; }
 }

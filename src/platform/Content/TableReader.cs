@@ -52,15 +52,16 @@ public sealed class TableReader
         return false;
     }
 
-    /// <summary>A finite number of at least <paramref name="min"/>, or above it when <paramref name="aboveMin"/>.</summary>
-    public bool Number(JsonElement obj, string? entry, string key, float min, bool aboveMin, out float value)
+    /// <summary>A finite number of at least <paramref name="min"/> (above it when <paramref name="aboveMin"/>) and at most <paramref name="max"/>.</summary>
+    public bool Number(JsonElement obj, string? entry, string key, float min, bool aboveMin, out float value, float max = float.PositiveInfinity)
     {
         value = 0;
         if (!Get(obj, entry, key, out var v)) return false;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out value) && float.IsFinite(value) && (aboveMin ? value > min : value >= min)) return true;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out value) && float.IsFinite(value) && (aboveMin ? value > min : value >= min) && value <= max) return true;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
         string expected = v.ValueKind == JsonValueKind.Number && !float.IsFinite(value)
             ? "a finite number"
-            : $"a number {(aboveMin ? "above" : "of at least")} {min.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+            : $"a number {(aboveMin ? "above" : "of at least")} {min.ToString(culture)}{(float.IsFinite(max) ? " and at most " + max.ToString(culture) : "")}";
         Problem(entry, key, $"expected {expected}, found {ContentLoader.Describe(v)}");
         return false;
     }

@@ -96,6 +96,7 @@ public sealed partial class Host
             _pendingStart.RemoveAll(IsGone);
         }
         CompactSequences();
+        if (_faultsThisFrame > MaxFaultLinesPerFrame) WriteUnshownFaults();
         Log.Flush();
     }
 }

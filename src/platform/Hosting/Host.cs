@@ -93,6 +93,8 @@ public sealed partial class Host : IDisposable
         {
             parent.AddChildUnchecked(obj.Transform);
             obj.SetActiveUnchecked(true, parent.Owner.ActiveInHierarchy);
+            // What a spawned copy's components build under it (a weapon set's guns) counts as spawned too.
+            if (parent.Owner.Spawned) MarkSpawned(obj);
             Attach(obj);
         }
         return obj;
@@ -189,6 +191,7 @@ public sealed partial class Host : IDisposable
     {
         if (obj.IsDestroyed) return;
         obj.IsDestroyed = true;
+        if (obj.Spawned) _spawnedAlive--;
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -260,9 +263,23 @@ public sealed partial class Host : IDisposable
     /// <summary>Spawns one frame may make: copies that spawn more copies every frame would otherwise grow without end.</summary>
     public const int MaxSpawnsPerFrame = 2000;
 
+    /// <summary>
+    /// Objects made by spawns (and built under spawned copies) that may be alive at once: copies that spawn more
+    /// copies frame after frame would otherwise grow without end, and copies piled on one spot make every physics
+    /// step slower. A whole route of play has a few dozen alive at most.
+    /// </summary>
+    public const int MaxSpawnedObjects = 500;
+
+    /// <summary>Fault lines one frame writes; the rest of that frame's faults are counted in one line.</summary>
+    public const int MaxFaultLinesPerFrame = 50;
+
     private int _spawnDepth;
     private long _spawnFrame = -1;
     private int _spawnsThisFrame;
+    private int _spawnedAlive;
+
+    /// <summary>Objects made by spawns that are not destroyed yet.</summary>
+    public int SpawnedObjectsAlive => _spawnedAlive;
 
     /// <summary>
     /// Copies a spawn template into the scene at a world position and rotation, optionally under a parent.
@@ -279,6 +296,8 @@ public sealed partial class Host : IDisposable
             throw new InvalidOperationException($"spawning capped: '{template.File}' is spawned {MaxSpawnDepth} deep as its copies are made (a template that spawns itself)");
         if (++_spawnsThisFrame > MaxSpawnsPerFrame)
             throw new InvalidOperationException($"spawning capped: more than {MaxSpawnsPerFrame} spawns in one frame ('{template.File}')");
+        if (_spawnedAlive + template.ObjectCount > MaxSpawnedObjects)
+            throw new InvalidOperationException($"spawning capped: {MaxSpawnedObjects} spawned objects are alive ('{template.File}')");
         _spawnDepth++;
         try { return SpawnCopy(template, position, rotation, parent); }
         finally { _spawnDepth--; }
@@ -287,6 +306,7 @@ public sealed partial class Host : IDisposable
     private SceneObject SpawnCopy(Template template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var obj = template.Build();
+        MarkSpawned(obj);
         if (parent is null)
         {
             obj.Transform.LocalPosition = position;
@@ -304,11 +324,36 @@ public sealed partial class Host : IDisposable
         return obj;
     }
 
+    private void MarkSpawned(SceneObject obj)
+    {
+        obj.Spawned = true;
+        _spawnedAlive++;
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkSpawned(children[i].Owner);
+    }
+
+    private long _faultFrame = -1;
+    private int _faultsThisFrame;
+
     /// <summary>Writes a fault of a component's operation to the log; the frame goes on.</summary>
     internal void Fault(Component c, string operation, Exception e)
     {
+        // Thousands of copies faulting alike would fill the log and slow every frame: past a few, they are counted.
+        if (_faultFrame != Time.Frame)
+        {
+            WriteUnshownFaults();
+            _faultFrame = Time.Frame;
+        }
+        if (++_faultsThisFrame > MaxFaultLinesPerFrame) return;
         string path = c.Owner is null ? "(no object)" : c.Owner.Path;
         Log.Fault($"{c.GetType().Name}.{operation}", path, e);
+    }
+
+    private void WriteUnshownFaults()
+    {
+        if (_faultsThisFrame > MaxFaultLinesPerFrame)
+            Log.Write($"fault: {_faultsThisFrame - MaxFaultLinesPerFrame} more faults in this frame (frame {_faultFrame}) not written");
+        _faultsThisFrame = 0;
     }
 
     private void AdFault(object? target, string operation, Exception e)

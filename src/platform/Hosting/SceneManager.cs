@@ -65,6 +65,7 @@ public sealed class SceneManager
     private int IndexOf(string name)
     {
         int i = List.IndexOf(name);
+        if (i < 0 && List.Count == 0) throw new SceneLoadException($"no scene named '{name}': the scene list ({Content.ContentLoader.SceneListFile} in the content folder) names no scenes");
         if (i < 0) throw new SceneLoadException($"no scene named '{name}' in the scene list");
         return i;
     }

@@ -38,6 +38,9 @@ public sealed class SceneObject
     /// <summary>True from the moment the object is destroyed; it leaves its parent at the end of the frame.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True for an object made by a spawn, which counts against the host's cap on live spawned objects.</summary>
+    internal bool Spawned { get; set; }
+
     /// <summary>True once the object is marked to survive scene loads.</summary>
     public bool SurvivesLoads { get; internal set; }
 

@@ -44,8 +44,12 @@ public sealed class InputScript
     /// <summary>The frame of the last line's end: after it the script adds nothing.</summary>
     public long LastFrame { get; private set; }
 
-    /// <summary>Reads a script file; a bad line throws <see cref="InputScriptException"/> naming it.</summary>
-    public static InputScript Load(string path) => Parse(File.ReadAllLines(path));
+    /// <summary>Longer than any script a person writes by far; a bigger file (or /dev/zero) is refused, not read without end.</summary>
+    public const long MaxBytes = 16 << 20;
+
+    /// <summary>Reads a script file (a regular file only); a bad line throws <see cref="InputScriptException"/> naming it.</summary>
+    public static InputScript Load(string path) =>
+        Parse(Storage.RegularFile.ReadAllText(path, MaxBytes).Split('\n').Select(l => l.TrimEnd('\r')).ToArray());
 
     public static InputScript Parse(string text) => Parse(text.Split('\n'));
 

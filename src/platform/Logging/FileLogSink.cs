@@ -59,6 +59,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
+        // Not through a link or into a pipe someone else put there: that would write where the game never meant to.
+        if (Storage.RegularFile.IsLink(CurrentPath)) throw new IOException($"{CurrentPath} is a link, and the game does not write through links it did not make");
+        if (File.Exists(CurrentPath) && Storage.RegularFile.WhyNotRegular(CurrentPath) is { } why) throw new IOException($"{CurrentPath}: {why}");
         _stream = new FileStream(CurrentPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         _writer = new StreamWriter(_stream, Utf8, 16 * 1024) { AutoFlush = false };
     }

@@ -1,9 +1,9 @@
 namespace ShootingRange.Platform.Logging;
 
 /// <summary>Echoes the log to standard error (the --log option).</summary>
-public sealed class StderrLogSink : ILogSink
+public sealed class StderrLogSink(TextWriter? err = null) : ILogSink
 {
-    private readonly TextWriter _err = Console.Error;
+    private readonly TextWriter _err = err ?? Console.Error;
 
     public void Write(string line) => _err.WriteLine(line);
 

@@ -10,8 +10,8 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh, by name in the mesh library.</summary>
     public Mesh? Mesh;
 
-    /// <summary>Size to scale the mesh's bounds to; zero keeps the mesh's own size.</summary>
-    public Vector3 Size;
+    /// <summary>Size to scale the mesh's bounds to; zero keeps the mesh's own size. A negative part would turn the mesh inside out.</summary>
+    [Content.Positive(ZeroParts = true)] public Vector3 Size;
 
     public Color Color = Color.White;
 

@@ -106,18 +106,30 @@ public static class SettingsFile
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         NumberHandling = JsonNumberHandling.Strict,
+        AllowDuplicateProperties = false,
     };
+
+    /// <summary>Larger than any settings file the game writes by far; a bigger one is not read.</summary>
+    public const long MaxBytes = 1 << 20;
 
     /// <summary>The settings in a data folder; <paramref name="notice"/> tells the player when a file was set aside.</summary>
     public static DesktopSettings Load(string dataDir, DebugLog log, out string? notice, TimeProvider? clock = null)
     {
         notice = null;
         var path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return new DesktopSettings();
+        if (!Path.Exists(path) && !RegularFile.IsLink(path)) return new DesktopSettings();
         string problem;
+        // Something that is not a file (a folder, a pipe, a link to nothing or round in a loop) is left where it
+        // is: it is not damaged settings, and the player is told why the defaults are used.
+        if (RegularFile.WhyNotRegular(path) is { } notRegular)
+        {
+            log.Write($"settings: {FileName} cannot be read, defaults used: {notRegular}");
+            notice = $"Your settings file {FileName} cannot be read ({notRegular}); default settings are used.";
+            return new DesktopSettings();
+        }
         try
         {
-            var settings = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), Json);
+            var settings = JsonSerializer.Deserialize<DesktopSettings>(RegularFile.ReadAllText(path, MaxBytes), Json);
             if (settings is null) problem = "it is empty";
             else if (settings.Version != DesktopSettings.CurrentVersion) problem = $"it is of version {settings.Version}, this game reads version {DesktopSettings.CurrentVersion}";
             else
@@ -132,13 +144,28 @@ public static class SettingsFile
             long line = (e.LineNumber ?? 0) + 1;
             problem = e.Message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal) && e.Path is { Length: > 2 } at
                 ? $"the value of {at[2..]} on line {line} is not of the right kind"
-                : $"it is not valid JSON (line {line})";
+                : e.Message.Contains("Duplicate", StringComparison.OrdinalIgnoreCase) && e.Path is { Length: > 2 } dup
+                    ? $"{dup[2..]} is given twice (line {line})"
+                    : $"it is not valid JSON (line {line})";
             log.Write($"settings: {FileName}: {e.Message.Split('\n')[0]}");
+        }
+        catch (IOException e) when (e.Message.StartsWith("it is ", StringComparison.Ordinal))
+        {
+            // Too big or not UTF-8: damaged, moved aside below like any other unreadable content.
+            problem = e.Message;
+            log.Write($"settings: {FileName}: {problem}");
         }
         catch (IOException e)
         {
             // Unreadable is not damaged: leave it where it is and play with the defaults.
             log.Write($"settings: {FileName} cannot be read, defaults used: {e.Message}");
+            notice = $"Your settings file {FileName} cannot be read ({e.Message}); default settings are used.";
+            return new DesktopSettings();
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            log.Write($"settings: {FileName} cannot be read, defaults used: {e.Message}");
+            notice = $"Your settings file {FileName} cannot be read ({e.Message}); default settings are used.";
             return new DesktopSettings();
         }
         var moved = Path.GetFileName(MoveAside(path, clock ?? TimeProvider.System));
@@ -151,8 +178,12 @@ public static class SettingsFile
     public static void Save(string dataDir, DesktopSettings settings)
     {
         var path = Path.Combine(dataDir, FileName);
+        // A folder or a pipe in its place is not replaced.
+        if (Path.Exists(path) && RegularFile.WhyNotRegular(path) is { } why) throw new IOException($"{FileName}: {why}");
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Made new, never opened through whatever is there already: a link left in its place is removed, not written through.
+        if (Path.Exists(temp) || RegularFile.IsLink(temp)) File.Delete(temp);
+        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
             JsonSerializer.Serialize(stream, settings, Json);
             stream.Flush(flushToDisk: true);
@@ -160,13 +191,21 @@ public static class SettingsFile
         File.Move(temp, path, overwrite: true);
     }
 
-    /// <summary>Saves, and only logs a folder that cannot be written: losing a window size is not worth stopping the game.</summary>
-    public static void TrySave(string dataDir, DesktopSettings settings, DebugLog log)
+    /// <summary>
+    /// Saves; a folder that cannot be written is logged and returned as a notice for the player (losing a window
+    /// size is not worth stopping the game). Null when saved.
+    /// </summary>
+    public static string? TrySave(string dataDir, DesktopSettings settings, DebugLog log)
     {
-        try { Save(dataDir, settings); }
+        try
+        {
+            Save(dataDir, settings);
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"settings: {FileName} could not be written: {e.Message}");
+            return $"Your settings could not be saved to {FileName} ({e.Message}).";
         }
     }
 

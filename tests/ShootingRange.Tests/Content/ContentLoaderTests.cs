@@ -115,6 +115,8 @@ public class ContentLoaderTests
     [InlineData("negative radius", """{"objects": [{"name": "A", "components": [{"type": "SphereCollider", "fields": {"Radius": -0.5}}]}]}""", "field 'Radius': must be above zero")]
     [InlineData("flat box", """{"objects": [{"name": "A", "components": [{"type": "BoxCollider", "fields": {"Size": [1, 0, 1]}}]}]}""", "field 'Size': must be above zero")]
     [InlineData("partly flat mesh collider", """{"objects": [{"name": "A", "components": [{"type": "MeshCollider", "fields": {"Mesh": "crate", "Size": [1, 0, 1]}}]}]}""", "field 'Size': must be above zero (or all zero)")]
+    [InlineData("inside-out mesh", """{"objects": [{"name": "A", "components": [{"type": "MeshRenderer", "fields": {"Mesh": "crate", "Size": [1, -2, 1]}}]}]}""", "object 'A', component MeshRenderer, field 'Size': must not be below zero, found a list [1, -2, 1]")]
+    [InlineData("lower-case type", """{"objects": [{"name": "A", "components": [{"type": "meshrenderer"}]}]}""", "object 'A', component meshrenderer: unknown component type 'meshrenderer'")]
     public void Each_kind_of_error_is_reported_with_file_object_and_field(string kind, string json, string expected)
     {
         using var c = new ContentFolder();

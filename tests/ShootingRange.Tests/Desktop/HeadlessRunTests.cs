@@ -125,6 +125,7 @@ public class HeadlessRunTests
     [InlineData("--headless --data-dir /tmp/saves\uFFFD", "bad value '/tmp/saves\uFFFD' for '--data-dir': not valid UTF-8 text")]
     [InlineData("--headless --frame-report /proc/report.json", "cannot write '/proc/report.json' for '--frame-report': no file can be made in /proc")]
     [InlineData("--headless --frame-report /tmp", "cannot write '/tmp' for '--frame-report': it is a folder")]
+    [InlineData("--headless --frame-report /tmp/no-such-folder-of-reports/run.json", "cannot write '/tmp/no-such-folder-of-reports/run.json' for '--frame-report': the folder /tmp/no-such-folder-of-reports does not exist")]
     [InlineData("--screenshot /dev/null/shots/x.png", "cannot write '/dev/null/shots/x.png' for '--screenshot': /dev/null is a file, not a folder")]
     [InlineData("--fps-cap -1", "bad value '-1' for '--fps-cap'")]
     [InlineData("--fps-cap fast", "bad value 'fast' for '--fps-cap': expected a whole number")]
@@ -188,9 +189,11 @@ public class HeadlessRunTests
     {
         using var dir = new TempDir();
         var report = dir.Combine("reports/run.json");
+        Directory.CreateDirectory(dir.Combine("reports"));
         using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "2", "--log", "--frame-report", report, "--data-dir", dir.Combine("data"));
         // Checked and found fine at start; then the folder it needs is taken by a file.
         await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
+        Directory.Delete(dir.Combine("reports"));
         File.WriteAllText(dir.Combine("reports"), "in the way");
         await game.ReadToEndAsync();
         Assert.Equal(1, await game.WaitForExitAsync());
@@ -237,6 +240,28 @@ public class HeadlessRunTests
         Assert.False(File.Exists(dir.Combine("prefs.db-wal")));
         using var free = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path);
         Assert.NotNull(free);
+    }
+
+    [Theory]
+    [InlineData(2, 15, "SIGINT")]
+    [InlineData(15, 15, "SIGTERM")]
+    [InlineData(1, 15, "SIGHUP")]
+    [InlineData(2, 2, "SIGINT")]
+    public async Task A_second_signal_soon_after_the_first_lets_the_close_finish(int first, int second, string name)
+    {
+        using var dir = new TempDir();
+        using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "60", "--data-dir", dir.Path, "--log");
+        await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
+        game.Signal(first);
+        await Task.Delay(10);
+        game.Signal(second);
+        await game.ReadToEndAsync();
+
+        Assert.Equal(0, await game.WaitForExitAsync());
+        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        Assert.Contains($"shooting-range: {name} received", log);
+        Assert.Contains(log, l => l.StartsWith("shooting-range: quit after ", StringComparison.Ordinal));
+        Assert.False(File.Exists(dir.Combine("prefs.db-wal")));
     }
 
     [Fact]

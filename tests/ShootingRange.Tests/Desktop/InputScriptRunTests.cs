@@ -9,6 +9,8 @@ public class InputScriptRunTests
     [Theory]
     [InlineData("at 3 press \"Canvas/Buttons/Play\"\nat 9 launch", "line 2: unknown action 'launch' (press, click, key, hold, look, fire, pad, stick): at 9 launch")]
     [InlineData(null, "cannot be read")]
+    // Control bytes of the script's own text are shown escaped, as in an option.
+    [InlineData("at 3 prss \"\u001b[2J\rx\"", "line 1: unknown action 'prss' (press, click, key, hold, look, fire, pad, stick): at 3 prss \"\\e[2J\\rx\"")]
     public async Task A_bad_script_is_one_line_naming_the_line_and_exit_code_2(string? text, string message)
     {
         using var dir = new TempDir();
@@ -22,6 +24,29 @@ public class InputScriptRunTests
         Assert.Contains(message, line);
         Assert.False(Directory.Exists(dir.Combine("data")), "nothing was started");
     }
+
+    [Theory]
+    [InlineData("fifo", "cannot be read: it is a pipe (FIFO), not a file")]
+    [InlineData("folder", "cannot be read: it is a folder, not a file")]
+    [InlineData("/dev/zero", "cannot be read: it is a device, not a file")]
+    [InlineData("big", "cannot be read: it is larger than 16384 KiB")]
+    public async Task Only_a_regular_file_of_bounded_size_is_read_as_a_script(string kind, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var file = kind.StartsWith('/') ? kind : dir.Combine("script.txt");
+        if (kind == "fifo") Assert.Equal(0, MakeFifo(file, 0x180));
+        if (kind == "folder") Directory.CreateDirectory(file);
+        if (kind == "big") File.WriteAllText(file, "# " + new string('x', (int)ShootingRange.Platform.Input.InputScript.MaxBytes));
+        using var game = ChildProcess.Game("--headless", "--frames", "5", "--input-script", file, "--data-dir", dir.Combine("data"));
+        await game.ReadToEndAsync();
+        Assert.Equal(2, await game.WaitForExitAsync());
+        Assert.Equal($"shooting-range: input script {file}: {message}", Assert.Single(game.Stderr.TrimEnd().Split('\n')));
+        Assert.False(Directory.Exists(dir.Combine("data")), "nothing was started");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    internal static extern int MakeFifo(string path, int mode);
 
     [Fact]
     public async Task A_script_run_headless_opens_the_range_from_the_menu_and_fires()

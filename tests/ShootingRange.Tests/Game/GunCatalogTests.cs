@@ -95,6 +95,7 @@ public class GunCatalogTests
     [InlineData(3, "fire", "\"Melee\"", "gun 3, fire: expected one of Semi, Auto, Bolt, found the string \"Melee\"")]
     [InlineData(7, "damage", "0", "gun 7, damage: expected a number above 0, found the number 0")]
     [InlineData(7, "roundsPerMinute", "1e39", "gun 7, roundsPerMinute: expected a finite number, found the number 1e39")]
+    [InlineData(7, "roundsPerMinute", "1e30", "gun 7, roundsPerMinute: expected a number above 0 and at most 6000, found the number 1e30")]
     [InlineData(7, "reloadSeconds", "-1", "gun 7, reloadSeconds: expected a number above 0, found the number -1")]
     [InlineData(7, "spread", "-0.5", "gun 7, spread: expected a number of at least 0, found the number -0.5")]
     [InlineData(7, "magazine", "0", "gun 7, magazine: expected a whole number from 1 to 10000, found the number 0")]

@@ -18,6 +18,17 @@ public sealed class Loader : Component
 
 public class SceneLoadTests
 {
+    [Theory]
+    [InlineData("""{"scenes": []}""", "no scene named 'main menu': the scene list (scenes.json in the content folder) names no scenes")]
+    [InlineData("""{"scenes": [{"name": "a", "file": "scenes/a.json"}]}""", "no scene named 'main menu' in the scene list")]
+    public void A_scene_not_in_the_list_is_refused_and_an_empty_list_names_its_file(string list, string message)
+    {
+        using var c = new ContentFolder();
+        c.Write("scenes.json", list).Write("scenes/a.json", """{"objects": []}""");
+        using var t = new TestHost(c.Loader);
+        Assert.Equal(message, Assert.Throws<SceneLoadException>(() => t.Host.LoadSceneNow("main menu")).Message);
+    }
+
     private static ContentFolder Scenes()
     {
         var c = new ContentFolder();

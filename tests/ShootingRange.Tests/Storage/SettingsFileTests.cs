@@ -48,6 +48,7 @@ public class SettingsFileTests
     [InlineData("{\"version\": 7, \"frameCap\": 60}", "it is of version 7, this game reads version 1")]
     [InlineData("{\"version\": 1, \"window\": {\"width\": \"wide\"}}", "the value of window.width on line 1 is not of the right kind")]
     [InlineData("", "")]
+    [InlineData("{\"version\": 1, \"frameCap\": 60, \"frameCap\": 30}", "frameCap is given twice (line 1)")]
     public void A_damaged_or_unknown_version_file_is_set_aside_under_a_dated_name_and_defaults_are_used(string text, string problem)
     {
         using var dir = new TempDir();
@@ -69,6 +70,66 @@ public class SettingsFileTests
         Assert.Contains($"moved aside as {moved}; default settings are used", notice);
         Assert.Contains(problem, notice);
         Assert.Contains(lines.Lines, l => l.StartsWith($"settings: settings.json moved aside to {moved}: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("not UTF-8", "it is not valid UTF-8 (byte 12)")]
+    [InlineData("too big", "it is larger than 1024 KiB")]
+    public void Bytes_that_are_not_settings_text_are_set_aside_and_the_player_told(string kind, string problem)
+    {
+        using var dir = new TempDir();
+        byte[] bytes = kind == "too big"
+            ? System.Text.Encoding.UTF8.GetBytes("{\"version\": 1, \"x\": \"" + new string('x', (int)SettingsFile.MaxBytes) + "\"}")
+            : [.. "{\"version\": "u8, 0xFF, .. "1}"u8];
+        File.WriteAllBytes(dir.Combine(SettingsFile.FileName), bytes);
+
+        SettingsFile.Load(dir.Path, new DebugLog(), out var notice, Noon);
+
+        Assert.Equal(bytes, File.ReadAllBytes(dir.Combine("settings.json.damaged-20260304-120509")));
+        Assert.NotNull(notice);
+        Assert.Contains(problem, notice);
+    }
+
+    [Theory]
+    [InlineData("folder", "it is a folder, not a file")]
+    [InlineData("fifo", "it is a pipe (FIFO), not a file")]
+    [InlineData("link loop", "it is a link that leads round in a loop")]
+    public void Something_other_than_a_file_in_its_place_is_left_there_and_the_player_told(string kind, string problem)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var path = dir.Combine(SettingsFile.FileName);
+        if (kind == "folder") Directory.CreateDirectory(path);
+        if (kind == "fifo") Assert.Equal(0, Desktop.InputScriptRunTests.MakeFifo(path, 0x180));
+        if (kind == "link loop") File.CreateSymbolicLink(path, path);
+
+        // A pipe would block the read for ever; this returns at once.
+        var settings = SettingsFile.Load(dir.Path, new DebugLog(), out var notice, Noon);
+
+        Assert.Equal(new DesktopSettings().FrameCap, settings.FrameCap);
+        Assert.Equal($"Your settings file settings.json cannot be read ({problem}); default settings are used.", notice);
+        Assert.Single(Directory.GetFileSystemEntries(dir.Path));
+        if (kind != "link loop") Assert.NotNull(SettingsFile.TrySave(dir.Path, settings, new DebugLog()));
+        Assert.True(kind == "link loop" || Path.Exists(path));
+    }
+
+    [Fact]
+    public void A_link_in_place_of_the_temporary_file_or_the_debug_log_has_its_target_left_alone()
+    {
+        using var dir = new TempDir();
+        var target = dir.Combine("target");
+        File.WriteAllText(target, "not the game's");
+        File.CreateSymbolicLink(dir.Combine(SettingsFile.FileName + ".tmp"), target);
+        Directory.CreateDirectory(dir.Combine("logs"));
+        File.CreateSymbolicLink(dir.Combine("logs/debug.log"), target);
+
+        Assert.Null(SettingsFile.TrySave(dir.Path, new DesktopSettings(), new DebugLog()));
+        var refused = Assert.Throws<IOException>(() => new FileLogSink(dir.Combine("logs")));
+
+        Assert.Contains("is a link, and the game does not write through links it did not make", refused.Message);
+        Assert.Equal("not the game's", File.ReadAllText(target));
+        Assert.False(Path.Exists(dir.Combine(SettingsFile.FileName + ".tmp")));
+        Assert.Equal(1, SettingsFile.Load(dir.Path, new DebugLog(), out _).Version);
     }
 
     [Fact]
