@@ -85,7 +85,7 @@ public class SpawnCapTests
     [InlineData(null, "TimedSelfSpawner", ", \"delayed\": true")]
     // The shipped player, a training walker and a spinning display, each given a spawner of its own template.
     [InlineData("templates/range/player.json", "TimedSelfSpawner", "")]
-    [InlineData("templates/training-walker-low-a.json", "TimedSelfSpawner", ", \"delayed\": true")]
+    [InlineData("templates/training-walker.json", "TimedSelfSpawner", ", \"delayed\": true")]
     [InlineData("templates/spinning-display.json", "TimedSelfSpawner", "")]
     public void Copies_that_spawn_copies_frame_after_frame_stop_at_the_live_cap_and_the_log_stays_bounded(string? copyOf, string type, string more)
     {
