@@ -24,6 +24,7 @@ public static class GameContent
             if (_done) return;
             MeshLibrary.Register(GameMeshes.All);
             ClipLibrary.Register(GameSounds.All);
+            Captions.Use(GameSounds.Captions);
             HouseAd.Use(HouseAds.All);
             KitContent.Use(new GameKitContent());
             _done = true;

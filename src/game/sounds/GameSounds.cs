@@ -37,6 +37,17 @@ public static class GameSounds
         ("ui-hover", UiHover),
     ];
 
+    /// <summary>Short on-screen text for the cues, for players who cannot hear them; other clips have none.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Captions = new Dictionary<string, string>
+    {
+        ["cue-head"] = "[head shot]",
+        ["cue-body"] = "[body hit]",
+        ["victory"] = "[victory fanfare]",
+        ["defeat"] = "[defeat]",
+        ["explosion"] = "[explosion]",
+        ["pain"] = "[you are hit]",
+    };
+
     /// <summary>Every recipe of the game, by clip name, in a fixed order.</summary>
     public static IReadOnlyList<(string Name, Func<float[]> Make)> All => Recipes;
 
