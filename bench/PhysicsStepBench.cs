@@ -29,6 +29,7 @@ public class PhysicsStepBench
     [GlobalSetup]
     public void Setup()
     {
+        ShootingRange.Game.GameContent.Register();
         _host = new Host(new HostOptions { Log = new DebugLog(), Random = new RandomSource(3) });
         _host.Physics.AllowSleep = !Awake;
         _host.Physics.MultiThreaded = Threaded;

@@ -73,7 +73,7 @@ internal sealed class Options
     ];
 
     /// <summary>The window of this run: the settings file's, with what the command line gives in its place (for this run only).</summary>
-    public ShootingRange.Platform.Storage.WindowSettings WindowFor(ShootingRange.Platform.Storage.DesktopSettings settings) => new()
+    public WindowSettings WindowFor(DesktopSettings settings) => new()
     {
         Width = Width ?? settings.Window.Width,
         Height = Height ?? settings.Window.Height,

@@ -4,7 +4,6 @@ using System.Runtime.InteropServices;
 using System.Reflection;
 using ShootingRange.Desktop;
 using ShootingRange.Desktop.Window;
-using ShootingRange.Dev;
 using ShootingRange.Game;
 using ShootingRange.Platform;
 using ShootingRange.Platform.Content;
@@ -143,7 +142,12 @@ var startWindow = options.WindowFor(settings);
 int frameCap = options.FpsCap ?? settings.FrameCap;
 bool vsync = options.VSync ?? settings.Vsync;
 
-var content = new ContentLoader(ContentLoader.DefaultRoot, DevComponents.CreateRegistry());
+#if WITH_DEV
+var registry = ShootingRange.Dev.DevComponents.CreateRegistry();
+#else
+var registry = GameComponents.CreateRegistry();
+#endif
+var content = new ContentLoader(ContentLoader.DefaultRoot, registry);
 // Every sound is made now, not the first time it plays in the middle of a level.
 foreach (var name in ShootingRange.Platform.Audio.ClipLibrary.Names) ShootingRange.Platform.Audio.ClipLibrary.Get(name);
 using var host = new Host(new HostOptions

@@ -2,7 +2,7 @@ using ShootingRange.Platform.Content;
 
 namespace ShootingRange.Game;
 
-/// <summary>Makes the game's component classes and data tables known to the content loader.</summary>
+/// <summary>Makes the game's component classes and data tables known to the content loader (and its meshes and sounds to the platform).</summary>
 public static class GameComponents
 {
     public static ComponentRegistry CreateRegistry()
@@ -14,6 +14,7 @@ public static class GameComponents
 
     public static void Register(ComponentRegistry registry)
     {
+        GameContent.Register();
         registry.RegisterAssembly(typeof(ShootingRange.Platform.Hosting.Component).Assembly);
         registry.RegisterAssembly(typeof(GameComponents).Assembly);
         registry.RegisterTable(Store.GunCatalog.FileName, Store.GunCatalog.Read);

@@ -105,7 +105,7 @@ public sealed class GunCatalog : GunList
             r.Flag(e, entry, "scoped", out bool scoped);
             if (r.ProblemCount > before) continue;
             prices[n] = price;
-            guns.Add(new GunSpec(n, slot, model, finish, name, color,
+            guns.Add(new GunSpec(n, slot, model.ToString(), finish, name, color,
                 new GunStats(fire, rate, damage, magazine, reserve, spread, recoil, reload, pellets, scoped)));
         }
         for (int n = 1; n <= StoreManager.GunCount; n++)

@@ -1,21 +1,21 @@
 namespace ShootingRange.Platform.Ads;
 
 /// <summary>
-/// What a simulated advert shows: one of the game's own promotions. There is no ad network here and a
-/// desktop player wants no tracking, so the services serve these.
+/// What a simulated advert shows: one of the game's own promotions, which the game hands over with
+/// <see cref="Use"/>; the services serve them in turn.
 /// </summary>
 public sealed record HouseAd(string Title, string Line, string Action, Color Accent)
 {
-    private static readonly HouseAd[] All =
-    [
-        new("New in the store", "Eleven models, three finishes: find your next gun", "Open the store", new(1f, 0.52f, 0f)),
-        new("The desert is calling", "Twenty levels of plates, bottles and walkers in the dunes", "Play the desert", new(0.93f, 0.72f, 0.35f)),
-        new("Sharpen your aim", "Pass the training range and the desert opens", "Start training", new(0.35f, 0.75f, 0.95f)),
-        new("City nights", "Rooftops, crates and lobbed grenades: twenty levels", "Play the city", new(0.6f, 0.5f, 0.95f)),
-        new("Legendary finish", "The rarest guns shine gold: save your cash", "See the guns", new(1f, 0.8f, 0.2f)),
-        new("Town shootout", "Pallets, figures on the move and no time to lose", "Play the town", new(0.45f, 0.85f, 0.5f)),
-    ];
+    private static readonly HouseAd Blank = new("", "", "", Color.White);
+    private static IReadOnlyList<HouseAd> _all = [];
 
-    /// <summary>The n-th promotion, round and round, so a run shows the same adverts every time.</summary>
-    public static HouseAd Pick(int n) => All[(int)((uint)n % (uint)All.Length)];
+    /// <summary>The promotions the services serve, in turn.</summary>
+    public static void Use(IReadOnlyList<HouseAd> ads) => Volatile.Write(ref _all, ads.ToArray());
+
+    /// <summary>The n-th promotion, round and round, so a run shows the same adverts every time; a blank one when the game gave none.</summary>
+    public static HouseAd Pick(int n)
+    {
+        var all = Volatile.Read(ref _all);
+        return all.Count == 0 ? Blank : all[(int)((uint)n % (uint)all.Count)];
+    }
 }

@@ -6,7 +6,7 @@ namespace ShootingRange.Platform.Audio;
 /// envelopes, filters and effects change the buffer they are given and return it, so calls chain.
 /// Nothing here reads a clock or shared state: the same calls give the same samples on every run.
 /// </remarks>
-internal static class Synth
+public static class Synth
 {
     public const int Rate = AudioClip.DefaultSampleRate;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using ShootingRange.Platform.Hosting;
-using ShootingRange.Platform.Meshes;
 using ShootingRange.Platform.Physics;
 using ShootingRange.Platform.Rendering;
 
@@ -33,7 +32,7 @@ public static class BulletMarks
         mark.Transform.Position = hit.Point + normal * 0.004f;
         // The marker disc faces its own +Z; turn that onto the surface normal.
         mark.Transform.Rotation = Transform.LookRotation(-normal, MathF.Abs(normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY);
-        mark.AddComponent(new MeshRenderer { Mesh = MeshLibrary.Get("marker"), Color = MarkColor, Size = new Vector3(0.07f, 0.07f, 0), CastShadow = false });
+        mark.AddComponent(new MeshRenderer { Mesh = KitContent.Current.BulletMark, Color = MarkColor, Size = new Vector3(0.07f, 0.07f, 0), CastShadow = false });
         mark.Transform.SetParent(target.Transform, keepWorld: true);
         // Under a scaled parent the mark would be stretched: undo the parent's scale.
         var s = target.Transform.LossyScale;

@@ -45,7 +45,7 @@ public sealed class Explosive : Component
         var at = Transform.Position;
         Log.Write("explosion");
         if (Effect is not null && Host.Quality.Effects) Host.Spawn(Effect, at, Quaternion.Identity);
-        Host.Audio.Play(Sound ?? ClipLibrary.Get("explosion"));
+        Host.Audio.Play(Sound ?? KitContent.Current.Sound(KitSound.Explosion));
         if (FpsPlayer.Instance is { IsDestroyed: false } player && Radius > 0)
         {
             float d = Vector3.Distance(player.Transform.Position, at);

@@ -72,9 +72,9 @@ public sealed class FpsPlayer : Component
     protected override void OnStart()
     {
         _body = GetComponent<RigidBody>();
-        HitSound ??= ClipLibrary.Get("hit-marker");
-        PainSound ??= ClipLibrary.Get("pain");
-        DeathSound ??= ClipLibrary.Get("death");
+        HitSound ??= KitContent.Current.Sound(KitSound.HitMarker);
+        PainSound ??= KitContent.Current.Sound(KitSound.Pain);
+        DeathSound ??= KitContent.Current.Sound(KitSound.Death);
         if (HitMarker is not null) HitMarker.Enabled = false;
         if (PainOverlay is not null) PainOverlay.Color = PainOverlay.Color.WithAlpha(0);
     }

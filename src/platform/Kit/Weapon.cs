@@ -24,7 +24,8 @@ public sealed class Weapon : Component
     /// <summary>The colour the name is shown in (the finish's).</summary>
     public Color NameColor = Color.White;
     public int GunNumber;
-    public GunType Type;
+    /// <summary>The model, as the game's gun table names it; the game builds its look and picks its shot.</summary>
+    public string Model = "";
     public Rarity Rarity;
     public bool Owned;
     public FireMode Mode = FireMode.Semi;
@@ -69,6 +70,9 @@ public sealed class Weapon : Component
 
     protected override void OnCreate() => ClassInstance.Keep(ref Instance, this);
 
+    /// <summary>The model name of the knife, which fills the slots no gun uses.</summary>
+    public const string KnifeModel = "Knife";
+
     /// <summary>The knife's settings: a blade fills the slots no gun uses (slot 0 of the weapon order).</summary>
     public static readonly GunStats KnifeStats = new(FireMode.Melee, 120, 50, 0, 0, 0, 0, 0, 0, false);
 
@@ -85,14 +89,14 @@ public sealed class Weapon : Component
     public void ConfigureKnife()
     {
         GunNumber = 0;
-        Configure(GunType.Knife, Rarity.Common, KnifeStats);
+        Configure(KnifeModel, Rarity.Common, KnifeStats);
         DisplayName = "Knife";
         NameColor = Color.White;
     }
 
-    private void Configure(GunType type, Rarity rarity, GunStats s)
+    private void Configure(string model, Rarity rarity, GunStats s)
     {
-        Type = type;
+        Model = model;
         Rarity = rarity;
         Mode = s.Mode;
         RoundsPerMinute = s.RoundsPerMinute;
@@ -105,23 +109,8 @@ public sealed class Weapon : Component
         ReloadSeconds = s.ReloadSeconds;
         Pellets = s.Pellets;
         Scoped = s.Scoped;
-        string clip = type switch
-        {
-            GunType.ShotGun => "shot-shotgun",
-            GunType.Kar98 or GunType.Mosin => "shot-sniper",
-            GunType.M1911 => "shot-pistol",
-            GunType.MP5 or GunType.Sten or GunType.PPSH => "shot-smg",
-            GunType.Knife => "weapon-switch",
-            _ => "shot-rifle",
-        };
-        FireSound = ClipLibrary.Get(clip);
-        ReloadSound = ClipLibrary.Get("reload");
-        SoundPitch = type switch
-        {
-            GunType.Kar98 => 1.08f, GunType.Mosin => 0.92f, GunType.M4 => 1.1f, GunType.Ak47 => 0.97f,
-            GunType.Ak47Scoped => 0.94f, GunType.Bren => 0.86f, GunType.MP5 => 1.12f, GunType.Sten => 0.95f,
-            GunType.PPSH => 1.02f, _ => 1f,
-        };
+        (FireSound, SoundPitch) = KitContent.Current.Shot(model);
+        ReloadSound = KitContent.Current.Sound(KitSound.Reload);
     }
 
     /// <summary>Seconds between shots.</summary>
@@ -139,7 +128,7 @@ public sealed class Weapon : Component
         if (Magazine <= 0)
         {
             _nextShot = Time.GameTime + 0.25;
-            Host.Audio.Play(ClipLibrary.Get("dry-fire"));
+            Host.Audio.Play(KitContent.Current.Sound(KitSound.DryFire));
             if (Reserve > 0 && !IsReloading) Reload();
             return false;
         }

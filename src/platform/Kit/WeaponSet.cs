@@ -118,7 +118,7 @@ public sealed class WeaponSet : Component
             w.ShotTemplate = ShotTemplate;
             obj.AddComponent(w);
             obj.Transform.LocalPosition = HoldPosition;
-            w.MuzzleFlash = GunModels.Build(Host, w.Type, w.Rarity, w.NameColor, obj.Transform);
+            w.MuzzleFlash = KitContent.Current.BuildModel(Host, w.Model, w.Rarity, w.NameColor, obj.Transform);
             Weapons.Add(w);
         }
     }
@@ -137,7 +137,7 @@ public sealed class WeaponSet : Component
         if (old is not null && old != Weapons[slot])
         {
             old.CancelReload();
-            Host.Audio.Play(ClipLibrary.Get("weapon-switch"), 0.7f);
+            Host.Audio.Play(KitContent.Current.Sound(KitSound.WeaponSwitch), 0.7f);
             for (float t = 0; t < 0.15f; t += Time.UnscaledDeltaTime)
             {
                 _lower = t / 0.15f;

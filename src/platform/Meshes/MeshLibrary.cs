@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Collections.ObjectModel;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
@@ -5,8 +6,9 @@ using System.Numerics;
 namespace ShootingRange.Platform.Meshes;
 
 /// <summary>
-/// The game's meshes by name, each built in code the first time it is asked for and then shared; safe to
-/// use from any thread, since meshes never change.
+/// Meshes by name, each built in code the first time it is asked for and then shared; safe to use from
+/// any thread, since meshes never change. The library holds white unit shapes of its own; the game hands
+/// it the rest (<see cref="Register"/>) before anything asks, so content and renderers name them alike.
 /// </summary>
 /// <remarks>
 /// Sizes are in metres. Models that stand on something (the figure, bottle, cactus, rock) have their origin
@@ -14,55 +16,45 @@ namespace ShootingRange.Platform.Meshes;
 /// gun parts have it where they join the gun. Colours are painted per vertex and multiplied by the material
 /// colour, so the white shapes, the ground and the chunks take on whatever colour they are drawn with.
 /// </remarks>
-public static partial class MeshLibrary
+public static class MeshLibrary
 {
-    private static readonly (string Name, Func<Mesh> Build)[] Entries =
+    // White unit shapes, for scenery and anything the scenes size and colour themselves.
+    private static readonly (string Name, Func<Mesh> Build)[] Shapes =
     [
-        // White unit shapes, for scenery and anything the scenes size and colour themselves.
         ("box", () => Primitives.Box(Vector3.One)),
         ("cylinder", () => Primitives.Cylinder(0.5f, 1f, 24)),
         ("sphere", () => Primitives.Sphere(0.5f, 12, 24)),
         ("capsule", () => Primitives.Capsule(0.5f, 2f, 24)),
         ("plane", () => Primitives.Plane(1f, 1f)),
-        // Targets and props.
-        ("figure-head", FigureHead),
-        ("figure-body", FigureBody),
-        ("bottle", Bottle),
-        ("plate", Plate),
-        ("crate", Crate),
-        ("pallet-slat", PalletSlat),
-        ("pallet", Pallet),
-        ("cactus", Cactus),
-        ("grenade", Grenade),
-        ("rock", Rock),
-        ("chunk-0", () => Chunk(0)),
-        ("chunk-1", () => Chunk(1)),
-        ("chunk-2", () => Chunk(2)),
-        ("chunk-3", () => Chunk(3)),
-        ("chunk-4", () => Chunk(4)),
-        ("chunk-5", () => Chunk(5)),
-        // Pieces of the props that break, cut from their own meshes.
-        .. PieceEntries("bottle", 4),
-        .. PieceEntries("plate", 5),
-        .. PieceEntries("crate", 4),
-        // Ground and effects.
-        ("ground", Ground),
-        ("marker", Marker),
-        ("muzzle-flash", MuzzleFlash),
-        // First-person gun parts.
-        ("gun-barrel", GunBarrel),
-        ("gun-body", GunBody),
-        ("gun-stock", GunStock),
-        ("gun-magazine", GunMagazine),
-        ("gun-scope", GunScope),
     ];
 
-    private static readonly Dictionary<string, Lazy<Mesh>> Cache = CreateCache();
+    private static readonly Lock Gate = new();
+    private static readonly ConcurrentDictionary<string, (Func<Mesh> Build, Lazy<Mesh> Mesh)> Cache = new(StringComparer.Ordinal);
+    private static ReadOnlyCollection<string> _names = Array.AsReadOnly(Array.Empty<string>());
 
-    private static readonly ReadOnlyCollection<string> NameList = Array.AsReadOnly(Entries.Select(e => e.Name).ToArray());
+    static MeshLibrary() => Register(Shapes);
 
-    /// <summary>Every name the library knows, in a fixed order.</summary>
-    public static IReadOnlyCollection<string> Names => NameList;
+    /// <summary>Every name the library knows, in the order they were given.</summary>
+    public static IReadOnlyCollection<string> Names => Volatile.Read(ref _names);
+
+    /// <summary>Adds meshes by name, each to be built on first use.</summary>
+    /// <exception cref="ArgumentException">A name is taken already: two meshes may not answer to one name.</exception>
+    public static void Register(IEnumerable<(string Name, Func<Mesh> Build)> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        lock (Gate)
+        {
+            var names = new List<string>(_names);
+            foreach (var (name, build) in entries)
+            {
+                // The default mode builds each mesh once even when several threads ask at the same moment.
+                var lazy = new Lazy<Mesh>(() => build().Renamed(name), LazyThreadSafetyMode.ExecutionAndPublication);
+                if (!Cache.TryAdd(name, (build, lazy))) throw new ArgumentException($"a mesh named '{name}' is in the library already", nameof(entries));
+                names.Add(name);
+            }
+            Volatile.Write(ref _names, names.AsReadOnly());
+        }
+    }
 
     /// <summary>The mesh of that name, built on first use.</summary>
     /// <exception cref="KeyNotFoundException">No mesh has that name; the message lists the names there are.</exception>
@@ -70,15 +62,15 @@ public static partial class MeshLibrary
     {
         ArgumentNullException.ThrowIfNull(name);
         if (TryGet(name, out var mesh)) return mesh;
-        throw new KeyNotFoundException($"There is no mesh named '{name}'. Known meshes: {string.Join(", ", NameList)}.");
+        throw new KeyNotFoundException($"There is no mesh named '{name}'. Known meshes: {string.Join(", ", Names)}.");
     }
 
     /// <summary>The mesh of that name, built on first use, or false when there is none.</summary>
     public static bool TryGet(string name, [MaybeNullWhen(false)] out Mesh mesh)
     {
-        if (name is not null && Cache.TryGetValue(name, out var lazy))
+        if (name is not null && Cache.TryGetValue(name, out var entry))
         {
-            mesh = lazy.Value;
+            mesh = entry.Mesh.Value;
             return true;
         }
         mesh = null;
@@ -86,19 +78,6 @@ public static partial class MeshLibrary
     }
 
     /// <summary>A freshly built mesh, bypassing the cache, so tests can check that building repeats exactly.</summary>
-    internal static Mesh Build(string name)
-    {
-        foreach (var (entryName, build) in Entries)
-            if (entryName == name) return build().Renamed(name);
-        throw new KeyNotFoundException($"There is no mesh named '{name}'.");
-    }
-
-    private static Dictionary<string, Lazy<Mesh>> CreateCache()
-    {
-        var cache = new Dictionary<string, Lazy<Mesh>>(Entries.Length, StringComparer.Ordinal);
-        foreach (var (name, build) in Entries)
-            // The default mode builds each mesh once even when several threads ask at the same moment.
-            cache.Add(name, new Lazy<Mesh>(() => build().Renamed(name), LazyThreadSafetyMode.ExecutionAndPublication));
-        return cache;
-    }
+    internal static Mesh Build(string name) =>
+        Cache.TryGetValue(name, out var entry) ? entry.Build().Renamed(name) : throw new KeyNotFoundException($"There is no mesh named '{name}'.");
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace ShootingRange.Platform.Meshes;
 
 /// <summary>Building blocks the library's models share that are too particular to be primitives.</summary>
-internal static class Shapes
+public static class Shapes
 {
     /// <summary>Scale, then turn (Euler degrees, Z first, then X, then Y, as in the scene files), then move.</summary>
     public static Matrix4x4 Place(Vector3 position, Vector3 scale, Vector3 degrees = default) =>

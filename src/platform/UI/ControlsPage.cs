@@ -191,7 +191,7 @@ public sealed class ControlsPage : Component
         o.AddComponent(new Button
         {
             OnClick = [new OperationBinding(this, operation, argument)],
-            ClickSound = Audio.ClipLibrary.Get("ui-click"),
+            ClickSound = Kit.KitContent.Current.Sound(Kit.KitSound.UiClick),
             Hover = new Color(1f, 0.9f, 0.7f),
             Pressed = new Color(0.78f, 0.63f, 0.38f),
         });

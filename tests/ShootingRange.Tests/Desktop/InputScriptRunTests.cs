@@ -83,7 +83,7 @@ public class InputScriptRunTests
         using var game = ChildProcess.Game("--headless", "--frames", "345", "--fixed-dt", "0.0166", "--input-script", file, "--data-dir", dir.Path);
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
-        var settings = ShootingRange.Platform.Storage.SettingsFile.Load(dir.Path, new ShootingRange.Platform.Logging.DebugLog(), out var notice);
+        var settings = ShootingRange.Desktop.SettingsFile.Load(dir.Path, new ShootingRange.Platform.Logging.DebugLog(), out var notice);
         Assert.Null(notice);
         Assert.Equal("F", settings.Controls.Bindings!["jump"]);
         Assert.Equal("R", settings.Controls.Bindings["reload"]); // E is the next gun's: refused

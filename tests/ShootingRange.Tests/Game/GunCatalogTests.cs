@@ -70,7 +70,7 @@ public class GunCatalogTests
         Assert.Equal((33, 43), (guns.Count, guns.SlotCount));
         foreach (var r in Today)
         {
-            var expected = new GunSpec(r.Number, r.Slot, r.Model, r.Finish, r.Name, TodayColour(r.Finish),
+            var expected = new GunSpec(r.Number, r.Slot, r.Model.ToString(), r.Finish, r.Name, TodayColour(r.Finish),
                 new GunStats(r.Mode, r.Rate, r.Damage, r.Magazine, r.Reserve, r.Spread, r.Recoil, r.Reload, r.Pellets, r.Scoped));
             Assert.Equal(expected, guns.Get(r.Number));
             Assert.Equal(r.Price, guns.PriceOf(r.Number));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShootingRange.Game.Meshes;
 using ShootingRange.Platform.Meshes;
 using static ShootingRange.Tests.Meshes.MeshChecks;
 
@@ -208,8 +209,8 @@ public class MeshLibraryTests
         var corners = MeshLibrary.Get("pallet-slat").DistinctPositions();
         Assert.Equal(8, corners.Length);
         var palletCorners = pallet.Positions.ToHashSet();
-        Assert.Equal(8, MeshLibrary.PalletSlatOffsets.Count);
-        foreach (var offset in MeshLibrary.PalletSlatOffsets)
+        Assert.Equal(8, GameMeshes.PalletSlatOffsets.Count);
+        foreach (var offset in GameMeshes.PalletSlatOffsets)
             Assert.All(corners, c => Assert.Contains(palletCorners, p => Vector3.Distance(p, c + offset) < 1e-6f));
     }
 
@@ -220,7 +221,7 @@ public class MeshLibraryTests
     public void The_pieces_of_a_prop_put_back_where_they_sit_make_up_the_whole_prop(string whole, int pieces)
     {
         var mesh = MeshLibrary.Get(whole);
-        Assert.Equal(pieces, MeshLibrary.PieceCount(whole));
+        Assert.Equal(pieces, GameMeshes.PieceCount(whole));
         int triangles = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -229,7 +230,7 @@ public class MeshLibraryTests
             var piece = MeshLibrary.Get($"{whole}-piece-{k}");
             Assert.True(piece.TriangleCount > 0);
             triangles += piece.TriangleCount;
-            var (position, euler) = MeshLibrary.PiecePlacement(whole, k);
+            var (position, euler) = GameMeshes.PiecePlacement(whole, k);
             var back = Matrix4x4.CreateFromQuaternion(ShootingRange.Platform.Hosting.Euler.FromDegrees(euler)) * Matrix4x4.CreateTranslation(position);
             foreach (var p in piece.Positions)
             {
@@ -243,7 +244,7 @@ public class MeshLibraryTests
         }
         Assert.Equal(mesh.TriangleCount, triangles);
         Assert.True(Vector3.Distance(mesh.BoundsMin, min) < 1e-4f && Vector3.Distance(mesh.BoundsMax, max) < 1e-4f);
-        Assert.Throws<ArgumentException>(() => MeshLibrary.PiecePlacement(whole, pieces));
+        Assert.Throws<ArgumentException>(() => GameMeshes.PiecePlacement(whole, pieces));
     }
 
     [Fact]

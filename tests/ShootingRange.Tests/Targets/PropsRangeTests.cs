@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShootingRange.Game.Meshes;
 using ShootingRange.Game;
 using ShootingRange.Dev;
 using ShootingRange.Game.Targets;
@@ -41,7 +42,7 @@ public class PropsRangeTests
             var name = r.Mesh?.Name ?? "";
             int at = name.IndexOf("-piece-", StringComparison.Ordinal);
             if (at < 0) continue;
-            var (position, euler) = MeshLibrary.PiecePlacement(name[..at], int.Parse(name[(at + 7)..]));
+            var (position, euler) = GameMeshes.PiecePlacement(name[..at], int.Parse(name[(at + 7)..]));
             var piece = r.Owner.Transform;
             Assert.True(Vector3.Distance(position, piece.LocalPosition) < 1e-3f, $"{r.Owner.Path} sits at {piece.LocalPosition}, its piece at {position}");
             Assert.True(MathF.Abs(Quaternion.Dot(Euler.FromDegrees(euler), piece.LocalRotation)) > 0.9999f, $"{r.Owner.Path} is turned away from its piece");

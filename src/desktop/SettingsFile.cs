@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using ShootingRange.Platform.Logging;
 
-namespace ShootingRange.Platform.Storage;
+namespace ShootingRange.Desktop;
 
 /// <summary>
 /// The desktop's own settings, kept apart from the game's saved progress: the window, frame pacing, the

@@ -1,9 +1,12 @@
 using System.Numerics;
 using static ShootingRange.Platform.Meshes.Shapes;
 
-namespace ShootingRange.Platform.Meshes;
+using ShootingRange.Platform;
+using ShootingRange.Platform.Meshes;
 
-public static partial class MeshLibrary
+namespace ShootingRange.Game.Meshes;
+
+public static partial class GameMeshes
 {
     /// <summary>
     /// A saguaro 2 m tall standing on its origin: a ribbed trunk with a rounded top, an arm to each side

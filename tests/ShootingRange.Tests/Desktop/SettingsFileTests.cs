@@ -3,7 +3,7 @@ using ShootingRange.Platform.Logging;
 using ShootingRange.Platform.Storage;
 using ShootingRange.Tests.Support;
 
-namespace ShootingRange.Tests.Storage;
+namespace ShootingRange.Tests.Desktop;
 
 [Collection(nameof(WindowCollection))]
 public class SettingsFileTests

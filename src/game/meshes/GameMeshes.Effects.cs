@@ -1,8 +1,11 @@
 using System.Numerics;
 
-namespace ShootingRange.Platform.Meshes;
+using ShootingRange.Platform;
+using ShootingRange.Platform.Meshes;
 
-public static partial class MeshLibrary
+namespace ShootingRange.Game.Meshes;
+
+public static partial class GameMeshes
 {
     /// <summary>
     /// A 1 × 1 m floor tile facing +Y, centred, meant to be scaled to the size of a range; a faint mottle

@@ -1,4 +1,7 @@
-namespace ShootingRange.Platform.Meshes;
+using ShootingRange.Platform;
+using ShootingRange.Platform.Meshes;
+
+namespace ShootingRange.Game.Meshes;
 
 /// <summary>The colours the library's models are painted with, in one place so they stay in tune.</summary>
 internal static class Palette

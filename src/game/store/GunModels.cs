@@ -1,11 +1,17 @@
 using System.Numerics;
+using ShootingRange.Platform;
+using ShootingRange.Platform.Audio;
 using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.Meshes;
 using ShootingRange.Platform.Rendering;
 
-namespace ShootingRange.Platform.Kit;
+namespace ShootingRange.Game.Store;
 
-/// <summary>First-person gun models put together from the mesh library's gun parts, in the finish's colours.</summary>
+/// <summary>
+/// How each gun model looks and sounds: first-person models put together from the game's gun part
+/// meshes in the finish's colours, and the shot each fires.
+/// </summary>
 public static class GunModels
 {
     // The parts carry their own colours (steel, wood, glass); these tints lighten or warm them.
@@ -30,6 +36,33 @@ public static class GunModels
         GunType.PPSH => new(new(0.6f, 0.75f, 2.4f), 2.2f, 0.4f, true, true, new(1.3f, 0.9f, 1.3f), false),
         _ => new(Vector3.Zero, 0, 0, false, false, Vector3.Zero, false),
     };
+
+    /// <summary>The model a gun table's name stands for.</summary>
+    /// <exception cref="ArgumentException">No model has that name.</exception>
+    public static GunType TypeOf(string model) =>
+        Enum.TryParse<GunType>(model, ignoreCase: false, out var type) && Enum.IsDefined(type) ? type
+            : throw new ArgumentException($"there is no gun model '{model}' (known: {string.Join(", ", Enum.GetNames<GunType>())})", nameof(model));
+
+    /// <summary>A model's shot, and the pitch it is played at.</summary>
+    public static (AudioClip Clip, float Pitch) Shot(GunType type)
+    {
+        string clip = type switch
+        {
+            GunType.ShotGun => "shot-shotgun",
+            GunType.Kar98 or GunType.Mosin => "shot-sniper",
+            GunType.M1911 => "shot-pistol",
+            GunType.MP5 or GunType.Sten or GunType.PPSH => "shot-smg",
+            GunType.Knife => "weapon-switch",
+            _ => "shot-rifle",
+        };
+        float pitch = type switch
+        {
+            GunType.Kar98 => 1.08f, GunType.Mosin => 0.92f, GunType.M4 => 1.1f, GunType.Ak47 => 0.97f,
+            GunType.Ak47Scoped => 0.94f, GunType.Bren => 0.86f, GunType.MP5 => 1.12f, GunType.Sten => 0.95f,
+            GunType.PPSH => 1.02f, _ => 1f,
+        };
+        return (ClipLibrary.Get(clip), pitch);
+    }
 
     /// <summary>
     /// Builds the model of a gun under <paramref name="parent"/>, a better finish painted in its colour

@@ -1,12 +1,15 @@
 using System.Numerics;
 using static ShootingRange.Platform.Meshes.Shapes;
 
-namespace ShootingRange.Platform.Meshes;
+using ShootingRange.Platform;
+using ShootingRange.Platform.Meshes;
+
+namespace ShootingRange.Game.Meshes;
 
 // The parts a first-person gun is put together from. Each is about one unit long so a gun can give every
 // part its own size with Mesh.Scaled; since scaling keeps the origin, each part's origin is where it joins
 // the body, and the parts still meet after scaling. All face −Z, the way the player looks.
-public static partial class MeshLibrary
+public static partial class GameMeshes
 {
     /// <summary>
     /// A barrel from its breech at the origin to its muzzle at z = −1: a tube 0.8 across with a muzzle

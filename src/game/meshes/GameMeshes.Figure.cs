@@ -1,9 +1,12 @@
 using System.Numerics;
 using static ShootingRange.Platform.Meshes.Shapes;
 
-namespace ShootingRange.Platform.Meshes;
+using ShootingRange.Platform;
+using ShootingRange.Platform.Meshes;
 
-public static partial class MeshLibrary
+namespace ShootingRange.Game.Meshes;
+
+public static partial class GameMeshes
 {
     // The standing target figure is 1.8 m tall, faces −Z and has its origin between its feet. Head and body
     // are separate meshes with the same origin, so two objects at one place make the whole figure and each

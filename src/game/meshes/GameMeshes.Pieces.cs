@@ -1,9 +1,12 @@
 using System.Numerics;
 using ShootingRange.Platform.Hosting;
 
-namespace ShootingRange.Platform.Meshes;
+using ShootingRange.Platform;
+using ShootingRange.Platform.Meshes;
 
-public static partial class MeshLibrary
+namespace ShootingRange.Game.Meshes;
+
+public static partial class GameMeshes
 {
     /// <summary>The props that break into pieces of their own mesh, with how many pieces each.</summary>
     private static IEnumerable<(string Name, Func<Mesh> Build)> PieceEntries(string whole, int count)
@@ -55,7 +58,7 @@ public static partial class MeshLibrary
     /// <summary>The triangles of the whole prop that make up one piece, moved into the piece's own frame.</summary>
     private static Mesh Piece(string whole, int index)
     {
-        var mesh = Get(whole);
+        var mesh = MeshLibrary.Get(whole);
         var (position, euler) = PiecePlacement(whole, index);
         // Undo the placement: back by its offset, then back by its turn (built directly, so it stays exactly affine).
         var toPiece = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Euler.FromDegrees(euler)));

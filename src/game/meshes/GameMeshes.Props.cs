@@ -2,9 +2,12 @@ using System.Collections.ObjectModel;
 using System.Numerics;
 using static ShootingRange.Platform.Meshes.Shapes;
 
-namespace ShootingRange.Platform.Meshes;
+using ShootingRange.Platform;
+using ShootingRange.Platform.Meshes;
 
-public static partial class MeshLibrary
+namespace ShootingRange.Game.Meshes;
+
+public static partial class GameMeshes
 {
     private static readonly Vector3 SlatSize = new(1.2f, 0.02f, 0.1f);
 

@@ -1,0 +1,53 @@
+using ShootingRange.Platform.Audio;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Meshes;
+
+namespace ShootingRange.Platform.Kit;
+
+/// <summary>
+/// What the kit draws and plays that the game makes: the kit names the roles (a bullet mark, a dry
+/// click, a gun's model by its table name) and the game answers with its own meshes, sounds and models.
+/// </summary>
+public interface IKitContent
+{
+    /// <summary>The disc a shot leaves on what it hit, facing its own +Z.</summary>
+    Mesh BulletMark { get; }
+
+    /// <summary>The clip the kit plays for one of its cues.</summary>
+    AudioClip Sound(KitSound cue);
+
+    /// <summary>A gun's shot, and the pitch it is played at so models that share a clip still sound like themselves.</summary>
+    (AudioClip Clip, float Pitch) Shot(string model);
+
+    /// <summary>
+    /// Builds the view model of a gun (or <see cref="Weapon.KnifeModel"/>) under <paramref name="parent"/>, a
+    /// better finish painted in its colour <paramref name="accent"/>; returns its muzzle flash (hidden).
+    /// </summary>
+    SceneObject BuildModel(Host host, string model, Rarity finish, Color accent, Transform parent);
+}
+
+/// <summary>The sounds the kit plays of its own accord.</summary>
+public enum KitSound
+{
+    DryFire,
+    Reload,
+    WeaponSwitch,
+    HitMarker,
+    Pain,
+    Death,
+    Explosion,
+    UiClick,
+}
+
+/// <summary>Where the kit finds the game's content: set once at start-up, before any scene.</summary>
+public static class KitContent
+{
+    private static IKitContent? _current;
+
+    /// <summary>The game's answer to the kit.</summary>
+    /// <exception cref="InvalidOperationException">The game has not handed its content over.</exception>
+    public static IKitContent Current =>
+        Volatile.Read(ref _current) ?? throw new InvalidOperationException("no game content has been given to the kit (KitContent.Use at start-up)");
+
+    public static void Use(IKitContent content) => Volatile.Write(ref _current, content ?? throw new ArgumentNullException(nameof(content)));
+}
