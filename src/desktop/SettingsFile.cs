@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using ShootingRange.Platform.Logging;
+using ShootingRange.Platform.Storage;
 
 namespace ShootingRange.Desktop;
 
