@@ -39,6 +39,7 @@ public sealed class UIManager : Component
         foreach (var where in table.All)
             if (prefs.ReadInt(where.ProgressKey) >= 20) prefs.WriteInt(where.ProgressKey, 20);
         ModeCards.PlaceMissing(Host, table);
+        ModeCards.ShowLocks(Host, table);
     }
 
     protected override void OnUpdate()
