@@ -19,8 +19,10 @@ public sealed class SettingsReadout : Component
     /// <summary>The quality buttons for levels 0, 3 and 5, in that order.</summary>
     public List<SceneObject> marks = new();
 
-    public Color Marked = new(1f, 0.78f, 0.3f);
-    public Color Unmarked = Color.White;
+    /// <summary>The face of the chosen quality's button; the others keep the face the scene gave them.</summary>
+    public Color Marked = new(0.72f, 0.52f, 0.16f, 0.95f);
+
+    private Color[]? _faces;
 
     /// <summary>The quality levels the buttons set, in the order of <see cref="marks"/>.</summary>
     public static readonly int[] MarkLevels = [0, 3, 5];
@@ -35,8 +37,9 @@ public sealed class SettingsReadout : Component
         {
             _level = level;
             quality!.Text = level switch { 0 => "Low", 3 => "Medium", 5 => "High", _ => "Custom" };
-            for (int k = 0; k < marks.Count && k < MarkLevels.Length; k++)
-                if (marks[k].GetComponent<Button>() is { } b) b.Normal = MarkLevels[k] == level ? Marked : Unmarked;
+            _faces ??= Faces();
+            for (int k = 0; k < _faces.Length; k++)
+                if (marks[k].GetComponent<Image>() is { } face) face.Color = MarkLevels[k] == level ? Marked : _faces[k];
         }
         float value = slider!.Value;
         if (value != _speed)
@@ -44,6 +47,16 @@ public sealed class SettingsReadout : Component
             _speed = value;
             speed!.Text = Scale(value, slider.MinValue, slider.MaxValue).ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>Whether the button for quality level <paramref name="k"/> of <see cref="MarkLevels"/> shows as chosen.</summary>
+    public bool IsMarked(int k) => marks[k].GetComponent<Image>()?.Color == Marked;
+
+    private Color[] Faces()
+    {
+        var faces = new Color[Math.Min(marks.Count, MarkLevels.Length)];
+        for (int k = 0; k < faces.Length; k++) faces[k] = marks[k].GetComponent<Image>()?.Color ?? Color.White;
+        return faces;
     }
 
     /// <summary>A look speed on the 1–100 scale the screen shows: the slider's lowest value is 1, its highest 100.</summary>

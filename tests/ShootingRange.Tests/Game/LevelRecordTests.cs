@@ -130,6 +130,6 @@ public class LevelRecordTests
         m.T.Frames(1);
         var readout = m.Get<SettingsReadout>("Canvas/Settings");
         for (int k = 0; k < readout.marks.Count; k++)
-            Assert.Equal(k == marked ? readout.Marked : readout.Unmarked, readout.marks[k].GetComponent<Button>()!.Normal);
+            Assert.Equal(k == marked, readout.IsMarked(k));
     }
 }
