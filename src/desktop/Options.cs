@@ -28,6 +28,7 @@ internal sealed class Options
     public ShootingRange.Platform.Ads.AdMode Ads = ShootingRange.Platform.Ads.AdMode.Ready;
     public string? InputScript;
     public bool Autoplay;
+    public bool Developer;
 
     private sealed record OptionDef(string Name, string? Value, string Help, Action<Options, string> Set)
     {
@@ -64,6 +65,7 @@ internal sealed class Options
         new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
         new("ads", "MODE", "how the simulated ad services behave: ready (the default), slow, never or fail", (o, v) => o.Ads = AdMode(v)),
         new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
+        new("developer", null, "show the developer scenes (the menu's \"More…\")", (o, _) => o.Developer = true),
         new("autoplay", null, "the built-in player plays the whole game from the menu until a click or key takes over", (o, _) => o.Autoplay = true),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
         new("fps-cap", "N", "most frames a second the window draws, 0 for no cap (default 120)", (o, v) => o.FpsCap = (int)InRange(Whole(v), 0, 1000)),

@@ -195,6 +195,7 @@ ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.Soft
 host.Input.PadLookSpeed = settings.Gamepad.LookSpeed;
 int startLevel = host.Quality.Level;
 
+host.Developer = options.Developer;
 ShootingRange.Game.Autoplay.AutoPlayer? autoplay = null;
 if (options.Autoplay)
 {

@@ -19,6 +19,9 @@ public sealed class LevelManager : Component
     public List<SceneObject> lockedlevels = new();
     public static LevelManager? instance;
 
+    /// <summary>The grid's title: the location it shows.</summary>
+    public Label? title;
+
     protected override void OnCreate() => ClassInstance.Keep(ref instance, this);
 
     protected override void OnStart()
@@ -42,6 +45,18 @@ public sealed class LevelManager : Component
         {
             levels[k].GetComponent<Image>()!.Enabled = true;
             lockedlevels[k].SetActive(false);
+        }
+        ShowBests(where, open);
+    }
+
+    // The title names the location; each open level shows the best stars it was won with.
+    private void ShowBests(LocationEntry where, int open)
+    {
+        if (title is not null) title.Text = where.Title + " — choose a level";
+        for (int k = 0; k < levels.Count; k++)
+        {
+            if (levels[k].FindChild("Stars")?.GetComponent<Label>() is not { } stars) continue;
+            stars.Text = k < open ? Play.LevelRecord.Marks(Play.LevelRecord.Best(Host.Prefs, where.Id, k + 1).Stars) : "";
         }
     }
 

@@ -14,7 +14,11 @@ public enum Opener { leveltounlock, leveltounlocktown, training }
 /// </summary>
 public sealed record LocationEntry(
     int Index, string Id, string Title, string Scene, string ProgressKey, string GridLog,
-    string ModeButton, string ModeOperation, string NextOperation, string RetryOperation, Opener Opens, string HouseAd);
+    string ModeButton, string ModeOperation, string NextOperation, string RetryOperation, Opener Opens, string HouseAd)
+{
+    /// <summary>What its mode card says while none of its levels is open: how the first one opens.</summary>
+    public string Locked { get; init; } = "";
+}
 
 /// <summary>
 /// The locations, read from content/locations.json, in the order the mode menu shows them and the built-in
@@ -39,7 +43,7 @@ public sealed class LocationTable
 
     private static readonly string[] EntryKeys =
     [
-        "id", "title", "scene", "progressKey", "gridLog", "modeButton", "modeOperation", "nextOperation", "retryOperation", "opens", "houseAd",
+        "id", "title", "scene", "progressKey", "gridLog", "modeButton", "modeOperation", "nextOperation", "retryOperation", "opens", "houseAd", "locked",
     ];
 
     private readonly LocationEntry[] _all;
@@ -129,12 +133,15 @@ public sealed class LocationTable
             Operation(r, e, entry, "retryOperation", RetryOperations, RetryHere, taken, out var retry);
             r.Choice(e, entry, "opens", Openers, out var opens);
             r.Text(e, entry, "houseAd", out var ad);
+            // Optional: a location that is open from the start needs no words for how it opens.
+            string locked = "";
+            if (e.TryGetProperty("locked", out _)) r.Text(e, entry, "locked", out locked);
             Once(r, entry, "id", id, taken);
             Once(r, entry, "scene", scene, taken);
             Once(r, entry, "progressKey", key, taken);
             Once(r, entry, "modeButton", button, taken);
             if (r.ProblemCount > before) continue;
-            all.Add(new LocationEntry(all.Count, id, title, scene, key, gridLog, button, mode, next, retry, opens, ad));
+            all.Add(new LocationEntry(all.Count, id, title, scene, key, gridLog, button, mode, next, retry, opens, ad) { Locked = locked });
         }
         if (i == 0) r.Problem(null, "locations", "no location is listed");
         return r.ProblemCount > 0 ? null : new LocationTable([.. all]);

@@ -15,6 +15,18 @@ public static class ModeCards
 
     private const float Width = 250, Gap = 20, Room = 1240;
 
+    /// <summary>A location none of whose levels is open says on its card how its first level opens, in a warmer colour.</summary>
+    public static void ShowLocks(Host host, LocationTable table)
+    {
+        foreach (var where in table.All)
+        {
+            if (where.Locked.Length == 0 || host.Prefs.ReadInt(where.ProgressKey) > 0) continue;
+            if (host.Find(where.ModeButton)?.FindChild("Sub")?.GetComponent<Label>() is not { } sub) continue;
+            sub.Text = where.Locked;
+            sub.Color = new Platform.Color(1f, 0.78f, 0.45f);
+        }
+    }
+
     public static void PlaceMissing(Host host, LocationTable table)
     {
         var cards = new List<SceneObject>();

@@ -39,6 +39,9 @@ public sealed class UIManager : Component
         foreach (var where in table.All)
             if (prefs.ReadInt(where.ProgressKey) >= 20) prefs.WriteInt(where.ProgressKey, 20);
         ModeCards.PlaceMissing(Host, table);
+        ModeCards.ShowLocks(Host, table);
+        // The developer scenes are for the game's makers: their button shows only when started with --developer.
+        if (!Host.Developer) Host.Find("Canvas/Main/More")?.SetActive(false);
     }
 
     protected override void OnUpdate()

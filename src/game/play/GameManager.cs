@@ -59,6 +59,10 @@ public sealed class GameManager : Component
     /// <summary>All targets of the run have been sent (the report follows once none is left).</summary>
     public bool TrainingEnded => trainningmodeended;
 
+    /// <summary>Targets the current training run has sent, and the hits counted before it began (its own hits are the rest).</summary>
+    public int TrainingSent { get; private set; }
+    public int TrainingHitsBefore { get; private set; }
+
     /// <summary>What the accuracy label shows when targets were cleared without a counted shot.</summary>
     public const string NoShotAccuracy = "—";
 
@@ -233,6 +237,8 @@ public sealed class GameManager : Component
     private IEnumerator<Wait> Training()
     {
         int k = 0;
+        TrainingSent = 0;
+        TrainingHitsBefore = Host.Prefs.ReadInt("shotshitted");
         while (true)
         {
             int a = Random.Range(0, 1);
@@ -240,6 +246,7 @@ public sealed class GameManager : Component
             int c = Random.Range(0, 4);
             var point = (a == 1 ? pointsbelow[c] : pointsabove[c]).Transform;
             Host.Spawn(a == 1 ? belowtargets[b] : uptarget[b], point.Position, point.Rotation);
+            TrainingSent = k + 1;
             yield return Wait.ForSeconds(TrainingGap);
             k++;
             if (k == TrainingTargets)

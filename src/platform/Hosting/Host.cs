@@ -69,6 +69,9 @@ public sealed partial class Host : IDisposable
     /// <summary>True once something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Started for development: the menu offers the developer scenes.</summary>
+    public bool Developer { get; set; }
+
     /// <summary>Raised with a one-line message for the player; the window shows it across the top.</summary>
     public event Action<string>? NoticeRaised;
 

@@ -25,13 +25,21 @@ internal static class SavedKeys
         "CityLevel" or "DesertLevel" or "TownLevel" => value >= 0,
         "getbullets" or "cashforgun" => value is 0 or 1,
         _ when IsGunKey(key) => value is 0 or 1,
+        // A level's best rating: a win earns 1 to 3 stars.
+        _ when key.StartsWith("BestStars.", StringComparison.Ordinal) => value is >= 1 and <= 3,
         _ => true,
     };
 
     /// <summary>Whether the game could have written this value under this float key.</summary>
-    public static bool CouldHaveWritten(string key, float value) =>
+    public static bool CouldHaveWritten(string key, float value) => key switch
+    {
         // The sensitivity comes from a slider or is the 0.001 first-run value: always a number.
-        key != "senstivity" || float.IsFinite(value);
+        "senstivity" => float.IsFinite(value),
+        // A level's best accuracy is clears per shot in percent, at most 100; its best time a span of play.
+        _ when key.StartsWith("BestAccuracy.", StringComparison.Ordinal) => value is >= 0 and <= 100,
+        _ when key.StartsWith("BestTime.", StringComparison.Ordinal) => float.IsFinite(value) && value > 0,
+        _ => true,
+    };
 
     /// <summary>The value as the player's notice shows it.</summary>
     public static string Shown(float value) => value.ToString(CultureInfo.InvariantCulture);

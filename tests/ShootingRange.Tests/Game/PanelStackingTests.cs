@@ -208,7 +208,8 @@ public class PanelStackingTests
     [InlineData("Canvas/Main/More", "Canvas/More/Box")]
     public void Nothing_of_the_menu_is_drawn_over_an_open_panel(string open, string box)
     {
-        using var m = new MenuFixture();
+        // The developer scenes' button shows only in a developer start.
+        using var m = new MenuFixture(setup: h => h.Developer = true);
         if (open.StartsWith("Canvas/Settings/", StringComparison.Ordinal)) m.Press("Canvas/Main/Settings");
         m.Press(open);
         Assert.Empty(DrawnOver(m.Host, box));
