@@ -220,12 +220,22 @@ public class HeadlessRunTests
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
     }
 
+    /// <summary>True when this process ignores the signal, so a game it starts inherits that.</summary>
+    private static bool InheritsIgnored(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     [Theory]
     [InlineData(2, "SIGINT")]
     [InlineData(15, "SIGTERM")]
     [InlineData(1, "SIGHUP")]
     public async Task A_signal_ends_the_game_as_the_close_button_does(int signal, string name)
     {
+        // A job a shell starts in the background has Ctrl-C ignored, and the game, started from it, keeps it
+        // so, as a background program should: there is nothing to test then.
+        if (InheritsIgnored(signal)) return;
         using var dir = new TempDir();
         using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "60", "--data-dir", dir.Path, "--log");
         await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
@@ -249,6 +259,7 @@ public class HeadlessRunTests
     [InlineData(2, 2, "SIGINT")]
     public async Task A_second_signal_soon_after_the_first_lets_the_close_finish(int first, int second, string name)
     {
+        if (InheritsIgnored(first) || InheritsIgnored(second)) return;
         using var dir = new TempDir();
         using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "60", "--data-dir", dir.Path, "--log");
         await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
