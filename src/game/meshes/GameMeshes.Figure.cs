@@ -22,10 +22,10 @@ public static partial class GameMeshes
         int round = detail == 0 ? 10 : 6;
         if (detail == 2)
         {
-            // Legs to the ground (shoes are under a pixel this far), hips, torso and arms as boxes.
+            // Legs from the ground (shoes are under a pixel this far) up into the torso, then torso, arms
+            // and neck as boxes.
             foreach (float x in (ReadOnlySpan<float>)[-0.1f, 0.1f])
-                b.Append(Primitives.Box(new Vector3(0.14f, 0.98f, 0.14f)), At(x, 0.49f, 0), Palette.Trousers);
-            b.Append(Primitives.Box(new Vector3(0.34f, 0.16f, 0.2f)), At(0, 0.92f, 0), Palette.Trousers);
+                b.Append(Primitives.Box(new Vector3(0.15f, 1.04f, 0.15f)), At(x, 0.52f, 0), Palette.Trousers);
         }
         else
         {
@@ -88,7 +88,7 @@ public static partial class GameMeshes
         var size = new Vector3(0.198f, 0.231f, 0.22f);
         // Centred so the chin rests a centimetre into the top of the neck.
         var centre = new Vector3(0, NeckTop - 0.01f + size.Y / 2, 0);
-        var (rings, around) = detail switch { 0 => (12, 16), 1 => (8, 10), _ => (4, 6) };
+        var (rings, around) = detail switch { 0 => (12, 16), 1 => (8, 10), _ => (3, 5) };
         b.Append(Primitives.Sphere(0.5f, rings, around), Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre), (p, _) =>
             // Hair over the crown and down the back (the back is +Z).
             p.Y > 0.18f || (p.Z > 0.1f && p.Y > -0.2f) ? Palette.Hair : Palette.Skin);
