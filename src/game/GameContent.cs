@@ -23,6 +23,7 @@ public static class GameContent
         {
             if (_done) return;
             MeshLibrary.Register(GameMeshes.All);
+            MeshLibrary.RegisterDetails(GameMeshes.Details);
             ClipLibrary.Register(GameSounds.All);
             Captions.Use(GameSounds.Captions);
             HouseAd.Use(HouseAds.All);

@@ -17,4 +17,7 @@ internal enum RenderParts
     Ui = 1 << 6,
     Instancing = 1 << 8,
     Sorting = 1 << 9,
+    // Off, every prop is drawn at full detail and everything is sent whether in view or not.
+    Detail = 1 << 10,
+    Culling = 1 << 11,
 }

@@ -44,6 +44,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _frame;
     private Host? _host;
     private Vector3 _eye;
+    private Frustum _frustum;
+    private float _fieldOfView;
+    private int _screenHeight;
+    private readonly Dictionary<Mesh, IReadOnlyList<Mesh>> _details = new(ReferenceEqualityComparer.Instance);
 
     private readonly record struct Batch(Raylib_cs.Mesh Gpu, ProceduralTexture Texture, bool Unlit, float Size);
     private readonly record struct Shadow(Vector3 Point, float Radius);
@@ -79,6 +83,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector3 Ground;
         public bool OnGround;
         public long ShadowFrame = long.MinValue;
+        public Mesh? DetailsOf;
+        public IReadOnlyList<Mesh> Details = [];
+        public int Detail = -1;
     }
 
     public SceneRenderer(LitShader shader, ProceduralTextures textures, GpuMeshes meshes)
@@ -126,6 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void SceneChanged()
     {
         _batchedFor = -1;
+        _details.Clear();
         // The old scene's renderers are gone; their groups would only hold on to them.
         _groups.Clear();
     }
@@ -147,6 +155,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = _eye = t.Position;
         var cam = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        _frustum = Frustum.Perspective(eye, t.Forward, t.Up, camera.FieldOfView, height > 0 ? (float)width / height : 1, camera.Near, camera.Far);
+        _fieldOfView = camera.FieldOfView;
+        _screenHeight = height;
         Raylib.BeginMode3D(cam);
 
         var q = host.Quality;
@@ -262,8 +273,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (cache.Batched) continue;
             var model = SizeMatrix(r, mesh) * world;
-            var group = GroupOf(r, mesh, cache);
             if (shadows && r.CastShadow && _shadows.Count < MaxShadows && IsMoving(o, cache)) AddShadow(o, model, mesh, cache);
+            // Bounds outside the view are not drawn; a shadow on screen may still belong to one.
+            var centre = Vector3.Transform(mesh.BoundsCenter, model);
+            float radius = 0.5f * mesh.BoundsSize.Length() * LargestScale(model);
+            if ((Off & RenderParts.Culling) == 0 && !_frustum.MayContain(centre, radius)) continue;
+            var group = GroupOf(r, DetailFor(mesh, cache, radius, Vector3.Distance(centre, _eye)), cache);
             if (cache.Solo)
             {
                 var color = ToRaylib(r.Color);
@@ -285,6 +300,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i).Owner, world, shadows);
+    }
+
+    /// <summary>The version of the mesh to draw for its size on screen; see <see cref="DetailChoice"/>.</summary>
+    private Mesh DetailFor(Mesh mesh, DrawCache cache, float radius, float distance)
+    {
+        if (!ReferenceEquals(cache.DetailsOf, mesh))
+        {
+            if (!_details.TryGetValue(mesh, out var details)) _details[mesh] = details = MeshLibrary.Details(mesh);
+            cache.DetailsOf = mesh;
+            cache.Details = details;
+            cache.Detail = -1;
+        }
+        if (cache.Details.Count < 2 || (Off & RenderParts.Detail) != 0) return mesh;
+        cache.Detail = DetailChoice.Pick(DetailChoice.PixelsAcross(radius, distance, _fieldOfView, _screenHeight), cache.Detail, cache.Details.Count);
+        return cache.Details[cache.Detail];
+    }
+
+    private static float LargestScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private Group GroupOf(MeshRenderer r, Mesh mesh, DrawCache cache)
@@ -441,7 +479,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Upload(SceneObject o)
     {
         foreach (var c in o.Components)
-            if (c is MeshRenderer { Mesh: { } mesh } r && !_batched.Contains(r)) _meshes.Get(mesh);
+            if (c is MeshRenderer { Mesh: { } mesh } r && !_batched.Contains(r))
+                foreach (var version in MeshLibrary.Details(mesh)) _meshes.Get(version);
         for (int i = 0; i < o.Transform.ChildCount; i++) Upload(o.Transform.GetChild(i).Owner);
     }
 

@@ -12,12 +12,18 @@ public static partial class GameMeshes
     /// A saguaro 2 m tall standing on its origin: a ribbed trunk with a rounded top, an arm to each side
     /// (the right one lower) and a few blossoms on top.
     /// </summary>
-    private static Mesh Cactus()
+    /// <remarks>
+    /// Detail 1 rounds its top and arms more coarsely; detail 2 has six sides, no ribs (their two greens
+    /// blended) and no blossoms, for a cactus a dozen pixels tall.
+    /// </remarks>
+    private static Mesh Cactus(int detail)
     {
         var b = new MeshBuilder(800, 3000);
 
         // Light and dark green alternate around every stem, which reads as ribs once lit.
         const int ribs = 12;
+        int sides = detail == 2 ? 6 : ribs;
+        Func<Vector3, Vector3, Color> rib = detail == 2 ? (_, _) => Color.Lerp(Palette.CactusDark, Palette.CactusLight, 0.5f) : Rib;
         static Color Rib(Vector3 p, Vector3 _)
         {
             float around = MathF.Atan2(p.X, p.Z);
@@ -26,21 +32,24 @@ public static partial class GameMeshes
         }
 
         var trunk = new List<Vector2> { new(0, 0), new(0.15f, 0), new(0.165f, 0.15f), new(0.16f, 1.0f), new(0.15f, 1.81f) };
-        for (int i = 1; i <= 4; i++)
+        int top = detail == 0 ? 4 : 2;
+        for (int i = 1; i <= top; i++)
         {
             // The rounded top: a quarter ellipse from the side up to the crown.
-            var (s, c) = MathF.SinCos(MathF.PI / 2 * i / 4);
-            trunk.Add(new Vector2(i == 4 ? 0 : 0.15f * c, 1.81f + 0.16f * s));
+            var (s, c) = MathF.SinCos(MathF.PI / 2 * i / top);
+            trunk.Add(new Vector2(i == top ? 0 : 0.15f * c, 1.81f + 0.16f * s));
         }
-        b.Append(Primitives.Lathe(trunk.ToArray(), ribs, 40), Matrix4x4.Identity, Rib);
+        b.Append(Primitives.Lathe(trunk.ToArray(), sides, 40), Matrix4x4.Identity, rib);
 
+        int arm = detail == 2 ? 6 : ribs;
         // Each arm: a short elbow out from the trunk, then a stem rising from its end.
         foreach (var (side, height, reach, rise) in (ReadOnlySpan<(float, float, float, float)>)[(1f, 0.9f, 0.42f, 0.62f), (-1f, 1.2f, 0.38f, 0.5f)])
         {
-            var elbow = Primitives.Capsule(0.09f, reach, ribs);
-            b.Append(elbow, Place(new Vector3(side * reach / 2, height, 0), new Vector3(0, 0, 90)), Rib);
-            b.Append(Primitives.Capsule(0.09f, rise, ribs), At(side * (reach - 0.09f), height + rise / 2 - 0.09f, 0), Rib);
+            var elbow = Primitives.Capsule(0.09f, reach, arm);
+            b.Append(elbow, Place(new Vector3(side * reach / 2, height, 0), new Vector3(0, 0, 90)), rib);
+            b.Append(Primitives.Capsule(0.09f, rise, arm), At(side * (reach - 0.09f), height + rise / 2 - 0.09f, 0), rib);
         }
+        if (detail == 2) return b.Build("cactus");
 
         var blossom = Primitives.Sphere(0.03f, 4, 6);
         foreach (var at in (ReadOnlySpan<Vector3>)[new(0.05f, 1.955f, 0.02f), new(-0.04f, 1.96f, -0.05f), new(0.01f, 1.965f, 0.06f)])

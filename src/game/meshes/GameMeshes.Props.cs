@@ -25,11 +25,16 @@ public static partial class GameMeshes
     public static IReadOnlyList<Vector3> PalletSlatOffsets => PalletSlatList;
 
     /// <summary>A green glass bottle 30 cm tall with a cream label and a gold cap, standing on its origin.</summary>
-    private static Mesh Bottle()
+    /// <remarks>Detail 1 has half the sides; detail 2 six sides and only the rows where the outline or colour turns.</remarks>
+    private static Mesh Bottle(int detail)
     {
         // Each colour change on the label has two rows a millimetre apart so it stays crisp.
-        Vector2[] profile =
-        [
+        Vector2[] profile = detail == 2
+            ? [
+                new(0, 0), new(0.034f, 0), new(0.034f, 0.069f), new(0.034f, 0.070f), new(0.034f, 0.150f), new(0.034f, 0.151f),
+                new(0.034f, 0.190f), new(0.0145f, 0.255f), new(0.0155f, 0.279f), new(0.0155f, 0.300f), new(0, 0.300f),
+            ]
+            : [
             new(0, 0), new(0.030f, 0), new(0.034f, 0.005f),
             new(0.034f, 0.069f), new(0.034f, 0.070f), new(0.034f, 0.095f), new(0.034f, 0.096f),
             new(0.034f, 0.124f), new(0.034f, 0.125f), new(0.034f, 0.150f), new(0.034f, 0.151f),
@@ -37,7 +42,7 @@ public static partial class GameMeshes
             new(0.0135f, 0.275f), new(0.0155f, 0.279f), new(0.0155f, 0.300f), new(0, 0.300f),
         ];
         var b = new MeshBuilder();
-        b.Append(Primitives.Lathe(profile, 16), Matrix4x4.Identity, (p, n) =>
+        b.Append(Primitives.Lathe(profile, detail switch { 0 => 16, 1 => 8, _ => 6 }), Matrix4x4.Identity, (p, n) =>
         {
             if (p.Y > 0.277f) return Palette.BottleCap;
             bool side = MathF.Abs(n.Y) < 0.5f;
@@ -51,15 +56,16 @@ public static partial class GameMeshes
     }
 
     /// <summary>A clay target 25 cm across and 3 cm thick: orange domed top, darker rim, dark underside; centred.</summary>
-    private static Mesh Plate()
+    private static Mesh Plate(int detail)
     {
-        Vector2[] profile =
-        [
+        Vector2[] profile = detail == 2
+            ? [new(0, 0), new(0.095f, 0), new(0.125f, 0.012f), new(0.125f, 0.018f), new(0.060f, 0.029f), new(0, 0.032f)]
+            : [
             new(0, 0), new(0.095f, 0), new(0.112f, 0.010f), new(0.125f, 0.012f), new(0.125f, 0.018f),
             new(0.110f, 0.024f), new(0.060f, 0.029f), new(0.030f, 0.031f), new(0, 0.032f),
         ];
         var b = new MeshBuilder();
-        b.Append(Primitives.Lathe(profile, 24), At(0, -0.016f, 0), (p, n) =>
+        b.Append(Primitives.Lathe(profile, detail switch { 0 => 24, 1 => 12, _ => 6 }), At(0, -0.016f, 0), (p, n) =>
         {
             float r = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
             if (n.Y < -0.3f || p.Y < 0.011f) return Palette.ClayUnder;
@@ -70,12 +76,18 @@ public static partial class GameMeshes
     }
 
     /// <summary>A 1 m wooden crate, centred: plank panels on every side inside a proud frame of darker battens.</summary>
-    private static Mesh Crate()
+    /// <remarks>Detail 1 has one plain panel a side inside the frame; detail 2 is a single box.</remarks>
+    private static Mesh Crate(int detail)
     {
         const float half = 0.5f, batten = 0.09f, panel = 0.48f;
-        const int planks = 5;
+        int planks = detail == 0 ? 5 : 1;
         float inner = half - batten;
         var b = new MeshBuilder(480, 720);
+        if (detail == 2)
+        {
+            b.Append(Primitives.Box(Vector3.One), Matrix4x4.Identity, Palette.Shade(Palette.CratePlank, -0.05f));
+            return b.Build("crate");
+        }
 
         // Corner posts run the full height; the other battens fit between them.
         var post = Primitives.Box(new Vector3(batten, 1f, batten));
@@ -111,7 +123,7 @@ public static partial class GameMeshes
                 var p1 = c + along * inner + across * a0;
                 var p2 = c + along * inner + across * a1;
                 var p3 = c - along * inner + across * a1;
-                float tone = ((k + face) % 3 - 1) * 0.07f;
+                float tone = planks == 1 ? 0 : ((k + face) % 3 - 1) * 0.07f;
                 // Wind the quad to face out whichever way the axes happen to turn.
                 if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), normal) > 0) b.AddQuad(p0, p1, p2, p3, Palette.Shade(Palette.CratePlank, tone));
                 else b.AddQuad(p0, p3, p2, p1, Palette.Shade(Palette.CratePlank, tone));

@@ -19,14 +19,14 @@ public static partial class GameMeshes
     private static readonly (string Name, Func<Mesh> Build)[] Entries =
     [
         // Targets and props.
-        ("figure-head", FigureHead),
-        ("figure-body", FigureBody),
-        ("bottle", Bottle),
-        ("plate", Plate),
-        ("crate", Crate),
+        ("figure-head", () => FigureHead(0)),
+        ("figure-body", () => FigureBody(0)),
+        ("bottle", () => Bottle(0)),
+        ("plate", () => Plate(0)),
+        ("crate", () => Crate(0)),
         ("pallet-slat", PalletSlat),
         ("pallet", Pallet),
-        ("cactus", Cactus),
+        ("cactus", () => Cactus(0)),
         ("grenade", Grenade),
         ("rock", Rock),
         ("chunk-0", () => Chunk(0)),
@@ -50,6 +50,21 @@ public static partial class GameMeshes
         ("gun-magazine", GunMagazine),
         ("gun-scope", GunScope),
     ];
+
+    // The props a level scatters far down the range, each with coarser versions built from the same shapes
+    // for when it is small on screen.
+    private static readonly (string Name, Func<Mesh>[] Coarser)[] DetailEntries =
+    [
+        ("figure-head", [() => FigureHead(1), () => FigureHead(2)]),
+        ("figure-body", [() => FigureBody(1), () => FigureBody(2)]),
+        ("bottle", [() => Bottle(1), () => Bottle(2)]),
+        ("plate", [() => Plate(1), () => Plate(2)]),
+        ("crate", [() => Crate(1), () => Crate(2)]),
+        ("cactus", [() => Cactus(1), () => Cactus(2)]),
+    ];
+
+    /// <summary>Coarser versions of the game's far-off props, finest first, by the name of the full mesh.</summary>
+    public static IReadOnlyList<(string Name, Func<Mesh>[] Coarser)> Details => DetailEntries;
 
     /// <summary>Every mesh of the game, by name, in a fixed order.</summary>
     public static IReadOnlyList<(string Name, Func<Mesh> Build)> All => Entries;

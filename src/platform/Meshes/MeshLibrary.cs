@@ -30,6 +30,7 @@ public static class MeshLibrary
 
     private static readonly Lock Gate = new();
     private static readonly ConcurrentDictionary<string, (Func<Mesh> Build, Lazy<Mesh> Mesh)> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh[]>> DetailCache = new(StringComparer.Ordinal);
     private static ReadOnlyCollection<string> _names = Array.AsReadOnly(Array.Empty<string>());
 
     static MeshLibrary() => Register(Shapes);
@@ -75,6 +76,43 @@ public static class MeshLibrary
         }
         mesh = null;
         return false;
+    }
+
+    /// <summary>
+    /// Adds coarser stand-ins for meshes already registered, finest first, for a renderer to draw in their
+    /// place when they are small on screen. They have no names of their own, so a scene cannot ask for one.
+    /// </summary>
+    /// <exception cref="ArgumentException">The mesh is unknown, or has stand-ins already.</exception>
+    public static void RegisterDetails(IEnumerable<(string Name, Func<Mesh>[] Coarser)> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        lock (Gate)
+        {
+            foreach (var (name, coarser) in entries)
+            {
+                if (!Cache.ContainsKey(name)) throw new ArgumentException($"there is no mesh named '{name}' to give coarser versions", nameof(entries));
+                var levels = new Lazy<Mesh[]>(() =>
+                {
+                    var full = Get(name);
+                    var list = new Mesh[coarser.Length + 1];
+                    list[0] = full;
+                    for (int i = 0; i < coarser.Length; i++) list[i + 1] = coarser[i]().Renamed($"{name} (detail {i + 1})");
+                    return list;
+                }, LazyThreadSafetyMode.ExecutionAndPublication);
+                if (!DetailCache.TryAdd(name, levels)) throw new ArgumentException($"the mesh '{name}' has coarser versions already", nameof(entries));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The mesh and its coarser stand-ins, finest (the mesh itself) first; just the mesh when it has none
+    /// or is not the library's own.
+    /// </summary>
+    public static IReadOnlyList<Mesh> Details(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (DetailCache.TryGetValue(mesh.Name, out var levels) && ReferenceEquals(levels.Value[0], mesh)) return levels.Value;
+        return [mesh];
     }
 
     /// <summary>A freshly built mesh, bypassing the cache, so tests can check that building repeats exactly.</summary>
