@@ -77,7 +77,7 @@ public class HeadlessRunTests
         using var dir = new TempDir();
         var (code, err) = await RunGame(["--headless", "--scene", "ShootingRange2", "--autoplay", "--frames", "5400", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", dir.Path]);
         Assert.True(code == 0, err);
-        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var log = LogFile.Lines(dir.Combine("logs/debug.log"));
         Assert.Equal(1, log.Count(l => l == "ended"));
         Assert.Contains(log, l => l.StartsWith("autoplay: training: passed", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
@@ -97,7 +97,7 @@ public class HeadlessRunTests
         var (code, err) = await RunGame("--headless", "--scene", "ShootingRange3City", "--autoplay", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5",
             "--ads", mode, "--data-dir", dir.Path);
         Assert.True(code == 0, err);
-        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var log = LogFile.Lines(dir.Combine("logs/debug.log"));
         Assert.Contains("levelComplete", log);
         // The win panel's next level went on without adverts.
         Assert.True(log.Count(l => l == "scene: 'ShootingRange3City' loaded") >= 2, "next level was not loaded");

@@ -103,7 +103,7 @@ public class WindowSmokeTests
             "--scene", "ShootingRange3City", "--frames", "420", "--fixed-dt", "0.0166", "--input-script", script, "--data-dir", dir.Combine("data"));
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
-        var log = File.ReadAllLines(dir.Combine("data/logs/debug.log"));
+        var log = LogFile.Lines(dir.Combine("data/logs/debug.log"));
         Assert.DoesNotContain("audio: no sound device; the game runs silent", log);
         Assert.True(log.Count(l => l == "shooting") >= 4, "four shots at least");
         Assert.Contains("fgkohljkhjkh   Showinggggggggg inyttterrr", log);
