@@ -168,6 +168,8 @@ if (!options.Headless)
         return 1;
     }
     host.Audio.Backend = window.Audio;
+    // The library's own account of why is in the debug log; the terminal gets this one line.
+    if (!window.Audio.Ready) Console.Error.WriteLine($"{Me}: no sound device; the game runs silent");
     host.Scenes.SceneLoaded += _ => window.SceneChanged();
     host.Scenes.LoadFailed += (name, error) => window.Notice($"The scene '{name}' could not be loaded: {error.Message.Split('\n')[0]}");
 }
