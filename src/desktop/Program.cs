@@ -38,7 +38,7 @@ if (options.Help)
 }
 if (options.Version)
 {
-    Console.WriteLine($"{Me} {typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]}");
+    Console.WriteLine(Options.VersionText(Me, typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion));
     return 0;
 }
 
@@ -225,6 +225,14 @@ catch (Exception e) when (e is SceneLoadException or ContentException)
     Console.Error.WriteLine($"{Me}: cannot open scene '{scene}': {why}");
     window?.ShowError($"The scene '{scene}' cannot be opened", why, options.Frames ?? long.MaxValue, options.Screenshot);
     return 1;
+}
+
+// The built-in player's route starts from the menu, the training range or a location; elsewhere it would
+// stand idle until the frame limit, so it says so now.
+if (autoplay is not null && !autoplay.HasRouteFrom(host.Scenes.CurrentName))
+{
+    Console.Error.WriteLine($"{Me}: --autoplay has no route from the scene '{Options.Shown(options.Scene)}'; open the main menu, the training range or a location");
+    return 2;
 }
 
 // Loop: read input, run one frame, draw it; until a limit is reached or the game asks to quit.
