@@ -6,10 +6,16 @@
 # sent; prints each run and the ratio of the frame rates to each.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+  echo "bench/render.sh: needs a display; run it under one, or: xvfb-run -a -s \"-screen 0 1920x1080x24\" bash bench/render.sh" >&2
+  exit 2
+fi
 scene=${1:-ShootingRange3City}; width=${2:-1280}; height=${3:-720}; shift $(( $# < 3 ? $# : 3 ))
 dotnet build -c Release src/desktop -v q -nologo >/dev/null
 dotnet build -c Release bench/BareLoop -v q -nologo >/dev/null
 tmp=$(mktemp -d)
+# Gone however the script ends (a run that fails, Ctrl-C).
+trap 'rm -rf "$tmp"' EXIT
 # A location plays the level chosen on its grid: city level 1 is chosen once through the menu, as a player
 # would, and the measured runs open on that store.
 printf '%s\n' 'at 320 press "Canvas/Main/Play"' 'at 325 press "Canvas/Mode/City"' 'at 330 press "Canvas/Levels/Buttons/Level 1"' >"$tmp/choose.txt"
@@ -17,7 +23,8 @@ dotnet src/desktop/bin/Release/net10.0/ShootingRange.Desktop.dll --headless --fi
   --input-script "$tmp/choose.txt" --data-dir "$tmp/data" >/dev/null 2>&1
 for run in 1 2 3; do
   dotnet src/desktop/bin/Release/net10.0/ShootingRange.Desktop.dll --scene "$scene" --frames 600 --fps-cap 0 \
-    --width "$width" --height "$height" --frame-report "$tmp/r.json" --data-dir "$tmp/data" "$@" >/dev/null 2>&1
+    --width "$width" --height "$height" --frame-report "$tmp/r.json" --data-dir "$tmp/data" "$@" >/dev/null 2>"$tmp/err" \
+    || { echo "bench/render.sh: the game did not run on '$scene':" >&2; cat "$tmp/err" >&2; exit 1; }
   fps=$(grep -o '"fps": [0-9.]*' "$tmp/r.json" | grep -o '[0-9.]*$')
   draws=$(grep -o '"drawCallsPerFrame": [0-9.]*' "$tmp/r.json" | grep -o '[0-9.]*$')
   triangles=$(grep -o '"trianglesLastFrame": [0-9]*' "$tmp/r.json" | grep -o '[0-9]*$')
@@ -29,4 +36,3 @@ for run in 1 2 3; do
   echo "  $bare; ratio $(awk "BEGIN { printf \"%.2f\", $fps / $bare_fps }")"
   echo "  $heavy; ratio $(awk "BEGIN { printf \"%.2f\", $fps / $heavy_fps }")"
 done
-rm -rf "$tmp"
