@@ -9,6 +9,10 @@
 # the thread count. Prints each pair, then the medians and the ratios of the game's frame rate to each loop.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+  echo "bench/render.sh: needs a display; run it under one, or: xvfb-run -a -s \"-screen 0 1920x1080x24\" bash bench/render.sh city 1 1280 720" >&2
+  exit 2
+fi
 cores=0-5; threads=6; pairs=5
 while [[ $# -gt 0 && $1 == --* ]]; do
   case $1 in
@@ -51,7 +55,8 @@ echo "$location level $level ($scene) at ${width}x${height}: $pairs pairs, pinne
 : >"$tmp/game"; : >"$tmp/cubes"; : >"$tmp/heavy"; : >"$tmp/rc"; : >"$tmp/rh"
 for run in $(seq 1 "$pairs"); do
   pin dotnet "$game" --scene "$scene" --frames 600 --fps-cap 0 \
-    --width "$width" --height "$height" --frame-report "$tmp/r.json" --data-dir "$tmp/data" "$@" >/dev/null 2>&1
+    --width "$width" --height "$height" --frame-report "$tmp/r.json" --data-dir "$tmp/data" "$@" >/dev/null 2>"$tmp/err" \
+    || { echo "render.sh: the game did not run on '$scene':" >&2; cat "$tmp/err" >&2; exit 1; }
   fps=$(field fps); draws=$(field drawCallsPerFrame); triangles=$(field trianglesLastFrame)
   n=$(printf '%.0f' "$draws")
   cubes=$(pin dotnet "$bare" --meshes "$n" --width "$width" --height "$height" 2>/dev/null)

@@ -49,7 +49,7 @@ internal sealed class Options
     private static readonly OptionDef[] Definitions =
     [
         new("help", null, "print this help and exit", (o, _) => o.Help = true),
-        new("version", null, "print the version and exit", (o, _) => o.Version = true),
+        new("version", null, "print the version and the commit it was built from, and exit", (o, _) => o.Version = true),
         new("data-dir", "DIR", "folder for saved progress and logs (default: $XDG_DATA_HOME/shooting-range or ~/.local/share/shooting-range)", (o, v) => o.DataDir = NonEmpty(v)),
         new("scene", "NAME", "scene to open (default: main menu)", (o, v) => o.Scene = NonEmpty(v)),
         new("seed", "N", "seed of the random source, a whole number from 0", (o, v) => o.Seed = ulong.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture)),
@@ -62,16 +62,16 @@ internal sealed class Options
         new("fullscreen", null, "open full screen (F11 switches while playing)", (o, _) => o.Fullscreen = true),
         new("width", "PIXELS", "window width, from 320 to 7680 (default: settings.json, else 1280)", (o, v) => o.Width = (int)InRange(Whole(v), 320, 7680)),
         new("height", "PIXELS", "window height, from 240 to 4320 (default: settings.json, else 720)", (o, v) => o.Height = (int)InRange(Whole(v), 240, 4320)),
-        new("screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("screenshot", "FILE", "write a PNG of the last frame before quitting (needs the window)", (o, v) => o.Screenshot = NonEmpty(v)),
         new("ads", "MODE", "how the simulated ad services behave: ready (the default), slow, never or fail", (o, v) => o.Ads = AdMode(v)),
         new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
         new("developer", null, "show the developer scenes (the menu's \"More…\")", (o, _) => o.Developer = true),
-        new("autoplay", null, "the built-in player plays the whole game from the menu until a click or key takes over", (o, _) => o.Autoplay = true),
+        new("autoplay", null, "the built-in player plays the whole game from where it opens (the menu, the training range or a location) until a click or key takes over", (o, _) => o.Autoplay = true),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
-        new("fps-cap", "N", "most frames a second the window draws, 0 for no cap (default 120)", (o, v) => o.FpsCap = (int)InRange(Whole(v), 0, 1000)),
-        new("quality", "N", "graphics quality for this run, 0 (cheapest) to 5 (finest)", (o, v) => o.Quality = (int)InRange(Whole(v), 0, 5)),
+        new("fps-cap", "N", "most frames a second the window draws, 0 for no cap (default: settings.json, else 120)", (o, v) => o.FpsCap = (int)InRange(Whole(v), 0, 1000)),
+        new("quality", "N", "graphics quality for this run, 0 (cheapest) to 5 (finest) (default: settings.json, else 3)", (o, v) => o.Quality = (int)InRange(Whole(v), 0, 5)),
         new("render-off", "PARTS", "for measuring: draw without these parts, comma-separated: " + string.Join(",", PartNames), (o, v) => o.RenderOff = Parts(v)),
-        new("vsync", "on|off", "wait for the display's refresh before showing a frame (default on)", (o, v) => o.VSync = OnOff(v)),
+        new("vsync", "on|off", "wait for the display's refresh before showing a frame (default: settings.json, else on)", (o, v) => o.VSync = OnOff(v)),
     ];
 
     /// <summary>The window of this run: the settings file's, with what the command line gives in its place (for this run only).</summary>
@@ -130,11 +130,23 @@ internal sealed class Options
         return o;
     }
 
+    /// <summary>
+    /// The --version line: the version and the commit the build came from, which the SDK appends to the
+    /// informational version as "+sha" when it builds inside a git checkout.
+    /// </summary>
+    public static string VersionText(string program, string? informational)
+    {
+        var parts = (informational ?? "unknown").Split('+', 2);
+        return parts.Length == 2 && parts[1].Length > 0
+            ? $"{program} {parts[0]} (commit {parts[1]})"
+            : $"{program} {parts[0]} (built outside a git checkout: no commit recorded)";
+    }
+
     public static string HelpText()
     {
         var lines = new List<string>
         {
-            "Usage: shooting-range [options]",
+            "Usage: ShootingRange.Desktop [options]   (dotnet run --project src/desktop -- [options]; ./shooting-range [options] in a release)",
             "A first-person shooting-range game.",
             "",
             "Options:",

@@ -37,7 +37,7 @@ if (options.Help)
 }
 if (options.Version)
 {
-    Console.WriteLine($"{Me} {typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]}");
+    Console.WriteLine(Options.VersionText(Me, typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion));
     return 0;
 }
 
@@ -172,6 +172,8 @@ if (!options.Headless)
         return 1;
     }
     host.Audio.Backend = window.Audio;
+    // The library's own account of why is in the debug log; the terminal gets this one line.
+    if (!window.Audio.Ready) Console.Error.WriteLine($"{Me}: no sound device; the game runs silent");
     host.Scenes.SceneLoaded += _ => window.SceneChanged();
     host.Scenes.LoadFailed += (name, error) => window.Notice($"The scene '{name}' could not be loaded: {error.Message.Split('\n')[0]}");
 }
@@ -228,6 +230,14 @@ catch (Exception e) when (e is SceneLoadException or ContentException)
     Console.Error.WriteLine($"{Me}: cannot open scene '{scene}': {why}");
     window?.ShowError($"The scene '{scene}' cannot be opened", why, options.Frames ?? long.MaxValue, options.Screenshot);
     return 1;
+}
+
+// The built-in player's route starts from the menu, the training range or a location; elsewhere it would
+// stand idle until the frame limit, so it says so now.
+if (autoplay is not null && !autoplay.HasRouteFrom(host.Scenes.CurrentName))
+{
+    Console.Error.WriteLine($"{Me}: --autoplay has no route from the scene '{Options.Shown(options.Scene)}'; open the main menu, the training range or a location");
+    return 2;
 }
 
 // Loop: read input, run one frame, draw it; until a limit is reached or the game asks to quit.

@@ -44,9 +44,12 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public GameWindow(int width, int height, bool fullscreen, int frameCap, bool vsync, DebugLog log)
     {
+        _log = log;
+        NativeMessages.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Shooting Range");
+        NativeMessages.WriteTo(log);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         // 0 leaves the loop unpaced: frames come as fast as they are drawn.
@@ -58,7 +61,6 @@ internal sealed unsafe class GameWindow : IDisposable
         _scene = new SceneRenderer(_shader, _textures, _meshes);
         _ui = new UiRenderer();
         _ads = new AdRenderer(_ui);
-        _log = log;
         Audio = new RaylibAudio(log);
         _rawButtons = RawButtons.Open();
         if (_rawButtons is null) log.Write("window: no raw X input events; a click that ends between two frames may be missed");
@@ -106,6 +108,7 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>Fills the host's input for the coming frame.</summary>
     public void ReadInput(InputState input)
     {
+        NativeMessages.WriteTo(_log);
         input.BeginFrame();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // raylib queues every key that went down, even one already let go again: such a tap still counts.

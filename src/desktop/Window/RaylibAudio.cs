@@ -25,6 +25,8 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public RaylibAudio(DebugLog log)
     {
         Raylib.InitAudioDevice();
+        // The libraries' own account first, then the game's one line about it.
+        NativeMessages.WriteTo(log);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) log.Write("audio: no sound device; the game runs silent");
     }

@@ -96,6 +96,9 @@ public sealed class AutoPlayer
     public AutoPlayer(Host host) => _host = host;
 
 
+    /// <summary>Whether the route can be played from this scene: the main menu, the training range or a location.</summary>
+    public bool HasRouteFrom(string? scene) => scene is "main menu" or "ShootingRange2" || Table.ByScene(scene) is not null;
+
     /// <summary>True until a person takes over or the route ends.</summary>
     public bool Active { get; private set; } = true;
 

@@ -28,9 +28,9 @@ public sealed class Levels : Component
     protected override void OnStart()
     {
         foreach (var layout in levelss) layout.SetActive(false);
-        levelNo = Host.Prefs.ReadInt("SelectedLevel");
-        // Below 1 is no level the grid or next level ever writes (a store edited by hand, or the scene opened
-        // directly on a fresh store): nothing to show and nothing won, so back to the menu, saying why.
+        levelNo = Selected;
+        // Below 1 is no level the grid or next level ever writes (a store edited by hand): nothing to show and
+        // nothing won, so back to the menu, saying why.
         if (levelNo < 1)
         {
             Log.Write("Levels: no layout for level " + levelNo);
@@ -75,6 +75,10 @@ public sealed class Levels : Component
 
     private LocationTable Table => LocationTable.Of(Host);
 
+    // The level chosen on the grid. A fresh store has chosen none (the scene opened directly): its first level
+    // plays, and nothing is written until the player's own play does.
+    private int Selected => Host.Prefs.ReadInt("SelectedLevel") is var chosen && chosen == 0 ? 1 : chosen;
+
     private LocationEntry Here => Table.ByScene(Host.Scenes.CurrentName)
         ?? throw new InvalidOperationException($"'{Host.Scenes.CurrentName}' is not a location in {LocationTable.FileName}");
 
@@ -82,14 +86,14 @@ public sealed class Levels : Component
     {
         loading!.SetActive(true);
         var prefs = Host.Prefs;
-        if (prefs.ReadInt("SelectedLevel") > 20)
+        if (Selected > 20)
         {
             Host.Scenes.LoadInBackground("main menu");
             return;
         }
         string key = where.ProgressKey;
         int k = prefs.ReadInt(key);
-        prefs.WriteInt("SelectedLevel", prefs.ReadInt("SelectedLevel") + 1);
+        prefs.WriteInt("SelectedLevel", Selected + 1);
         if (k == levelNo) prefs.WriteInt(key, prefs.ReadInt(key) + 1);
         Host.Scenes.LoadInBackground(where.Scene);
     }
@@ -99,7 +103,7 @@ public sealed class Levels : Component
     {
         var where = Table.ByRetry(nameof(retry));
         loading!.SetActive(true);
-        Host.Scenes.LoadInBackground(Host.Prefs.ReadInt("SelectedLevel") <= 20 ? where.Scene : "main menu");
+        Host.Scenes.LoadInBackground(Selected <= 20 ? where.Scene : "main menu");
     }
 
     public void retrydesert() => Again(Table.ByRetry(nameof(retrydesert)));

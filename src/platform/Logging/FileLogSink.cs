@@ -4,7 +4,8 @@ namespace ShootingRange.Platform.Logging;
 
 /// <summary>
 /// Writes the log to logs/debug.log, rotating to debug.log.1 … debug.log.N when the file passes its cap,
-/// because several lines are written every frame and a long session must not fill the disk.
+/// because several lines are written every frame and a long session must not fill the disk. Runs of the same
+/// lines are folded (<see cref="RepeatFolder"/>), so a whole session's story fits in the files kept.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -26,6 +27,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private FileStream _stream = null!;
     private StreamWriter _writer = null!;
     private static readonly Encoding Utf8 = new UTF8Encoding(false);
+    private readonly RepeatFolder _folder;
 
     /// <summary>Opens (creating if needed) the log folder and file; throws <see cref="IOException"/> naming them when it cannot.</summary>
     public FileLogSink(string logDirectory, long maxBytes = 4 * 1024 * 1024, int keep = 3)
@@ -34,6 +36,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _dir = logDirectory;
         _maxBytes = maxBytes;
         _keep = Math.Max(1, keep);
+        _folder = new RepeatFolder(WriteLine);
         try
         {
             if (File.Exists(_dir)) throw new IOException($"{_dir} is a file, not a folder");
@@ -67,6 +70,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     public void Write(string line)
+    {
+        if (!Stopped) _folder.Write(line);
+    }
+
+    private void WriteLine(string line)
     {
         if (Stopped) return;
         _sinceRoomCheck += line.Length + 1;
@@ -144,6 +152,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Dispose()
     {
         if (Stopped) return;
+        // A run still being folded is counted before the file closes.
+        _folder.Finish();
         Flush();
         if (!Stopped) _writer.Dispose();
     }

@@ -125,6 +125,20 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
         Assert.DoesNotContain(run.Log, l => l.StartsWith("fault", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_whole_routes_log_fits_in_its_first_file_and_still_begins_with_the_training_and_city_level_1()
+    {
+        // The rules write the same lines every frame; folded, a whole route is well under one file's cap.
+        var current = proof.Dir.Combine("logs/debug.log");
+        Assert.False(File.Exists(current + ".1"), "the log rotated");
+        Assert.True(new FileInfo(current).Length < 2 * 1024 * 1024, $"{new FileInfo(current).Length} bytes");
+        var file = File.ReadAllLines(current);
+        Assert.Equal("scene: loading 'main menu'", file[0]);
+        Assert.Contains(file, l => l.StartsWith("autoplay: training: passed", StringComparison.Ordinal));
+        Assert.Contains(file, l => l.StartsWith("autoplay: city level 1: won", StringComparison.Ordinal));
+        Assert.Contains(file, l => l.StartsWith("autoplay: route done:", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("at 350 key W")]
     [InlineData("at 350 click 900 600")]
@@ -166,7 +180,7 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
         return (code, output.ToString(), game.Stderr);
     }
 
-    /// <summary>The whole debug log, oldest rotated file first.</summary>
+    /// <summary>The whole debug log, oldest rotated file first, its folded runs opened out.</summary>
     private static string[] ReadLog(TempDir dir)
     {
         var logs = dir.Combine("logs");
@@ -174,6 +188,6 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
         for (int n = 3; n >= 1; n--)
             if (File.Exists(Path.Combine(logs, "debug.log." + n))) lines.AddRange(File.ReadAllLines(Path.Combine(logs, "debug.log." + n)));
         lines.AddRange(File.ReadAllLines(Path.Combine(logs, "debug.log")));
-        return lines.ToArray();
+        return RepeatFolder.Unfold(lines).ToArray();
     }
 }

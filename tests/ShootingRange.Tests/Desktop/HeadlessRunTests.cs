@@ -77,7 +77,7 @@ public class HeadlessRunTests
         using var dir = new TempDir();
         var (code, err) = await RunGame(["--headless", "--scene", "ShootingRange2", "--autoplay", "--frames", "5400", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", dir.Path]);
         Assert.True(code == 0, err);
-        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var log = LogFile.Lines(dir.Combine("logs/debug.log"));
         Assert.Equal(1, log.Count(l => l == "ended"));
         Assert.Contains(log, l => l.StartsWith("autoplay: training: passed", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("fault", StringComparison.Ordinal));
@@ -97,7 +97,7 @@ public class HeadlessRunTests
         var (code, err) = await RunGame("--headless", "--scene", "ShootingRange3City", "--autoplay", "--frames", "1800", "--fixed-dt", "0.0166", "--seed", "5",
             "--ads", mode, "--data-dir", dir.Path);
         Assert.True(code == 0, err);
-        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var log = LogFile.Lines(dir.Combine("logs/debug.log"));
         Assert.Contains("levelComplete", log);
         // The win panel's next level went on without adverts.
         Assert.True(log.Count(l => l == "scene: 'ShootingRange3City' loaded") >= 2, "next level was not loaded");
@@ -140,6 +140,48 @@ public class HeadlessRunTests
         Assert.StartsWith($"shooting-range: {message}", line);
         Assert.EndsWith("(see --help)", line);
     }
+
+    [Theory]
+    [InlineData("demo")]
+    [InlineData("props range")]
+    [InlineData("sample")]
+    public async Task Autoplay_where_the_built_in_player_has_no_route_is_one_line_and_exit_code_2(string scene)
+    {
+        using var dir = new TempDir();
+        var (code, err) = await RunGame("--headless", "--autoplay", "--scene", scene, "--frames", "20000", "--data-dir", dir.Path);
+        Assert.Equal(2, code);
+        Assert.Equal($"shooting-range: --autoplay has no route from the scene '{scene}'; open the main menu, the training range or a location", Assert.Single(err.TrimEnd().Split('\n')));
+    }
+
+    [Fact]
+    public async Task Version_names_the_commit_it_was_built_from_and_help_names_the_command_that_exists()
+    {
+        using var version = ChildProcess.Game("--version");
+        var line = (await version.ReadToEndAsync()).TrimEnd();
+        Assert.Equal(0, await version.WaitForExitAsync());
+        // Built from a git checkout (as the tests are), the commit is there; the version is the project's.
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "ShootingRange.slnx"))) root = root.Parent!;
+        var props = File.ReadAllText(Path.Combine(root.FullName, "Directory.Build.props"));
+        var number = System.Text.RegularExpressions.Regex.Match(props, "<Version>(.*)</Version>").Groups[1].Value;
+        if (Path.Exists(Path.Combine(root.FullName, ".git")))
+            Assert.Matches($"^shooting-range {System.Text.RegularExpressions.Regex.Escape(number)} \\(commit [0-9a-f]{{40}}\\)$", line);
+        else Assert.Equal($"shooting-range {number} (built outside a git checkout: no commit recorded)", line);
+
+        using var help = ChildProcess.Game("--help");
+        var usage = (await help.ReadToEndAsync()).Split('\n')[0];
+        Assert.Equal(0, await help.WaitForExitAsync());
+        Assert.StartsWith("Usage: ShootingRange.Desktop [options]", usage);
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "ShootingRange.Desktop.dll")), "the program the usage names");
+    }
+
+    [Theory]
+    [InlineData("0.1.0+0123abc", "shooting-range 0.1.0 (commit 0123abc)")]
+    [InlineData("0.1.0", "shooting-range 0.1.0 (built outside a git checkout: no commit recorded)")]
+    [InlineData("0.1.0+", "shooting-range 0.1.0 (built outside a git checkout: no commit recorded)")]
+    [InlineData(null, "shooting-range unknown (built outside a git checkout: no commit recorded)")]
+    public void The_version_line_reads_the_commit_from_the_informational_version(string? informational, string line) =>
+        Assert.Equal(line, ShootingRange.Desktop.Options.VersionText("shooting-range", informational));
 
     [Fact]
     public async Task An_input_script_from_the_menu_buys_a_gun_sets_the_quality_and_starts_city_level_1()

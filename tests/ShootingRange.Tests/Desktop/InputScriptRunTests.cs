@@ -59,7 +59,7 @@ public class InputScriptRunTests
         using var game = ChildProcess.Game("--headless", "--frames", "365", "--fixed-dt", "0.0166", "--input-script", file, "--data-dir", dir.Path);
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
-        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var log = LogFile.Lines(dir.Combine("logs/debug.log"));
         Assert.Contains("input script: pressed \"Canvas/Main/Play\"", log);
         Assert.Contains("scene: 'ShootingRange3City' loaded", log);
         Assert.Single(log, "shooting");

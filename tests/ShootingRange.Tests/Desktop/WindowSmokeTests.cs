@@ -71,6 +71,28 @@ public class WindowSmokeTests
         Assert.True(differ < instanced.Length / 4 / 1000, $"{differ} pixels differ");
     }
 
+    [WindowFact]
+    public async Task With_no_sound_device_the_terminal_gets_one_line_and_the_libraries_messages_go_to_the_log()
+    {
+        using var dir = new TempDir();
+        // A card that no machine has, and no sound server: no device opens here or on a machine with sound.
+        var home = dir.Combine("home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 31 }\nctl.!default { type hw card 31 }\n");
+        using var game = ChildProcess.GameWith(new Dictionary<string, string?> { ["HOME"] = home, ["PULSE_SERVER"] = "unix:" + dir.Combine("no-server") },
+            "--scene", "kit range", "--frames", "60", "--data-dir", dir.Combine("data"));
+        var stdout = await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        Assert.Equal("", stdout);
+        Assert.Equal(["shooting-range: no sound device; the game runs silent"], game.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var log = LogFile.Lines(dir.Combine("data/logs/debug.log"));
+        Assert.Contains("raylib: warning: AUDIO: Failed to initialize playback device", log);
+        Assert.Contains("audio: no sound device; the game runs silent", log);
+        // What ALSA said comes before the game's own line about it.
+        int alsa = Array.FindIndex(log, l => l.StartsWith("alsa: ", StringComparison.Ordinal));
+        if (alsa >= 0) Assert.True(alsa < Array.IndexOf(log, "audio: no sound device; the game runs silent"));
+    }
+
     [NullSoundFact]
     public async Task The_real_sound_path_plays_overlapping_clips_pauses_behind_an_advert_changes_scene_and_closes()
     {
@@ -103,7 +125,7 @@ public class WindowSmokeTests
             "--scene", "ShootingRange3City", "--frames", "420", "--fixed-dt", "0.0166", "--input-script", script, "--data-dir", dir.Combine("data"));
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
-        var log = File.ReadAllLines(dir.Combine("data/logs/debug.log"));
+        var log = LogFile.Lines(dir.Combine("data/logs/debug.log"));
         Assert.DoesNotContain("audio: no sound device; the game runs silent", log);
         Assert.True(log.Count(l => l == "shooting") >= 4, "four shots at least");
         Assert.Contains("fgkohljkhjkh   Showinggggggggg inyttterrr", log);

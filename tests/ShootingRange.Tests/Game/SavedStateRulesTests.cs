@@ -14,16 +14,28 @@ public class SavedStateRulesTests
     private static TestHost Game() => new(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true);
 
     [Fact]
-    public void A_location_opened_directly_on_a_fresh_store_plays_nothing_and_chooses_no_level_for_the_player()
+    public void A_location_opened_directly_on_a_fresh_store_shows_its_level_1_plays_nothing_by_itself_and_writes_nothing()
     {
         using var t = Game();
+        var notices = new List<string>();
+        t.Host.NoticeRaised += notices.Add;
         t.Host.LoadSceneNow("ShootingRange3City");
         t.Seconds(6);
-        // No level was chosen, so there is nothing to play: back to the menu, which gives a first run its gun.
-        Assert.Equal("main menu", t.Host.Scenes.CurrentName);
+        // No level was chosen yet: the first one is there to play, as a newcomer expects, and no choice is saved for them.
+        Assert.Equal("ShootingRange3City", t.Host.Scenes.CurrentName);
+        var levels = ShootingRange.Game.Menus.Levels.instance!;
+        Assert.Equal(1, levels.LevelNo);
+        Assert.True(levels.levelss[0].ActiveSelf);
+        Assert.DoesNotContain(levels.levelss.Skip(1), l => l.ActiveSelf);
+        Assert.Empty(notices);
         Assert.DoesNotContain("shooting", t.Log);   // only --autoplay plays by itself
-        Assert.Equal((0, 0, 0, 0), (t.Prefs!.ReadInt("SelectedLevel"), t.Prefs.ReadInt("TotalCash"), t.Prefs.ReadInt("score"), t.Prefs.ReadInt("shotshitted")));
-        Assert.Equal((1, 1), (t.Prefs.ReadInt("SelectedGun"), t.Prefs.ReadInt("GunBought1")));
+        Assert.Equal((0, 0, 0, 0, 0), (t.Prefs!.ReadInt("SelectedLevel"), t.Prefs.ReadInt("CityLevel"), t.Prefs.ReadInt("TotalCash"), t.Prefs.ReadInt("score"), t.Prefs.ReadInt("shotshitted")));
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault", StringComparison.Ordinal));
+        // The win panel's next level, pressed after winning it, goes on to level 2, not to level 1 again.
+        levels.nextlevel();
+        t.Seconds(2);
+        Assert.Equal(2, t.Prefs.ReadInt("SelectedLevel"));
+        Assert.Equal(2, ShootingRange.Game.Menus.Levels.instance!.LevelNo);
     }
 
     [Theory]
@@ -88,7 +100,7 @@ public class SavedStateRulesTests
     }
 
     [Theory]
-    [InlineData(0)]
+    [InlineData(-1)]
     [InlineData(-4)]
     public void A_level_below_1_goes_back_to_the_menu_with_a_notice_and_writes_nothing(int level)
     {

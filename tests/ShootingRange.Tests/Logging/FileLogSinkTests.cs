@@ -24,4 +24,55 @@ public class FileLogSinkTests
         int firstNew = int.Parse(File.ReadAllLines(dir.Combine("debug.log"))[0].Split(' ')[1]);
         Assert.Equal(lastOld + 1, firstNew);
     }
+
+    // Lines given to the log, as letters; what the file must hold, as letters and folds.
+    [Theory]
+    [InlineData("AAAAB", "A;… repeated 3 times;B")]
+    [InlineData("AB", "A;B")]
+    [InlineData("AAB", "A;… repeated 1 time;B")]
+    [InlineData("PjPjPjPjX", "P;j;… the last 2 lines repeated 3 times;X")]
+    [InlineData("PjPjPX", "P;j;… the last 2 lines repeated 1 time;P;X")]      // broken off part-way: written out
+    [InlineData("ABCDABCDABCDE", "A;B;C;D;… the last 4 lines repeated 2 times;E")]
+    [InlineData("ABCDEABCDE", "A;B;C;D;E;A;B;C;D;E")]                         // longer cycles are left as they are
+    [InlineData("ABAC", "A;B;A;C")]
+    [InlineData("AAAA", "A;… repeated 3 times")]                               // counted when the log closes
+    [InlineData("PjPjjjjP", "P;j;… the last 2 lines repeated 1 time;… repeated 3 times;P")]   // the last j of the pair goes on alone
+    public void Lines_repeated_in_a_row_are_written_once_and_counted_and_every_line_comes_back_in_order(string given, string written)
+    {
+        using var dir = new TempDir();
+        var lines = given.Select(c => c.ToString()).ToArray();
+        using (var log = new DebugLog())
+        {
+            log.AddSink(new FileLogSink(dir.Path));
+            foreach (var line in lines)
+            {
+                log.Write(line);
+                log.Flush();   // as every frame does: a fold goes on across it
+            }
+        }
+        var file = File.ReadAllLines(dir.Combine("debug.log"));
+        Assert.Equal(written.Split(';'), file);
+        Assert.Equal(lines, RepeatFolder.Unfold(file));
+    }
+
+    [Fact]
+    public void Folds_that_cross_a_rotation_still_open_out_across_the_files()
+    {
+        using var dir = new TempDir();
+        var given = new List<string>();
+        using (var log = new DebugLog())
+        {
+            log.AddSink(new FileLogSink(dir.Path, 1024, keep: 3));
+            // Two lines a frame, one of them changing every 50 frames: about 100 bytes a change.
+            for (int frame = 0; frame < 1000; frame++)
+                foreach (var line in new[] { $"{frame / 50} PERCENTAGEEEEEEEEEEEEEEEEEEEE", "0.001   jjjjjjjjjjjjjjjjjjjjjjjj" })
+                {
+                    given.Add(line);
+                    log.Write(line);
+                }
+        }
+        Assert.True(File.Exists(dir.Combine("debug.log.2")), "the files rotated");
+        var files = new[] { "debug.log.3", "debug.log.2", "debug.log.1", "debug.log" }.Where(f => File.Exists(dir.Combine(f)));
+        Assert.Equal(given, RepeatFolder.Unfold(files.SelectMany(f => File.ReadAllLines(dir.Combine(f)))));
+    }
 }

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace ShootingRange.Platform.Logging;
+
+/// <summary>
+/// Folds runs of repeated lines for the log file: a line (or a short cycle of lines, such as two a frame)
+/// written again and again in a row is written once, then "… repeated N times" (or "… the last K lines
+/// repeated N times") when something else comes. Nothing is lost: <see cref="Unfold"/> gives back every line
+/// in order, and a run that breaks off part-way through its cycle has those lines written out in full.
+/// </summary>
+public sealed class RepeatFolder
+{
+    /// <summary>The longest cycle folded: the rules write a few lines every frame, in the same order.</summary>
+    public const int MaxCycle = 4;
+
+    private readonly Action<string> _write;
+    // The last lines given (not the ones written), newest at _recentAt - 1.
+    private readonly string?[] _recent = new string?[MaxCycle];
+    private int _recentAt;
+    // The cycle being folded: its first line is _recent's oldest of the cycle when folding began.
+    private readonly string[] _cycle = new string[MaxCycle];
+    private int _cycleLength;   // 0: not folding
+    private int _matched;       // lines of the current repeat seen so far
+    private long _repeats;      // whole repeats held back
+
+    public RepeatFolder(Action<string> write) => _write = write;
+
+    public void Write(string line)
+    {
+        if (_cycleLength > 0)
+        {
+            if (line == _cycle[_matched])
+            {
+                Remember(line);
+                if (++_matched == _cycleLength) { _matched = 0; _repeats++; }
+                return;
+            }
+            Finish();
+        }
+        // The shortest cycle this line would begin again, if any.
+        for (int k = 1; k <= MaxCycle; k++)
+        {
+            var back = _recent[(_recentAt - k + MaxCycle * 2) % MaxCycle];
+            if (back is null) break;
+            if (back != line) continue;
+            for (int i = 0; i < k; i++) _cycle[i] = _recent[(_recentAt - k + i + MaxCycle * 2) % MaxCycle]!;
+            _cycleLength = k;
+            _matched = k == 1 ? 0 : 1;
+            _repeats = k == 1 ? 1 : 0;
+            Remember(line);
+            return;
+        }
+        Remember(line);
+        _write(line);
+    }
+
+    /// <summary>Writes what a fold holds back (its count, then the part of a repeat it broke off in).</summary>
+    public void Finish()
+    {
+        if (_cycleLength == 0) return;
+        if (_repeats > 0) _write(Marker(_cycleLength, _repeats));
+        for (int i = 0; i < _matched; i++) _write(_cycle[i]);
+        _cycleLength = 0;
+        _matched = 0;
+        _repeats = 0;
+    }
+
+    private void Remember(string line)
+    {
+        _recent[_recentAt] = line;
+        _recentAt = (_recentAt + 1) % MaxCycle;
+    }
+
+    public static string Marker(int cycle, long repeats)
+    {
+        var times = repeats == 1 ? "1 time" : repeats.ToString(CultureInfo.InvariantCulture) + " times";
+        return cycle == 1 ? $"… repeated {times}" : $"… the last {cycle} lines repeated {times}";
+    }
+
+    private static readonly Regex MarkerLine = new(@"^… (?:the last (\d) lines )?repeated (\d+) times?$", RegexOptions.CultureInvariant);
+
+    /// <summary>The lines as they were written to the log, with every fold opened out again.</summary>
+    public static List<string> Unfold(IEnumerable<string> lines)
+    {
+        var all = new List<string>();
+        foreach (var line in lines)
+        {
+            var m = MarkerLine.Match(line);
+            if (!m.Success) { all.Add(line); continue; }
+            int cycle = m.Groups[1].Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 1;
+            long repeats = long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            int from = all.Count - cycle;
+            // A fold whose first lines rotated away with an older file: only its count is left.
+            if (from < 0) { all.Add(line); continue; }
+            for (long r = 0; r < repeats; r++)
+                for (int i = 0; i < cycle; i++) all.Add(all[from + i]);
+        }
+        return all;
+    }
+}
