@@ -305,7 +305,8 @@ if (report is not null)
         exitCode = 1;
     }
 }
-// What the player changed while playing (full screen, the window's size, the quality level) is kept for next time.
+// What the player changed while playing (full screen, the window's size, the quality level, captions, the soft
+// pain flash) is kept for next time.
 bool changed = false;
 if (window is not null && window.Fullscreen != startWindow.Fullscreen) { settings.Window.Fullscreen = window.Fullscreen; changed = true; }
 if (window is not null && !window.Fullscreen && (window.Width, window.Height) != (startWindow.Width, startWindow.Height))
@@ -314,6 +315,13 @@ if (window is not null && !window.Fullscreen && (window.Width, window.Height) !=
     changed = true;
 }
 if (host.Quality.Level != startLevel) { settings.Quality = host.Quality.Level; changed = true; }
+// The settings screen switches these; settings.json keeps what was chosen last.
+if (host.Audio.Captions.Enabled != settings.Accessibility.Captions) { settings.Accessibility.Captions = host.Audio.Captions.Enabled; changed = true; }
+if (ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash != settings.Accessibility.SoftPainFlash)
+{
+    settings.Accessibility.SoftPainFlash = ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash;
+    changed = true;
+}
 if (changed && SettingsFile.TrySave(dataDir, settings, log) is { } unsavedSettings) Tell(unsavedSettings);
 if (quitSignal is not null) log.Write($"{Me}: {quitSignal} received");
 log.Write($"{Me}: quit after {host.Time.Frame} frames");
