@@ -269,19 +269,30 @@ public class HeadlessRunTests
         return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
+    // One signal, or a second soon after the first (an impatient Ctrl-C, a terminal's TERM after its HUP):
+    // the close finishes either way.
     [Theory]
-    [InlineData(2, "SIGINT")]
-    [InlineData(15, "SIGTERM")]
-    [InlineData(1, "SIGHUP")]
-    public async Task A_signal_ends_the_game_as_the_close_button_does(int signal, string name)
+    [InlineData(2, 0, "SIGINT")]
+    [InlineData(15, 0, "SIGTERM")]
+    [InlineData(1, 0, "SIGHUP")]
+    [InlineData(2, 15, "SIGINT")]
+    [InlineData(15, 15, "SIGTERM")]
+    [InlineData(1, 15, "SIGHUP")]
+    [InlineData(2, 2, "SIGINT")]
+    public async Task A_signal_ends_the_game_as_the_close_button_does_and_a_second_lets_the_close_finish(int first, int second, string name)
     {
         // A job a shell starts in the background has Ctrl-C ignored, and the game, started from it, keeps it
         // so, as a background program should: there is nothing to test then.
-        if (InheritsIgnored(signal)) return;
+        if (InheritsIgnored(first) || (second != 0 && InheritsIgnored(second))) return;
         using var dir = new TempDir();
         using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "60", "--data-dir", dir.Path, "--log");
         await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
-        game.Signal(signal);
+        game.Signal(first);
+        if (second != 0)
+        {
+            await Task.Delay(10);
+            game.Signal(second);
+        }
         await game.ReadToEndAsync();
 
         Assert.Equal(0, await game.WaitForExitAsync());
@@ -292,29 +303,6 @@ public class HeadlessRunTests
         Assert.False(File.Exists(dir.Combine("prefs.db-wal")));
         using var free = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(dir.Path);
         Assert.NotNull(free);
-    }
-
-    [Theory]
-    [InlineData(2, 15, "SIGINT")]
-    [InlineData(15, 15, "SIGTERM")]
-    [InlineData(1, 15, "SIGHUP")]
-    [InlineData(2, 2, "SIGINT")]
-    public async Task A_second_signal_soon_after_the_first_lets_the_close_finish(int first, int second, string name)
-    {
-        if (InheritsIgnored(first) || InheritsIgnored(second)) return;
-        using var dir = new TempDir();
-        using var game = ChildProcess.Game("--headless", "--scene", "sample", "--quit-after", "60", "--data-dir", dir.Path, "--log");
-        await WaitFor(() => game.Stderr.Contains("scene: 'sample' loaded"), game);
-        game.Signal(first);
-        await Task.Delay(10);
-        game.Signal(second);
-        await game.ReadToEndAsync();
-
-        Assert.Equal(0, await game.WaitForExitAsync());
-        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
-        Assert.Contains($"shooting-range: {name} received", log);
-        Assert.Contains(log, l => l.StartsWith("shooting-range: quit after ", StringComparison.Ordinal));
-        Assert.False(File.Exists(dir.Combine("prefs.db-wal")));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class LocationTests
 
     private static ContentLoader Content() => new(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
 
-    private static TestHost Open(string scene, int level)
+    internal static TestHost Open(string scene, int level)
     {
         var t = new TestHost(Content(), prefs: true);
         t.Prefs!.WriteInt("SelectedGun", 1);
@@ -35,7 +35,7 @@ public class LocationTests
         return t;
     }
 
-    private static List<T> All<T>(SceneObject root) where T : class
+    internal static List<T> All<T>(SceneObject root) where T : class
     {
         var list = new List<T>();
         root.GetComponentsInChildren(list);

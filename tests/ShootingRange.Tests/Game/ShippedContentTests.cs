@@ -21,22 +21,9 @@ public class ShippedContentTests
 {
     public static readonly TheoryData<string> LocationScenes = new() { "ShootingRange3City", "ShootingRange3Desert", "ShootingRange3Town" };
 
-    private static TestHost Open(string scene, int level)
-    {
-        var t = new TestHost(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true);
-        t.Prefs!.WriteInt("SelectedGun", 1);
-        t.Prefs.WriteInt("GunBought1", 1);
-        t.Prefs.WriteInt("SelectedLevel", level);
-        t.Host.LoadSceneNow(scene);
-        return t;
-    }
+    private static TestHost Open(string scene, int level) => LocationTests.Open(scene, level);
 
-    private static List<T> All<T>(SceneObject root) where T : class
-    {
-        var list = new List<T>();
-        root.GetComponentsInChildren(list);
-        return list;
-    }
+    private static List<T> All<T>(SceneObject root) where T : class => LocationTests.All<T>(root);
 
     // Before the reporters: they are found with it.
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
