@@ -10,7 +10,9 @@ out="dist/$name"
 rm -rf "$out" "dist/$name.tar.gz"
 mkdir -p "$out"
 
-dotnet publish src/desktop -c Release -r linux-x64 --self-contained true -nologo -v q \
+# Compiled ahead of time (ReadyToRun, set in the project for any build published for a runtime): the first
+# frame comes in about half the time of a build compiled as it runs.
+dotnet publish src/desktop -c Release -r linux-x64 --self-contained true -nologo -v q -p:PublishReadyToRun=true \
   -p:DebugType=None -p:DebugSymbols=false -p:GenerateDocumentationFile=false -o "$out/lib" >/dev/null
 
 cp tools/release/shooting-range tools/release/install.sh "$out/"

@@ -16,6 +16,11 @@ internal sealed class FrameReport
     private readonly long[] _bytes;
     private int _count;
     private long _seen;
+    // The slowest frame once a scene has run a second: what is left to build or compile on first use shows here.
+    private double _settledWorst, _settledWorstAt;
+    private long _settledFrames;
+    private string? _settledWorstScene;
+    private string? _scene;
     private TimeSpan _cpuAtStart;
 
     public FrameReport(int capacity = 100_000)
@@ -30,12 +35,27 @@ internal sealed class FrameReport
         _bytes = new long[capacity];
     }
 
+    /// <summary>Seconds from the process's start to the end of its first frame (0 before one ends).</summary>
+    public double FirstFrameSeconds { get; set; }
+
     /// <summary>Triangles the window sent in the latest frame.</summary>
     public int Triangles { get; set; }
 
-    public void Add(double frameMs, double updateMs, double physicsMs, double renderMs, int drawCalls, int uiElements, int shadowRays, long bytes)
+    /// <summary>A scene has swapped in: its first second is warm-up again for the settled worst frame.</summary>
+    public void SceneStarted(string scene) => _scene = scene;
+
+    /// <summary>Time a scene must run before its frames count towards the settled worst frame.</summary>
+    public const double SettleSeconds = 1.0;
+
+    public void Add(double frameMs, double updateMs, double physicsMs, double renderMs, int drawCalls, int uiElements, int shadowRays, long bytes,
+        double sceneSeconds = double.PositiveInfinity)
     {
         _seen++;
+        if (sceneSeconds >= SettleSeconds)
+        {
+            _settledFrames++;
+            if (frameMs > _settledWorst) (_settledWorst, _settledWorstAt, _settledWorstScene) = (frameMs, sceneSeconds, _scene);
+        }
         // Processor time of every thread (the software rasteriser's too): a steadier cost than the
         // wall clock when other programs share the machine. Read once here and once at the end.
         if (_seen == WarmupFrames) _cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
@@ -70,6 +90,8 @@ internal sealed class FrameReport
             // Render time includes the wait for the frame cap, so a capped run shows the cap, not the cost.
             frameCap = headless ? 0 : frameCap,
             vsync = !headless && vsync,
+            // From the process's start (the runtime's own start-up included) to the first frame shown.
+            firstFrameSeconds = Round(FirstFrameSeconds),
             framesMeasured = _count,
             warmupFramesSkipped = Math.Min(_seen, WarmupFrames),
             fps = meanFrame > 0 ? Math.Round(1000 / meanFrame, 1) : 0,
@@ -84,6 +106,14 @@ internal sealed class FrameReport
             // Rays cast to find the ground under moving things' shadows; they are cast only when a thing has moved.
             shadowRaysPerFrame = Math.Round(MeanI(_rays), 1),
             bytesAllocatedPerFrame = _count == 0 ? 0 : Math.Round(_bytes.AsSpan(0, _count).ToArray().Average(), 1),
+            // The first second of each scene is left out: loading ends there, and a hitch later is a first use not warmed.
+            worstAfterWarmup = new
+            {
+                ms = Round(_settledWorst),
+                secondsIntoScene = Round(_settledFrames == 0 ? 0 : _settledWorstAt),
+                scene = _settledWorstScene ?? scene,
+                frames = _settledFrames,
+            },
             bytesAllocatedMaxFrame = _count == 0 ? 0 : _bytes.AsSpan(0, _count).ToArray().Max(),
         };
         File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));

@@ -41,6 +41,9 @@ if (options.Version)
     return 0;
 }
 
+// While the rest starts and the first scene loads, the code of play is compiled on a spare core.
+CodeWarmup.Start();
+
 ShootingRange.Platform.Input.InputScript? script = null;
 if (options.InputScript is { } scriptPath)
 {
@@ -174,6 +177,7 @@ if (!options.Headless)
     host.Audio.Backend = window.Audio;
     // The library's own account of why is in the debug log; the terminal gets this one line.
     if (!window.Audio.Ready) Console.Error.WriteLine($"{Me}: no sound device; the game runs silent");
+    foreach (var name in ShootingRange.Platform.Audio.ClipLibrary.Names) window.Audio.Preload(ShootingRange.Platform.Audio.ClipLibrary.Get(name));
     host.Scenes.SceneLoaded += _ => window.SceneChanged();
     host.Scenes.LoadFailed += (name, error) => window.Notice($"The scene '{name}' could not be loaded: {error.Message.Split('\n')[0]}");
 }
@@ -243,7 +247,9 @@ if (autoplay is not null && !autoplay.HasRouteFrom(host.Scenes.CurrentName))
 // Loop: read input, run one frame, draw it; until a limit is reached or the game asks to quit.
 var report = options.FrameReport is null ? null : new FrameReport();
 var clock = Stopwatch.StartNew();
-double last = 0, elapsed = 0;
+double last = 0, elapsed = 0, sceneStart = 0;
+report?.SceneStarted(options.Scene);
+host.Scenes.SceneLoaded += name => { sceneStart = elapsed; report?.SceneStarted(name); };
 const double HeadlessFrame = 1.0 / 60;
 for (long frame = 0; ; frame++)
 {
@@ -284,8 +290,12 @@ for (long frame = 0; ; frame++)
     double physicsMs = host.Physics.LastFrameSeconds * 1000;
     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
     double frameMs = end - frameStart, updateMs = renderStart - updateStart - physicsMs, renderMs = end - renderStart;
-    report?.Add(frameMs, updateMs, physicsMs, renderMs, window?.DrawCalls ?? 0, window?.UiElements ?? 0, window?.ShadowRays ?? 0, bytes);
-    if (report is not null) report.Triangles = window?.Triangles ?? 0;
+    report?.Add(frameMs, updateMs, physicsMs, renderMs, window?.DrawCalls ?? 0, window?.UiElements ?? 0, window?.ShadowRays ?? 0, bytes, elapsed - sceneStart);
+    if (report is not null)
+    {
+        report.Triangles = window?.Triangles ?? 0;
+        if (frame == 0) report.FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
     window?.Perf.Record(frameMs, updateMs, physicsMs, renderMs, window.DrawCalls, bytes);
     // Outside the frame's measure: now and then it saves what a full disk kept back and looks for a removed store.
     prefs.Tick();

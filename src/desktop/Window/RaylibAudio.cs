@@ -62,17 +62,27 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Play(AudioClip clip, float volume, float pitch)
     {
         if (!_ready) return;
-        if (clip.BackendHandle is not ClipVoices voices)
-        {
-            voices = Load(clip);
-            clip.BackendHandle = voices;
-            _loaded.Add(voices);
-        }
+        var voices = Voiced(clip);
         var sound = voices.Aliases[voices.Next];
         voices.Next = (voices.Next + 1) % voices.Aliases.Length;
         Raylib.SetSoundVolume(sound, volume);
         Raylib.SetSoundPitch(sound, pitch);
         Raylib.PlaySound(sound);
+    }
+
+    /// <summary>Uploads a clip now, so its first play (a first shatter, a first blast) does not wait on it.</summary>
+    public void Preload(AudioClip clip)
+    {
+        if (_ready) Voiced(clip);
+    }
+
+    private ClipVoices Voiced(AudioClip clip)
+    {
+        if (clip.BackendHandle is ClipVoices voices) return voices;
+        voices = Load(clip);
+        clip.BackendHandle = voices;
+        _loaded.Add(voices);
+        return voices;
     }
 
     private static ClipVoices Load(AudioClip clip)

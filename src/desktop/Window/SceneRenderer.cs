@@ -65,6 +65,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly bool SeeThrough = seeThrough;
         public Matrix4x4[] Models = new Matrix4x4[4];
         public int Count;
+        /// <summary>Renderers of the loaded scene drawn in this group, shown or not yet (pieces of a shatter).</summary>
+        public int Planned;
         public float Nearest;
         public long Frame = -1;
     }
@@ -442,6 +444,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], Matrix4x4.Identity, false, builders);
         // Everything the scene may show, hidden parts included (the guns not yet in hand), goes to the GPU now.
         for (int i = 0; i < roots.Count; i++) Upload(roots[i]);
+        // Room for every renderer of a group at once, so the first shatter grows no arrays mid-frame.
+        foreach (var group in _groups.Values)
+            if (group.Models.Length < group.Planned) group.Models = new Matrix4x4[(int)BitOperations.RoundUpToPowerOf2((uint)group.Planned)];
         foreach (var ((texture, unlit), list) in builders)
             foreach (var builder in list)
             {
@@ -479,8 +484,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Upload(SceneObject o)
     {
         foreach (var c in o.Components)
-            if (c is MeshRenderer { Mesh: { } mesh } r && !_batched.Contains(r))
-                foreach (var version in MeshLibrary.Details(mesh)) _meshes.Get(version);
+        {
+            if (c is not MeshRenderer { Mesh: { } mesh } r || _batched.Contains(r)) continue;
+            // Its draw cache and groups are made now too, for the hidden ones (pieces, effects) as well, and for
+            // every coarser version it may be drawn as once far off.
+            if (r.RenderCache is not DrawCache cache) r.RenderCache = cache = new DrawCache();
+            cache.BatchStamp = _batchStamp;
+            cache.Batched = false;
+            foreach (var version in MeshLibrary.Details(mesh))
+            {
+                _meshes.Get(version);
+                GroupOf(r, version, cache).Planned++;
+            }
+        }
         for (int i = 0; i < o.Transform.ChildCount; i++) Upload(o.Transform.GetChild(i).Owner);
     }
 
