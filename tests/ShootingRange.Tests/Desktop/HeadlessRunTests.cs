@@ -291,7 +291,8 @@ public class HeadlessRunTests
         if (second != 0)
         {
             await Task.Delay(10);
-            game.Signal(second);
+            // A close quicker than 10 ms has already finished: the second signal finds nothing, which is a pass too.
+            game.TrySignal(second);
         }
         await game.ReadToEndAsync();
 

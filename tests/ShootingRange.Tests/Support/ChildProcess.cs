@@ -147,8 +147,11 @@ internal sealed class ChildProcess : IDisposable
     /// <summary>Sends a signal (SIGINT 2, SIGHUP 1, SIGTERM 15…) as a terminal or kill would.</summary>
     public void Signal(int signal)
     {
-        if (Kill(_process.Id, signal) != 0) throw new InvalidOperationException($"kill({_process.Id}, {signal}) failed");
+        if (!TrySignal(signal)) throw new InvalidOperationException($"kill({_process.Id}, {signal}) failed");
     }
+
+    /// <summary>The same, but false when the process has already gone (nothing left to signal).</summary>
+    public bool TrySignal(int signal) => Kill(_process.Id, signal) == 0;
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
