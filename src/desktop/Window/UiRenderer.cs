@@ -25,6 +25,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Font _font;
     private readonly bool _ownFont;
     private readonly byte[] _text = new byte[4096];
+    private readonly TextCache _cache;
 
     public UiRenderer()
     {
@@ -36,6 +37,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             _ownFont = true;
         }
         else _font = Raylib.GetFontDefault();
+        _cache = new TextCache(_font, _text);
         FontName = path is null ? "raylib default" : Path.GetFileName(path);
     }
 
@@ -47,6 +49,38 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Draw(IReadOnlyList<UiItem> items)
     {
         Elements = 0;
+        // Text that changed is rendered into the cache before anything is drawn, so no texture switch
+        // falls in the middle of the window's picture; should the cache fill up, it is emptied and filled again.
+        _cache.BeginFrame();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            PrepareLabels(items);
+            if (!_cache.Flush()) break;
+        }
+        // Shapes come from the cache's white texels: with the text they make one batch, not one per switch.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        Raylib.SetShapesTexture(_cache.Texture, _cache.WhiteTexels);
+        DrawItems(items);
+        Raylib.SetShapesTexture(shapes, shapesRect);
+    }
+
+    private void PrepareLabels(IReadOnlyList<UiItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var o = item.Object;
+            if (!o.ActiveInHierarchy || item.Covered) continue;
+            var list = o.Components;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Label { Enabled: true } label && label.Color.A * 255 >= 0.5f && !string.IsNullOrEmpty(label.Text))
+                    _cache.Prepare(label, item.Box, item.Scale);
+        }
+    }
+
+    private void DrawItems(IReadOnlyList<UiItem> items)
+    {
         UiBox? scissor = null;
         for (int i = 0; i < items.Count; i++)
         {
@@ -273,6 +307,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawLabel(Label label, UiBox box, float scale, bool grey = false)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
+        var tint = SceneRenderer.ToRaylib(grey ? Multiply(label.Color, new PColor(0.55f, 0.55f, 0.55f, 0.75f)) : label.Color);
+        if (_cache.Draw(label, tint, label.Shadow)) return;
         // Text goes to raylib as UTF-8 from one reused buffer: nothing is allocated per frame.
         int max = Math.Min(label.Text.Length, (_text.Length - 1) / 4);
         int n = Encoding.UTF8.GetBytes(label.Text.AsSpan(0, max), _text);
@@ -289,10 +325,10 @@ internal sealed unsafe class UiRenderer : IDisposable
                 _ => box.Min.X,
             };
             float y = box.Center.Y - measure.Y / 2;
-            var color = SceneRenderer.ToRaylib(grey ? Multiply(label.Color, new PColor(0.55f, 0.55f, 0.55f, 0.75f)) : label.Color);
+            var color = tint;
             if (label.Shadow)
             {
-                float d = MathF.Max(1, size * 0.06f);
+                float d = TextCache.ShadowOffset(size);
                 Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(x + d, y + d), size, spacing, new Raylib_cs.Color(0, 0, 0, (int)(color.A * 0.6f)));
             }
             Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(x, y), size, spacing, color);
@@ -345,6 +381,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _cache.Dispose();
         if (_ownFont) Raylib.UnloadFont(_font);
     }
 }
