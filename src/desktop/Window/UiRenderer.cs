@@ -175,8 +175,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         switch (image.Sprite)
         {
             case UiSprite.None:
+            {
+                bool opaque = Opaque(r, c);
+                if (opaque) BeginOpaque();
                 Raylib.DrawRectangleRec(r, c);
+                if (opaque) EndOpaque();
                 break;
+            }
             case UiSprite.Rounded:
                 Raylib.DrawRectangleRounded(r, 0.25f, 8, c);
                 break;
@@ -234,7 +239,10 @@ internal sealed unsafe class UiRenderer : IDisposable
             case UiSprite.Gradient:
             {
                 var dark = new Raylib_cs.Color((byte)(c.R / 3), (byte)(c.G / 3), (byte)(c.B / 3), c.A);
+                bool opaque = Opaque(r, c);
+                if (opaque) BeginOpaque();
                 Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, c, dark);
+                if (opaque) EndOpaque();
                 break;
             }
             case UiSprite.Check:
@@ -279,6 +287,23 @@ internal sealed unsafe class UiRenderer : IDisposable
                 break;
             }
         }
+    }
+
+    // A large opaque fill (a screen's backdrop) is written without blending: the same pixels, since it
+    // covers what is under it wholly, but the software rasteriser need not read the window back.
+    private static bool Opaque(Rectangle r, Raylib_cs.Color c) =>
+        c.A == 255 && r.Width * r.Height >= Raylib.GetScreenWidth() * Raylib.GetScreenHeight() / 8f;
+
+    private static void BeginOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    private static void EndOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static void DrawRounded(UiBox box, PColor color, float roundness) =>
