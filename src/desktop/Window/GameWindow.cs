@@ -200,6 +200,7 @@ internal sealed unsafe class GameWindow : IDisposable
             Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
         else _scene.Draw(host, camera, w, h);
+        _ui.CacheText = (Off & RenderParts.TextCache) == 0;
         if ((Off & RenderParts.Ui) == 0) _ui.Draw(host.Ui.Items);
         if (host.Ui.FocusShown)
         {

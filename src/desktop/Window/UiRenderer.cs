@@ -43,6 +43,9 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public string FontName { get; }
 
+    /// <summary>Text drawn from the cache (off only to check it against glyph-by-glyph drawing).</summary>
+    public bool CacheText { get; set; } = true;
+
     /// <summary>Elements drawn in the last frame.</summary>
     public int Elements { get; private set; }
 
@@ -52,7 +55,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Text that changed is rendered into the cache before anything is drawn, so no texture switch
         // falls in the middle of the window's picture; should the cache fill up, it is emptied and filled again.
         _cache.BeginFrame();
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass < 2 && CacheText; pass++)
         {
             PrepareLabels(items);
             if (!_cache.Flush()) break;
