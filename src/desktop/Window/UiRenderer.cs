@@ -49,7 +49,32 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Elements drawn in the last frame.</summary>
     public int Elements { get; private set; }
 
-    public void Draw(IReadOnlyList<UiItem> items)
+    /// <summary>
+    /// The index of the last element that fills the whole window with an opaque plain or graded backdrop
+    /// (a loading screen), or -1: what is drawn before it, the 3D scene included, would be hidden by it.
+    /// </summary>
+    public static int Backdrop(IReadOnlyList<UiItem> items, int width, int height)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            var o = item.Object;
+            if (!o.ActiveInHierarchy || item.Covered || item.Clipped) continue;
+            var b = item.Box;
+            if (b.Min.X > 0 || b.Min.Y > 0 || b.Max.X < width || b.Max.Y < height) continue;
+            var list = o.Components;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Button { Enabled: true }) goto next;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is UiImage { Enabled: true, Sprite: UiSprite.None or UiSprite.Gradient } image
+                    && (image.Fill == FillMethod.None || image.FillAmount >= 1) && SceneRenderer.ToRaylib(image.Color).A == 255)
+                    return i;
+            next: ;
+        }
+        return -1;
+    }
+
+    public void Draw(IReadOnlyList<UiItem> items, int from = 0)
     {
         Elements = 0;
         // Text that changed is rendered into the cache before anything is drawn, so no texture switch
@@ -57,20 +82,20 @@ internal sealed unsafe class UiRenderer : IDisposable
         _cache.BeginFrame();
         for (int pass = 0; pass < 2 && CacheText; pass++)
         {
-            PrepareLabels(items);
+            PrepareLabels(items, from);
             if (!_cache.Flush()) break;
         }
         // Shapes come from the cache's white texels: with the text they make one batch, not one per switch.
         var shapes = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();
         Raylib.SetShapesTexture(_cache.Texture, _cache.WhiteTexels);
-        DrawItems(items);
+        DrawItems(items, from);
         Raylib.SetShapesTexture(shapes, shapesRect);
     }
 
-    private void PrepareLabels(IReadOnlyList<UiItem> items)
+    private void PrepareLabels(IReadOnlyList<UiItem> items, int from)
     {
-        for (int i = 0; i < items.Count; i++)
+        for (int i = from; i < items.Count; i++)
         {
             var item = items[i];
             var o = item.Object;
@@ -82,10 +107,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private void DrawItems(IReadOnlyList<UiItem> items)
+    private void DrawItems(IReadOnlyList<UiItem> items, int from)
     {
         UiBox? scissor = null;
-        for (int i = 0; i < items.Count; i++)
+        for (int i = from; i < items.Count; i++)
         {
             var item = items[i];
             var o = item.Object;
