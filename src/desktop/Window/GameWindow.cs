@@ -83,7 +83,9 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public int DrawCalls => _scene.DrawCalls;
+    public int DrawCalls => _sceneHidden ? 0 : _scene.DrawCalls;
+
+    private bool _sceneHidden;
 
     public int Triangles => _scene.Triangles;
 
@@ -185,7 +187,11 @@ internal sealed unsafe class GameWindow : IDisposable
         float scale = host.Quality.RenderScale;
         var camera = Camera.Find(host);
         Raylib.BeginDrawing();
-        if (scale < 0.999f)
+        // Behind an opaque backdrop over the whole window the scene would not show: it is not drawn.
+        bool ui = (Off & RenderParts.Ui) == 0;
+        int backdrop = ui ? UiRenderer.Backdrop(host.Ui.Items, w, h) : -1;
+        _sceneHidden = backdrop >= 0;
+        if (!_sceneHidden && scale < 0.999f)
         {
             int tw = Math.Max(16, (int)(w * scale)), th = Math.Max(16, (int)(h * scale));
             if (!_hasTarget || _target.Texture.Width != tw || _target.Texture.Height != th)
@@ -202,8 +208,9 @@ internal sealed unsafe class GameWindow : IDisposable
             var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
             Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
-        else _scene.Draw(host, camera, w, h);
-        if ((Off & RenderParts.Ui) == 0) _ui.Draw(host.Ui.Items);
+        else if (!_sceneHidden) _scene.Draw(host, camera, w, h);
+        _ui.CacheText = (Off & RenderParts.TextCache) == 0;
+        if (ui) _ui.Draw(host.Ui.Items, Math.Max(0, backdrop));
         if (host.Ui.FocusShown)
         {
             // The pad's focus: a bright ring just outside the button.

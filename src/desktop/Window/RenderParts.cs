@@ -20,4 +20,6 @@ internal enum RenderParts
     // Off, every prop is drawn at full detail and everything is sent whether in view or not.
     Detail = 1 << 10,
     Culling = 1 << 11,
+    // Off, each label's text is drawn glyph by glyph every frame, as a check on the cached text.
+    TextCache = 1 << 12,
 }

@@ -25,6 +25,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Font _font;
     private readonly bool _ownFont;
     private readonly byte[] _text = new byte[4096];
+    private readonly TextCache _cache;
 
     public UiRenderer()
     {
@@ -36,19 +37,80 @@ internal sealed unsafe class UiRenderer : IDisposable
             _ownFont = true;
         }
         else _font = Raylib.GetFontDefault();
+        _cache = new TextCache(_font, _text);
         FontName = path is null ? "raylib default" : Path.GetFileName(path);
     }
 
     public string FontName { get; }
 
+    /// <summary>Text drawn from the cache (off only to check it against glyph-by-glyph drawing).</summary>
+    public bool CacheText { get; set; } = true;
+
     /// <summary>Elements drawn in the last frame.</summary>
     public int Elements { get; private set; }
 
-    public void Draw(IReadOnlyList<UiItem> items)
+    /// <summary>
+    /// The index of the last element that fills the whole window with an opaque plain or graded backdrop
+    /// (a loading screen), or -1: what is drawn before it, the 3D scene included, would be hidden by it.
+    /// </summary>
+    public static int Backdrop(IReadOnlyList<UiItem> items, int width, int height)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            var o = item.Object;
+            if (!o.ActiveInHierarchy || item.Covered || item.Clipped) continue;
+            var b = item.Box;
+            if (b.Min.X > 0 || b.Min.Y > 0 || b.Max.X < width || b.Max.Y < height) continue;
+            var list = o.Components;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Button { Enabled: true }) goto next;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is UiImage { Enabled: true, Sprite: UiSprite.None or UiSprite.Gradient } image
+                    && (image.Fill == FillMethod.None || image.FillAmount >= 1) && SceneRenderer.ToRaylib(image.Color).A == 255)
+                    return i;
+            next: ;
+        }
+        return -1;
+    }
+
+    public void Draw(IReadOnlyList<UiItem> items, int from = 0)
     {
         Elements = 0;
+        // Text that changed is rendered into the cache before anything is drawn, so no texture switch
+        // falls in the middle of the window's picture; should the cache fill up, it is emptied and filled again.
+        _cache.BeginFrame();
+        for (int pass = 0; pass < 2 && CacheText; pass++)
+        {
+            PrepareLabels(items, from);
+            if (!_cache.Flush()) break;
+        }
+        // Shapes come from the cache's white texels: with the text they make one batch, not one per switch.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        Raylib.SetShapesTexture(_cache.Texture, _cache.WhiteTexels);
+        DrawItems(items, from);
+        Raylib.SetShapesTexture(shapes, shapesRect);
+    }
+
+    private void PrepareLabels(IReadOnlyList<UiItem> items, int from)
+    {
+        for (int i = from; i < items.Count; i++)
+        {
+            var item = items[i];
+            var o = item.Object;
+            if (!o.ActiveInHierarchy || item.Covered) continue;
+            var list = o.Components;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Label { Enabled: true } label && label.Color.A * 255 >= 0.5f && !string.IsNullOrEmpty(label.Text))
+                    _cache.Prepare(label, item.Box, item.Scale);
+        }
+    }
+
+    private void DrawItems(IReadOnlyList<UiItem> items, int from)
+    {
         UiBox? scissor = null;
-        for (int i = 0; i < items.Count; i++)
+        for (int i = from; i < items.Count; i++)
         {
             var item = items[i];
             var o = item.Object;
@@ -141,8 +203,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         switch (image.Sprite)
         {
             case UiSprite.None:
+            {
+                bool opaque = Opaque(r, c);
+                if (opaque) BeginOpaque();
                 Raylib.DrawRectangleRec(r, c);
+                if (opaque) EndOpaque();
                 break;
+            }
             case UiSprite.Rounded:
                 Raylib.DrawRectangleRounded(r, 0.25f, 8, c);
                 break;
@@ -200,7 +267,10 @@ internal sealed unsafe class UiRenderer : IDisposable
             case UiSprite.Gradient:
             {
                 var dark = new Raylib_cs.Color((byte)(c.R / 3), (byte)(c.G / 3), (byte)(c.B / 3), c.A);
+                bool opaque = Opaque(r, c);
+                if (opaque) BeginOpaque();
                 Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, c, dark);
+                if (opaque) EndOpaque();
                 break;
             }
             case UiSprite.Check:
@@ -247,6 +317,23 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    // A large opaque fill (a screen's backdrop) is written without blending: the same pixels, since it
+    // covers what is under it wholly, but the software rasteriser need not read the window back.
+    private static bool Opaque(Rectangle r, Raylib_cs.Color c) =>
+        c.A == 255 && r.Width * r.Height >= Raylib.GetScreenWidth() * Raylib.GetScreenHeight() / 8f;
+
+    private static void BeginOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    private static void EndOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     private static void DrawRounded(UiBox box, PColor color, float roundness) =>
         Raylib.DrawRectangleRounded(new Rectangle(box.Min.X, box.Min.Y, box.Size.X, box.Size.Y), roundness, 8, SceneRenderer.ToRaylib(color));
 
@@ -273,6 +360,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawLabel(Label label, UiBox box, float scale, bool grey = false)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
+        var tint = SceneRenderer.ToRaylib(grey ? Multiply(label.Color, new PColor(0.55f, 0.55f, 0.55f, 0.75f)) : label.Color);
+        if (_cache.Draw(label, tint, label.Shadow)) return;
         // Text goes to raylib as UTF-8 from one reused buffer: nothing is allocated per frame.
         int max = Math.Min(label.Text.Length, (_text.Length - 1) / 4);
         int n = Encoding.UTF8.GetBytes(label.Text.AsSpan(0, max), _text);
@@ -289,10 +378,10 @@ internal sealed unsafe class UiRenderer : IDisposable
                 _ => box.Min.X,
             };
             float y = box.Center.Y - measure.Y / 2;
-            var color = SceneRenderer.ToRaylib(grey ? Multiply(label.Color, new PColor(0.55f, 0.55f, 0.55f, 0.75f)) : label.Color);
+            var color = tint;
             if (label.Shadow)
             {
-                float d = MathF.Max(1, size * 0.06f);
+                float d = TextCache.ShadowOffset(size);
                 Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(x + d, y + d), size, spacing, new Raylib_cs.Color(0, 0, 0, (int)(color.A * 0.6f)));
             }
             Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(x, y), size, spacing, color);
@@ -345,6 +434,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _cache.Dispose();
         if (_ownFont) Raylib.UnloadFont(_font);
     }
 }

@@ -93,6 +93,38 @@ public class WindowSmokeTests
         if (alsa >= 0) Assert.True(alsa < Array.IndexOf(log, "audio: no sound device; the game runs silent"));
     }
 
+    [WindowFact]
+    public async Task Text_drawn_from_the_cache_looks_as_it_does_drawn_glyph_by_glyph_while_it_changes()
+    {
+        // The built-in player shoots on the training range, so the score, shots, hits, targets and rounds
+        // change under the cache; both runs are the same seeded frames, at a size with a fractional scale.
+        using var dir = new TempDir();
+        async Task<byte[]> Run(string name, params string[] extra)
+        {
+            var shot = dir.Combine(name + ".png");
+            using var game = ChildProcess.Game([.. extra, "--scene", "ShootingRange2", "--autoplay", "--frames", "700", "--fixed-dt", "0.0166",
+                "--seed", "4", "--width", "1100", "--height", "700", "--screenshot", shot, "--data-dir", dir.Combine("data-" + name)]);
+            await game.ReadToEndAsync();
+            Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+            var (w, h, rgba) = Png.Read(shot);
+            Assert.Equal((1100, 700), (w, h));
+            return rgba;
+        }
+        var cached = await Run("cached");
+        var glyphs = await Run("glyphs", "--render-off", "textcache");
+
+        int differ = 0, worst = 0;
+        for (int i = 0; i < cached.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(cached[i] - glyphs[i]), Math.Max(Math.Abs(cached[i + 1] - glyphs[i + 1]), Math.Abs(cached[i + 2] - glyphs[i + 2])));
+            worst = Math.Max(worst, d);
+            if (d > 0) differ++;
+        }
+        // Rounding of the stored coverage may move a channel by one step here and there, nothing more.
+        Assert.True(worst <= 2, $"a pixel differs by {worst}");
+        Assert.True(differ < 2000, $"{differ} pixels differ");
+    }
+
     [NullSoundFact]
     public async Task The_real_sound_path_plays_overlapping_clips_pauses_behind_an_advert_changes_scene_and_closes()
     {
