@@ -19,6 +19,7 @@ public sealed class GotAway : Component
         var goal = ClassInstance.Live(levelhandlers.instance);
         if (goal is null || goal.won || panel is null || panel.ActiveSelf) return;
         Log.Write("a target got away: this level can no longer be cleared");
-        panel.SetActive(true);
+        // The banner's button has to be clickable: the mouse is given back, as for every panel the game shows.
+        Panels.Show(Host, panel);
     }
 }

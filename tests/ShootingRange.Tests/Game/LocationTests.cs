@@ -165,10 +165,12 @@ public class LocationTests
         using var t = Open(scene, 8);
         var walker = FirstWalker(t);
         Assert.False(t.Host.Find("HUD/Got away")!.ActiveSelf);
+        t.Host.Input.CursorLocked = true; // the player is looking round with the mouse taken
         walker.Transform.Position = t.Host.Find("Path ends/End left")!.Transform.Position;
         t.Frames(3);
         Assert.True(walker.IsDestroyed);
         Assert.True(t.Host.Find("HUD/Got away")!.ActiveInHierarchy);
+        Assert.False(t.Host.Input.CursorLocked); // the mouse is free for its button
         Assert.Contains("a target got away: this level can no longer be cleared", t.Log);
         var again = t.Host.Find("HUD/Got away/Play again")!.GetComponent<Button>()!;
         Assert.True(t.Host.Ui.IsPressable(again));
