@@ -71,14 +71,21 @@ public class WindowSmokeTests
         Assert.True(differ < instanced.Length / 4 / 1000, $"{differ} pixels differ");
     }
 
+    /// <summary>A HOME of the test's own whose ALSA settings are the given ones, for the game run under it.</summary>
+    private static string SoundHome(TempDir dir, string asoundrc)
+    {
+        var home = dir.Combine("home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc);
+        return home;
+    }
+
     [WindowFact]
     public async Task With_no_sound_device_the_terminal_gets_one_line_and_the_libraries_messages_go_to_the_log()
     {
         using var dir = new TempDir();
         // A card that no machine has, and no sound server: no device opens here or on a machine with sound.
-        var home = dir.Combine("home");
-        Directory.CreateDirectory(home);
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 31 }\nctl.!default { type hw card 31 }\n");
+        var home = SoundHome(dir, "pcm.!default { type hw card 31 }\nctl.!default { type hw card 31 }\n");
         using var game = ChildProcess.GameWith(new Dictionary<string, string?> { ["HOME"] = home, ["PULSE_SERVER"] = "unix:" + dir.Combine("no-server") },
             "--scene", "kit range", "--frames", "60", "--data-dir", dir.Combine("data"));
         var stdout = await game.ReadToEndAsync();
@@ -131,9 +138,7 @@ public class WindowSmokeTests
         using var dir = new TempDir();
         // ALSA's default device becomes its null plugin: a real device opens and the sound thread runs,
         // unpaced, so the run is kept short. Fixed frame times keep the shots apart and the load in step.
-        var home = dir.Combine("home");
-        Directory.CreateDirectory(home);
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        var home = SoundHome(dir, "pcm.!default { type null }\n");
         var script = dir.Combine("script.txt");
         File.WriteAllText(script, """
             # the player turns away from the figures, so no level is won on the way
