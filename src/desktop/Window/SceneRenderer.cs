@@ -151,7 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sky = lighting?.Sky ?? new PColor(0.53f, 0.72f, 0.92f);
         Raylib.ClearBackground(ToRaylib(sky));
         if (camera is null) return;
-        if (_batchedFor < 0) BuildBatches(host);
+        if (_batchedFor < 0) BuildBatches(host, camera.Transform.Position);
 
         var t = camera.Transform;
         var eye = _eye = t.Position;
@@ -195,6 +195,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if ((Off & RenderParts.Sorting) == 0) _opaque.Sort(_nearestFirst);
 
         _shader.SetWorldUv(false);
+        // Opaque surfaces are written without blending: a software rasteriser otherwise reads back and
+        // mixes every pixel it shades.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < _opaque.Count; i++) DrawGroup(_opaque[i]);
         for (int i = 0; i < _soloOpaque.Count; i++) DrawSolo(_soloOpaque[i]);
         if ((Off & RenderParts.Scenery) == 0)
@@ -210,6 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             _shader.SetWorldUv(false);
         }
+        Rlgl.EnableColorBlend();
         ShadowCount = _shadows.Count;
         if (_shadows.Count > 0) DrawShadows();
         for (int i = 0; i < _seeThrough.Count; i++) DrawGroup(_seeThrough[i]);
@@ -431,17 +436,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             native.Z > 1e-6f ? r.Size.Z / native.Z : 1);
     }
 
+    /// <summary>One scenery mesh waiting to be merged, and how far its middle is from the eye.</summary>
+    private readonly record struct Piece(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 Model, float Distance);
+
     /// <summary>Merges the scenery under every static batch, per texture and light mode, into GPU meshes.</summary>
-    private void BuildBatches(Host host)
+    private void BuildBatches(Host host, Vector3 eye)
     {
         foreach (var b in _batches) _meshes.Free(b.Gpu);
         _batches.Clear();
         _batched.Clear();
         _batchedFor = host.Time.Frame;
         _batchStamp++;
-        var builders = new Dictionary<(ProceduralTexture, bool), List<MeshBuilder>>();
+        var pieces = new List<Piece>();
         var roots = host.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], Matrix4x4.Identity, false, builders);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], Matrix4x4.Identity, false, eye, pieces);
+        // The player shoots from one spot, so a merged mesh holds its pieces nearest that spot first: the
+        // near walls are drawn before the ones they hide, whose pixels then fail the depth test unshaded.
+        pieces.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        var builders = new Dictionary<(ProceduralTexture, bool), List<MeshBuilder>>();
+        foreach (var (r, mesh, model, _) in pieces)
+        {
+            var key = (r.Texture, r.Unlit);
+            if (!builders.TryGetValue(key, out var list)) builders[key] = list = new List<MeshBuilder> { new() };
+            // A merged mesh still has 16-bit indices: start another when this one would overflow.
+            if (list[^1].VertexCount + mesh.VertexCount > Mesh.MaxVertices) list.Add(new MeshBuilder());
+            var tint = r.Color;
+            int k = 0;
+            list[^1].Append(mesh, model, (_, _) => Multiply(mesh.Colors[k++], tint));
+        }
         // Everything the scene may show, hidden parts included (the guns not yet in hand), goes to the GPU now.
         for (int i = 0; i < roots.Count; i++) Upload(roots[i]);
         // Room for every renderer of a group at once, so the first shatter grows no arrays mid-frame.
@@ -458,7 +480,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.Sort((a, b) => a.Size.CompareTo(b.Size));
     }
 
-    private void Collect(SceneObject o, Matrix4x4 parentWorld, bool inBatch, Dictionary<(ProceduralTexture, bool), List<MeshBuilder>> builders)
+    private void Collect(SceneObject o, Matrix4x4 parentWorld, bool inBatch, Vector3 eye, List<Piece> pieces)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var world = o.Transform.LocalMatrix * parentWorld;
@@ -468,17 +490,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var c in o.Components)
             {
                 if (c is not MeshRenderer { Enabled: true, Mesh: { } mesh } r) continue;
-                var key = (r.Texture, r.Unlit);
-                if (!builders.TryGetValue(key, out var list)) builders[key] = list = new List<MeshBuilder> { new() };
-                // A merged mesh still has 16-bit indices: start another when this one would overflow.
-                if (list[^1].VertexCount + mesh.VertexCount > Mesh.MaxVertices) list.Add(new MeshBuilder());
-                var tint = r.Color;
-                int k = 0;
-                list[^1].Append(mesh, SizeMatrix(r, mesh) * world, (_, _) => Multiply(mesh.Colors[k++], tint));
+                var model = SizeMatrix(r, mesh) * world;
+                pieces.Add(new Piece(r, mesh, model, Vector3.Distance(Vector3.Transform(mesh.BoundsCenter, model), eye)));
                 _batched.Add(r);
             }
         }
-        for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Owner, world, inBatch, builders);
+        for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Owner, world, inBatch, eye, pieces);
     }
 
     private void Upload(SceneObject o)

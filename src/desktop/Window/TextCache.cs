@@ -34,6 +34,8 @@ internal sealed unsafe class TextCache : IDisposable
         public int Pad;
         public Image Glyphs, Shadow;
         public Vector2 At;
+        // The part of a slot the run takes now: only that much is drawn (a slot has room to grow).
+        public int Width, Height;
         public int Used;
         public bool Direct;
     }
@@ -92,6 +94,8 @@ internal sealed unsafe class TextCache : IDisposable
         };
         e.At = new Vector2(x, box.Center.Y - e.Measure.Y / 2);
         int w = (int)MathF.Ceiling(e.Measure.X) + 2 * e.Pad + 1, h = (int)MathF.Ceiling(e.Measure.Y) + 2 * e.Pad + 1;
+        e.Width = w;
+        e.Height = h;
         e.Direct = false;
         if (!Place(ref e.Glyphs, e.At, w, h)) e.Direct = true;
         if (label.Shadow && !Place(ref e.Shadow, e.At + new Vector2(ShadowOffset(size)), w, h)) e.Direct = true;
@@ -175,14 +179,16 @@ internal sealed unsafe class TextCache : IDisposable
     public bool Draw(Label label, Color color, bool shadow)
     {
         if (!_entries.TryGetValue(label, out var e) || e.Direct || e.Used != _frame) return false;
-        if (shadow) Blit(e.Shadow, e.At + new Vector2(ShadowOffset(e.Size)), e.Pad, new Color(0, 0, 0, (int)(color.A * 0.6f)));
-        Blit(e.Glyphs, e.At, e.Pad, color);
+        if (shadow) Blit(e.Shadow, e.At + new Vector2(ShadowOffset(e.Size)), e, new Color(0, 0, 0, (int)(color.A * 0.6f)));
+        Blit(e.Glyphs, e.At, e, color);
         return true;
     }
 
-    private void Blit(Image image, Vector2 at, int pad, Color tint)
+    // Only the run's own rectangle is drawn: every texel of the quad is looked up and blended, clear or not.
+    private void Blit(Image image, Vector2 at, Entry e, Color tint)
     {
-        var src = new Rectangle(image.X, AtlasSize - image.Y - image.Height, image.Width, -image.Height);
+        int pad = e.Pad, w = Math.Min(e.Width, image.Width), h = Math.Min(e.Height, image.Height);
+        var src = new Rectangle(image.X, AtlasSize - image.Y - h, w, -h);
         Raylib.DrawTextureRec(_atlas.Texture, src, new Vector2(MathF.Floor(at.X) - pad, MathF.Floor(at.Y) - pad), tint);
     }
 
