@@ -116,6 +116,39 @@ public sealed partial class Host : IDisposable
     {
         SetHost(top, this);
         CreateComponentsOfActive(top);
+        int waiting = AddBodiesOfInactive(top);
+        // Room in the frame's lists for them too, so an object coming on grows none of them.
+        _created.EnsureCapacity(_created.Count + waiting);
+        _updaters.EnsureCapacity(_updaters.Count + waiting);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + waiting);
+    }
+
+    /// <summary>
+    /// The components of an object switched off from the start (a prop's pieces) are not created until it
+    /// comes on (their count is returned). Its bodies go to the physics now all the same, so they are built
+    /// while the scene loads and not in the frame a prop breaks; they stay out of the world until then.
+    /// </summary>
+    private int AddBodiesOfInactive(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return 0;
+        int waiting = 0;
+        if (!obj.ActiveInHierarchy)
+        {
+            var list = obj.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].Created) continue;
+                waiting++;
+                // A collider only with a body that is off as well: one under a body already in play would join
+                // it before its own object comes on.
+                if (list[i] is Physics.RigidBody body) Physics.Add(body);
+                else if (list[i] is Physics.Collider collider && collider.Owner.GetComponentInParent<Physics.RigidBody>() is { Owner.ActiveInHierarchy: false })
+                    Physics.Add(collider);
+            }
+        }
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) waiting += AddBodiesOfInactive(children[i].Owner);
+        return waiting;
     }
 
     private static void SetHost(SceneObject obj, Host? host)
