@@ -125,7 +125,7 @@ public sealed partial class Host : IDisposable
 
     /// <summary>
     /// The components of an object switched off from the start (a prop's pieces) are not created until it
-    /// comes on (their count is returned). Its bodies go to the physics now all the same, so they are built
+    /// comes on (their count is returned). A piece's body goes to the physics now all the same, so they are built
     /// while the scene loads and not in the frame a prop breaks; they stay out of the world until then.
     /// </summary>
     private int AddBodiesOfInactive(SceneObject obj)
@@ -139,10 +139,10 @@ public sealed partial class Host : IDisposable
             {
                 if (list[i].Created) continue;
                 waiting++;
-                // A collider only with a body that is off as well: one under a body already in play would join
-                // it before its own object comes on.
-                if (list[i] is Physics.RigidBody body) Physics.Add(body);
-                else if (list[i] is Physics.Collider collider && collider.Owner.GetComponentInParent<Physics.RigidBody>() is { Owner.ActiveInHierarchy: false })
+                // Only a body on an object switched off itself (a piece), not one merely under a switched-off
+                // group (a later wave's figures, which come on whole); a collider only with such a body.
+                if (list[i] is Physics.RigidBody { Owner.ActiveSelf: false } body) Physics.Add(body);
+                else if (list[i] is Physics.Collider collider && collider.Owner.GetComponentInParent<Physics.RigidBody>() is { Owner.ActiveSelf: false })
                     Physics.Add(collider);
             }
         }
