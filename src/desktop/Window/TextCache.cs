@@ -40,7 +40,8 @@ internal sealed unsafe class TextCache : IDisposable
             vec4 texel = texture(texture0, fragTexCoord);
             vec4 tint = fragColor * colDiffuse;
             float glyphs = texel.a * tint.a;
-            float shadow = (1.0 - texel.r) * 0.6 * tint.a;
+            // The shadow's alpha in whole steps, as a colour of its own would have it.
+            float shadow = (1.0 - texel.r) * floor(tint.a * 255.0 * 0.6 + 0.001) / 255.0;
             finalColor = vec4(tint.rgb * glyphs, 1.0 - (1.0 - glyphs) * (1.0 - shadow));
         }
         """;
