@@ -36,7 +36,7 @@ internal sealed class AdRenderer(UiRenderer text)
         var banners = ads.Banners;
         for (int i = 0; i < banners.Count; i++)
             if (banners[i].OnScreen) DrawBanner(banners[i], screen);
-        if (ads.FullScreen is { IsClosed: false } full) DrawFullScreen(full, screen);
+        if (CoversWindow(ads)) DrawFullScreen(ads.FullScreen!, screen);
     }
 
     private void DrawBanner(BannerAd banner, Vector2 screen)
@@ -72,11 +72,19 @@ internal sealed class AdRenderer(UiRenderer text)
         Badge(new Vector2(r.X + r.Width, r.Y), s);
     }
 
+    /// <summary>Whether a full-screen advert is up: it covers the whole window with an opaque backdrop.</summary>
+    public static bool CoversWindow(AdSimulation ads) => ads.FullScreen is { IsClosed: false };
+
     private void DrawFullScreen(FullScreenAd ad, Vector2 screen)
     {
         float s = AdLayout.Scale(screen);
         var accent = ToRaylib(ad.Creative.Accent);
+        // Opaque over the whole window: written without blending, as the software rasteriser need not read back what it hides.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, new RColor(8, 10, 14, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         // The creative: a card in the middle of the screen.
         var card = new Rectangle(screen.X / 2 - 420 * s, screen.Y / 2 - 210 * s, 840 * s, 400 * s);
         Raylib.DrawRectangleRounded(card, 0.06f, 12, Panel);

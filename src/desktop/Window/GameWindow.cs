@@ -191,9 +191,11 @@ internal sealed unsafe class GameWindow : IDisposable
         var camera = Camera.Find(host);
         Raylib.BeginDrawing();
         // Behind an opaque backdrop over the whole window the scene would not show: it is not drawn.
-        bool ui = (Off & RenderParts.Ui) == 0;
+        // A full-screen advert hides the scene and the interface alike.
+        bool advert = AdRenderer.CoversWindow(host.Ads);
+        bool ui = (Off & RenderParts.Ui) == 0 && !advert;
         int backdrop = ui ? UiRenderer.Backdrop(host.Ui.Items, w, h) : -1;
-        _sceneHidden = backdrop >= 0;
+        _sceneHidden = backdrop >= 0 || advert;
         if (!_sceneHidden && scale < 0.999f)
         {
             int tw = Math.Max(16, (int)(w * scale)), th = Math.Max(16, (int)(h * scale));

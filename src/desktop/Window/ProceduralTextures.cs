@@ -7,7 +7,7 @@ namespace ShootingRange.Desktop.Window;
 internal sealed unsafe class ProceduralTextures : IDisposable
 {
     private const int Size = 128;
-    private const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
+    private const int GlTextureMinFilter = 0x2801, GlNearest = 0x2600, GlLinear = 0x2601;
     private readonly Texture2D[] _textures;
 
     public ProceduralTextures(bool smooth)
@@ -47,7 +47,7 @@ internal sealed unsafe class ProceduralTextures : IDisposable
     {
         var filter = filtering switch
         {
-            TextureFiltering.Nearest => TextureFilter.Point,
+            TextureFiltering.NearestNoMipmaps => TextureFilter.Point,
             TextureFiltering.Bilinear or TextureFiltering.BilinearNoMipmaps => TextureFilter.Bilinear,
             TextureFiltering.Trilinear => TextureFilter.Trilinear,
             _ => (TextureFilter?)null,
@@ -60,6 +60,7 @@ internal sealed unsafe class ProceduralTextures : IDisposable
             // Raylib's filters always take a mipmap when there are some; leaving them out skips the
             // rasteriser's choice of level per pixel.
             if (filtering == TextureFiltering.BilinearNoMipmaps) Rlgl.TextureParameters(_textures[i].Id, GlTextureMinFilter, GlLinear);
+            if (filtering == TextureFiltering.NearestNoMipmaps) Rlgl.TextureParameters(_textures[i].Id, GlTextureMinFilter, GlNearest);
         }
     }
 

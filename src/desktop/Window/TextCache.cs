@@ -6,36 +6,63 @@ namespace ShootingRange.Desktop.Window;
 
 /// <summary>
 /// The labels' text, rendered once into one texture and drawn from it as a single quad each until the text,
-/// its size or where it falls within a pixel changes. Each label keeps a white coverage image of its glyphs
-/// (and one for its shadow, which sits at its own fraction of a pixel), drawn 1:1 at a whole pixel and tinted,
-/// so it looks as the glyphs drawn one by one do, fades and greying included, and never needs re-rendering
-/// for a colour. The same texture holds a white block the shapes are drawn from, so the interface's
-/// rectangles and text share one texture and go to the GPU in few batches.
+/// its size, its shadow or where it falls within a pixel changes. A label's image holds its glyphs and its
+/// shadow together, as two coverages: the alpha is the glyphs' and the red (1 - coverage) the shadow's, each
+/// rendered at its own fraction of a pixel. The interface's shader (<see cref="Fragment"/>) makes the tinted
+/// glyphs over their shadow of them, premultiplied, so one quad blends as the shadow and then the glyphs
+/// drawn one by one would, fades and greying included, and no colour needs re-rendering. The quad covers only
+/// the glyphs' own boxes (from the font's metrics): under a software rasteriser every texel of it is looked
+/// up and blended, clear or not. The same texture holds a white block the shapes are drawn from, so the
+/// interface's rectangles and text share one texture and go to the GPU in few batches.
 /// </summary>
 internal sealed unsafe class TextCache : IDisposable
 {
     private const int AtlasSize = 2048;
     private const int White = 4;
-    private const int GlBlendZero = 0, GlBlendOne = 1, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlBlendZero = 0, GlBlendOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    // raylib's default spacing between the lines of a text with line breaks.
+    private const float LineSpacing = 2;
 
-    /// <summary>One glyph run's image in the atlas: its slot, the room it has, and where the run sits in it.</summary>
-    private struct Image
-    {
-        public int X, Y, Width, Height;
-        public Vector2 Frac;
-        public bool Placed;
-    }
+    /// <summary>
+    /// The interface's fragment shader. A texel's alpha is glyph coverage and 1 - red shadow coverage; the
+    /// white block, raylib's white texture and the font's own texture (white, coverage in alpha) all have a
+    /// red of 1, so shapes and glyphs drawn one by one come out as plain alpha blending would make them.
+    /// The output is premultiplied, for (1, 1 - source alpha) blending. The 0.6 is <see cref="ShadowAlpha"/>.
+    /// </summary>
+    public const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 tint = fragColor * colDiffuse;
+            float glyphs = texel.a * tint.a;
+            // The shadow's alpha in whole steps, as a colour of its own would have it.
+            float shadow = (1.0 - texel.r) * floor(tint.a * 255.0 * 0.6 + 0.001) / 255.0;
+            finalColor = vec4(tint.rgb * glyphs, 1.0 - (1.0 - glyphs) * (1.0 - shadow));
+        }
+        """;
+
+    /// <summary>How dark a label's shadow is, as a share of the label's own alpha.</summary>
+    public const float ShadowAlpha = 0.6f;
 
     private sealed class Entry
     {
         public string Text = "";
         public float Size;
+        public bool Shadow;
         public Vector2 Measure;
-        public int Pad;
-        public Image Glyphs, Shadow;
+        // What the glyphs (and shadow) cover, from the run's origin, with room for filtering.
+        public Vector2 InkMin, InkMax;
+        // The slot in the atlas; the run's origin sits at Origin + Frac in it.
+        public int X, Y, Width, Height;
+        public Vector2 Origin;
+        public Vector2 Frac;
+        public bool Placed;
         public Vector2 At;
-        // The part of a slot the run takes now: only that much is drawn (a slot has room to grow).
-        public int Width, Height;
         public int Used;
         public bool Direct;
     }
@@ -69,22 +96,22 @@ internal sealed unsafe class TextCache : IDisposable
 
     /// <summary>
     /// Makes sure the label's image is in the atlas for where it is drawn this frame (rendering it now if its
-    /// text, size or sub-pixel position changed) and remembers where to draw it.
+    /// text, size, shadow or sub-pixel position changed) and remembers where to draw it.
     /// </summary>
     public void Prepare(Label label, UiBox box, float scale)
     {
         if (!_entries.TryGetValue(label, out var e)) _entries[label] = e = new Entry();
         e.Used = _frame;
         float size = label.FontSize * scale;
-        if (!string.Equals(e.Text, label.Text, StringComparison.Ordinal) || e.Size != size)
+        if (!string.Equals(e.Text, label.Text, StringComparison.Ordinal) || e.Size != size || e.Shadow != label.Shadow)
         {
             e.Text = label.Text;
             e.Size = size;
+            e.Shadow = label.Shadow;
             Encode(label.Text);
             fixed (byte* p = _text) e.Measure = Raylib.MeasureTextEx(_font, (sbyte*)p, size, size * 0.02f);
-            // Room round the measured run for glyphs that reach past it (descenders, overhangs).
-            e.Pad = (int)MathF.Ceiling(size * 0.25f) + 2;
-            e.Glyphs.Frac = e.Shadow.Frac = new Vector2(-1);
+            Ink(e);
+            e.Frac = new Vector2(-1);
         }
         float x = label.Align switch
         {
@@ -93,26 +120,73 @@ internal sealed unsafe class TextCache : IDisposable
             _ => box.Min.X,
         };
         e.At = new Vector2(x, box.Center.Y - e.Measure.Y / 2);
-        int w = (int)MathF.Ceiling(e.Measure.X) + 2 * e.Pad + 1, h = (int)MathF.Ceiling(e.Measure.Y) + 2 * e.Pad + 1;
-        e.Width = w;
-        e.Height = h;
-        e.Direct = false;
-        if (!Place(ref e.Glyphs, e.At, w, h)) e.Direct = true;
-        if (label.Shadow && !Place(ref e.Shadow, e.At + new Vector2(ShadowOffset(size)), w, h)) e.Direct = true;
-        if (NeedsRender(e, label.Shadow)) _pending.Add(e);
+        e.Direct = e.InkMax.X <= e.InkMin.X || !Place(e);
+        if (!e.Direct && e.Frac != Frac(e.At)) _pending.Add(e);
     }
 
     public static float ShadowOffset(float size) => MathF.Max(1, size * 0.06f);
 
     private static Vector2 Frac(Vector2 at) => at - new Vector2(MathF.Floor(at.X), MathF.Floor(at.Y));
 
-    private static bool NeedsRender(Entry e, bool shadow) =>
-        !e.Direct && (e.Glyphs.Frac != Frac(e.At) || shadow && e.Shadow.Frac != Frac(e.At + new Vector2(ShadowOffset(e.Size))));
-
-    // Keeps the image's slot when the run still fits it, else takes a new one (a little wider, for text that grows).
-    private bool Place(ref Image image, Vector2 at, int w, int h)
+    /// <summary>
+    /// The box the run's glyph quads cover, placed as DrawTextEx places them, and its shadow's; each glyph's
+    /// own rectangle (the font's padding round it is clear) and a pixel more all round for the filtering.
+    /// </summary>
+    private void Ink(Entry e)
     {
-        if (image.Placed && w <= image.Width && h <= image.Height) return true;
+        float k = e.Size / _font.BaseSize, spacing = e.Size * 0.02f;
+        float margin = MathF.Max(1, k);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        float penX = 0, penY = 0;
+        fixed (byte* p = _text)
+            for (int i = 0; p[i] != 0;)
+            {
+                int bytes = 0;
+                int codepoint = Raylib.GetCodepointNext((sbyte*)p + i, &bytes);
+                i += Math.Max(1, bytes);
+                if (codepoint == '\n')
+                {
+                    penY += e.Size + LineSpacing;
+                    penX = 0;
+                    continue;
+                }
+                int index = Raylib.GetGlyphIndex(_font, codepoint);
+                var glyph = _font.Glyphs[index];
+                var rec = _font.Recs[index];
+                if (codepoint != ' ' && codepoint != '\t' && rec.Width > 0 && rec.Height > 0)
+                {
+                    var at = new Vector2(penX + glyph.OffsetX * k, penY + glyph.OffsetY * k);
+                    min = Vector2.Min(min, at);
+                    max = Vector2.Max(max, at + new Vector2(rec.Width, rec.Height) * k);
+                }
+                penX += (glyph.AdvanceX == 0 ? rec.Width * k : glyph.AdvanceX * k) + spacing;
+            }
+        if (max.X < min.X)
+        {
+            e.InkMin = e.InkMax = Vector2.Zero;
+            return;
+        }
+        if (e.Shadow) max += new Vector2(ShadowOffset(e.Size));
+        e.InkMin = min - new Vector2(margin);
+        e.InkMax = max + new Vector2(margin);
+    }
+
+    // Keeps the label's slot when its run still fits it, else takes a new one (a little wider, for text that
+    // grows). A slot has room for any fraction of a pixel, and a gutter for the clear edges of the glyph quads.
+    private bool Place(Entry e)
+    {
+        int gutter = (int)MathF.Ceiling(_font.GlyphPadding * e.Size / _font.BaseSize) + 1;
+        var lo = new Vector2(MathF.Floor(e.InkMin.X), MathF.Floor(e.InkMin.Y));
+        int w = (int)(MathF.Ceiling(e.InkMax.X) - lo.X) + 1 + 2 * gutter, h = (int)(MathF.Ceiling(e.InkMax.Y) - lo.Y) + 1 + 2 * gutter;
+        var origin = new Vector2(gutter) - lo;
+        if (e.Placed && w <= e.Width && h <= e.Height)
+        {
+            if (origin != e.Origin) e.Frac = new Vector2(-1);
+            e.Origin = origin;
+            return true;
+        }
+        e.Placed = false;
         if (w > AtlasSize || h > AtlasSize / 8) return false;
         int room = Math.Min(AtlasSize, w + w / 4);
         if (_shelfX + room > AtlasSize)
@@ -126,7 +200,7 @@ internal sealed unsafe class TextCache : IDisposable
             _full = true;
             return false;
         }
-        image = new Image { X = _shelfX, Y = _shelfY, Width = room, Height = h, Frac = new Vector2(-1), Placed = true };
+        (e.X, e.Y, e.Width, e.Height, e.Origin, e.Frac, e.Placed) = (_shelfX, _shelfY, room, h, origin, new Vector2(-1), true);
         _shelfX += room;
         _shelfHeight = Math.Max(_shelfHeight, h);
         return true;
@@ -139,23 +213,22 @@ internal sealed unsafe class TextCache : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginTextureMode(_atlas);
-            // First each slot is emptied to clear white, written as it is; then the glyphs add coverage
-            // (alpha) the way blending them over the window would, leaving the colour white.
-            Rlgl.SetBlendFactorsSeparate(GlBlendOne, GlBlendZero, GlBlendOne, GlBlendZero, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            // First each slot is emptied to white with no coverage, written as it is; then the shadows take
+            // the red (and green and blue) down by their coverage, leaving the alpha; then the glyphs add
+            // their coverage to the alpha the way blending them over the window would, leaving the colour.
+            Blend(GlBlendOne, GlBlendZero, GlBlendOne, GlBlendZero);
             var clear = new Color(255, 255, 255, 0);
-            foreach (var e in _pending)
-            {
-                Raylib.DrawRectangle(e.Glyphs.X, e.Glyphs.Y, e.Glyphs.Width, e.Glyphs.Height, clear);
-                if (e.Shadow.Placed) Raylib.DrawRectangle(e.Shadow.X, e.Shadow.Y, e.Shadow.Width, e.Shadow.Height, clear);
-            }
+            foreach (var e in _pending) Raylib.DrawRectangle(e.X, e.Y, e.Width, e.Height, clear);
             Raylib.EndBlendMode();
-            Rlgl.SetBlendFactorsSeparate(GlBlendZero, GlBlendOne, GlBlendOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            Blend(GlSrcAlpha, GlOneMinusSrcAlpha, GlBlendZero, GlBlendOne);
+            foreach (var e in _pending)
+                if (e.Shadow) Render(e, new Vector2(ShadowOffset(e.Size)), Color.Black);
+            Raylib.EndBlendMode();
+            Blend(GlBlendZero, GlBlendOne, GlBlendOne, GlOneMinusSrcAlpha);
             foreach (var e in _pending)
             {
-                Render(e, ref e.Glyphs, e.At);
-                if (e.Shadow.Placed) Render(e, ref e.Shadow, e.At + new Vector2(ShadowOffset(e.Size)));
+                Render(e, Vector2.Zero, Color.White);
+                e.Frac = Frac(e.At);
             }
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
@@ -166,30 +239,33 @@ internal sealed unsafe class TextCache : IDisposable
         return true;
     }
 
-    private void Render(Entry e, ref Image image, Vector2 at)
+    private static void Blend(int colorSrc, int colorDst, int alphaSrc, int alphaDst)
     {
-        var frac = Frac(at);
-        image.Frac = frac;
+        Rlgl.SetBlendFactorsSeparate(colorSrc, colorDst, alphaSrc, alphaDst, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private void Render(Entry e, Vector2 offset, Color color)
+    {
         Encode(e.Text);
         fixed (byte* p = _text)
-            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(image.X + e.Pad, image.Y + e.Pad) + frac, e.Size, e.Size * 0.02f, Color.White);
+            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(e.X, e.Y) + e.Origin + Frac(e.At) + offset, e.Size, e.Size * 0.02f, color);
     }
 
-    /// <summary>Draws the label prepared this frame; false when it could not be cached and must be drawn glyph by glyph.</summary>
-    public bool Draw(Label label, Color color, bool shadow)
+    /// <summary>
+    /// Draws the label prepared this frame, its shadow with it (under the interface's shader); false when it
+    /// could not be cached and must be drawn glyph by glyph.
+    /// </summary>
+    public bool Draw(Label label, Color color)
     {
         if (!_entries.TryGetValue(label, out var e) || e.Direct || e.Used != _frame) return false;
-        if (shadow) Blit(e.Shadow, e.At + new Vector2(ShadowOffset(e.Size)), e, new Color(0, 0, 0, (int)(color.A * 0.6f)));
-        Blit(e.Glyphs, e.At, e, color);
+        // Only the pixels the glyphs and shadow may touch at this fraction of a pixel.
+        var frac = Frac(e.At);
+        float x0 = MathF.Floor(e.InkMin.X + frac.X), y0 = MathF.Floor(e.InkMin.Y + frac.Y);
+        float x1 = MathF.Ceiling(e.InkMax.X + frac.X), y1 = MathF.Ceiling(e.InkMax.Y + frac.Y);
+        var src = new Rectangle(e.X + e.Origin.X + x0, AtlasSize - (e.Y + e.Origin.Y + y1), x1 - x0, -(y1 - y0));
+        Raylib.DrawTextureRec(_atlas.Texture, src, new Vector2(MathF.Floor(e.At.X) + x0, MathF.Floor(e.At.Y) + y0), color);
         return true;
-    }
-
-    // Only the run's own rectangle is drawn: every texel of the quad is looked up and blended, clear or not.
-    private void Blit(Image image, Vector2 at, Entry e, Color tint)
-    {
-        int pad = e.Pad, w = Math.Min(e.Width, image.Width), h = Math.Min(e.Height, image.Height);
-        var src = new Rectangle(image.X, AtlasSize - image.Y - h, w, -h);
-        Raylib.DrawTextureRec(_atlas.Texture, src, new Vector2(MathF.Floor(at.X) - pad, MathF.Floor(at.Y) - pad), tint);
     }
 
     // Empties the atlas (keeping the white block), forgetting labels not drawn for a while.
@@ -198,7 +274,7 @@ internal sealed unsafe class TextCache : IDisposable
         foreach (var (label, e) in _entries)
         {
             if (_frame - e.Used > 600) _entries.Remove(label);
-            e.Glyphs.Placed = e.Shadow.Placed = false;
+            e.Placed = false;
         }
         _pending.Clear();
         _full = false;

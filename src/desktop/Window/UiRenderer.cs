@@ -26,6 +26,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly bool _ownFont;
     private readonly byte[] _text = new byte[4096];
     private readonly TextCache _cache;
+    private readonly Shader _shader;
+    private readonly bool _shaderLoaded;
 
     public UiRenderer()
     {
@@ -38,6 +40,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         else _font = Raylib.GetFontDefault();
         _cache = new TextCache(_font, _text);
+        _shader = Raylib.LoadShaderFromMemory(null, TextCache.Fragment);
+        // Without its shader the cache's images cannot be drawn: the text is then drawn glyph by glyph.
+        _shaderLoaded = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
         FontName = path is null ? "raylib default" : Path.GetFileName(path);
     }
 
@@ -45,6 +50,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>Text drawn from the cache (off only to check it against glyph-by-glyph drawing).</summary>
     public bool CacheText { get; set; } = true;
+
+    private bool Cached => CacheText && _shaderLoaded;
 
     /// <summary>Elements drawn in the last frame.</summary>
     public int Elements { get; private set; }
@@ -80,7 +87,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Text that changed is rendered into the cache before anything is drawn, so no texture switch
         // falls in the middle of the window's picture; should the cache fill up, it is emptied and filled again.
         _cache.BeginFrame();
-        for (int pass = 0; pass < 2 && CacheText; pass++)
+        for (int pass = 0; pass < 2 && Cached; pass++)
         {
             PrepareLabels(items, from);
             if (!_cache.Flush()) break;
@@ -89,7 +96,19 @@ internal sealed unsafe class UiRenderer : IDisposable
         var shapes = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();
         Raylib.SetShapesTexture(_cache.Texture, _cache.WhiteTexels);
+        // The interface's shader draws a label and its shadow from one image, premultiplied; shapes and
+        // glyphs drawn one by one come out of it as they would with plain blending.
+        if (_shaderLoaded)
+        {
+            Raylib.BeginShaderMode(_shader);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
         DrawItems(items, from);
+        if (_shaderLoaded)
+        {
+            Raylib.EndBlendMode();
+            Raylib.EndShaderMode();
+        }
         Raylib.SetShapesTexture(shapes, shapesRect);
     }
 
@@ -361,7 +380,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var tint = SceneRenderer.ToRaylib(grey ? Multiply(label.Color, new PColor(0.55f, 0.55f, 0.55f, 0.75f)) : label.Color);
-        if (_cache.Draw(label, tint, label.Shadow)) return;
+        if (Cached && _cache.Draw(label, tint)) return;
         // Text goes to raylib as UTF-8 from one reused buffer: nothing is allocated per frame.
         int max = Math.Min(label.Text.Length, (_text.Length - 1) / 4);
         int n = Encoding.UTF8.GetBytes(label.Text.AsSpan(0, max), _text);
@@ -382,7 +401,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (label.Shadow)
             {
                 float d = TextCache.ShadowOffset(size);
-                Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(x + d, y + d), size, spacing, new Raylib_cs.Color(0, 0, 0, (int)(color.A * 0.6f)));
+                Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(x + d, y + d), size, spacing, new Raylib_cs.Color(0, 0, 0, (int)(color.A * TextCache.ShadowAlpha)));
             }
             Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(x, y), size, spacing, color);
         }
@@ -435,6 +454,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Dispose()
     {
         _cache.Dispose();
+        Raylib.UnloadShader(_shader);
         if (_ownFont) Raylib.UnloadFont(_font);
     }
 }

@@ -12,8 +12,10 @@ public sealed class QualitySettings
     private static readonly float[] Scales = [1f, 1f, 1f, 1f, 1f, 1f];
     // Bilinear from the nearest mipmap looks the same as trilinear on these textures (0.02% of pixels
     // differ) and costs a sixth less, so it is the default; trilinear is for the two levels above it.
+    // The rasteriser's choice of a mipmap for each pixel costs as much as the bilinear lookup, so the
+    // low level takes the nearest texel of the full-size texture: the cheapest lookup there is.
     private static readonly TextureFiltering[] Filters =
-        [TextureFiltering.Off, TextureFiltering.Nearest, TextureFiltering.BilinearNoMipmaps, TextureFiltering.Bilinear, TextureFiltering.Trilinear, TextureFiltering.Trilinear];
+        [TextureFiltering.Off, TextureFiltering.NearestNoMipmaps, TextureFiltering.BilinearNoMipmaps, TextureFiltering.Bilinear, TextureFiltering.Trilinear, TextureFiltering.Trilinear];
     private static readonly float[] FogScales = [0.45f, 0.55f, 0.7f, 0.85f, 1f, 1.15f];
 
     private int _level = 3;
@@ -51,8 +53,8 @@ public sealed class QualitySettings
 public enum TextureFiltering
 {
     Off,
-    /// <summary>The nearest texel of the nearest mipmap: blocky up close.</summary>
-    Nearest,
+    /// <summary>The nearest texel of the full-size texture: blocky up close, grainy far off.</summary>
+    NearestNoMipmaps,
     /// <summary>Four texels of the full-size texture: smooth up close, grainy far off.</summary>
     BilinearNoMipmaps,
     /// <summary>Four texels of the nearest mipmap.</summary>

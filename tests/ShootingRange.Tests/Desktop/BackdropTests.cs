@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShootingRange.Desktop.Window;
+using ShootingRange.Platform.Ads;
 using ShootingRange.Platform.UI;
 using ShootingRange.Tests.Support;
 using PColor = ShootingRange.Platform.Color;
@@ -49,5 +50,20 @@ public class BackdropTests
         int backdrop = UiRenderer.Backdrop(items, 1280, 720);
         Assert.Equal(hides ? items.ToList().FindIndex(i => i.Object == back) : -1, backdrop);
         if (hides) Assert.True(backdrop < items.ToList().FindIndex(i => i.Object == title));
+    }
+
+    [Fact]
+    public void A_full_screen_advert_hides_the_scene_while_it_is_up_and_not_after()
+    {
+        using var t = new TestHost(ads: AdMode.Ready, watchAds: false);
+        var ads = t.Host.Ads;
+        ads.Video.Initialize("game", testMode: true);
+        t.Seconds(1.1);
+        Assert.False(AdRenderer.CoversWindow(ads));
+        ads.Video.Show("Rewarded_Android");
+        Assert.True(AdRenderer.CoversWindow(ads));
+        ads.FullScreen!.Close();
+        t.Frames(1);
+        Assert.False(AdRenderer.CoversWindow(ads));
     }
 }

@@ -100,16 +100,25 @@ public class WindowSmokeTests
         if (alsa >= 0) Assert.True(alsa < Array.IndexOf(log, "audio: no sound device; the game runs silent"));
     }
 
-    [WindowFact]
-    public async Task Text_drawn_from_the_cache_looks_as_it_does_drawn_glyph_by_glyph_while_it_changes()
+    [WindowTheory]
+    // The built-in player shoots on the training range, so the score, shots, hits, targets and rounds
+    // change under the cache.
+    [InlineData("ShootingRange2", "", 700, 2000)]
+    // The store with no cash: its labels have shadows, its buy and in-hand buttons' text is greyed and
+    // faded to three quarters, the cards' text is cut off at the list's edge, and there are accents, "°" and "·".
+    [InlineData("main menu", "at 320 press \"Canvas/Main/Store\"", 400, 4000)]
+    public async Task Text_drawn_from_the_cache_looks_as_it_does_drawn_glyph_by_glyph_while_it_changes(string scene, string script, int frames, int most)
     {
-        // The built-in player shoots on the training range, so the score, shots, hits, targets and rounds
-        // change under the cache; both runs are the same seeded frames, at a size with a fractional scale.
+        // Both runs are the same seeded frames, at a size with a fractional scale.
         using var dir = new TempDir();
+        var input = dir.Combine("script.txt");
+        File.WriteAllText(input, script + "\n");
+        // The built-in player plays the range; the store is reached by a press.
+        string[] drive = script.Length == 0 ? ["--autoplay"] : ["--input-script", input];
         async Task<byte[]> Run(string name, params string[] extra)
         {
             var shot = dir.Combine(name + ".png");
-            using var game = ChildProcess.Game([.. extra, "--scene", "ShootingRange2", "--autoplay", "--frames", "700", "--fixed-dt", "0.0166",
+            using var game = ChildProcess.Game([.. extra, .. drive, "--scene", scene, "--frames", frames.ToString(), "--fixed-dt", "0.0166",
                 "--seed", "4", "--width", "1100", "--height", "700", "--screenshot", shot, "--data-dir", dir.Combine("data-" + name)]);
             await game.ReadToEndAsync();
             Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
@@ -127,9 +136,10 @@ public class WindowSmokeTests
             worst = Math.Max(worst, d);
             if (d > 0) differ++;
         }
-        // Rounding of the stored coverage may move a channel by one step here and there, nothing more.
+        // Rounding of the stored coverage, and of a shadow and its glyphs blended in one step rather than
+        // two, may move a channel by a step or two at the glyphs' edges, nothing more.
         Assert.True(worst <= 2, $"a pixel differs by {worst}");
-        Assert.True(differ < 2000, $"{differ} pixels differ");
+        Assert.True(differ < most, $"{differ} pixels differ");
     }
 
     [NullSoundFact]

@@ -10,6 +10,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests: skipped where there is no display, as <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display; .ci/run runs this under Xvfb";
+    }
+}
+
 /// <summary>
 /// A window test that plays sound through ALSA's null device: run by .ci/run, which sets
 /// SHOOTING_RANGE_NULL_SOUND=1 where the ALSA library is known to be installed.

@@ -182,7 +182,7 @@ public class InputAndAudioTests
 
     [Theory]
     [InlineData(0, TextureFiltering.Off, false, false, false)]
-    [InlineData(1, TextureFiltering.Nearest, false, false, false)]
+    [InlineData(1, TextureFiltering.NearestNoMipmaps, false, false, false)]
     [InlineData(2, TextureFiltering.BilinearNoMipmaps, true, true, false)]
     [InlineData(3, TextureFiltering.Bilinear, true, true, false)]
     [InlineData(4, TextureFiltering.Trilinear, true, true, false)]
