@@ -41,6 +41,9 @@ internal sealed class FrameReport
     /// <summary>Triangles the window sent in the latest frame.</summary>
     public int Triangles { get; set; }
 
+    /// <summary>The last frame's triangles by size on screen, counted once the loop has ended; null without a window.</summary>
+    public ShootingRange.Platform.Rendering.TriangleCensus? Census { get; set; }
+
     /// <summary>A scene has swapped in: its first second is warm-up again for the settled worst frame.</summary>
     public void SceneStarted(string scene) => _scene = scene;
 
@@ -102,6 +105,15 @@ internal sealed class FrameReport
             renderMs = Round(Mean(_render)),
             drawCallsPerFrame = Math.Round(MeanI(_draws), 1),
             trianglesLastFrame = Triangles,
+            // Of the last frame's triangles, those facing the camera inside the view and how many of them cover under
+            // a square pixel of the picture the scene is drawn into (a software rasteriser pays for them as for big ones).
+            triangleCensus = Census is not { } c ? null : new
+            {
+                sent = c.Sent,
+                facingInView = c.FacingInView,
+                underOnePixel = c.UnderOnePixel,
+                underOnePixelShare = Math.Round(c.UnderOnePixelShare, 4),
+            },
             uiElementsPerFrame = Math.Round(MeanI(_ui), 1),
             // Rays cast to find the ground under moving things' shadows; they are cast only when a thing has moved.
             shadowRaysPerFrame = Math.Round(MeanI(_rays), 1),

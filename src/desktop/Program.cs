@@ -308,6 +308,8 @@ host.Audio.Backend = new ShootingRange.Platform.Audio.RecordingAudioBackend();
 int exitCode = 0;
 if (report is not null)
 {
+    // Counted after the loop, so no frame pays for it.
+    report.Census = window?.TriangleCensus();
     try { report.Write(options.FrameReport!, options.Scene, window?.Width ?? 0, window?.Height ?? 0, window is null, host.Quality.Level, frameCap, vsync); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {

@@ -89,6 +89,9 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public int Triangles => _scene.Triangles;
 
+    /// <summary>The triangles of the last frame counted by their size on screen; null when it showed no scene.</summary>
+    public Platform.Rendering.TriangleCensus? TriangleCensus() => _sceneHidden ? null : _scene.Census();
+
     public int Shadows => _scene.ShadowCount;
 
     public int ShadowRays => _scene.ShadowRays;

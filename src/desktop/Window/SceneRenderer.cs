@@ -48,13 +48,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _fieldOfView;
     private int _screenHeight;
     private readonly Dictionary<Mesh, IReadOnlyList<Mesh>> _details = new(ReferenceEqualityComparer.Instance);
+    // What the last frame was drawn with, for a census of its triangles taken after it.
+    private readonly List<Piece> _sceneryPieces = new();
+    private Matrix4x4 _viewProjection;
+    private int _drawnWidth, _drawnHeight;
+    private bool _drewScene, _drewScenery;
 
     private readonly record struct Batch(Raylib_cs.Mesh Gpu, ProceduralTexture Texture, bool Unlit, float Size);
     private readonly record struct Shadow(Vector3 Point, float Radius);
     private readonly record struct GroupKey(Mesh Mesh, ProceduralTexture Texture, bool Unlit, uint Color);
 
     /// <summary>A renderer whose colour keeps changing (a fading flash or marker), drawn on its own.</summary>
-    private readonly record struct Solo(Raylib_cs.Mesh Gpu, Matrix4x4 Model, Raylib_cs.Color Color, ProceduralTexture Texture, bool Unlit);
+    private readonly record struct Solo(Raylib_cs.Mesh Gpu, Mesh Cpu, Matrix4x4 Model, Raylib_cs.Color Color, ProceduralTexture Texture, bool Unlit);
 
     /// <summary>Everything drawn with one mesh, texture and colour this frame.</summary>
     private sealed class Group(GroupKey key, Raylib_cs.Mesh gpu, Raylib_cs.Color color, bool seeThrough)
@@ -147,6 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         ShadowRays = 0;
+        _drewScene = false;
         var lighting = FindLighting(host);
         var sky = lighting?.Sky ?? new PColor(0.53f, 0.72f, 0.92f);
         Raylib.ClearBackground(ToRaylib(sky));
@@ -160,6 +166,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frustum = Frustum.Perspective(eye, t.Forward, t.Up, camera.FieldOfView, height > 0 ? (float)width / height : 1, camera.Near, camera.Far);
         _fieldOfView = camera.FieldOfView;
         _screenHeight = height;
+        _viewProjection = TriangleCensus.ViewProjection(eye, t.Forward, t.Up, camera.FieldOfView, height > 0 ? (float)width / height : 1, camera.Near, camera.Far);
+        (_drawnWidth, _drawnHeight) = (width, height);
+        _drewScene = true;
+        _drewScenery = (Off & RenderParts.Scenery) == 0;
         Raylib.BeginMode3D(cam);
 
         var q = host.Quality;
@@ -220,6 +230,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _seeThrough.Count; i++) DrawGroup(_seeThrough[i]);
         for (int i = 0; i < _soloSeeThrough.Count; i++) DrawSolo(_soloSeeThrough[i]);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Counts the triangles of the last frame drawn: every group, solo draw and scenery piece, each with its
+    /// model matrix and the frame's camera (see <see cref="TriangleCensus"/>). Null when no scene was drawn.
+    /// Costly over a whole level; taken once, after the frame loop.
+    /// </summary>
+    public TriangleCensus? Census()
+    {
+        if (!_drewScene) return null;
+        var census = new TriangleCensus(_viewProjection, _eye, _drawnWidth, _drawnHeight);
+        foreach (var list in (List<Group>[])[_opaque, _seeThrough])
+            foreach (var g in list)
+                for (int i = 0; i < g.Count; i++) census.Add(g.Key.Mesh, Matrix4x4.Transpose(g.Models[i]));
+        foreach (var list in (List<Solo>[])[_soloOpaque, _soloSeeThrough])
+            foreach (var solo in list) census.Add(solo.Cpu, Matrix4x4.Transpose(solo.Model));
+        if (_drewScenery)
+            foreach (var piece in _sceneryPieces) census.Add(piece.Mesh, piece.Model);
+        return census;
     }
 
     /// <summary>The material of a kind of draw, its program told whether to light it.</summary>
@@ -289,7 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (cache.Solo)
             {
                 var color = ToRaylib(r.Color);
-                var solo = new Solo(group.Gpu, Matrix4x4.Transpose(model), color, r.Texture, r.Unlit);
+                var solo = new Solo(group.Gpu, group.Key.Mesh, Matrix4x4.Transpose(model), color, r.Texture, r.Unlit);
                 (color.A < 255 || group.SeeThrough ? _soloSeeThrough : _soloOpaque).Add(solo);
                 continue;
             }
@@ -447,7 +476,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batched.Clear();
         _batchedFor = host.Time.Frame;
         _batchStamp++;
-        var pieces = new List<Piece>();
+        var pieces = _sceneryPieces;
+        pieces.Clear();
         var roots = host.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], Matrix4x4.Identity, false, eye, pieces);
         // The player shoots from one spot, so a merged mesh holds its pieces nearest that spot first: the

@@ -116,6 +116,39 @@ public sealed partial class Host : IDisposable
     {
         SetHost(top, this);
         CreateComponentsOfActive(top);
+        int waiting = AddBodiesOfInactive(top);
+        // Room in the frame's lists for them too, so an object coming on grows none of them.
+        _created.EnsureCapacity(_created.Count + waiting);
+        _updaters.EnsureCapacity(_updaters.Count + waiting);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + waiting);
+    }
+
+    /// <summary>
+    /// The components of an object switched off from the start (a prop's pieces) are not created until it
+    /// comes on (their count is returned). A piece's body goes to the physics now all the same, so they are built
+    /// while the scene loads and not in the frame a prop breaks; they stay out of the world until then.
+    /// </summary>
+    private int AddBodiesOfInactive(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return 0;
+        int waiting = 0;
+        if (!obj.ActiveInHierarchy)
+        {
+            var list = obj.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].Created) continue;
+                waiting++;
+                // Only a body on an object switched off itself (a piece), not one merely under a switched-off
+                // group (a later wave's figures, which come on whole); a collider only with such a body.
+                if (list[i] is Physics.RigidBody { Owner.ActiveSelf: false } body) Physics.Add(body);
+                else if (list[i] is Physics.Collider collider && collider.Owner.GetComponentInParent<Physics.RigidBody>() is { Owner.ActiveSelf: false })
+                    Physics.Add(collider);
+            }
+        }
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) waiting += AddBodiesOfInactive(children[i].Owner);
+        return waiting;
     }
 
     private static void SetHost(SceneObject obj, Host? host)

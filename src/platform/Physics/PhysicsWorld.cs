@@ -459,7 +459,13 @@ public sealed partial class PhysicsWorld : IDisposable
         var native = World.CreateRigidBody();
         native.MotionType = MotionType.Static;
         r.Parked = native;
+        // Room in the shape maps for its shapes as well, so the maps grow now and not when the pieces come on.
+        foreach (var c in r.Colliders) _preparedShapes += c.Spare.Count;
+        _byShape.EnsureCapacity(_byShape.Count + _preparedShapes);
+        _byShapeId.EnsureCapacity(_byShapeId.Count + _preparedShapes);
     }
+
+    private int _preparedShapes;
 
     /// <summary>The centre of mass a moving body asks for, scaled with its object; static bodies keep theirs at the origin.</summary>
     private static Vector3 MassOffsetOf(BodyRecord r)

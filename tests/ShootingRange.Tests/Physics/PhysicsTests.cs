@@ -247,21 +247,34 @@ public class PhysicsTests
         Assert.Equal(0, Allocations.Steady(Cycle, frames: 20));
     }
 
-    [Fact]
-    public void Pieces_switched_off_from_the_start_come_on_built_already_and_fly_as_they_were_flung()
+    // Switched off once in the scene, or arriving switched off under a prop as a scene file makes them: then
+    // their components are not even created until they come on.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pieces_switched_off_from_the_start_come_on_built_already_and_fly_as_they_were_flung(bool arriveOff)
     {
         using var t = new TestHost();
         t.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         var pieces = new List<SceneObject>();
+        var prop = new SceneObject("Prop");
         for (int i = 0; i < 20; i++)
         {
-            var o = t.Host.CreateObject("Piece " + i);
+            SceneObject o;
+            if (arriveOff)
+            {
+                o = new SceneObject("Piece " + i);
+                o.Transform.SetParent(prop.Transform);
+                o.SetActive(false);
+            }
+            else o = t.Host.CreateObject("Piece " + i);
             o.Transform.Position = new Vector3(i - 10, 1, 0);
             o.AddComponent(new MeshCollider { Mesh = MeshLibrary.Get("chunk-" + i % 6) });
             o.Body(mass: 0.2f);
             o.SetActive(false);
             pieces.Add(o);
         }
+        if (arriveOff) t.Host.AddRoot(prop);
         t.Frames(5);
         Assert.Equal(1, t.Host.Physics.BodyCount);
 
