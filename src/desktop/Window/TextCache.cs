@@ -46,6 +46,22 @@ internal sealed unsafe class TextCache : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The same for a plain fill, which is the white block: its colour premultiplied, with no texel looked up
+    /// (a software rasteriser pays for every lookup, and a large translucent band is many of them).
+    /// </summary>
+    public const string FillFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            vec4 tint = fragColor * colDiffuse;
+            finalColor = vec4(tint.rgb * tint.a, tint.a);
+        }
+        """;
+
     /// <summary>How dark a label's shadow is, as a share of the label's own alpha.</summary>
     public const float ShadowAlpha = 0.6f;
 
