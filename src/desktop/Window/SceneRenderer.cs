@@ -163,10 +163,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = _eye = t.Position;
         var cam = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
-        _frustum = Frustum.Perspective(eye, t.Forward, t.Up, camera.FieldOfView, height > 0 ? (float)width / height : 1, camera.Near, camera.Far);
+        _viewProjection = Frustum.ViewProjection(eye, t.Forward, t.Up, camera.FieldOfView, height > 0 ? (float)width / height : 1, camera.Near, camera.Far);
+        _frustum = new Frustum(_viewProjection);
         _fieldOfView = camera.FieldOfView;
         _screenHeight = height;
-        _viewProjection = TriangleCensus.ViewProjection(eye, t.Forward, t.Up, camera.FieldOfView, height > 0 ? (float)width / height : 1, camera.Near, camera.Far);
         (_drawnWidth, _drawnHeight) = (width, height);
         _drewScene = true;
         _drewScenery = (Off & RenderParts.Scenery) == 0;

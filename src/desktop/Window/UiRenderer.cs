@@ -178,7 +178,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                         Elements++;
                         break;
                     case Button { Enabled: true } b when !hasImage:
-                        DrawRounded(item.Box, Multiply(new PColor(0.16f, 0.2f, 0.27f, 0.92f), b.CurrentTint), 0.3f);
+                        DrawRounded(new Rectangle(item.Box.Min.X, item.Box.Min.Y, item.Box.Size.X, item.Box.Size.Y),
+                            SceneRenderer.ToRaylib(Multiply(new PColor(0.16f, 0.2f, 0.27f, 0.92f), b.CurrentTint)), 0.3f);
                         Elements++;
                         break;
                     case Slider { Enabled: true } s:
@@ -234,22 +235,16 @@ internal sealed unsafe class UiRenderer : IDisposable
             case UiSprite.None:
             {
                 bool opaque = Opaque(r, c);
-                bool large = Plain && Large(r);
                 if (opaque) BeginOpaque();
-                if (large) Raylib.BeginShaderMode(_fillShader);
+                bool plain = BeginFill(r);
                 Raylib.DrawRectangleRec(r, c);
-                if (large) Raylib.BeginShaderMode(_shader);
+                EndFill(plain);
                 if (opaque) EndOpaque();
                 break;
             }
             case UiSprite.Rounded:
-            {
-                bool large = Plain && Large(r);
-                if (large) Raylib.BeginShaderMode(_fillShader);
-                Raylib.DrawRectangleRounded(r, 0.25f, 8, c);
-                if (large) Raylib.BeginShaderMode(_shader);
+                DrawRounded(r, c, 0.25f);
                 break;
-            }
             case UiSprite.Circle:
                 Raylib.DrawCircleV(center, radius, c);
                 break;
@@ -376,13 +371,24 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private void DrawRounded(UiBox box, PColor color, float roundness)
+    private void DrawRounded(Rectangle r, Raylib_cs.Color color, float roundness)
     {
-        var r = new Rectangle(box.Min.X, box.Min.Y, box.Size.X, box.Size.Y);
-        bool large = Plain && Large(r);
-        if (large) Raylib.BeginShaderMode(_fillShader);
-        Raylib.DrawRectangleRounded(r, roundness, 8, SceneRenderer.ToRaylib(color));
-        if (large) Raylib.BeginShaderMode(_shader);
+        bool plain = BeginFill(r);
+        Raylib.DrawRectangleRounded(r, roundness, 8, color);
+        EndFill(plain);
+    }
+
+    // A large fill goes through the shader that looks up no texel; true when it did, for EndFill.
+    private bool BeginFill(Rectangle r)
+    {
+        if (!Plain || !Large(r)) return false;
+        Raylib.BeginShaderMode(_fillShader);
+        return true;
+    }
+
+    private void EndFill(bool plain)
+    {
+        if (plain) Raylib.BeginShaderMode(_shader);
     }
 
     private static void DrawSlider(Slider s, UiBox box)

@@ -215,13 +215,25 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             _pendingColliders.Clear();
         }
+        bool prepared = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var r = _bodies[i];
             bool want = r.ShouldBeInWorld;
             if (want && r.Native is null && !(r.Refused && r.RefusedStamp == r.Owner.Transform.ChainVersion)) Rebuild(r);
             else if (!want && r.Native is not null) Park(r);
-            else if (!want && r.Native is null && r.Parked is null && !r.Prepared && r.Component is { IsDestroyed: false } && !r.Owner.IsDestroyed) Prepare(r);
+            else if (!want && r.Native is null && r.Parked is null && !r.Prepared && r.Component is { IsDestroyed: false } && !r.Owner.IsDestroyed)
+            {
+                Prepare(r);
+                prepared = true;
+            }
+        }
+        // Room in the shape maps for the prepared bodies' shapes, made once after preparing them, so the maps
+        // grow now and not when the pieces come on.
+        if (prepared)
+        {
+            _byShape.EnsureCapacity(_byShape.Count + _preparedShapes);
+            _byShapeId.EnsureCapacity(_byShapeId.Count + _preparedShapes);
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -459,12 +471,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var native = World.CreateRigidBody();
         native.MotionType = MotionType.Static;
         r.Parked = native;
-        // Room in the shape maps for its shapes as well, so the maps grow now and not when the pieces come on.
         foreach (var c in r.Colliders) _preparedShapes += c.Spare.Count;
-        _byShape.EnsureCapacity(_byShape.Count + _preparedShapes);
-        _byShapeId.EnsureCapacity(_byShapeId.Count + _preparedShapes);
     }
 
+    // Shapes of the bodies prepared so far, which join the shape maps when their pieces come on.
     private int _preparedShapes;
 
     /// <summary>The centre of mass a moving body asks for, scaled with its object; static bodies keep theirs at the origin.</summary>

@@ -30,8 +30,11 @@ public readonly struct Frustum
 
     /// <summary>The frustum of a perspective camera at <paramref name="eye"/> looking along <paramref name="forward"/>.</summary>
     public static Frustum Perspective(Vector3 eye, Vector3 forward, Vector3 up, float fieldOfViewDegrees, float aspect, float near, float far) =>
-        new(Matrix4x4.CreateLookAt(eye, eye + forward, up)
-            * Matrix4x4.CreatePerspectiveFieldOfView(fieldOfViewDegrees * MathF.PI / 180f, aspect, near, far));
+        new(ViewProjection(eye, forward, up, fieldOfViewDegrees, aspect, near, far));
+
+    /// <summary>The view-projection of a perspective camera (row vectors, clip depth 0 to 1 as System.Numerics makes it).</summary>
+    public static Matrix4x4 ViewProjection(Vector3 eye, Vector3 forward, Vector3 up, float fieldOfViewDegrees, float aspect, float near, float far) =>
+        Matrix4x4.CreateLookAt(eye, eye + forward, up) * Matrix4x4.CreatePerspectiveFieldOfView(fieldOfViewDegrees * MathF.PI / 180f, aspect, near, far);
 
     /// <summary>Whether any of a sphere may be in view (a sphere just outside a corner can still pass).</summary>
     public bool MayContain(Vector3 centre, float radius) =>

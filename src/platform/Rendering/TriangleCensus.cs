@@ -14,7 +14,7 @@ public sealed class TriangleCensus
     private readonly Vector3 _eye;
     private readonly float _halfWidth, _halfHeight;
 
-    /// <param name="viewProjection">Row-vector view-projection, as <see cref="ViewProjection"/> makes it.</param>
+    /// <param name="viewProjection">Row-vector view-projection, as <see cref="Frustum.ViewProjection"/> makes it.</param>
     /// <param name="eye">The camera's position, for which side a triangle faces.</param>
     /// <param name="width">Pixels across the picture the scene is drawn into.</param>
     /// <param name="height">Pixels down it.</param>
@@ -25,10 +25,6 @@ public sealed class TriangleCensus
         _halfWidth = width * 0.5f;
         _halfHeight = height * 0.5f;
     }
-
-    /// <summary>The view-projection of a perspective camera, clip depth 0 to 1 as System.Numerics makes it.</summary>
-    public static Matrix4x4 ViewProjection(Vector3 eye, Vector3 forward, Vector3 up, float fieldOfViewDegrees, float aspect, float near, float far) =>
-        Matrix4x4.CreateLookAt(eye, eye + forward, up) * Matrix4x4.CreatePerspectiveFieldOfView(fieldOfViewDegrees * MathF.PI / 180f, aspect, near, far);
 
     public long Sent { get; private set; }
     public long FacingInView { get; private set; }

@@ -28,7 +28,7 @@ public class TriangleCensusTests
     {
         var eye = new Vector3(0, 0, eyeZ);
         var census = new TriangleCensus(
-            TriangleCensus.ViewProjection(eye, new Vector3(0, 0, lookZ), Vector3.UnitY, 65, 1280f / 720, 0.1f, 5000),
+            Frustum.ViewProjection(eye, new Vector3(0, 0, lookZ), Vector3.UnitY, 65, 1280f / 720, 0.1f, 5000),
             eye, 1280, 720);
         int under = census.Add(Square, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(offsetX, 0, 0));
         Assert.Equal(2, census.Sent);
@@ -42,7 +42,7 @@ public class TriangleCensusTests
     public void Draws_add_up_and_a_square_just_over_a_pixel_is_not_under_one()
     {
         var eye = Vector3.Zero;
-        var vp = TriangleCensus.ViewProjection(eye, -Vector3.UnitZ, Vector3.UnitY, 90, 1, 0.1f, 100);
+        var vp = Frustum.ViewProjection(eye, -Vector3.UnitZ, Vector3.UnitY, 90, 1, 0.1f, 100);
         // With 90° across 100 pixels a metre at 50 m covers one pixel; each half of a square covers half its area.
         var census = new TriangleCensus(vp, eye, 100, 100);
         census.Add(Square, Matrix4x4.CreateScale(1.5f) * Matrix4x4.CreateTranslation(0, 0, -50));  // halves of 1.125 px²
