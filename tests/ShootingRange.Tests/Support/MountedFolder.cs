@@ -75,7 +75,11 @@ internal sealed class MountedFolder : IDisposable
 
     public void Dispose()
     {
-        Run("umount", _target);
+        // A handle on the folder that is still closing (a store's file, a child process just gone) keeps the
+        // mount busy for a moment: try again, and in the end detach it lazily so the folder can go.
+        bool unmounted = false;
+        for (int i = 0; i < 20 && !(unmounted = Run("umount", _target)); i++) Thread.Sleep(50);
+        if (!unmounted) Run("umount", "-l", _target);
         if (_ownsFolder) Directory.Delete(_target, recursive: true);
     }
 
