@@ -173,6 +173,7 @@ public sealed class Weapon : Component
         {
             length = hit.Distance;
             BulletMarks.Place(Host, hit);
+            ShotImpacts.Raise(Host, hit, dir);
             hit.Object.GetComponentInParent<Explosive>()?.ApplyDamage(Damage);
             if (hit.Collider.AttachedBody is { IsKinematic: false } body && body.UseGravity) body.AddForce(dir * Damage * 3);
         }
