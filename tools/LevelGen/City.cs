@@ -95,10 +95,8 @@ public sealed class City : Location
         {
             case Figure:
             {
-                double d = 10 + 0.9 * (n - 1) + 2.4 * (k / 3);
-                // Rows of three, every other row a little to the left; clear of the tables at |x| > 3.7.
-                double x = new[] { -2.4, 0.2, 2.6 }[k % 3] - (k / 3 % 2 == 1 ? 0.9 : 0);
-                yield return Standing("templates/range/figure.json", name, V(x, 0, PlayerZ - d), "targetAI");
+                var at = FigureSlot(k, n);
+                yield return Standing("templates/range/figure.json", name, V(at.X, at.Y, at.Z), "targetAI");
                 break;
             }
             case Walker:
@@ -112,8 +110,11 @@ public sealed class City : Location
                 break;
             }
             case BottleGroup:
-                foreach (var o in OnTable("Group table", 4.6, -7, [Place("templates/bottle-group.json", name, V(4.6, 0.93, -7))])) yield return o;
+            {
+                var at = FirstTable(0, n);
+                foreach (var o in OnTable("Group table", at.X, at.Z, [Place("templates/bottle-group.json", name, V(at.X, 0.93, at.Z))])) yield return o;
                 break;
+            }
             case CrateRow:
             case CratePile:
             case Pallet:
@@ -138,16 +139,44 @@ public sealed class City : Location
         }
     }
 
-    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? Tables(count) : base.Items(kind, count, n, wave);
+    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? Tables(count, n) : base.Items(kind, count, n, wave);
 
-    /// <summary>Tables of bottles: up to three on each, on both sides of the street near the player.</summary>
-    private static IEnumerable<JsonObject> Tables(int bottles)
+    /// <summary>Tables of bottles, up to three on each, where the level's plan puts them (after the bottle group's).</summary>
+    private IEnumerable<JsonObject> Tables(int bottles, int n)
     {
+        int first = Ladder[n - 1][BottleGroup] > 0 ? 1 : 0;
         for (int t = 0; t * 3 < bottles; t++)
         {
-            double x = t % 2 == 0 ? -4.6 : 4.6;
-            double z = -1 - 6 * (t / 2) - (t % 2) * 2;
-            foreach (var o in OnTable($"Bottle table {t + 1}", x, z, Bottles(3 * t, Math.Min(3, bottles - 3 * t), x, z))) yield return o;
+            var at = FirstTable(first + t, n);
+            foreach (var o in OnTable($"Bottle table {t + 1}", at.X, at.Z, Bottles(3 * t, Math.Min(3, bottles - 3 * t), at.X, at.Z))) yield return o;
         }
     }
+
+    protected override int Seed => 1101;
+
+    // Feet on the road, the pavement, a balcony (the brick blocks' first floor), a canopy (the concrete blocks'
+    // entrance), a window sill or a roof: near, in the middle and far, left and right. Clear of the counters the
+    // later waves bring and of the walkers' alleys' middle.
+    protected override Slot[] FigureSlots { get; } =
+    [
+        new("street near", -1.5, 0, -1), new("street near", 1, 0, -2.5), new("street near", -3.2, 0, -3.5), new("street near", 3.4, 0, -4.5),
+        new("street near", 0.2, 0, -5), new("street near", -2, 0, -8.5), new("pavement", -6.3, 0.14, -0.5), new("pavement", 6.3, 0.14, -2.5),
+        new("balcony", 6.95, 4.02, -6), new("canopy", -6.7, 2.88, -5.5), new("window", 7.2, 4.05, -8.67),
+
+        new("street", -0.8, 0, -10), new("street", 2.2, 0, -12.5), new("street", -3.4, 0, -14), new("street", 3.6, 0, -17),
+        new("alley mouth", -6.6, 0.14, -11.5), new("alley mouth", 6.6, 0.14, -11.8), new("balcony", -6.95, 4.02, -17),
+        new("window", -7.2, 4.05, -14.33), new("rooftop", -7.9, 10, -17), new("canopy", 6.7, 2.88, -17.5),
+
+        new("street far", -0.6, 0, -20.5), new("street far", 1.8, 0, -25.5), new("street far", -3.6, 0, -24), new("street far", 3.4, 0, -30),
+        new("street far", -0.2, 0, -33.5), new("alley mouth", -6.6, 0.14, -32.5), new("alley mouth", 6.6, 0.14, -32.5),
+        new("balcony", 6.95, 4.02, -27), new("rooftop", 7.9, 10, -27), new("rooftop", -8, 14, -26.5), new("upper window", -7.2, 6.94, -19.67),
+        new("window", 7.2, 4.05, -24.33), new("upper window", 7.2, 6.94, -29.67),
+    ];
+
+    // Close tables for the first levels' bottles, then the kerbside ones of the old street layout.
+    protected override Slot[] TableSlots { get; } =
+    [
+        new("close table", -3, 0, 4.2), new("close table", 3, 0, 3.8), new("close table", 0.2, 0, 3.4), new("close table", -1, 0, 4.6),
+        new("kerb table", -4.6, 0, -1), new("kerb table", 4.6, 0, -3), new("kerb table", -4.6, 0, -7), new("kerb table", 4.6, 0, -9),
+    ];
 }

@@ -50,6 +50,9 @@ public sealed class Desert : Location
         (10, -24, 160, 1.7), (9.5, -38, 80, 2.8), (-3.5, -40, 30, 1.4), (4.5, -42, 100, 1.5), (-14, -20, 60, 3.2), (15, -20, 15, 3.5),
     ];
 
+    private static readonly (double X, double Z, double W, double H, double D, int K)[] Outcrops =
+        [(8.2, -3, 2.6, 2.4, 2.4, 1), (-10.6, -25.5, 2.6, 1.8, 2.4, 2), (-7.5, -37, 3, 2.6, 2.4, 3)];
+
     private static readonly (double X, double Z)[] Cacti = [(-6.5, 9), (7, 6), (-7, -15), (7.5, -16), (-6, -27), (6.5, -33), (-12, -44), (13, -46)];
 
     // The open sand round the road and the targets, short of the path ends.
@@ -74,6 +77,9 @@ public sealed class Desert : Location
         yield return Obj("Mesa 3", V(48, 9, -80), Renderer("box", "#B97A52", V(20, 18, 16), "Noise"));
         yield return Obj("Dune 1", V(-20, -1.2, -55), Renderer("sphere", "#D4AE74", V(30, 5, 14), "Sand"));
         yield return Obj("Dune 2", V(14, -1.4, -60), Renderer("sphere", "#D8B57C", V(36, 6, 16), "Sand"));
+        // Flat-topped outcrops that raise a figure above the sand.
+        foreach (var (x, z, w, h, d, k) in Outcrops)
+            yield return Obj($"Outcrop {k}", V(x, h / 2, z), Renderer("box", "#B07A52", V(w, h, d), "Noise"), Box(V(w, h, d)));
         // Scenery breaks as props do but counts for no level: the layouts' pallets carry the counter.
         yield return Place("templates/scenery-pallet.json", "Camp pallet", V(-4.5, 0, 10), 20);
         yield return Place("templates/crate.json", "Camp crate", V(-4.4, 0.51, 10.1), 35);
@@ -94,13 +100,17 @@ public sealed class Desert : Location
         switch (kind)
         {
             case Figure:
+            {
                 // Its parts face along its walk (own left); turned a quarter it faces the player.
-                yield return Standing(figure, name, FigureAt(k, n), "attackingdesert", 90);
+                var at = FigureSlot(k, n);
+                yield return Standing(figure, name, V(at.X, at.Y, at.Z), "attackingdesert", 90);
                 break;
+            }
             case ThornBush:
             {
-                var at = FigureAt(k, n);
-                yield return Place("templates/thorn-bush.json", name, V(at[0]!.GetValue<double>() + 0.9, 0, at[2]!.GetValue<double>() + 1.2));
+                // In front of a figure, to one side; clear of the rock or outcrop a raised figure stands on.
+                var at = FigureSlot(k, n);
+                yield return Place("templates/thorn-bush.json", name, V(at.X + 0.9, 0, at.Z + (at.OnGround ? 1.2 : 2.2)));
                 break;
             }
             case Walker:
@@ -115,7 +125,7 @@ public sealed class Desert : Location
             }
             case CanLedge:
             {
-                var (x, z) = Ledges[k % Ledges.Length];
+                var (x, z) = LedgeAt(k, n);
                 yield return Place("templates/desert/can-ledge.json", name, V(x, 0, z));
                 break;
             }
@@ -127,8 +137,11 @@ public sealed class Desert : Location
                 yield return Place("templates/explosive-barrel.json", name, V(k % 2 == 0 ? -3.2 : 3.4, 0.45, 3.5 - 2 * (k / 2)));
                 break;
             case BottleGroup:
-                foreach (var o in OnTable("Group table", 4.8, -7, [Place("templates/bottle-group.json", name, V(4.8, 0.93, -7))])) yield return o;
+            {
+                var at = FirstTable(0, n);
+                foreach (var o in OnTable("Group table", at.X, at.Z, [Place("templates/bottle-group.json", name, V(at.X, 0.93, at.Z))])) yield return o;
                 break;
+            }
             case CrateRow:
             case CratePile:
             case Pallet:
@@ -146,22 +159,53 @@ public sealed class Desert : Location
         }
     }
 
-    private static JsonArray FigureAt(int k, int n)
-    {
-        double d = 10 + 0.9 * (n - 1) + 2.4 * (k / 3);
-        double x = new[] { -2.6, 0.3, 2.9 }[k % 3] - (k / 3 % 2 == 1 ? 1.1 : 0);
-        return V(x, 0, PlayerZ - d);
-    }
+    // The first levels' ledge stands close, so its cans are more than a few pixels across.
+    private static (double X, double Z) LedgeAt(int k, int n) => n <= LevelPlan.FirstLevels ? (4.6, 2.5) : Ledges[k % Ledges.Length];
 
-    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? CampTables(count) : base.Items(kind, count, n, wave);
-
-    private static IEnumerable<JsonObject> CampTables(int bottles)
+    // A ledge is a block of rock 2.2 m high: what stands behind it from the start is out of sight.
+    protected override IEnumerable<(double X, double Y, double Z, double W, double H, double D)> Blockers(int n)
     {
-        for (int t = 0; t * 3 < bottles; t++)
+        for (int k = 0; k < Ladder[n - 1][CanLedge]; k++)
         {
-            double x = t % 2 == 0 ? -4.8 : 4.8;
-            double z = -1 - 2 * (t % 2);
-            foreach (var o in OnTable($"Bottle table {t + 1}", x, z, Bottles(3 * t, Math.Min(3, bottles - 3 * t), x, z))) yield return o;
+            var (x, z) = LedgeAt(k, n);
+            yield return (x, 1.1, z, 2.2, 2.2, 0.45);
         }
     }
+
+    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? CampTables(count, n) : base.Items(kind, count, n, wave);
+
+    private IEnumerable<JsonObject> CampTables(int bottles, int n)
+    {
+        int first = Ladder[n - 1][BottleGroup] > 0 ? 1 : 0;
+        for (int t = 0; t * 3 < bottles; t++)
+        {
+            var at = FirstTable(first + t, n);
+            foreach (var o in OnTable($"Bottle table {t + 1}", at.X, at.Z, Bottles(3 * t, Math.Min(3, bottles - 3 * t), at.X, at.Z))) yield return o;
+        }
+    }
+
+    protected override int Seed => 2203;
+
+    // Feet on the sand, on a rock or an outcrop, beside a cactus: near, in the middle and far, left and right.
+    // Clear of the counters, the walkers' and the cactus' lanes and the barrels by the start.
+    protected override Slot[] FigureSlots { get; } =
+    [
+        new("sand near", -1.8, 0, -1), new("sand near", 1.2, 0, -2.5), new("sand near", -3.6, 0, -3.5), new("sand near", 3.2, 0, -5),
+        new("sand near", 0.4, 0, -6), new("sand near", -1.6, 0, -8.5), new("on a rock", -9.5, 0.88, -6), new("on a rock", 9, 0.96, -7.5),
+        new("outcrop", 8.2, 2.4, -3),
+
+        new("sand", -0.6, 0, -10), new("sand", 2.4, 0, -13.5), new("sand", -2.6, 0, -15), new("sand", 2.8, 0, -18), new("sand", 0.8, 0, -15.5),
+        new("sand", -4.2, 0, -11), new("sand", 4.6, 0, -10.5), new("by a cactus", 6.5, 0, -16.6),
+
+        new("on a rock", -8.5, 0.72, -19), new("on a rock", -14, 1.28, -20), new("on a rock", 15, 1.4, -20), new("outcrop", -10.6, 1.8, -25.5),
+        new("outcrop", -7.5, 2.6, -37), new("sand far", -1, 0, -24), new("sand far", 1.6, 0, -28), new("sand far", -2.2, 0, -33),
+        new("by a cactus", 5.4, 0, -33.5), new("sand far", 4.2, 0, -22.8), new("on a rock", -10, 1.04, -33),
+    ];
+
+    // Close tables for the first levels' bottles (clear of the barrels at x −3.2 and 3.4, z 3.5), then the camp's.
+    protected override Slot[] TableSlots { get; } =
+    [
+        new("close table", 0.2, 0, 3.5), new("close table", -2.6, 0, 5.3), new("close table", 2.8, 0, 5.1),
+        new("camp table", -4.8, 0, -1), new("camp table", 4.8, 0, -3), new("camp table", 4.8, 0, -7), new("camp table", -5.2, 0, -9.5),
+    ];
 }

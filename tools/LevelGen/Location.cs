@@ -69,6 +69,49 @@ public abstract class Location
             }
     }
 
+    /// <summary>
+    /// A place a target can stand: what it is (for the ladder's table), where, and how high its feet are. Kept as
+    /// plain data so a location's slots read as a list.
+    /// </summary>
+    public readonly record struct Slot(string Where, double X, double Y, double Z)
+    {
+        /// <summary>How far ahead of the start it stands, along the street.</summary>
+        public double Depth => PlayerZ - Z;
+
+        public bool OnGround => Y < 0.5;
+    }
+
+    /// <summary>Where standing figures may stand, at every depth and height the location offers.</summary>
+    protected virtual Slot[] FigureSlots => [];
+
+    /// <summary>Where the first wave's tables (bare bottles, the bottle group) may stand; Y is not used.</summary>
+    protected virtual Slot[] TableSlots => [];
+
+    /// <summary>Boxes (centre, size) that hide what stands behind them on level n, beyond the scenery's own walls.</summary>
+    protected virtual IEnumerable<(double X, double Y, double Z, double W, double H, double D)> Blockers(int n) => [];
+
+    /// <summary>The seed the layouts of this location are drawn with: fixed, so the files come out the same.</summary>
+    protected virtual int Seed => 1;
+
+    private LevelPlan? _plan;
+
+    /// <summary>Where each level's figures and first tables stand, drawn once for all twenty levels.</summary>
+    public LevelPlan Plan => _plan ??= LevelPlan.Draw(Ladder, FigureSlots, TableSlots, Blockers, Seed);
+
+    /// <summary>The slot of the k-th standing figure of level n.</summary>
+    protected Slot FigureSlot(int k, int n) => Plan.Figures[n - 1][k];
+
+    /// <summary>The slot of the t-th table of level n's first wave (the bottle group's first, when there is one).</summary>
+    protected Slot FirstTable(int t, int n) => Plan.Tables[n - 1][t];
+
+    /// <summary>Where level n's figures and first tables stand, for the ladder's table: "street near ×2, balcony; close table".</summary>
+    public string Where(int n)
+    {
+        static string Count(IEnumerable<Slot> slots) => string.Join(", ", slots.GroupBy(s => s.Where).Select(g => g.Count() == 1 ? g.Key : $"{g.Key} ×{g.Count()}"));
+        string figures = Count(Plan.Figures[n - 1]), tables = Count(Plan.Tables[n - 1]);
+        return tables.Length == 0 ? figures : $"{figures}; {tables}";
+    }
+
     /// <summary>The placed copy of the k-th item of a kind on level n (1 to 20).</summary>
     public abstract IEnumerable<JsonObject> Item(Kind kind, int k, int n);
 

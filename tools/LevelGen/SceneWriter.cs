@@ -234,7 +234,7 @@ public static class SceneWriter
     public static string Table(Location loc)
     {
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"## {loc.Scene}\n\n| level | holds | clears | rounds | cash |\n|---|---|---|---|---|\n");
+        sb.Append(CultureInfo.InvariantCulture, $"## {loc.Scene}\n\n| level | holds | clears | rounds | cash | where the figures and first tables stand |\n|---|---|---|---|---|---|\n");
         for (int n = 1; n <= 20; n++)
         {
             var r = loc.Ladder[n - 1];
@@ -243,7 +243,7 @@ public static class SceneWriter
             string cash = rounds <= Gun1Rounds
                 ? $"{Band(Gun1Rounds - rounds)} with gun 1"
                 : $"gun 1 runs dry ({Gun1Rounds}): a store gun or a refill; {Band(M4Rounds - rounds)} with an M4";
-            sb.Append(CultureInfo.InvariantCulture, $"| {n} | {holds} | {r.Clears} | {rounds} | {cash} |\n");
+            sb.Append(CultureInfo.InvariantCulture, $"| {n} | {holds} | {r.Clears} | {rounds} | {cash} | {loc.Where(n)} |\n");
         }
         return sb.Append('\n').ToString();
     }

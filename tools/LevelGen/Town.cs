@@ -85,12 +85,12 @@ public sealed class Town : Location
         yield return Obj("Stack watcher", null, Comp("bottlestackcome"));
     }
 
-    // Table slots by what stands on them: bare bottles, the bottle group, plate racks, bottle stacks.
-    private static readonly (double X, double Z)[] Tables = [(-4.8, -1), (4.8, -2.5), (-4.8, -6), (4.8, -16.5), (-4.8, -18.5), (4.8, -23), (-4.8, -25)];
+    // Table slots of the later waves by what stands on them: plate racks, bottle stacks (the first wave's are the plan's).
+    private static readonly (double X, double Z)[] Tables = [(4.8, -16.5), (-4.8, -18.5), (4.8, -23), (-4.8, -25)];
     private static readonly (double X, double Z)[] Across = [(0, -8.5), (0, -21), (0, -27.5)];
     private static readonly (double X, double Z)[] Deep = [(-3.6, -16), (3.6, -25)];
 
-    private static int TableSlot(Kind kind, int k) => kind switch { Bottle => k, BottleGroup => 2, PlateRack => 3 + k, _ => 5 + k };
+    private static int TableSlot(Kind kind, int k) => kind == PlateRack ? k : 2 + k;
 
     public override IEnumerable<JsonObject> Item(Kind kind, int k, int n)
     {
@@ -102,9 +102,8 @@ public sealed class Town : Location
         {
             case Figure:
             {
-                double d = 10 + 0.9 * (n - 1) + 2.4 * (k / 3);
-                double x = new[] { -2.4, 0.2, 2.6 }[k % 3] - (k / 3 % 2 == 1 ? 0.9 : 0);
-                yield return Standing(figure, name, V(x, 0, PlayerZ - d), "targetAI");
+                var at = FigureSlot(k, n);
+                yield return Standing(figure, name, V(at.X, at.Y, at.Z), "targetAI");
                 break;
             }
             case Walker:
@@ -128,11 +127,16 @@ public sealed class Town : Location
                 break;
             }
             case BottleGroup:
+            {
+                var at = FirstTable(0, n);
+                foreach (var o in OnTable($"{kind} table {k + 1}", at.X, at.Z, [Place("templates/bottle-group.json", name, V(at.X, 0.93, at.Z))])) yield return o;
+                break;
+            }
             case PlateRack:
             case BottleStack:
             {
                 var (x, z) = Tables[TableSlot(kind, k)];
-                string t = kind switch { BottleGroup => "bottle-group", PlateRack => "town/plate-rack", _ => "bottle-stack" };
+                string t = kind == PlateRack ? "town/plate-rack" : "bottle-stack";
                 foreach (var o in OnTable($"{kind} table {k + 1}", x, z, [Place($"templates/{t}.json", name, V(x, 0.93, z))])) yield return o;
                 break;
             }
@@ -156,15 +160,41 @@ public sealed class Town : Location
     public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? BottleTables(count, n, wave) : base.Items(kind, count, n, wave);
 
     /// <summary>Tables of bare bottles, each watched by a bottle watcher that lists them (it never reports while it lists any).</summary>
-    private static IEnumerable<JsonObject> BottleTables(int bottles, int n, string wave)
+    private IEnumerable<JsonObject> BottleTables(int bottles, int n, string wave)
     {
+        int group = Ladder[n - 1][BottleGroup] > 0 ? 1 : 0;
         for (int t = 0; t * 3 < bottles; t++)
         {
-            var (x, z) = Tables[t];
+            var (x, z) = (FirstTable(group + t, n).X, FirstTable(group + t, n).Z);
             int first = 3 * t, count = Math.Min(3, bottles - first);
             foreach (var o in OnTable($"Bottle table {t + 1}", x, z, Bottles(first, count, x, z))) yield return o;
             var listed = Enumerable.Range(first + 1, count).Select(b => $"Levels/Level {n}/{wave}/Bottle {b}");
             yield return Obj($"Bottle watch {t + 1}", null, Comp("bottledestructed", new JsonObject { ["bottles"] = Strings(listed) }));
         }
     }
+
+    protected override int Seed => 3307;
+
+    // Feet on the street, before a fence, on a porch roof or a roof's ridge, at an alley's mouth: near, in the middle
+    // and far, left and right. Clear of the later waves' tables, shelf and pallet and of the shuttles' middles.
+    protected override Slot[] FigureSlots { get; } =
+    [
+        new("street near", -1.6, 0, -0.5), new("street near", 1.4, 0, -2), new("street near", -2.8, 0, -4), new("street near", 2.8, 0, -5.5),
+        new("street near", -0.8, 0, -6), new("by the fence", -6.6, 0, 0.5), new("porch roof", -7.6, 2.78, -5), new("porch roof", 7.6, 2.78, -6),
+
+        new("street", -3.6, 0, -9), new("street", -0.8, 0, -11.5), new("street", 2.4, 0, -13), new("street", -2.6, 0, -13.5),
+        new("street", 1.6, 0, -17.5), new("alley mouth", -7.2, 0, -11.5), new("alley mouth", 7.2, 0, -12), new("porch roof", -7.6, 2.78, -17.5),
+        new("porch roof", 7.6, 2.78, -18.5), new("roof ridge", -11.5, 5.25, -17.5),
+
+        new("street far", 1.6, 0, -24.5), new("street far", -1.4, 0, -31), new("street far", 3, 0, -33), new("street far", -2.8, 0, -21),
+        new("alley mouth", -7.2, 0, -32), new("alley mouth", 7.2, 0, -33), new("porch roof", -7.6, 2.78, -26), new("porch roof", 7.6, 2.78, -27),
+        new("roof ridge", 11.5, 5.25, -27), new("roof ridge", -11.5, 5.25, -26),
+    ];
+
+    // Close tables for the first levels' bottles, then the kerbside ones near the start.
+    protected override Slot[] TableSlots { get; } =
+    [
+        new("close table", 0.2, 0, 3.5), new("close table", -2.8, 0, 4.2), new("close table", 2.8, 0, 3.8), new("close table", -1, 0, 4.6),
+        new("kerb table", -4.8, 0, -1), new("kerb table", 4.8, 0, -2.5), new("kerb table", -4.8, 0, -6), new("kerb table", 4.8, 0, -7),
+    ];
 }
