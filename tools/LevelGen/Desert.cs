@@ -197,7 +197,7 @@ public sealed class Desert : Location
         new("sand", -0.6, 0, -10), new("sand", 2.4, 0, -13.5), new("sand", -2.6, 0, -15), new("sand", 2.8, 0, -18), new("sand", 0.8, 0, -15.5),
         new("sand", -4.2, 0, -11), new("sand", 4.6, 0, -10.5), new("by a cactus", 6.5, 0, -16.6),
 
-        new("on a rock", -8.5, 0.72, -19), new("on a rock", -14, 1.28, -20), new("on a rock", 15, 1.4, -20), new("outcrop", -10.6, 1.8, -25.5),
+        new("on a rock", -8.5, 0.72, -19), new("on a rock", -14, 1.28, -20), new("on a rock", 10, 0.68, -24), new("outcrop", -10.6, 1.8, -25.5),
         new("outcrop", -7.5, 2.6, -37), new("sand far", -1, 0, -24), new("sand far", 1.6, 0, -28), new("sand far", -2.2, 0, -33),
         new("by a cactus", 5.4, 0, -33.5), new("sand far", 4.2, 0, -22.8), new("on a rock", -10, 1.04, -33),
     ];
