@@ -46,12 +46,18 @@ public sealed class LevelPlan
             var pickedTables = Take(tablePool, lastTables, tableCount, random, $"level {n}: tables");
 
             var (near, middle, far) = Mix(rung[Kind.Figure], n);
-            var pool = figures.Where(s => s.Depth <= Reach(n) && (n > 2 || s.OnGround) && !Hidden(s, boxes)
+            // The tables' tops and the bottles on them hide what stands low behind them.
+            var solid = boxes.Concat(pickedTables.SelectMany(t => new[] { (t.X, 0.9, t.Z, 1.8, 0.06, 0.8), (t.X, 1.08, t.Z, 1.4, 0.32, 0.1) })).ToList();
+            var pool = figures.Where(s => s.Depth <= Reach(n) && (n > 2 || s.OnGround) && !Hidden(s, solid)
                 && pickedTables.All(t => Math.Abs(t.X - s.X) > 1.4 || Math.Abs(t.Z - s.Z) > 1.2)).ToList();
             var picked = new List<Slot>();
-            picked.AddRange(Take(pool.Where(s => s.Depth < Near).ToList(), lastFigures, near, random, $"level {n}: near figures"));
-            picked.AddRange(Take(pool.Where(s => s.Depth is >= Near and < Far).ToList(), lastFigures, middle, random, $"level {n}: middle figures"));
-            picked.AddRange(Take(pool.Where(s => s.Depth >= Far).ToList(), lastFigures, far, random, $"level {n}: far figures"));
+            // One figure never stands square behind another.
+            // Nor before a table's bottles (taken as slots whose chest height is the bottles' middle).
+            var bottles = pickedTables.SelectMany(t => new[] { -0.6, 0, 0.6 }.Select(dx => new Slot("bottle", t.X + dx, 0.28, t.Z))).ToList();
+            bool Clear(Slot s) => !Hidden(s, picked.Select(Body)) && picked.All(p => !Hidden(p, [Body(s)])) && bottles.All(b => !Hidden(b, [Body(s)]));
+            picked.AddRange(Take(pool.Where(s => s.Depth < Near).ToList(), lastFigures, near, random, $"level {n}: near figures", Clear));
+            picked.AddRange(Take(pool.Where(s => s.Depth is >= Near and < Far).ToList(), lastFigures, middle, random, $"level {n}: middle figures", Clear));
+            picked.AddRange(Take(pool.Where(s => s.Depth >= Far).ToList(), lastFigures, far, random, $"level {n}: far figures", Clear));
             plan.Figures[n - 1] = lastFigures = picked.OrderBy(s => s.Depth).ThenBy(s => s.X).ToArray();
             plan.Tables[n - 1] = lastTables = pickedTables.ToArray();
         }
@@ -72,15 +78,26 @@ public sealed class LevelPlan
     }
 
     /// <summary>Count slots from the pool, those the level before left free first, in an order the seed draws.</summary>
-    private static List<Slot> Take(List<Slot> pool, Slot[] last, int count, Random random, string what)
+    private static List<Slot> Take(List<Slot> pool, Slot[] last, int count, Random random, string what, Func<Slot, bool>? clear = null)
     {
         if (count == 0) return [];
         var fresh = Shuffle(pool.Where(s => !last.Contains(s)).ToList(), random);
         var used = Shuffle(pool.Where(last.Contains).ToList(), random);
-        var all = fresh.Concat(used).Take(count).ToList();
+        var all = new List<Slot>();
+        // Taken one by one: the check of each sees the ones taken before it (the caller's list grows only after).
+        foreach (var s in fresh.Concat(used))
+        {
+            if (all.Count == count) break;
+            if (clear is not null && !clear(s)) continue;
+            if (all.Any(a => Hidden(a, [Body(s)]) || Hidden(s, [Body(a)]))) continue;
+            all.Add(s);
+        }
         if (all.Count < count) throw new InvalidOperationException($"{what}: {count} wanted, {pool.Count} slots to take them from");
         return all;
     }
+
+    /// <summary>The box a figure at the slot fills, whichever way it is turned.</summary>
+    private static (double X, double Y, double Z, double W, double H, double D) Body(Slot s) => (s.X, s.Y + 0.95, s.Z, 0.6, 1.9, 0.6);
 
     private static List<Slot> Shuffle(List<Slot> list, Random random)
     {

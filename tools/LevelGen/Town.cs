@@ -87,7 +87,8 @@ public sealed class Town : Location
 
     // Table slots of the later waves by what stands on them: plate racks, bottle stacks (the first wave's are the plan's).
     private static readonly (double X, double Z)[] Tables = [(4.8, -16.5), (-4.8, -18.5), (4.8, -23), (-4.8, -25)];
-    private static readonly (double X, double Z)[] Across = [(0, -8.5), (0, -21), (0, -27.5)];
+    // Lanes off the street's middle line by turns, so one shuttle never stands square behind another.
+    private static readonly (double X, double Z)[] Across = [(0.6, -8.5), (-1.4, -21), (1.6, -27.5)];
     private static readonly (double X, double Z)[] Deep = [(-3.6, -16), (3.6, -25)];
 
     private static int TableSlot(Kind kind, int k) => kind == PlateRack ? k : 2 + k;
