@@ -139,18 +139,7 @@ public sealed class City : Location
         }
     }
 
-    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? Tables(count, n) : base.Items(kind, count, n, wave);
-
-    /// <summary>Tables of bottles, up to three on each, where the level's plan puts them (after the bottle group's).</summary>
-    private IEnumerable<JsonObject> Tables(int bottles, int n)
-    {
-        int first = Ladder[n - 1][BottleGroup] > 0 ? 1 : 0;
-        for (int t = 0; t * 3 < bottles; t++)
-        {
-            var at = FirstTable(first + t, n);
-            foreach (var o in OnTable($"Bottle table {t + 1}", at.X, at.Z, Bottles(3 * t, Math.Min(3, bottles - 3 * t), at.X, at.Z))) yield return o;
-        }
-    }
+    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? PlannedTables(count, n) : base.Items(kind, count, n, wave);
 
     protected override int Seed => 1101;
 

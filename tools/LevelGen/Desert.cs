@@ -172,17 +172,7 @@ public sealed class Desert : Location
         }
     }
 
-    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? CampTables(count, n) : base.Items(kind, count, n, wave);
-
-    private IEnumerable<JsonObject> CampTables(int bottles, int n)
-    {
-        int first = Ladder[n - 1][BottleGroup] > 0 ? 1 : 0;
-        for (int t = 0; t * 3 < bottles; t++)
-        {
-            var at = FirstTable(first + t, n);
-            foreach (var o in OnTable($"Bottle table {t + 1}", at.X, at.Z, Bottles(3 * t, Math.Min(3, bottles - 3 * t), at.X, at.Z))) yield return o;
-        }
-    }
+    public override IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => kind == Bottle ? PlannedTables(count, n) : base.Items(kind, count, n, wave);
 
     protected override int Seed => 2203;
 

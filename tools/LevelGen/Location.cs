@@ -161,6 +161,17 @@ public abstract class Location
         foreach (var l in children) yield return (JsonObject)l!.DeepClone();
     }
 
+    /// <summary>Tables of bottles, up to three on each, where the level's plan puts them (after the bottle group's).</summary>
+    protected IEnumerable<JsonObject> PlannedTables(int bottles, int n)
+    {
+        int first = Ladder[n - 1][Kind.BottleGroup] > 0 ? 1 : 0;
+        for (int t = 0; t * 3 < bottles; t++)
+        {
+            var at = FirstTable(first + t, n);
+            foreach (var o in OnTable($"Bottle table {t + 1}", at.X, at.Z, Bottles(3 * t, Math.Min(3, bottles - 3 * t), at.X, at.Z))) yield return o;
+        }
+    }
+
     /// <summary>Bottles standing on a table top, spaced so one breaking never knocks the next.</summary>
     protected static IEnumerable<JsonObject> Bottles(int first, int count, double x, double z)
     {
