@@ -160,7 +160,7 @@ public sealed class Desert : Location
     }
 
     // The first levels' ledge stands close, so its cans are more than a few pixels across.
-    private static (double X, double Z) LedgeAt(int k, int n) => n <= LevelPlan.FirstLevels ? (4.6, 2.5) : Ledges[k % Ledges.Length];
+    private static (double X, double Z) LedgeAt(int k, int n) => n <= LevelPlan.FirstLevels ? (5.6, 1) : Ledges[k % Ledges.Length];
 
     // A ledge is a block of rock 2.2 m high: what stands behind it from the start is out of sight.
     protected override IEnumerable<(double X, double Y, double Z, double W, double H, double D)> Blockers(int n)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShootingRange.Game.Play;
 using ShootingRange.Game.Targets;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Physics;
@@ -25,7 +26,13 @@ public class LevelLayoutTests
     private sealed record Item(string Name, Vector3 Position);
 
     /// <summary>One level as loaded: what its first wave puts up, and everything that fails to be seen.</summary>
-    private sealed record Seen(List<Item> Opening, List<string> Hidden, List<string> TooSmall);
+    private sealed record Seen(List<Item> Opening, List<string> Hidden, List<string> TooSmall, double NearestFigure);
+
+    /// <summary>
+    /// However far a level's figures reach, one of them stands at most this far ahead at the start (a figure 60 px
+    /// tall or more at 1280×720): levels mix near and far rather than shrink.
+    /// </summary>
+    private const double NearestFigureAhead = 17;
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -40,6 +47,7 @@ public class LevelLayoutTests
             var seen = levels[n - 1];
             faults.AddRange(seen.Hidden.Select(h => $"level {n}: {h} cannot be seen from the start"));
             faults.AddRange(seen.TooSmall.Select(s => $"level {n}: {s}"));
+            if (seen.NearestFigure > NearestFigureAhead) faults.Add($"level {n}: its nearest figure stands {seen.NearestFigure:0.0} m ahead");
             if (n == 1) continue;
             // Most of the opening stands where nothing of the last level's opening stood.
             var before = levels[n - 2].Opening;
@@ -68,6 +76,7 @@ public class LevelLayoutTests
         var opening = new List<Item>();
         var hidden = new List<string>();
         var small = new List<string>();
+        double nearest = double.MaxValue;
         for (int w = 0; w < waves.Count; w++)
         {
             // One wave up at a time, as in play: what the last wave leaves standing is only its tables.
@@ -78,6 +87,8 @@ public class LevelLayoutTests
                 var parts = ShotParts(item);
                 if (parts.Count == 0) continue;
                 if (w == 0) opening.Add(new Item(item.Name, item.Transform.Position));
+                if (w == 0 && item.GetComponent<countdown>() is not null && item.GetComponent<Walker>() is { moving: false })
+                    nearest = Math.Min(nearest, Vector3.Dot(item.Transform.Position - from, forward));
                 if (item.GetComponent<Walker>() is { moving: true })
                 {
                     // A walker comes out of its alley: the street where its lane begins must be in view.
@@ -97,7 +108,7 @@ public class LevelLayoutTests
                 }
             }
         }
-        return new Seen(opening, hidden, small);
+        return new Seen(opening, hidden, small, nearest);
     }
 
     private static List<SceneObject> Children(SceneObject o)
