@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using ShootingRange.Platform.Audio;
 using ShootingRange.Platform.Logging;
@@ -29,6 +31,33 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         NativeMessages.WriteTo(log);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) log.Write("audio: no sound device; the game runs silent");
+        else unsafe { Raylib.AttachAudioMixedProcessor(&Limit); }
+    }
+
+    /// <summary>Every clip plays at this share of its own level, so a few at once still fit under full scale.</summary>
+    public const float MixGain = 0.6f;
+
+    /// <summary>Where the limiter begins to bend the mix down; below it the sound passes untouched.</summary>
+    public const float Knee = 0.7f;
+
+    /// <summary>
+    /// A soft limiter over the whole mix, on the sound thread: a burst of shots, impacts and cues piled up
+    /// past the knee is rounded off towards full scale and never reaches it, so nothing clips.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void Limit(void* buffer, uint frames)
+    {
+        var samples = new Span<float>(buffer, checked((int)frames * 2));
+        for (int i = 0; i < samples.Length; i++) samples[i] = Limited(samples[i]);
+    }
+
+    /// <summary>The limiter's curve: straight up to the knee, then a tanh that closes on 1 without touching it.</summary>
+    internal static float Limited(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= Knee) return x;
+        float over = (1 - Knee) * MathF.Tanh((a - Knee) / (1 - Knee));
+        return MathF.CopySign(Knee + over, x);
     }
 
     public bool Ready => _ready;
@@ -59,14 +88,18 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    public void Play(AudioClip clip, float volume, float pitch)
+    public void Play(AudioClip clip, float volume, float pitch) => Play(clip, volume, pitch, 0);
+
+    public void Play(AudioClip clip, float volume, float pitch, float pan)
     {
         if (!_ready) return;
         var voices = Voiced(clip);
         var sound = voices.Aliases[voices.Next];
         voices.Next = (voices.Next + 1) % voices.Aliases.Length;
-        Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundVolume(sound, volume * MixGain);
         Raylib.SetSoundPitch(sound, pitch);
+        // This raylib takes the pan as the left speaker's share: 1 is all left, 0.5 the middle.
+        Raylib.SetSoundPan(sound, 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f));
         Raylib.PlaySound(sound);
     }
 
@@ -125,6 +158,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Dispose()
     {
         if (!_ready) return;
+        unsafe { Raylib.DetachAudioMixedProcessor(&Limit); }
         foreach (var v in _loaded)
         {
             for (int i = 1; i < v.Aliases.Length; i++) Raylib.UnloadSoundAlias(v.Aliases[i]);
