@@ -9,7 +9,8 @@ namespace ShootingRange.Dev;
 /// <summary>
 /// Every sound of the game on one board: a button for each clip plays it and reads its level off the
 /// samples; "Play all" plays them one after another with a gap between, for recording and measuring;
-/// "Burst" piles up a second of rapid fire with impacts, hit ticks and cues, to check the mix's headroom.
+/// "Burst" piles up a second of rapid fire with impacts, hit ticks and cues, to check the mix's headroom;
+/// two more place a clang to the left and to the right.
 /// </summary>
 public sealed class SoundCheck : Component
 {
@@ -75,6 +76,17 @@ public sealed class SoundCheck : Component
         Log.Write("sound check: burst");
         _burstNext = 0;
         _burstClock = 0;
+    }
+
+    /// <summary>A clang five metres to the listener's left: heard from the left speaker more than the right.</summary>
+    public void fromleft() => Aside(-1);
+
+    public void fromright() => Aside(1);
+
+    private void Aside(int side)
+    {
+        Log.Write(side < 0 ? "sound check: from the left" : "sound check: from the right");
+        Host.Audio.PlayAt(ClipLibrary.Get("impact-metal"), new Vector3(5 * side, 1.6f, -1), new Vector3(0, 1.6f, 0), Vector3.UnitX);
     }
 
     protected override void OnUpdate()

@@ -34,30 +34,41 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         else unsafe { Raylib.AttachAudioMixedProcessor(&Limit); }
     }
 
-    /// <summary>Every clip plays at this share of its own level, so a few at once still fit under full scale.</summary>
-    public const float MixGain = 0.6f;
+    /// <summary>Every clip plays at this share of its own level: a single shot peaks some 6 dB under full scale.</summary>
+    public const float MixGain = 0.8f;
 
-    /// <summary>Where the limiter begins to bend the mix down; below it the sound passes untouched.</summary>
-    public const float Knee = 0.7f;
+    /// <summary>The mix never goes past this (−0.5 dBFS), however many sounds pile up.</summary>
+    public const float Ceiling = 0.944f;
+
+    /// <summary>How quickly the limiter lets the level back up once a pile-up has passed (per sample, about 60 ms at 48 kHz).</summary>
+    private const float Release = 1f / 2900;
+
+    // The limiter's gain now; only the sound thread touches it.
+    private static float _gain = 1;
 
     /// <summary>
-    /// A soft limiter over the whole mix, on the sound thread: a burst of shots, impacts and cues piled up
-    /// past the knee is rounded off towards full scale and never reaches it, so nothing clips.
+    /// A limiter over the whole mix, on the sound thread. A burst of fire with its impacts and cues adds
+    /// up to two or three times a single shot: the gain drops at once to keep the loudest channel under
+    /// <see cref="Ceiling"/>, then eases back, so a pile-up is turned down for its length rather than
+    /// clipped, and a single sound passes untouched.
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static unsafe void Limit(void* buffer, uint frames)
-    {
-        var samples = new Span<float>(buffer, checked((int)frames * 2));
-        for (int i = 0; i < samples.Length; i++) samples[i] = Limited(samples[i]);
-    }
+    private static unsafe void Limit(void* buffer, uint frames) =>
+        _gain = Limit(new Span<float>(buffer, checked((int)frames * 2)), 2, _gain);
 
-    /// <summary>The limiter's curve: straight up to the knee, then a tanh that closes on 1 without touching it.</summary>
-    internal static float Limited(float x)
+    /// <summary>The limiter on interleaved samples of <paramref name="channels"/> channels from gain <paramref name="gain"/>; returns the gain it ends on.</summary>
+    internal static float Limit(Span<float> samples, int channels, float gain)
     {
-        float a = MathF.Abs(x);
-        if (a <= Knee) return x;
-        float over = (1 - Knee) * MathF.Tanh((a - Knee) / (1 - Knee));
-        return MathF.CopySign(Knee + over, x);
+        for (int f = 0; f + channels <= samples.Length; f += channels)
+        {
+            float peak = 0;
+            for (int c = 0; c < channels; c++) peak = MathF.Max(peak, MathF.Abs(samples[f + c]));
+            // The gain this frame may have: down to it at once, back up towards it slowly (never past it).
+            float allowed = peak > Ceiling ? Ceiling / peak : 1;
+            gain = allowed < gain ? allowed : gain + (allowed - gain) * Release;
+            for (int c = 0; c < channels; c++) samples[f + c] *= gain;
+        }
+        return gain;
     }
 
     public bool Ready => _ready;

@@ -36,9 +36,10 @@ public static class ImpactSounds
 
     private static void Play(Host host, in RaycastHit hit, SurfaceKind surface, Vector3 direction)
     {
-        // The shooter hears it: the ray began a hit's distance back along the shot, facing along it.
+        // The shooter hears it: the ray began a hit's distance back along the shot. The player's right hand
+        // says which side is which (a pellet's own line would put every pellet dead ahead).
         var ear = hit.Point - direction * hit.Distance;
-        var right = Vector3.Cross(direction, Vector3.UnitY);
+        var right = FpsPlayer.Instance is { IsDestroyed: false } player ? player.Transform.TransformDirection(Vector3.UnitX) : Vector3.Cross(direction, Vector3.UnitY);
         host.Audio.PlayAt(ClipFor(surface), hit.Point, ear, right, Volume);
     }
 }
