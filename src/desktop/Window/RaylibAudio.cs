@@ -34,42 +34,14 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         else unsafe { Raylib.AttachAudioMixedProcessor(&Limit); }
     }
 
-    /// <summary>Every clip plays at this share of its own level: a single shot peaks some 6 dB under full scale.</summary>
+    /// <summary>Every clip plays at this share of its own level: a single shot peaks some 5 dB under full scale, a pile-up meets the limiter.</summary>
     public const float MixGain = 0.8f;
 
-    /// <summary>The mix never goes past this (−0.5 dBFS), however many sounds pile up.</summary>
-    public const float Ceiling = 0.944f;
+    // The sound thread's own limiter over the whole mix (raylib mixes in stereo floats).
+    private static readonly MixLimiter Limiter = new(2);
 
-    /// <summary>How quickly the limiter lets the level back up once a pile-up has passed (per sample, about 60 ms at 48 kHz).</summary>
-    private const float Release = 1f / 2900;
-
-    // The limiter's gain now; only the sound thread touches it.
-    private static float _gain = 1;
-
-    /// <summary>
-    /// A limiter over the whole mix, on the sound thread. A burst of fire with its impacts and cues adds
-    /// up to two or three times a single shot: the gain drops at once to keep the loudest channel under
-    /// <see cref="Ceiling"/>, then eases back, so a pile-up is turned down for its length rather than
-    /// clipped, and a single sound passes untouched.
-    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static unsafe void Limit(void* buffer, uint frames) =>
-        _gain = Limit(new Span<float>(buffer, checked((int)frames * 2)), 2, _gain);
-
-    /// <summary>The limiter on interleaved samples of <paramref name="channels"/> channels from gain <paramref name="gain"/>; returns the gain it ends on.</summary>
-    internal static float Limit(Span<float> samples, int channels, float gain)
-    {
-        for (int f = 0; f + channels <= samples.Length; f += channels)
-        {
-            float peak = 0;
-            for (int c = 0; c < channels; c++) peak = MathF.Max(peak, MathF.Abs(samples[f + c]));
-            // The gain this frame may have: down to it at once, back up towards it slowly (never past it).
-            float allowed = peak > Ceiling ? Ceiling / peak : 1;
-            gain = allowed < gain ? allowed : gain + (allowed - gain) * Release;
-            for (int c = 0; c < channels; c++) samples[f + c] *= gain;
-        }
-        return gain;
-    }
+    private static unsafe void Limit(void* buffer, uint frames) => Limiter.Process(new Span<float>(buffer, checked((int)frames * 2)));
 
     public bool Ready => _ready;
 

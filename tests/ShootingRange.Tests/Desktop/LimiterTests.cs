@@ -2,9 +2,11 @@ using ShootingRange.Desktop.Window;
 
 namespace ShootingRange.Tests.Desktop;
 
-/// <summary>The limiter over the window's mix: a pile-up is turned down under the ceiling, a single sound passes as it is.</summary>
+/// <summary>The limiter over the window's mix: a pile-up is turned down under the ceiling in time, a single sound passes as it is.</summary>
 public class LimiterTests
 {
+    private const int Buffer = 480;
+
     private static float[] Sine(int frames, float amplitude, int from = 0)
     {
         var x = new float[frames * 2];
@@ -13,45 +15,58 @@ public class LimiterTests
         return x;
     }
 
-    [Fact]
-    public void A_sound_under_the_ceiling_passes_untouched()
+    /// <summary>Feeds buffers of a sound, as the sound thread hands them over, and returns what comes out.</summary>
+    private static float[] Run(MixLimiter limiter, float[] sound)
     {
-        var x = Sine(4800, 0.9f);
-        var y = (float[])x.Clone();
-        Assert.Equal(1f, RaylibAudio.Limit(y, 2, 1f));
-        Assert.Equal(x, y);
+        var output = (float[])sound.Clone();
+        for (int at = 0; at < output.Length; at += Buffer * 2)
+            limiter.Process(output.AsSpan(at, Math.Min(Buffer * 2, output.Length - at)));
+        return output;
+    }
+
+    [Fact]
+    public void A_sound_under_the_ceiling_passes_unchanged_only_held_back()
+    {
+        var sound = Sine(4800, 0.9f);
+        var limiter = new MixLimiter(2);
+        var heard = Run(limiter, sound);
+        Assert.Equal(sound.AsSpan(0, sound.Length - 2 * MixLimiter.Lookahead).ToArray(), heard.AsSpan(2 * MixLimiter.Lookahead).ToArray());
+        Assert.Equal(1f, limiter.Gain);
     }
 
     [Theory]
     [InlineData(1.2f)]
     [InlineData(3f)]
     [InlineData(40f)]
-    public void A_pile_up_never_passes_the_ceiling_and_the_level_comes_back_after_it(float amplitude)
+    public void A_sudden_pile_up_is_turned_down_under_the_ceiling_without_flattening_and_the_level_comes_back(float amplitude)
     {
-        // Buffer by buffer, as the sound thread hands them over: the pile-up, then a quiet sound after it.
-        float gain = 1, loudest = 0;
-        for (int b = 0; b < 20; b++)
-        {
-            var buffer = Sine(480, amplitude, b * 480);
-            gain = RaylibAudio.Limit(buffer, 2, gain);
-            loudest = Math.Max(loudest, buffer.Max(Math.Abs));
-        }
-        Assert.True(loudest <= RaylibAudio.Ceiling + 1e-6f, $"{loudest} past the ceiling"); // give or take a float's rounding
-        Assert.True(loudest > RaylibAudio.Ceiling * 0.95f, $"turned down to {loudest}, more than it needed");
-        Assert.True(gain < 1);
+        // Quiet, then all at once a pile-up, then quiet again.
+        var sound = new float[2 * 48000];
+        Sine(4800, 0.3f).CopyTo(sound, 0);
+        Sine(9600, amplitude, 4800).CopyTo(sound, 9600);
+        Sine(33600, 0.3f, 14400).CopyTo(sound, 28800);
+        var limiter = new MixLimiter(2);
+        var heard = Run(limiter, sound);
 
-        // Half a second of a quiet sound later it is back at its own level.
-        for (int b = 0; b < 50; b++) gain = RaylibAudio.Limit(Sine(480, 0.3f, b * 480), 2, gain);
-        Assert.True(gain > 0.99f, $"gain {gain} half a second on");
+        float loudest = heard.Max(Math.Abs);
+        Assert.True(loudest <= MixLimiter.Ceiling, $"{loudest} past the ceiling");
+        Assert.True(loudest > MixLimiter.Ceiling * 0.9f, $"turned down to {loudest}, more than it needed");
+        // Turned down, not clipped: no two neighbouring samples sit together at the ceiling.
+        int flat = 0;
+        for (int i = 2; i < heard.Length; i += 2)
+            if (Math.Abs(heard[i]) >= MixLimiter.Ceiling * 0.9999f && Math.Abs(heard[i - 2]) >= MixLimiter.Ceiling * 0.9999f) flat++;
+        Assert.Equal(0, flat);
+        // Half a second of the quiet sound later it is back at its own level.
+        Assert.True(limiter.Gain > 0.99f, $"gain {limiter.Gain} half a second on");
     }
 
     [Fact]
     public void A_pile_up_in_one_channel_turns_both_down_alike_so_the_sound_keeps_its_place()
     {
-        var x = Sine(4800, 2f);
-        for (int f = 0; f < 4800; f++) x[2 * f + 1] *= 0.25f;
-        RaylibAudio.Limit(x, 2, 1f);
-        for (int f = 100; f < 4800; f++)
-            if (Math.Abs(x[2 * f]) > 0.1f) Assert.Equal(0.25f, x[2 * f + 1] / x[2 * f], 3);
+        var sound = Sine(4800, 2f);
+        for (int f = 0; f < 4800; f++) sound[2 * f + 1] *= 0.25f;
+        var heard = Run(new MixLimiter(2), sound);
+        for (int f = 200; f < 4800; f++)
+            if (Math.Abs(heard[2 * f]) > 0.1f) Assert.Equal(0.25f, heard[2 * f + 1] / heard[2 * f], 3);
     }
 }
