@@ -95,8 +95,27 @@ public class RecordedSoundTests(ITestOutputHelper output)
         Assert.True(rightOfRight > 1.5 * leftOfRight, $"a clang on the right: left {leftOfRight:F4}, right {rightOfRight:F4}");
     }
 
-    /// <summary>Runs the sound check scene with the given input script and records what it plays.</summary>
-    private static async Task<Recording> Record(TempDir dir, string script, int frames)
+    [NullSoundFact]
+    public async Task Two_seconds_of_automatic_fire_into_the_kit_range_stay_under_full_scale()
+    {
+        using var dir = new TempDir();
+        // The fifth gun of the kit range is its fastest automatic; it empties a good part of its drum.
+        var rec = await Record(dir, """
+            at 30 key 5
+            at 90 fire 120
+            """, frames: 260, scene: "kit range", speed: 1);
+        var segments = Segments(rec);
+        Assert.NotEmpty(segments);
+        var (start, end) = (segments[0].Start, segments[^1].End);
+        var fire = rec.Measure(start, end);
+        output.WriteLine($"automatic fire: {fire}");
+        Assert.True((end - start) / (double)rec.Rate > 1.5, "two seconds of fire: " + Say(segments, rec.Rate));
+        Assert.True(fire.PeakDb > -12 && fire.RmsDb > -30, $"the fire is quiet: {fire}");
+        Assert.True(fire.PeakDb < -0.3 && rec.Full == 0, $"the fire clips: {fire}, {rec.Full} samples at full scale");
+    }
+
+    /// <summary>Runs a scene (the sound check unless told) with the given input script and records what it plays.</summary>
+    private static async Task<Recording> Record(TempDir dir, string script, int frames, string scene = "sound check", int speed = Speed)
     {
         var home = dir.Combine("home");
         Directory.CreateDirectory(home);
@@ -113,10 +132,10 @@ public class RecordedSoundTests(ITestOutputHelper output)
         var input = dir.Combine("script.txt");
         File.WriteAllText(input, script + "\n");
 
-        var reading = Task.Run(() => Recording.Read(pipe, Speed));
+        var reading = Task.Run(() => Recording.Read(pipe, speed));
         // No sound server may take the sound past the file plugin.
         using var game = ChildProcess.GameWith(new Dictionary<string, string?> { ["HOME"] = home, ["PULSE_SERVER"] = "unix:" + dir.Combine("no-server") },
-            "--scene", "sound check", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", (Speed / 60.0).ToString(CultureInfo.InvariantCulture),
+            "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", (speed / 60.0).ToString(CultureInfo.InvariantCulture),
             "--fps-cap", "60", "--input-script", input, "--data-dir", dir.Combine("data"));
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
