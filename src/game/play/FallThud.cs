@@ -25,16 +25,12 @@ public sealed class FallThud : Component
         thud._armed = true;
     }
 
-    /// <summary>True once the figure has landed and been heard.</summary>
-    public bool Landed { get; private set; }
-
     protected override void OnContact(Contact contact)
     {
         if (!_armed || contact.Other.Owner == Owner || contact.Other.Owner.Transform.IsChildOf(Transform)) return;
         float speed = contact.RelativeVelocity.Length();
         if (!(speed >= LandingSpeed)) return;
         _armed = false;
-        Landed = true;
         var clip = ClipLibrary.Get(GameSounds.FigureFall);
         // A harder landing is a louder one, up to the clip's own level.
         float volume = Math.Clamp(0.4f + speed / 4f, 0.4f, 1f);
