@@ -195,9 +195,9 @@ public static partial class GameSounds
         // A crisp high tick over a short low thunk: unlike any shot, impact or cue, so the ear learns it means "hit".
         var x = Silence(0.12f);
         Add(x, Crack(0.04f, 0.002f, 4000, 181), 0, 0.5f);
-        Add(x, Decay(Tone(Wave.Sine, 0.06f, 3000), 0.01f), 0, 1f);
-        Add(x, Decay(Tone(Wave.Sine, 0.06f, 4500), 0.006f), 0, 0.35f);
-        Add(x, Thump(0.1f, 210, 140, 0.022f), 0.004f, 0.8f);
+        Add(x, Decay(Tone(Wave.Sine, 0.06f, 3000), 0.016f), 0, 1f);
+        Add(x, Decay(Tone(Wave.Sine, 0.06f, 4500), 0.008f), 0, 0.4f);
+        Add(x, Thump(0.1f, 210, 140, 0.02f), 0.004f, 0.6f);
         return Finish(x, 0.75f, drive: 1.2f, fadeIn: 0.002f, fadeOut: 0.015f);
     }
 

@@ -3,7 +3,7 @@ using ShootingRange.Platform.Kit;
 
 namespace ShootingRange.Tests.Audio;
 
-/// <summary>A shot is heard in three layers: a crack at its front, a body behind it, and a tail dying away; each class of gun has its own.</summary>
+/// <summary>A shot is heard in three layers, a crack at its front, a body behind it and a tail dying away, each class of gun its own; a hit answers with a tick of its own.</summary>
 public class ShotLayerTests
 {
     [Theory]
@@ -35,6 +35,19 @@ public class ShotLayerTests
         Assert.True(early > peak / 300, $"{clip} has no tail: {Loudness.Db(early / peak):F1} dB at 0.3 s");
         Assert.True(late < early, $"{clip}'s tail does not die away");
     }
+
+    [Fact]
+    public void The_hit_tick_is_short_and_both_high_and_low_a_tick_over_a_thunk()
+    {
+        var clip = KitContent.Current.Sound(KitSound.HitMarker);
+        Assert.True(clip.Length <= 0.15f, $"the hit tick lasts {clip.Length:F2} s");
+        double all = Energy(clip.Samples);
+        double high = Energy(Synth.HighPass(Synth.HighPass((float[])clip.Samples.Clone(), 2000), 2000));
+        double low = Energy(Synth.LowPass(Synth.LowPass((float[])clip.Samples.Clone(), 400), 400));
+        Assert.True(high > 0.1 * all && low > 0.1 * all, $"above 2 kHz {high / all:P0}, below 400 Hz {low / all:P0}");
+    }
+
+    private static double Energy(float[] s) => s.Sum(v => (double)v * v);
 
     /// <summary>How much of a stretch's level is in its sample-to-sample change: near 0 for a rumble, past 1 for a hiss.</summary>
     private static double Brightness(float[] s, int from, int to)
