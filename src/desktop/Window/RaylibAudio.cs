@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using ShootingRange.Platform.Audio;
 using ShootingRange.Platform.Logging;
@@ -29,7 +31,17 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         NativeMessages.WriteTo(log);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) log.Write("audio: no sound device; the game runs silent");
+        else unsafe { Raylib.AttachAudioMixedProcessor(&Limit); }
     }
+
+    /// <summary>Every clip plays at this share of its own level: a single shot peaks some 5 dB under full scale, a pile-up meets the limiter.</summary>
+    public const float MixGain = 0.8f;
+
+    // The sound thread's own limiter over the whole mix (raylib mixes in stereo floats).
+    private static readonly MixLimiter Limiter = new(2);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void Limit(void* buffer, uint frames) => Limiter.Process(new Span<float>(buffer, checked((int)frames * 2)));
 
     public bool Ready => _ready;
 
@@ -59,14 +71,18 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    public void Play(AudioClip clip, float volume, float pitch)
+    public void Play(AudioClip clip, float volume, float pitch) => Play(clip, volume, pitch, 0);
+
+    public void Play(AudioClip clip, float volume, float pitch, float pan)
     {
         if (!_ready) return;
         var voices = Voiced(clip);
         var sound = voices.Aliases[voices.Next];
         voices.Next = (voices.Next + 1) % voices.Aliases.Length;
-        Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundVolume(sound, volume * MixGain);
         Raylib.SetSoundPitch(sound, pitch);
+        // This raylib takes the pan as the left speaker's share: 1 is all left, 0.5 the middle.
+        Raylib.SetSoundPan(sound, 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f));
         Raylib.PlaySound(sound);
     }
 
@@ -125,6 +141,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Dispose()
     {
         if (!_ready) return;
+        unsafe { Raylib.DetachAudioMixedProcessor(&Limit); }
         foreach (var v in _loaded)
         {
             for (int i = 1; i < v.Aliases.Length; i++) Raylib.UnloadSoundAlias(v.Aliases[i]);

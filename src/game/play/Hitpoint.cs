@@ -106,6 +106,7 @@ public sealed class Hitpoint : Component
     {
         var body = part.GetComponentInParent<RigidBody>()!;
         body.UseGravity = true;
+        FallThud.Arm(body);
         var away = KnockDirection(body);
         body.Velocity += away * KnockShove;
         body.AngularVelocity += Vector3.Cross(Vector3.UnitY, away) * KnockTurn;

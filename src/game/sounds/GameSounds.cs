@@ -3,7 +3,7 @@ using static ShootingRange.Platform.Audio.Synth;
 namespace ShootingRange.Game.Sounds;
 
 /// <summary>The recipes of every sound the game plays, made in code with the platform's synthesiser.</summary>
-public static class GameSounds
+public static partial class GameSounds
 {
     // Each recipe is a fixed list of Synth calls with fixed seeds, so a clip is the same on every run.
     private static readonly (string Name, Func<float[]> Make)[] Recipes =
@@ -35,6 +35,7 @@ public static class GameSounds
         ("footstep", Footstep),
         ("ui-click", UiClick),
         ("ui-hover", UiHover),
+        .. ImpactRecipes,
     ];
 
     /// <summary>Short on-screen text for the cues, for players who cannot hear them; other clips have none.</summary>
@@ -191,11 +192,13 @@ public static class GameSounds
 
     private static float[] HitMarker()
     {
-        var x = Silence(0.08f);
-        Add(x, Crack(0.05f, 0.003f, 4000, 181), 0, 0.6f);
-        Add(x, Decay(Tone(Wave.Sine, 0.08f, 2800), 0.012f), 0, 1f);
-        Add(x, Decay(Tone(Wave.Sine, 0.08f, 4200), 0.008f), 0, 0.4f);
-        return Finish(x, 0.75f, drive: 1f, fadeIn: 0.003f, fadeOut: 0.01f);
+        // A crisp high tick over a short low thunk: unlike any shot, impact or cue, so the ear learns it means "hit".
+        var x = Silence(0.12f);
+        Add(x, Crack(0.04f, 0.002f, 4000, 181), 0, 0.5f);
+        Add(x, Decay(Tone(Wave.Sine, 0.06f, 3000), 0.016f), 0, 1f);
+        Add(x, Decay(Tone(Wave.Sine, 0.06f, 4500), 0.008f), 0, 0.4f);
+        Add(x, Thump(0.1f, 210, 140, 0.02f), 0.004f, 0.6f);
+        return Finish(x, 0.75f, drive: 1.2f, fadeIn: 0.002f, fadeOut: 0.015f);
     }
 
     private static float[] CueHead()

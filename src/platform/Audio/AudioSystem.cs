@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace ShootingRange.Platform.Audio;
 
 /// <summary>The host's sound output: the master volume and the backend that plays clips.</summary>
@@ -50,5 +52,36 @@ public sealed class AudioSystem
     {
         _backend.Play(clip, Math.Clamp(volume, 0f, 1f), pitch > 0.01f ? pitch : 0.01f);
         if (Captions.Enabled && Captions.For(clip.Name) is { } caption) Captions.Show(caption);
+    }
+
+    /// <summary>Closer than this a sound placed in the world plays at its full volume.</summary>
+    public const float FullVolumeDistance = 3f;
+
+    /// <summary>
+    /// Plays a clip from a place in the world, heard by a listener at <paramref name="listener"/> whose
+    /// right hand points along <paramref name="listenerRight"/>: quieter the farther it is, and towards the
+    /// speaker on its side.
+    /// </summary>
+    public void PlayAt(AudioClip clip, Vector3 at, Vector3 listener, Vector3 listenerRight, float volume = 1, float pitch = 1)
+    {
+        var (gain, pan) = Placement(at, listener, listenerRight);
+        _backend.Play(clip, Math.Clamp(volume * gain, 0f, 1f), pitch > 0.01f ? pitch : 0.01f, pan);
+        if (Captions.Enabled && Captions.For(clip.Name) is { } caption) Captions.Show(caption);
+    }
+
+    /// <summary>
+    /// The gain and pan of a sound at <paramref name="at"/>. The gain falls gently past
+    /// <see cref="FullVolumeDistance"/> (a hit at the far end of a range is faint, not gone); the pan
+    /// stops short of one speaker alone, as a real sound reaches both ears.
+    /// </summary>
+    public static (float Gain, float Pan) Placement(Vector3 at, Vector3 listener, Vector3 listenerRight)
+    {
+        var to = at - listener;
+        float distance = to.Length();
+        if (!float.IsFinite(distance)) return (0, 0);
+        float gain = distance <= FullVolumeDistance ? 1 : FullVolumeDistance / (FullVolumeDistance + 0.6f * (distance - FullVolumeDistance));
+        float right = listenerRight.LengthSquared() > 1e-8f ? Vector3.Dot(Vector3.Normalize(listenerRight), to) : 0;
+        float pan = distance > 1e-4f ? 0.6f * Math.Clamp(right / distance, -1f, 1f) : 0;
+        return (gain, float.IsFinite(pan) ? pan : 0);
     }
 }

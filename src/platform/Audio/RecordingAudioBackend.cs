@@ -12,10 +12,12 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>Keeps at most this many, so a long headless run does not grow without end.</summary>
     public int Capacity { get; set; } = 10_000;
 
-    public void Play(AudioClip clip, float volume, float pitch)
+    public void Play(AudioClip clip, float volume, float pitch) => Play(clip, volume, pitch, 0);
+
+    public void Play(AudioClip clip, float volume, float pitch, float pan)
     {
         if (_played.Count >= Capacity) _played.RemoveAt(0);
-        _played.Add(new PlayedSound(clip, volume, pitch));
+        _played.Add(new PlayedSound(clip, volume, pitch, pan));
     }
 
     public void SetMasterVolume(float volume) => MasterVolume = volume;
@@ -30,5 +32,5 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public void Clear() => _played.Clear();
 }
 
-/// <summary>One sound that was started.</summary>
-public readonly record struct PlayedSound(AudioClip Clip, float Volume, float Pitch);
+/// <summary>One sound that was started; a sound placed in the world has a pan from −1 (left) to 1 (right).</summary>
+public readonly record struct PlayedSound(AudioClip Clip, float Volume, float Pitch, float Pan = 0);

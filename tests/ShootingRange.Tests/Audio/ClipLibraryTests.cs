@@ -34,6 +34,15 @@ public class ClipLibraryTests
         ["footstep"] = (0.05f, 0.4f),
         ["ui-click"] = (0.02f, 0.15f),
         ["ui-hover"] = (0.01f, 0.1f),
+        ["impact-concrete"] = (0.1f, 0.5f),
+        ["impact-brick"] = (0.1f, 0.5f),
+        ["impact-wood"] = (0.1f, 0.5f),
+        ["impact-sand"] = (0.1f, 0.6f),
+        ["impact-metal"] = (0.3f, 1.0f),
+        ["impact-glass"] = (0.1f, 0.6f),
+        ["impact-figure"] = (0.1f, 0.4f),
+        ["impact-default"] = (0.1f, 0.4f),
+        ["figure-fall"] = (0.3f, 0.8f),
     };
 
     public static TheoryData<string> AllNames()
