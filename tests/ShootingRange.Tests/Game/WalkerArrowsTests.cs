@@ -154,6 +154,8 @@ public class WalkerArrowsTests
         Assert.True(MathF.Abs(MathF.Abs(exit.X) - MathF.Abs(end)) < 0.5f, $"leaves at x {exit.X}");
         var early = OnlyArrow(t).Image.Color;
         Assert.True(early.G > 0.7f && early.R > 0.9f, $"yellow at first: {early}");
+        // Moved, turned and coloured every frame without a byte allocated.
+        Assert.Equal(0, Allocations.Steady(() => t.Frames(1), frames: 25));
 
         walker.Transform.Position = exit - walker.Heading * (path * 0.08f);
         t.Frames(1);
