@@ -34,6 +34,7 @@ public class ClipLibraryTests
         ["footstep"] = (0.05f, 0.4f),
         ["ui-click"] = (0.02f, 0.15f),
         ["ui-hover"] = (0.01f, 0.1f),
+        ["walker-coming"] = (0.15f, 0.6f),
     };
 
     public static TheoryData<string> AllNames()
