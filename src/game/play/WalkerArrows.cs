@@ -208,10 +208,8 @@ public sealed class WalkerArrows : Component
     {
         var w = s.Walker!;
         var pos = w.Transform.Position;
-        var view = ViewSize();
-        var (at, angle) = Aim(_camera!, pos + new Vector3(0, over, 0), view, margin, top, bottom);
-        float scale = _canvas is { Scale: > 0 } c0 ? c0.Scale : 1;
-        float side = MathF.Max(size, smallest / scale);
+        var (at, angle) = Aim(_camera!, pos + new Vector3(0, over, 0), ViewSize(), margin, top, bottom);
+        float side = MathF.Max(size, smallest / Scale);
         s.Rect.Position = at;
         s.Rect.Size = new Vector2(side, side);
         s.Image.Angle = angle;
@@ -222,12 +220,10 @@ public sealed class WalkerArrows : Component
         s.Image.Color = c;
     }
 
-    private Vector2 ViewSize()
-    {
-        var screen = Host.Input.ScreenSize;
-        float scale = _canvas is { Scale: > 0 } c ? c.Scale : 1;
-        return screen / scale;
-    }
+    // Window pixels to a reference unit of the HUD, and the window in those units.
+    private float Scale => _canvas is { Scale: > 0 } c ? c.Scale : 1;
+
+    private Vector2 ViewSize() => Host.Input.ScreenSize / Scale;
 
     /// <summary>
     /// Where an arrow goes for a point of the world, in reference units from the top left of a view of that
