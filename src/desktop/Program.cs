@@ -363,7 +363,7 @@ return exitCode;
 static void ApplyControls(ShootingRange.Platform.Input.PlayerControls controls, ControlsSettings file, DebugLog log)
 {
     int colour = Array.FindIndex(ShootingRange.Platform.Input.PlayerControls.CrosshairColors, c => c.Name == file.Crosshair);
-    foreach (var problem in controls.FromFile(file.Bindings, file.InvertY, file.FieldOfView, colour, file.CrosshairSize))
+    foreach (var problem in controls.FromFile(file.Bindings, file.InvertY, file.FieldOfView, colour, file.CrosshairSize, file.CrosshairGap))
         log.Write($"settings: controls: {problem}");
 }
 
@@ -374,4 +374,5 @@ static ControlsSettings ControlsOf(ShootingRange.Platform.Input.PlayerControls c
     FieldOfView = c.FieldOfView,
     Crosshair = ShootingRange.Platform.Input.PlayerControls.CrosshairColors[c.CrosshairColor].Name,
     CrosshairSize = c.CrosshairSize,
+    CrosshairGap = c.CrosshairGap,
 };

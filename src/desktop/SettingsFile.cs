@@ -44,6 +44,11 @@ public sealed class DesktopSettings
         if (Quality is < 0 or > 5) { yield return $"quality {Quality}"; Quality = null; }
         if (!(Gamepad.LookSpeed is >= 0.1f and <= 10f)) { yield return $"pad look speed {Gamepad.LookSpeed}"; Gamepad.LookSpeed = d.Gamepad.LookSpeed; }
         if (!(Gamepad.DeadZone is >= 0f and <= 0.9f)) { yield return $"pad dead zone {Gamepad.DeadZone}"; Gamepad.DeadZone = d.Gamepad.DeadZone; }
+        if (!(Controls.CrosshairGap is >= ShootingRange.Platform.Input.PlayerControls.MinCrosshairGap and <= ShootingRange.Platform.Input.PlayerControls.MaxCrosshairGap))
+        {
+            yield return $"crosshair gap {Controls.CrosshairGap}";
+            Controls.CrosshairGap = d.Controls.CrosshairGap;
+        }
     }
 }
 
@@ -70,6 +75,9 @@ public sealed class ControlsSettings
 
     /// <summary>0.5 to 2.</summary>
     public float CrosshairSize { get; set; } = 1;
+
+    /// <summary>How far from the centre the crosshair's lines start, so what is aimed at stays in view: 0 to 24.</summary>
+    public float CrosshairGap { get; set; } = ShootingRange.Platform.Input.PlayerControls.DefaultCrosshairGap;
 }
 
 public sealed class GamepadSettings

@@ -253,12 +253,25 @@ internal sealed unsafe class UiRenderer : IDisposable
                 break;
             case UiSprite.Crosshair:
             {
-                float gap = radius * 0.35f;
-                Raylib.DrawRectangleRec(new Rectangle(center.X - line / 2, r.Y, line, radius - gap), c);
-                Raylib.DrawRectangleRec(new Rectangle(center.X - line / 2, center.Y + gap, line, radius - gap), c);
-                Raylib.DrawRectangleRec(new Rectangle(r.X, center.Y - line / 2, radius - gap, line), c);
-                Raylib.DrawRectangleRec(new Rectangle(center.X + gap, center.Y - line / 2, radius - gap, line), c);
-                Raylib.DrawCircleV(center, line * 0.6f, c);
+                // The lines start a gap away from the centre, so a bottle far off is not hidden under them; a
+                // dot no wider than a line keeps the aim point.
+                float gap = MathF.Max(0, image.Gap) * scale, arm = radius * 0.7f;
+                Raylib.DrawRectangleRec(new Rectangle(center.X - line / 2, center.Y - gap - arm, line, arm), c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X - line / 2, center.Y + gap, line, arm), c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X - gap - arm, center.Y - line / 2, arm, line), c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X + gap, center.Y - line / 2, arm, line), c);
+                if (gap > line) Raylib.DrawCircleV(center, MathF.Max(1, line * 0.4f), c);
+                break;
+            }
+            case UiSprite.Arrow:
+            {
+                float a = image.Angle * MathF.PI / 180;
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var n = new Vector2(-d.Y, d.X);
+                var edge = new Raylib_cs.Color((byte)10, (byte)14, (byte)20, (byte)(c.A * 0.8f));
+                float o = MathF.Max(1.5f, 2 * scale);
+                Chevron(center, d, n, radius + o * 1.6f, edge);
+                Chevron(center, d, n, radius, c);
                 break;
             }
             case UiSprite.HitMarker:
@@ -347,6 +360,26 @@ internal sealed unsafe class UiRenderer : IDisposable
                 break;
             }
         }
+    }
+
+    // An arrowhead with a notch at its back, pointing along d.
+    private static void Chevron(Vector2 center, Vector2 d, Vector2 n, float size, Raylib_cs.Color c)
+    {
+        var tip = center + d * size;
+        var notch = center - d * (size * 0.25f);
+        var left = center - d * (size * 0.7f) + n * (size * 0.8f);
+        var right = center - d * (size * 0.7f) - n * (size * 0.8f);
+        Triangle(tip, left, notch, c);
+        Triangle(tip, notch, right, c);
+    }
+
+    // Raylib draws a triangle only when its corners come counter-clockwise on the screen.
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        if (ab.X * ac.Y - ab.Y * ac.X > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
     }
 
     // A large opaque fill (a screen's backdrop) is written without blending: the same pixels, since it

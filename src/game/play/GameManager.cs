@@ -110,7 +110,7 @@ public sealed class GameManager : Component
         var prefs = Host.Prefs;
         if (!train)
         {
-            SetNumber(score!, prefs.ReadInt("score"), ref _score);
+            SetScore(score!, prefs.ReadInt("score"), ref _score);
             // No live tracker: no level is being played (past level 20), so there are no level numbers to show.
             if (levelhandlers.instance is not { } tracker) return;
             shotshittedhh = tracker.counter;
@@ -120,7 +120,7 @@ public sealed class GameManager : Component
         else
         {
             shotshittedhh = prefs.ReadInt("shotshitted");
-            SetNumber(score!, prefs.ReadInt("score"), ref _score);
+            SetScore(score!, prefs.ReadInt("score"), ref _score);
             // Before the gun is up there is no weapon to read (0 shots), and between shots no live shot: its
             // label keeps the last shot's hits. So the run (and its report) goes on even when the player never fires.
             SetNumber(shotsfired!, ClassInstance.Live(Weapon.Instance)?.ShotsFired ?? 0, ref _goal);
@@ -274,6 +274,14 @@ public sealed class GameManager : Component
         if (value == shown && label.Text.Length > 0) return;
         shown = value;
         label.Text = Text(value);
+    }
+
+    // The game's whole score, in thousands as the level's own beside it ("1,250").
+    private static void SetScore(Label label, int value, ref int shown)
+    {
+        if (value == shown && label.Text.Length > 0) return;
+        shown = value;
+        label.Text = LevelFrame.Grouped(value);
     }
 
     private static readonly string[] Small = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();

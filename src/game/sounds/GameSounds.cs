@@ -36,6 +36,7 @@ public static partial class GameSounds
         ("ui-click", UiClick),
         ("ui-hover", UiHover),
         .. ImpactRecipes,
+        ("walker-coming", WalkerComing),
     ];
 
     /// <summary>Short on-screen text for the cues, for players who cannot hear them; other clips have none.</summary>
@@ -298,6 +299,15 @@ public static partial class GameSounds
 
     private static float[] Blip(float hz) =>
         Finish(Adsr(Tone(Wave.Sine, 0.12f, hz), 0.005f, 0.03f, 0.5f, 0.06f), 0.55f, drive: 0, fadeOut: 0.03f);
+
+    /// <summary>A walker comes: two quick rising notes, a heads-up that is not a hit's.</summary>
+    private static float[] WalkerComing()
+    {
+        var x = Silence(0.32f);
+        Add(x, Adsr(Tone(Wave.Triangle, 0.1f, 587), 0.004f, 0.03f, 0.6f, 0.05f), 0, 0.8f);
+        Add(x, Adsr(Tone(Wave.Triangle, 0.16f, 880), 0.004f, 0.04f, 0.6f, 0.09f), 0.11f, 0.8f);
+        return Finish(x, 0.5f, drive: 0, fadeOut: 0.04f);
+    }
 
     // ---- world ----
 

@@ -21,6 +21,19 @@ public abstract class Walker : Component
     /// <summary>This frame's step in the walker's own axes.</summary>
     protected abstract Vector3 Step { get; }
 
+    /// <summary>Whether it walks at all: a figure that stands (or one set to speed 0) is no walker to look out for.</summary>
+    public bool Walks => moving && speed != 0;
+
+    /// <summary>The way it walks, in world axes (unit length).</summary>
+    public Vector3 Heading
+    {
+        get
+        {
+            var d = Transform.TransformDirection(Step);
+            return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;
+        }
+    }
+
     protected override void OnStart()
     {
         game = Host.FindWithTag("Targetsss") ?? throw new InvalidOperationException("no object tagged Targetsss to walk under");

@@ -4,13 +4,16 @@ namespace ShootingRange.Platform.Input;
 
 /// <summary>
 /// The player's controls: one key or mouse button for each action (the arrow keys always walk as well),
-/// invert-Y, the field of view and the crosshair. Rebinding refuses a control another action holds, or one
+/// invert-Y, the field of view and the crosshair (colour, size and open centre). Rebinding refuses a control another action holds, or one
 /// the game keeps for itself. Kept in the desktop's settings file, never in the saved progress.
 /// </summary>
 public sealed class PlayerControls
 {
     public const float MinFieldOfView = 60, MaxFieldOfView = 100, DefaultFieldOfView = 65;
     public const float MinCrosshairSize = 0.5f, MaxCrosshairSize = 2f;
+
+    /// <summary>The crosshair's open centre: how far from the aim point its lines start, in interface units.</summary>
+    public const float MinCrosshairGap = 0, MaxCrosshairGap = 24, DefaultCrosshairGap = 8, CrosshairGapStep = 2;
 
     /// <summary>The crosshair colours to choose from, by name.</summary>
     public static readonly (string Name, Color Color)[] CrosshairColors =
@@ -40,6 +43,8 @@ public sealed class PlayerControls
     public int CrosshairColor { get; private set; }
 
     public float CrosshairSize { get; private set; } = 1;
+
+    public float CrosshairGap { get; private set; } = DefaultCrosshairGap;
 
     /// <summary>Raised after any change, so the desktop can save its settings file.</summary>
     public event Action? Changed;
@@ -78,6 +83,7 @@ public sealed class PlayerControls
         FieldOfView = DefaultFieldOfView;
         CrosshairColor = 0;
         CrosshairSize = 1;
+        CrosshairGap = DefaultCrosshairGap;
         Changed?.Invoke();
     }
 
@@ -97,6 +103,12 @@ public sealed class PlayerControls
     {
         CrosshairColor = ((colour % CrosshairColors.Length) + CrosshairColors.Length) % CrosshairColors.Length;
         CrosshairSize = Math.Clamp(float.IsFinite(size) ? size : 1, MinCrosshairSize, MaxCrosshairSize);
+        Changed?.Invoke();
+    }
+
+    public void SetCrosshairGap(float gap)
+    {
+        CrosshairGap = Math.Clamp(float.IsFinite(gap) ? gap : DefaultCrosshairGap, MinCrosshairGap, MaxCrosshairGap);
         Changed?.Invoke();
     }
 
@@ -142,7 +154,8 @@ public sealed class PlayerControls
     /// Takes bindings from the settings file; names it does not know are skipped, and a set that binds one
     /// control twice falls back to the defaults. Returns what was wrong, for the log.
     /// </summary>
-    public List<string> FromFile(IReadOnlyDictionary<string, string>? bindings, bool invertY, float? fieldOfView, int crosshairColor, float crosshairSize)
+    public List<string> FromFile(IReadOnlyDictionary<string, string>? bindings, bool invertY, float? fieldOfView, int crosshairColor, float crosshairSize,
+        float crosshairGap = DefaultCrosshairGap)
     {
         var problems = new List<string>();
         var keys = (Key[])Defaults.Clone();
@@ -164,6 +177,7 @@ public sealed class PlayerControls
         FieldOfView = Math.Clamp(fieldOfView is float f && float.IsFinite(f) ? f : DefaultFieldOfView, MinFieldOfView, MaxFieldOfView);
         CrosshairColor = crosshairColor >= 0 && crosshairColor < CrosshairColors.Length ? crosshairColor : 0;
         CrosshairSize = Math.Clamp(float.IsFinite(crosshairSize) ? crosshairSize : 1, MinCrosshairSize, MaxCrosshairSize);
+        CrosshairGap = crosshairGap is >= MinCrosshairGap and <= MaxCrosshairGap ? crosshairGap : DefaultCrosshairGap;
         return problems;
     }
 }

@@ -87,6 +87,7 @@ public sealed class WeaponSet : Component
         {
             Crosshair.Color = PlayerControls.CrosshairColors[controls.CrosshairColor].Color.WithAlpha(Crosshair.Color.A);
             if (Crosshair.Owner.GetComponent<UiRect>() is { } rect) rect.Size *= controls.CrosshairSize;
+            Crosshair.Gap = controls.CrosshairGap;
         }
         if (FpsPlayer.Instance is { } p && p.Weapons is null) p.Weapons = this;
         foreach (var n in StartOwned)

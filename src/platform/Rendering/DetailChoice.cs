@@ -8,7 +8,11 @@ namespace ShootingRange.Platform.Rendering;
 public static class DetailChoice
 {
     /// <summary>Below these many pixels across, version 1, then 2, and so on, takes over.</summary>
-    public static ReadOnlySpan<float> CoarserBelow => [40f, 14f];
+    public static ReadOnlySpan<float> CoarserBelow => Edges;
+
+    // Made once: a span property written as a list of numbers built a new array at every call, a few
+    // hundred bytes a frame in a street of figures.
+    private static readonly float[] Edges = [40f, 14f];
 
     private const float Margin = 0.1f;
 

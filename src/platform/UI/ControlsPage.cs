@@ -7,7 +7,7 @@ namespace ShootingRange.Platform.UI;
 /// <summary>
 /// The controls page of the settings: a row for every action with the key or mouse button it is bound to.
 /// Pressing a row's button waits for the next key or mouse button and binds it; one that another action
-/// holds is refused and the page says which. Invert-Y, the field of view, the crosshair's colour and size,
+/// holds is refused and the page says which. Invert-Y, the field of view, the crosshair's colour, size and gap,
 /// and a reset to the defaults sit beside them. The rows are built here, in two columns, under
 /// <see cref="rows"/>; every change goes to the player's controls, which the desktop keeps in its settings file.
 /// </summary>
@@ -29,7 +29,7 @@ public sealed class ControlsPage : Component
     private const int LeftColumnRows = 13;
 
     private readonly Label?[] _keyLabels = new Label?[PlayerControls.ActionCount];
-    private Label? _invert, _fov, _colour, _size;
+    private Label? _invert, _fov, _colour, _size, _gap;
     private int _listening = -1;
     private bool _built;
 
@@ -101,6 +101,13 @@ public sealed class ControlsPage : Component
         Refresh();
     }
 
+    /// <summary>Opens or closes the crosshair's centre a step.</summary>
+    public void crosshairgap(int step)
+    {
+        Controls.SetCrosshairGap(Controls.CrosshairGap + PlayerControls.CrosshairGapStep * step);
+        Refresh();
+    }
+
     public void resetcontrols()
     {
         Controls.Reset();
@@ -135,6 +142,7 @@ public sealed class ControlsPage : Component
             _colour.Color = colour;
         }
         if (_size is not null) _size.Text = $"{Controls.CrosshairSize:0.##}×";
+        if (_gap is not null) _gap.Text = Controls.CrosshairGap == 0 ? "closed" : $"{Controls.CrosshairGap:0.#}";
     }
 
     private void Build()
@@ -156,6 +164,7 @@ public sealed class ControlsPage : Component
         Text("Crosshair colour", colour, LabelWidth, TextAlign.Left);
         _colour = PressButton("Crosshair colour", colour + new Vector2(LabelWidth, 0), ButtonWidth, "crosshaircolour", null);
         _size = Stepper("Crosshair size", Cell(row++), "crosshairsize");
+        _gap = Stepper("Crosshair gap", Cell(row++), "crosshairgap");
     }
 
     // Rows fill the left column first, then the right.

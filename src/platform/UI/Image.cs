@@ -16,6 +16,12 @@ public sealed class Image : Component
 
     public FillMethod Fill;
 
+    /// <summary>For the crosshair: how far from its centre the lines start, in reference units, so the aim point stays clear.</summary>
+    public float Gap = 6;
+
+    /// <summary>For the arrow: the way it points, in degrees clockwise from the right of the window.</summary>
+    public float Angle;
+
     /// <summary>Whether the image catches presses (and so blocks what lies under it).</summary>
     public bool RaycastTarget = true;
 

@@ -24,4 +24,6 @@ public enum UiSprite
     Vibration,
     /// <summary>The phone struck through: vibration off.</summary>
     VibrationOff,
+    /// <summary>An arrowhead pointing the image's way (<see cref="Image.Angle"/>), outlined so it reads on sky and sand alike.</summary>
+    Arrow,
 }

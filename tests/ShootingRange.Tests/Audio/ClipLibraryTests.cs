@@ -43,6 +43,7 @@ public class ClipLibraryTests
         ["impact-figure"] = (0.1f, 0.4f),
         ["impact-default"] = (0.1f, 0.4f),
         ["figure-fall"] = (0.3f, 0.8f),
+        ["walker-coming"] = (0.15f, 0.6f),
     };
 
     public static TheoryData<string> AllNames()

@@ -31,6 +31,8 @@ public class SettingsFileTests
         fresh.Quality = 2;
         fresh.Gamepad.DeadZone = 0.3f;
         fresh.Accessibility.Captions = true;
+        Assert.Equal(8, fresh.Controls.CrosshairGap);
+        fresh.Controls.CrosshairGap = 14;
         SettingsFile.Save(dir.Path, fresh);
         fresh.Quality = 4;
         SettingsFile.Save(dir.Path, fresh); // replaces the first
@@ -40,6 +42,7 @@ public class SettingsFileTests
         Assert.Equal((1600, 900, true, 0, false, 4, 0.3f, true, false),
             (back.Window.Width, back.Window.Height, back.Window.Fullscreen, back.FrameCap, back.Vsync, back.Quality, back.Gamepad.DeadZone,
              back.Accessibility.Captions, back.Accessibility.SoftPainFlash));
+        Assert.Equal(14, back.Controls.CrosshairGap);
         Assert.Equal([SettingsFile.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
     }
 
@@ -136,7 +139,7 @@ public class SettingsFileTests
     public void A_value_out_of_range_goes_back_to_its_default_and_the_rest_is_kept()
     {
         using var dir = new TempDir();
-        File.WriteAllText(dir.Combine(SettingsFile.FileName), "{\"version\": 1, \"window\": {\"width\": 5, \"height\": 1000}, \"frameCap\": 3, \"quality\": 9, \"gamepad\": {\"deadZone\": 2}}");
+        File.WriteAllText(dir.Combine(SettingsFile.FileName), "{\"version\": 1, \"window\": {\"width\": 5, \"height\": 1000}, \"frameCap\": 3, \"quality\": 9, \"gamepad\": {\"deadZone\": 2}, \"controls\": {\"crosshairGap\": 40, \"crosshairSize\": 1.5}}");
         var lines = new MemoryLogSink();
         var log = new DebugLog();
         log.AddSink(lines);
@@ -144,7 +147,8 @@ public class SettingsFileTests
         log.Flush();
         Assert.Null(notice);
         Assert.Equal((1280, 1000, 120, (int?)null, 0.15f), (s.Window.Width, s.Window.Height, s.FrameCap, s.Quality, s.Gamepad.DeadZone));
-        Assert.Equal(4, lines.Lines.Count(l => l.EndsWith("is out of range; the default is used", StringComparison.Ordinal)));
+        Assert.Equal((8f, 1.5f), (s.Controls.CrosshairGap, s.Controls.CrosshairSize));
+        Assert.Equal(5, lines.Lines.Count(l => l.EndsWith("is out of range; the default is used", StringComparison.Ordinal)));
     }
 
     [Theory]

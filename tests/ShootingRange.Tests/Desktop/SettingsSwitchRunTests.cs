@@ -34,4 +34,30 @@ public class SettingsSwitchRunTests
         // The quality back where the run began is not written: the game's own default stays in force.
         Assert.Equal((false, false, (int?)null), (reset.Accessibility.Captions, reset.Accessibility.SoftPainFlash, reset.Quality));
     }
+
+    [Fact]
+    public async Task The_crosshair_gap_stepped_on_the_controls_page_is_written_at_the_press()
+    {
+        using var dir = new TempDir();
+        var file = dir.Combine("script.txt");
+        File.WriteAllText(file, """
+            at 320 press "Canvas/Main/Settings"
+            at 322 press "Canvas/Settings/Box/Controls"
+            at 324 press "Canvas/Controls/Box/Rows/Crosshair gap up"
+            at 326 press "Canvas/Controls/Box/Rows/Crosshair gap up"
+            at 328 press "Canvas/Controls/Box/Rows/Crosshair gap down"
+            at 330 press "Canvas/Controls/Box/Rows/Crosshair gap up"
+            """);
+        using (var game = ChildProcess.Game("--headless", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", dir.Path, "--input-script", file))
+        {
+            // The run goes on until it is killed, so only a write made at the press can be in the file.
+            var path = dir.Combine(SettingsFile.FileName);
+            var guard = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (!(File.Exists(path) && File.ReadAllText(path).Contains("\"crosshairGap\": 12", StringComparison.Ordinal)) && DateTime.UtcNow < guard && !game.HasExited)
+                await Task.Delay(50);
+            await game.KillAsync();
+        }
+        var saved = SettingsFile.Load(dir.Path, new ShootingRange.Platform.Logging.DebugLog(), out _);
+        Assert.Equal(ShootingRange.Platform.Input.PlayerControls.DefaultCrosshairGap + 4, saved.Controls.CrosshairGap);
+    }
 }

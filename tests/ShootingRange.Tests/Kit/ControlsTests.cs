@@ -49,9 +49,9 @@ public class PlayerControlsTests
     public void Bindings_from_the_settings_file_are_checked_and_a_doubled_control_falls_back_to_the_defaults()
     {
         var c = new PlayerControls();
-        var problems = c.FromFile(new Dictionary<string, string> { ["jump"] = "F", ["dance"] = "G", ["reload"] = "Up", ["gun1"] = "12" }, true, 140, 9, 0.1f);
+        var problems = c.FromFile(new Dictionary<string, string> { ["jump"] = "F", ["dance"] = "G", ["reload"] = "Up", ["gun1"] = "12" }, true, 140, 9, 0.1f, 30);
         Assert.Equal(["unknown action 'dance'", "'Up' cannot be bound to reload", "'12' cannot be bound to gun1"], problems);
-        Assert.Equal((Key.F, Key.R, true, 100f, 0, 0.5f), (c[GameAction.Jump], c[GameAction.Reload], c.InvertY, c.FieldOfView, c.CrosshairColor, c.CrosshairSize));
+        Assert.Equal((Key.F, Key.R, true, 100f, 0, 0.5f, 8f), (c[GameAction.Jump], c[GameAction.Reload], c.InvertY, c.FieldOfView, c.CrosshairColor, c.CrosshairSize, c.CrosshairGap));
         var back = new PlayerControls();
         Assert.Empty(back.FromFile(c.ToFile(), false, null, 0, 1));
         Assert.Equal(Key.F, back[GameAction.Jump]);
@@ -59,6 +59,27 @@ public class PlayerControlsTests
         problems = back.FromFile(new Dictionary<string, string> { ["jump"] = "R" }, false, null, 0, 1); // R reloads
         Assert.Equal(["one control is bound to two actions; the default controls are used"], problems);
         Assert.Equal(Key.Space, back[GameAction.Jump]);
+    }
+
+    // The open centre of the crosshair: kept from the file when in range, stepped within its range, reset with the rest.
+    [Theory]
+    [InlineData(0f, 0f, -1, 0f)]
+    [InlineData(24f, 24f, 1, 24f)]
+    [InlineData(12f, 12f, 1, 14f)]
+    [InlineData(-2f, 8f, -1, 6f)]
+    [InlineData(24.5f, 8f, 1, 10f)]
+    [InlineData(float.NaN, 8f, 1, 10f)]
+    public void The_crosshair_gap_comes_from_the_file_within_its_range_and_steps_within_it(float inFile, float loaded, int step, float stepped)
+    {
+        var c = new PlayerControls();
+        Assert.Empty(c.FromFile(null, false, null, 0, 1, inFile));
+        Assert.Equal(loaded, c.CrosshairGap);
+        int changes = 0;
+        c.Changed += () => changes++;
+        c.SetCrosshairGap(c.CrosshairGap + PlayerControls.CrosshairGapStep * step);
+        Assert.Equal((stepped, 1), (c.CrosshairGap, changes));
+        c.Reset();
+        Assert.Equal(PlayerControls.DefaultCrosshairGap, c.CrosshairGap);
     }
 }
 

@@ -38,6 +38,11 @@ public class VisibilityTests
     public void The_first_choice_goes_by_size_alone(float pixels, int current, int versions, int expected) =>
         Assert.Equal(expected, DetailChoice.Pick(pixels, current, versions));
 
+    // It runs for every far prop in every frame.
+    [Fact]
+    public void A_choice_allocates_nothing() =>
+        Assert.Equal(0, ShootingRange.Tests.Support.Allocations.Steady(() => DetailChoice.Pick(20f, 1, 3), frames: 1000));
+
     [Fact]
     public void A_mesh_wavering_across_an_edge_does_not_flicker()
     {
