@@ -298,7 +298,10 @@ public class HeadlessRunTests
 
         Assert.Equal(0, await game.WaitForExitAsync());
         var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
-        Assert.Contains($"shooting-range: {name} received", log);
+        // The runtime hands each signal to a pool thread, so under load a second signal's handler can run before
+        // the first's: the log then names the second, which closed the game just as well.
+        string[] named = second == 0 || second == first ? [name] : [name, second == 15 ? "SIGTERM" : "SIGINT"];
+        Assert.Contains(log, l => named.Any(n => l == $"shooting-range: {n} received"));
         Assert.Contains(log, l => l.StartsWith("shooting-range: quit after ", StringComparison.Ordinal));
         // The store was closed: its journal was folded back and removed, as only a clean close does.
         Assert.False(File.Exists(dir.Combine("prefs.db-wal")));
