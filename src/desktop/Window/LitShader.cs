@@ -51,10 +51,12 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 d = flashPos[i].xyz - world;
                 float dist = length(d);
                 float fall = clamp(1.0 - dist / flashPos[i].w, 0.0, 1.0);
-                float facing = 0.3 + 0.7 * max(dot(n, d / max(dist, 0.001)), 0.0);
+                float facing = 0.45 + 0.55 * max(dot(n, d / max(dist, 0.001)), 0.0);
                 sum += flashLight[i] * (fall * fall * facing);
             }
-            return sum * (1.0 - unlit);
+            // The gun in hand sits right at its own flash: it takes a share, not enough to wash it out white.
+            float held = mix(0.3, 1.0, smoothstep(0.4, 1.2, length(world - viewPos)));
+            return sum * (held * (1.0 - unlit));
         }
         #endif
         """;

@@ -14,7 +14,7 @@ public readonly record struct GunFeel(
         float r = MathF.Max(0, recoil);
         if (mode == FireMode.Melee) return default;
         // A shotgun shoves straight back into the shoulder and its pump throws the hull.
-        if (pellets > 1) return new(0.012f * r, 1.6f * r, 0, 0, 6f, 0, 1.7f, 0.3f, ShellKind.Hull);
+        if (pellets > 1) return new(0.016f * r, 1.8f * r, 0, 0, 6f, 0, 1.7f, 0.3f, ShellKind.Hull);
         // A bolt gun kicks hard and settles slowly; the bolt throws the case once worked.
         if (mode == FireMode.Bolt || (scoped && mode != FireMode.Auto)) return new(0.008f * r, 1.9f * r, 0, 0, 3.5f, 0, 1.5f, 0.35f, ShellKind.Rifle);
         // An automatic shakes with every round and climbs a little while the trigger stays down.

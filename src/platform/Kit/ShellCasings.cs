@@ -27,6 +27,7 @@ public sealed class ShellCasings
     // Their tumble is for show: its own random numbers, so the play's stay as they were.
     private readonly System.Random _random = new(7);
     private int _next;
+    private double _updated = double.NaN;
 
     private sealed class Case(SceneObject obj, RigidBody body, BoxCollider collider, MeshRenderer shell, MeshRenderer head)
     {
@@ -38,8 +39,22 @@ public sealed class ShellCasings
         public double Until;
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Host, ShellCasings> Pools = new();
+
+    /// <summary>
+    /// The scene's one pool, made the first time it is asked for (every weapon set of the scene shares it,
+    /// so copies of the player do not each bring sixteen more), and again once a new scene has taken its cases away.
+    /// </summary>
+    public static ShellCasings Of(Host host)
+    {
+        if (Pools.TryGetValue(host, out var pool) && !pool._cases[0].Object.IsDestroyed) return pool;
+        pool = new ShellCasings(host);
+        Pools.AddOrUpdate(host, pool);
+        return pool;
+    }
+
     /// <summary>Makes the pool's cases in the host's scene, switched off.</summary>
-    public ShellCasings(Host host)
+    private ShellCasings(Host host)
     {
         _clock = host.Time;
         var cylinder = MeshLibrary.Get("cylinder");
@@ -91,15 +106,18 @@ public sealed class ShellCasings
         // Lying along the barrel as it leaves the port.
         t.Rotation = faces * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         c.Object.SetActive(true);
-        c.Body.Velocity = carried + right * Range(1.6f, 2.4f) + up * Range(1.3f, 2.1f) + back * Range(0.2f, 0.7f);
+        // Well clear of the shooter's feet, where a look down and to the right finds them.
+        c.Body.Velocity = carried + right * Range(2.3f, 3.1f) + up * Range(1.2f, 1.8f) + back * Range(-0.5f, 0.15f);
         c.Body.AngularVelocity = new Vector3(Range(-18, 18), Range(-10, 10), Range(-18, 18));
         c.Until = _clock.GameTime + Seconds;
     }
 
-    /// <summary>Puts away the cases whose time is up; called once a frame.</summary>
+    /// <summary>Puts away the cases whose time is up; called every frame (more than once does no harm).</summary>
     public void Update()
     {
         double now = _clock.GameTime;
+        if (now == _updated) return;
+        _updated = now;
         foreach (var c in _cases)
             if (c.Object.ActiveSelf && now >= c.Until) c.Object.SetActive(false);
     }
@@ -110,7 +128,8 @@ public sealed class ShellCasings
     private static void Shape(Case c, ShellKind kind)
     {
         c.Kind = kind;
-        var (width, length) = kind switch { ShellKind.Pistol => (0.011f, 0.022f), ShellKind.Hull => (0.022f, 0.06f), _ => (0.011f, 0.045f) };
+        // A little larger than life, so they read on the ground a metre or two off.
+        var (width, length) = kind switch { ShellKind.Pistol => (0.015f, 0.03f), ShellKind.Hull => (0.028f, 0.075f), _ => (0.015f, 0.06f) };
         c.Shell.Size = new Vector3(width, length, width);
         c.Shell.Color = kind == ShellKind.Hull ? Red : Brass;
         c.Head.Owner.Transform.LocalPosition = new Vector3(0, -length * 0.42f, 0);

@@ -237,8 +237,8 @@ public sealed class Weapon : Component
         _flashSize = Feel.FlashSize * (0.85f + 0.3f * (float)_look.NextDouble());
         flash.Transform.LocalScale = _flashScale * _flashSize;
         var at = flash.Transform.Position + (Owner.Transform.Parent?.Forward ?? Vector3.Zero) * 0.25f;
-        float light = 1.6f + 0.8f * Feel.FlashSize;
-        Host.Flashes.Add(at, new Color(1f, 0.78f, 0.45f), light * (0.9f + 0.2f * (float)_look.NextDouble()), 5f + 2f * Feel.FlashSize, FlashSeconds + 0.01f);
+        float light = 3f + 1.5f * Feel.FlashSize;
+        Host.Flashes.Add(at, new Color(1f, 0.78f, 0.45f), light * (0.9f + 0.2f * (float)_look.NextDouble()), 6f + 2f * Feel.FlashSize, FlashSeconds + 0.01f);
     }
 
     protected override void OnUpdate()

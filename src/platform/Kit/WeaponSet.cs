@@ -60,7 +60,7 @@ public sealed class WeaponSet : Component
     private Weapon? _slideOf;
     private readonly System.Random _shake = new(5);
 
-    /// <summary>The spent cases the guns throw out; made when the set starts.</summary>
+    /// <summary>The spent cases the guns throw out: the scene's pool, taken when the set starts.</summary>
     public ShellCasings? Casings { get; private set; }
 
     public int CurrentSlot { get; private set; } = -1;
@@ -107,7 +107,7 @@ public sealed class WeaponSet : Component
         }
         if (StartSlot >= 0 && CurrentSlot < 0) Select(StartSlot);
         if (ScopeOverlay is not null) ScopeOverlay.Enabled = false;
-        Casings = new ShellCasings(Host);
+        Casings = ShellCasings.Of(Host);
     }
 
     /// <summary>Makes a weapon for every slot: each gun at its slot, a knife in slot 0, spares of gun 1 elsewhere.</summary>
