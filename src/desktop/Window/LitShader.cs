@@ -42,6 +42,7 @@ internal sealed unsafe class LitShader : IDisposable
         // The scene's short-lived point lights (muzzle flashes, blasts): worked out for every pixel, since a
         // wide ground face has its corners far outside a flash's reach; these programs draw only while one shines.
         uniform int flashCount;
+        // Position, and one over the reach.
         uniform vec4 flashPos[4];
         uniform vec3 flashLight[4];
         vec3 flashOf(vec3 world, vec3 n) {
@@ -49,13 +50,15 @@ internal sealed unsafe class LitShader : IDisposable
             for (int i = 0; i < 4; i++) {
                 if (i >= flashCount) break;
                 vec3 d = flashPos[i].xyz - world;
-                float dist = length(d);
-                float fall = clamp(1.0 - dist / flashPos[i].w, 0.0, 1.0);
-                float facing = 0.45 + 0.55 * max(dot(n, d / max(dist, 0.001)), 0.0);
+                float dd = dot(d, d);
+                float inv = inversesqrt(max(dd, 1e-6));
+                float fall = clamp(1.0 - dd * inv * flashPos[i].w, 0.0, 1.0);
+                float facing = 0.45 + 0.55 * max(dot(n, d) * inv, 0.0);
                 sum += flashLight[i] * (fall * fall * facing);
             }
             // The gun in hand sits right at its own flash: it takes a share, not enough to wash it out white.
-            float held = mix(0.3, 1.0, smoothstep(0.4, 1.2, length(world - viewPos)));
+            vec3 e = world - viewPos;
+            float held = mix(0.3, 1.0, smoothstep(0.16, 1.44, dot(e, e)));
             return sum * (held * (1.0 - unlit));
         }
         #endif
@@ -177,7 +180,8 @@ internal sealed unsafe class LitShader : IDisposable
             finalColor = vec4(base.rgb * light * (1.0 - fog) + fogColor * fog, base.a);
         #else
         #ifdef FLASH
-            vec3 lit = fragLit.rgb + fragFlashBase * flashOf(fragWorld, normalize(fragNormal));
+            // The normal passed on is near enough whole for a flash: a flat face has one normal at every corner.
+            vec3 lit = fragLit.rgb + fragFlashBase * flashOf(fragWorld, fragNormal);
         #else
             vec3 lit = fragLit.rgb;
         #endif
@@ -244,7 +248,7 @@ internal sealed unsafe class LitShader : IDisposable
     private static int Index(bool perPixel, bool instanced, bool textured, bool flash = false) =>
         (flash ? 8 : 0) + (perPixel ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0);
 
-    /// <summary>The short-lived lights the flash programs add this frame (at most four: position and reach, light).</summary>
+    /// <summary>The short-lived lights the flash programs add this frame (at most four: position and one over the reach, light).</summary>
     public void SetFlashes(ReadOnlySpan<Vector4> positions, ReadOnlySpan<Vector3> lights)
     {
         int count = Math.Min(4, Math.Min(positions.Length, lights.Length));

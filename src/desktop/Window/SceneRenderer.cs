@@ -266,7 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int n = q.Effects && (Off & RenderParts.Lighting) == 0 ? host.Flashes.Gather(_shining) : 0;
         for (int i = 0; i < n; i++)
         {
-            _flashPositions[i] = new Vector4(_shining[i].Position, _shining[i].Radius);
+            _flashPositions[i] = new Vector4(_shining[i].Position, 1 / _shining[i].Radius);
             _flashLights[i] = _shining[i].Light;
         }
         _flash = n > 0;
