@@ -143,6 +143,31 @@ public class GunEffectsTests
     }
 
     [Fact]
+    public void Flash_light_kick_and_cases_allocate_nothing_once_warm_a_shot_costing_what_it_does_without_them()
+    {
+        long ShotCost(int quality)
+        {
+            using var s = new KitScene();
+            s.T.Host.Quality.Level = quality;
+            var rifle = s.Equip(13);
+            rifle.Reserve = 1_000_000;
+            void Shot()
+            {
+                rifle.Magazine = rifle.MagazineSize;
+                s.Set.FireOnce();
+                s.T.Frames(6);
+            }
+            // Every case of the pool out and back more than once, every light slot used.
+            for (int i = 0; i < 3 * ShellCasings.PoolSize; i++) Shot();
+            long cost = Allocations.Steady(Shot, frames: 20);
+            // And the frames after, with cases lying and going.
+            Assert.Equal(0, Allocations.Steady(() => s.T.Frames(1), frames: 300));
+            return cost;
+        }
+        Assert.Equal(ShotCost(1), ShotCost(3));
+    }
+
+    [Fact]
     public void Each_kind_of_gun_kicks_its_own_way()
     {
         var pistol = GunFeel.Of(FireMode.Semi, 2.4f, 1, false);
