@@ -333,8 +333,8 @@ public sealed class WeaponSet : Component
     {
         var hold = Aiming ? new Vector3(0, -0.085f, -0.27f) : HoldPosition;
         float dip = ReloadDip(w.ReloadProgress);
-        w.Transform.LocalPosition = hold + new Vector3(0, -0.35f * _lower - 0.07f * dip - _flick * 0.0006f, _kick + _back + 0.02f * dip);
-        w.Transform.LocalEulerAngles = new Vector3(-_kick * 120f + 25 * _lower - _flick - _climb + 22 * dip, _sway, _roll + 28 * dip);
+        w.Transform.LocalPosition = hold + new Vector3(0, -0.35f * _lower - 0.055f * dip - _flick * 0.0006f, _kick + _back + 0.02f * dip);
+        w.Transform.LocalEulerAngles = new Vector3(-_kick * 120f + 25 * _lower - _flick - _climb + 18 * dip, _sway, _roll + 24 * dip);
     }
 
     /// <summary>Selects the k-th owned weapon in slot order (number key k + 1).</summary>

@@ -198,7 +198,7 @@ public class GunEffectsTests
         pistol.Magazine = 1;
         s.Set.Current!.Reload();
         s.T.Seconds(pistol.ReloadSeconds / 2);
-        Assert.True(pistol.Transform.LocalPosition.Y < rest.Y - 0.05f, "down while the magazine goes in");
+        Assert.True(pistol.Transform.LocalPosition.Y < rest.Y - 0.04f, "down while the magazine goes in");
         s.T.Seconds(pistol.ReloadSeconds / 2 + 0.1);
         Assert.False(pistol.IsReloading);
         Assert.Equal(rest.Y, pistol.Transform.LocalPosition.Y, 3);
