@@ -11,7 +11,8 @@ namespace ShootingRange.Desktop.Window;
 /// multiply-add, and a texture lookup only in the textured programs: the rasteriser pays for a lookup
 /// even in a branch that is not taken, so untextured surfaces get a program without one. The finest
 /// quality lights and fogs every pixel instead (smoother on round things, dearer). Each comes drawing a
-/// mesh at a time and many copies of a mesh in one call.
+/// mesh at a time and many copies of a mesh in one call, and once more adding the scene's short-lived
+/// lights (muzzle flashes, blasts) for every pixel: those programs draw only while a flash shines.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
