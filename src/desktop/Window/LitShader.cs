@@ -11,7 +11,8 @@ namespace ShootingRange.Desktop.Window;
 /// multiply-add, and a texture lookup only in the textured programs: the rasteriser pays for a lookup
 /// even in a branch that is not taken, so untextured surfaces get a program without one. The finest
 /// quality lights and fogs every pixel instead (smoother on round things, dearer). Each comes drawing a
-/// mesh at a time and many copies of a mesh in one call.
+/// mesh at a time and many copies of a mesh in one call, and once more adding the scene's short-lived
+/// lights (muzzle flashes, blasts) for every pixel: those programs draw only while a flash shines.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -38,6 +39,30 @@ internal sealed unsafe class LitShader : IDisposable
             float fog = clamp((length(viewPos - world) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             return fog * fog * (1.0 - unlit * 0.5);
         }
+        #ifdef FLASH
+        // The scene's short-lived point lights (muzzle flashes, blasts): worked out for every pixel, since a
+        // wide ground face has its corners far outside a flash's reach; these programs draw only while one shines.
+        uniform int flashCount;
+        // Position, and one over the reach.
+        uniform vec4 flashPos[4];
+        uniform vec3 flashLight[4];
+        vec3 flashOf(vec3 world, vec3 n) {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < 4; i++) {
+                if (i >= flashCount) break;
+                vec3 d = flashPos[i].xyz - world;
+                float dd = dot(d, d);
+                float inv = inversesqrt(max(dd, 1e-6));
+                float fall = clamp(1.0 - dd * inv * flashPos[i].w, 0.0, 1.0);
+                float facing = 0.45 + 0.55 * max(dot(n, d) * inv, 0.0);
+                sum += flashLight[i] * (fall * fall * facing);
+            }
+            // The gun in hand sits right at its own flash: it takes a share, not enough to wash it out white.
+            vec3 e = world - viewPos;
+            float held = mix(0.3, 1.0, smoothstep(0.16, 1.44, dot(e, e)));
+            return sum * (held * (1.0 - unlit));
+        }
+        #endif
         """;
 
     private const string Vertex = """
@@ -66,6 +91,12 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 fragLit;
         #ifdef TEXTURED
         out vec3 fragFog;
+        #endif
+        #ifdef FLASH
+        // The colour a flash multiplies (fog taken out), and where and which way the point faces.
+        out vec3 fragFlashBase;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
         #endif
         #endif
         void main() {
@@ -97,6 +128,11 @@ internal sealed unsafe class LitShader : IDisposable
         #else
             float fog = fogOf(world);
             vec3 lit = color.rgb * lightOf(n) * (1.0 - fog);
+        #ifdef FLASH
+            fragFlashBase = color.rgb * (1.0 - fog);
+            fragNormal = n;
+            fragWorld = world;
+        #endif
         #ifdef TEXTURED
             fragLit = vec4(lit, color.a);
             fragFog = fogColor * fog;
@@ -123,6 +159,11 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef TEXTURED
         in vec3 fragFog;
         #endif
+        #ifdef FLASH
+        in vec3 fragFlashBase;
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        #endif
         #endif
         out vec4 finalColor;
         void main() {
@@ -133,12 +174,24 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 base = fragColor;
         #endif
             float fog = fogOf(fragWorld);
-            finalColor = vec4(base.rgb * lightOf(normalize(fragNormal)) * (1.0 - fog) + fogColor * fog, base.a);
-        #elif defined(TEXTURED)
-            vec4 t = texture(texture0, fragTexCoord);
-            finalColor = vec4(t.rgb * fragLit.rgb + fragFog, t.a * fragLit.a);
+            vec3 light = lightOf(normalize(fragNormal));
+        #ifdef FLASH
+            light += flashOf(fragWorld, normalize(fragNormal));
+        #endif
+            finalColor = vec4(base.rgb * light * (1.0 - fog) + fogColor * fog, base.a);
         #else
-            finalColor = fragLit;
+        #ifdef FLASH
+            // The normal passed on is near enough whole for a flash: a flat face has one normal at every corner.
+            vec3 lit = fragLit.rgb + fragFlashBase * flashOf(fragWorld, fragNormal);
+        #else
+            vec3 lit = fragLit.rgb;
+        #endif
+        #ifdef TEXTURED
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(t.rgb * lit + fragFog, t.a * fragLit.a);
+        #else
+            finalColor = vec4(lit, fragLit.a);
+        #endif
         #endif
         }
         """;
@@ -148,12 +201,16 @@ internal sealed unsafe class LitShader : IDisposable
     {
         public readonly Shader Shader;
         public readonly int SunDir, SunColor, Ambient, Sky, FogColor, FogRange, ViewPos, Unlit, WorldUv;
+        public readonly int FlashCount = -1, FlashPos = -1, FlashLight = -1;
+        public readonly bool Flash;
         public float CurrentUnlit = -1;
 
         public Program(int index)
         {
             bool instanced = (index & 2) != 0;
-            var defines = "#version 330\n" + ((index & 1) != 0 ? "#define TEXTURED\n" : "") + ((index & 4) != 0 ? "#define PER_PIXEL\n" : "");
+            Flash = (index & 8) != 0;
+            var defines = "#version 330\n" + ((index & 1) != 0 ? "#define TEXTURED\n" : "") + ((index & 4) != 0 ? "#define PER_PIXEL\n" : "")
+                + (Flash ? "#define FLASH\n" : "");
             Shader = Raylib.LoadShaderFromMemory(defines + (instanced ? "#define INSTANCED\n" : "") + Lighting + "\n" + Vertex, defines + Lighting + "\n" + Fragment);
             if (instanced)
             {
@@ -174,16 +231,37 @@ internal sealed unsafe class LitShader : IDisposable
             ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
             WorldUv = Raylib.GetShaderLocation(Shader, "worldUv");
+            if (Flash)
+            {
+                FlashCount = Raylib.GetShaderLocation(Shader, "flashCount");
+                FlashPos = Raylib.GetShaderLocation(Shader, "flashPos");
+                FlashLight = Raylib.GetShaderLocation(Shader, "flashLight");
+            }
         }
     }
 
-    // Indexed by (perPixel ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0).
-    private readonly Program[] _programs = Enumerable.Range(0, 8).Select(i => new Program(i)).ToArray();
+    // Indexed by (flash ? 8 : 0) + (perPixel ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0).
+    private readonly Program[] _programs = Enumerable.Range(0, 16).Select(i => new Program(i)).ToArray();
 
-    /// <summary>The program for a kind of draw.</summary>
-    public Shader For(bool perPixel, bool instanced, bool textured) => _programs[Index(perPixel, instanced, textured)].Shader;
+    /// <summary>The program for a kind of draw; the flash programs add the scene's short-lived lights.</summary>
+    public Shader For(bool perPixel, bool instanced, bool textured, bool flash = false) => _programs[Index(perPixel, instanced, textured, flash)].Shader;
 
-    private static int Index(bool perPixel, bool instanced, bool textured) => (perPixel ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0);
+    private static int Index(bool perPixel, bool instanced, bool textured, bool flash = false) =>
+        (flash ? 8 : 0) + (perPixel ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0);
+
+    /// <summary>The short-lived lights the flash programs add this frame (at most four: position and one over the reach, light).</summary>
+    public void SetFlashes(ReadOnlySpan<Vector4> positions, ReadOnlySpan<Vector3> lights)
+    {
+        int count = Math.Min(4, Math.Min(positions.Length, lights.Length));
+        foreach (var p in _programs)
+        {
+            if (!p.Flash) continue;
+            Raylib.SetShaderValue(p.Shader, p.FlashCount, &count, ShaderUniformDataType.Int);
+            if (count == 0) continue;
+            fixed (Vector4* at = positions) Raylib.SetShaderValueV(p.Shader, p.FlashPos, at, ShaderUniformDataType.Vec4, count);
+            fixed (Vector3* light = lights) Raylib.SetShaderValueV(p.Shader, p.FlashLight, light, ShaderUniformDataType.Vec3, count);
+        }
+    }
 
     public void SetScene(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 sky, Vector3 fogColor, Vector2 fogRange, Vector3 viewPos)
     {
@@ -201,9 +279,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Whether the next draw of a program is lit; an unchanged value is not sent again.</summary>
-    public void SetUnlit(bool perPixel, bool instanced, bool textured, bool unlit)
+    public void SetUnlit(bool perPixel, bool instanced, bool textured, bool unlit, bool flash = false)
     {
-        var p = _programs[Index(perPixel, instanced, textured)];
+        var p = _programs[Index(perPixel, instanced, textured, flash)];
         float v = unlit ? 1 : 0;
         if (p.CurrentUnlit == v) return;
         p.CurrentUnlit = v;

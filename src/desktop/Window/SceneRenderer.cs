@@ -30,6 +30,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _textureKinds;
     private TextureFiltering _filtering = (TextureFiltering)(-1);
     private bool _perPixel;
+    // A flash shines this frame: draws go through the programs that add it.
+    private bool _flash;
+    private readonly Flashes.Shining[] _shining = new Flashes.Shining[Flashes.Capacity];
+    private readonly Vector4[] _flashPositions = new Vector4[Flashes.Capacity];
+    private readonly Vector3[] _flashLights = new Vector3[Flashes.Capacity];
     private readonly List<Batch> _batches = new();
     private readonly HashSet<MeshRenderer> _batched = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GroupKey, Group> _groups = new();
@@ -102,10 +107,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = meshes;
         var kinds = Enum.GetValues<ProceduralTexture>();
         _textureKinds = kinds.Length;
-        _materials = new Material[4 * kinds.Length];
-        for (int program = 0; program < 4; program++)
+        _materials = new Material[8 * kinds.Length];
+        for (int program = 0; program < 8; program++)
             foreach (var k in kinds)
-                _materials[program * kinds.Length + (int)k] = MakeMaterial(shader.For((program & 2) != 0, (program & 1) != 0, k != ProceduralTexture.None), textures[k]);
+                _materials[program * kinds.Length + (int)k] = MakeMaterial(shader.For((program & 2) != 0, (program & 1) != 0, k != ProceduralTexture.None, (program & 4) != 0), textures[k]);
         for (int k = 0; k <= ShadowSegments; k++)
         {
             float a = k * MathF.Tau / ShadowSegments;
@@ -190,6 +195,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rgb(lighting?.FogColor ?? sky),
             fogRange,
             eye);
+        SetFlashes(host, q);
 
         _opaque.Clear();
         _seeThrough.Clear();
@@ -251,12 +257,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return census;
     }
 
+    /// <summary>
+    /// The scene's short-lived lights for this frame's draws, when the quality level shows effects and
+    /// the lighting is on; with none shining the plain programs draw, at no cost.
+    /// </summary>
+    private void SetFlashes(Host host, QualitySettings q)
+    {
+        int n = q.Effects && (Off & RenderParts.Lighting) == 0 ? host.Flashes.Gather(_shining) : 0;
+        for (int i = 0; i < n; i++)
+        {
+            _flashPositions[i] = new Vector4(_shining[i].Position, 1 / _shining[i].Radius);
+            _flashLights[i] = _shining[i].Light;
+        }
+        _flash = n > 0;
+        if (_flash) _shader.SetFlashes(_flashPositions.AsSpan(0, n), _flashLights.AsSpan(0, n));
+    }
+
     /// <summary>The material of a kind of draw, its program told whether to light it.</summary>
     private Material MaterialFor(bool instanced, bool unlit, ProceduralTexture texture)
     {
         if ((Off & RenderParts.Textures) != 0 || _filtering == TextureFiltering.Off) texture = ProceduralTexture.None;
-        _shader.SetUnlit(_perPixel, instanced, texture != ProceduralTexture.None, unlit || (Off & RenderParts.Lighting) != 0);
-        int program = (_perPixel ? 2 : 0) + (instanced ? 1 : 0);
+        _shader.SetUnlit(_perPixel, instanced, texture != ProceduralTexture.None, unlit || (Off & RenderParts.Lighting) != 0, _flash);
+        int program = (_flash ? 4 : 0) + (_perPixel ? 2 : 0) + (instanced ? 1 : 0);
         return _materials[program * _textureKinds + (int)texture];
     }
 

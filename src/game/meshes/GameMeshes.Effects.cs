@@ -59,37 +59,43 @@ public static partial class GameMeshes
     }
 
     /// <summary>
-    /// A muzzle flash with its origin at the muzzle, reaching 16 cm forward (−Z): an eight-pointed star facing
-    /// along the barrel and two crossed flames, all two-sided, white-hot in the middle and fading out (alpha
-    /// to 0) at the tips. Meant to be drawn unlit.
+    /// A muzzle flash with its origin at the muzzle, reaching half a unit forward (−Z): an eight-pointed star
+    /// facing along the barrel, a smaller one turned between its points further out, and a cone of three
+    /// crossed flames, all two-sided, white-hot in the middle and fading out (alpha to 0) at the tips. Meant
+    /// to be drawn unlit; the gun's model scales it to read at the size of the window.
     /// </summary>
     private static Mesh MuzzleFlash()
     {
-        var b = new MeshBuilder(64, 96);
+        var b = new MeshBuilder(96, 160);
 
-        // The star, in the XY plane just in front of the muzzle.
+        // The stars, in the XY plane in front of the muzzle, the second turned half a point.
         const int points = 8;
         Span<Vector3> star = stackalloc Vector3[points * 2];
-        for (int i = 0; i < star.Length; i++)
+        for (int layer = 0; layer < 2; layer++)
         {
-            float r = i % 2 == 0 ? 0.06f : 0.022f;
-            var (s, c) = MathF.SinCos(MathF.Tau * i / star.Length);
-            star[i] = new Vector3(c * r, s * r, -0.03f);
+            float z = layer == 0 ? -0.04f : -0.12f, outer = layer == 0 ? 0.2f : 0.12f, inner = layer == 0 ? 0.06f : 0.04f;
+            for (int i = 0; i < star.Length; i++)
+            {
+                float r = i % 2 == 0 ? outer : inner;
+                var (s, c) = MathF.SinCos(MathF.Tau * (i + layer * 0.5f) / star.Length);
+                star[i] = new Vector3(c * r, s * r, z);
+            }
+            Shapes.TwoSidedFan(b, new Vector3(0, 0, z), star, closed: true, Vector3.UnitZ, Palette.FlashCore,
+                i => i % 2 == 0 ? Palette.FlashTip : Palette.FlashMid);
         }
-        Shapes.TwoSidedFan(b, new Vector3(0, 0, -0.03f), star, closed: true, Vector3.UnitZ, Palette.FlashCore,
-            i => i % 2 == 0 ? Palette.FlashTip : Palette.FlashMid);
 
-        // Two flames along the barrel's line, one upright and one flat.
-        for (int plane = 0; plane < 2; plane++)
+        // Three flames along the barrel's line, a cone seen from any side.
+        for (int plane = 0; plane < 3; plane++)
         {
-            var across = plane == 0 ? Vector3.UnitY : Vector3.UnitX;
-            var normal = plane == 0 ? Vector3.UnitX : -Vector3.UnitY;
+            var (sin, cos) = MathF.SinCos(MathF.PI * plane / 3);
+            var across = new Vector3(cos, sin, 0);
+            var normal = new Vector3(sin, -cos, 0);
             // Rim around the base point, counter-clockwise seen from the normal's side.
             Span<Vector3> flame =
             [
-                across * -0.028f + new Vector3(0, 0, -0.05f),
-                new Vector3(0, 0, -0.16f),
-                across * 0.028f + new Vector3(0, 0, -0.05f),
+                across * -0.08f + new Vector3(0, 0, -0.14f),
+                new Vector3(0, 0, -0.5f),
+                across * 0.08f + new Vector3(0, 0, -0.14f),
             ];
             if (Vector3.Dot(Vector3.Cross(flame[0], flame[1]), normal) < 0) flame.Reverse();
             Shapes.TwoSidedFan(b, Vector3.Zero, flame, closed: false, normal, Palette.FlashCore,

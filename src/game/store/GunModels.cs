@@ -81,6 +81,9 @@ public static class GunModels
         }
         var l = LayoutOf(type);
         Part(host, root, "Body", "gun-body", Vector3.Zero, l.Body, body);
+        // A pistol's slide is its own part, so each shot can run it back.
+        if (type == GunType.M1911)
+            Part(host, root, "Slide", "gun-body", new(0, l.Body.Y * 0.32f, -0.03f), new(l.Body.X * 1.04f, l.Body.Y * 0.42f, l.Body.Z * 1.04f), rarity == Rarity.Common ? DarkMetal : body);
         float front = -l.Body.Z / 2;
         Part(host, root, "Barrel", "gun-barrel", new(0, l.Body.Y * 0.15f, front), new(l.BarrelWidth, l.BarrelWidth, l.BarrelLength), DarkMetal);
         if (l.Stock)

@@ -1,3 +1,4 @@
+using ShootingRange.Platform;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.Physics;
@@ -9,7 +10,17 @@ public sealed class grenadeblast : Component
 {
     private Explosive? _explosive;
 
-    protected override void OnStart() => _explosive = GetComponent<Explosive>();
+    protected override void OnStart()
+    {
+        _explosive = GetComponent<Explosive>();
+        if (_explosive is null) return;
+        // A blast at the player's feet: a bigger, longer flash and a harder shake than a kit explosive's.
+        _explosive.FlashIntensity = 5.5f;
+        _explosive.FlashSeconds = 0.45f;
+        _explosive.FlashColor = new Color(1f, 0.55f, 0.22f);
+        _explosive.Shake = 4f;
+        _explosive.ShakeSeconds = 0.7f;
+    }
 
     protected override void OnContact(Contact contact)
     {

@@ -27,6 +27,7 @@ public sealed partial class Host : IDisposable
         _prefs = options.Prefs;
         Scenes = new SceneManager(this, options.DeterministicLoads);
         Physics = new Physics.PhysicsWorld(this);
+        Flashes = new Rendering.Flashes(Time);
         Ads = new Ads.AdSimulation(options.Ads, options.WatchAdsUnattended, Log, AdFault);
     }
 
@@ -38,6 +39,9 @@ public sealed partial class Host : IDisposable
 
     /// <summary>The graphics quality level and what it turns on.</summary>
     public Rendering.QualitySettings Quality { get; } = new();
+
+    /// <summary>Short-lived point lights on the scene: muzzle flashes, blasts.</summary>
+    public Rendering.Flashes Flashes { get; }
 
     /// <summary>Layout and pointer routing of the scene's user interface.</summary>
     public UI.UiSystem Ui { get; } = new();

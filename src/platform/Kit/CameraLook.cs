@@ -29,6 +29,11 @@ public sealed class CameraLook : Component
     public bool CaptureOnClick = true;
 
     private float _yaw, _pitch, _kick;
+    private float _shake, _shakeSeconds, _shakeLeft, _shakeClock;
+    private float _shakePitch, _shakeYaw, _shakeRoll;
+
+    /// <summary>The newest camera look created: the player's.</summary>
+    public static CameraLook? Instance;
     private bool _dragging;
     private bool _clickPending;
     private Vector2 _pressAt;
@@ -43,6 +48,8 @@ public sealed class CameraLook : Component
 
     /// <summary>Degrees of turn per pixel of mouse movement at the current sensitivity.</summary>
     public float DegreesPerPixel => MathF.Max(0.01f, 0.06f + 2.5f * sensitivity);
+
+    protected override void OnCreate() => ClassInstance.Replace(ref Instance, this);
 
     protected override void OnStart()
     {
@@ -81,7 +88,51 @@ public sealed class CameraLook : Component
         }
         // Recoil kicks up at once and settles back over a few tenths of a second.
         _kick = MathF.Max(0, _kick - Time.DeltaTime * 12f * MathF.Max(1, _kick));
+        StepShake(Time.DeltaTime);
         Apply();
+    }
+
+    /// <summary>The view's shake now, in degrees at its strongest (0 when still).</summary>
+    public float Shaking => _shakeSeconds > 0 ? _shake * _shakeLeft / _shakeSeconds : 0;
+
+    /// <summary>
+    /// Shakes the view for a moment (a blast nearby): up to <paramref name="degrees"/> each way, dying out over
+    /// <paramref name="seconds"/> of game time. A weaker shake while a stronger one lasts changes nothing.
+    /// </summary>
+    public void Shake(float degrees, float seconds = 0.5f)
+    {
+        if (!(degrees > 0) || !(seconds > 0) || degrees < Shaking) return;
+        _shake = MathF.Min(degrees, 8f);
+        _shakeSeconds = _shakeLeft = seconds;
+    }
+
+    /// <summary>
+    /// Shakes the player's view for a blast at <paramref name="at"/>: full <paramref name="degrees"/> on top of it,
+    /// less with the distance, none from <paramref name="reach"/> metres on.
+    /// </summary>
+    public static void ShakeFrom(Vector3 at, float degrees, float reach, float seconds = 0.5f)
+    {
+        if (ClassInstance.Live(Instance) is not { } look || !(reach > 0)) return;
+        float d = Vector3.Distance(look.Transform.Position, at);
+        if (d >= reach) return;
+        float k = 1 - d / reach;
+        look.Shake(degrees * k * k, seconds);
+    }
+
+    // A wobble of a few unrelated frequencies, dying out: it never turns the aim for good.
+    private void StepShake(float dt)
+    {
+        if (_shakeLeft <= 0)
+        {
+            _shakePitch = _shakeYaw = _shakeRoll = 0;
+            return;
+        }
+        _shakeLeft = MathF.Max(0, _shakeLeft - dt);
+        _shakeClock += dt;
+        float a = Shaking;
+        _shakePitch = a * MathF.Sin(_shakeClock * 47f);
+        _shakeYaw = a * 0.7f * MathF.Sin(_shakeClock * 31f + 1.3f);
+        _shakeRoll = a * 0.8f * MathF.Sin(_shakeClock * 23f + 2.1f);
     }
 
     /// <summary>Pixels a mouse press on the stick's half may move and still be a click that takes the mouse.</summary>
@@ -166,7 +217,10 @@ public sealed class CameraLook : Component
     {
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathF.PI / 180f);
         if (Body is not null && Body != Owner) Body.Transform.Rotation = yaw;
-        var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (_pitch + _kick) * MathF.PI / 180f);
+        var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (_pitch + _kick + _shakePitch) * MathF.PI / 180f);
+        // The shake turns the eye alone, never the body it walks with.
+        if (_shakeYaw != 0 || _shakeRoll != 0)
+            pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _shakeYaw * MathF.PI / 180f) * pitch * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _shakeRoll * MathF.PI / 180f);
         if (Body is null || Body == Owner) Transform.Rotation = yaw * pitch;
         else Transform.LocalRotation = pitch;
     }

@@ -21,6 +21,17 @@ public sealed class Explosive : Component
     public Template? Effect;
     public AudioClip? Sound;
 
+    /// <summary>The light the blast throws on what is near: its colour, brightness, reach in metres (0: three times the radius) and seconds.</summary>
+    public Color FlashColor = new(1f, 0.62f, 0.28f);
+    public float FlashIntensity = 3.5f;
+    public float FlashReach;
+    public float FlashSeconds = 0.3f;
+
+    /// <summary>Degrees the player's view shakes with the blast on top of it, less further off, none from <see cref="ShakeReach"/> (0: four times the radius) on.</summary>
+    public float Shake = 2.5f;
+    public float ShakeReach;
+    public float ShakeSeconds = 0.5f;
+
     /// <summary>Hide the object when it goes off (a barrel or a crate that is gone).</summary>
     public bool HideOnDetonation = true;
 
@@ -46,6 +57,8 @@ public sealed class Explosive : Component
         Log.Write("explosion");
         if (Effect is not null && Host.Quality.Effects) Host.Spawn(Effect, at, Quaternion.Identity);
         Host.Audio.Play(Sound ?? KitContent.Current.Sound(KitSound.Explosion));
+        if (Host.Quality.Effects) Host.Flashes.Add(at + new Vector3(0, 0.6f, 0), FlashColor, FlashIntensity, FlashReach > 0 ? FlashReach : Radius * 3, FlashSeconds);
+        CameraLook.ShakeFrom(at, Shake, ShakeReach > 0 ? ShakeReach : Radius * 4, ShakeSeconds);
         if (FpsPlayer.Instance is { IsDestroyed: false } player && Radius > 0)
         {
             float d = Vector3.Distance(player.Transform.Position, at);

@@ -60,13 +60,40 @@ public sealed class Weapon : Component
 
     private double _nextShot;
     private Sequence? _reload;
+    private double _reloadStart;
+    private SceneObject? _flash;
+    private Vector3 _flashScale;
+    private double _flashStart = double.NegativeInfinity;
+    private float _flashSize;
+    // The flash's size and light are for show: their own random numbers, so the play's stay as they were.
+    private readonly System.Random _look = new(11);
+
+    /// <summary>Real seconds a muzzle flash shows.</summary>
+    public const float FlashSeconds = 0.05f;
+
+    /// <summary>How the model answers a shot, from the gun's table values.</summary>
+    public GunFeel Feel { get; private set; }
+
+    /// <summary>The part of the view model that runs back with each shot (a pistol's slide), if it has one.</summary>
+    public SceneObject? Slide { get; internal set; }
+
+    /// <summary>How far through its reload the gun is, 0 to 1; −1 when it is not reloading.</summary>
+    public float ReloadProgress => IsReloading && ReloadSeconds > 0 ? (float)Math.Clamp((Time.GameTime - _reloadStart) / ReloadSeconds, 0, 1) : -1;
 
     public bool IsMelee => Mode == FireMode.Melee;
 
     public bool IsReloading => _reload is { Finished: false };
 
     /// <summary>The muzzle flash object of the view model, if it has one.</summary>
-    public SceneObject? MuzzleFlash { get; internal set; }
+    public SceneObject? MuzzleFlash
+    {
+        get => _flash;
+        internal set
+        {
+            _flash = value;
+            if (value is not null) _flashScale = value.Transform.LocalScale;
+        }
+    }
 
     protected override void OnCreate() => ClassInstance.Keep(ref Instance, this);
 
@@ -109,6 +136,7 @@ public sealed class Weapon : Component
         ReloadSeconds = s.ReloadSeconds;
         Pellets = s.Pellets;
         Scoped = s.Scoped;
+        Feel = GunFeel.Of(Mode, Recoil, Pellets, Scoped);
         (FireSound, SoundPitch) = KitContent.Current.Shot(model);
         ReloadSound = KitContent.Current.Sound(KitSound.Reload);
     }
@@ -148,7 +176,7 @@ public sealed class Weapon : Component
             _reload.Stop();
             _reload = null;
         }
-        if (MuzzleFlash is not null && Host.Quality.Effects) StartSequence(Flash());
+        if (MuzzleFlash is not null && Host.Quality.Effects) Flash();
         Magazine--;
         int rays = Math.Max(1, Pellets);
         for (int i = 0; i < rays; i++) Ray(origin, Scatter(direction), shooter);
@@ -199,19 +227,35 @@ public sealed class Weapon : Component
         if (rb is not null) rb.Velocity = dir * ShotSpeed;
     }
 
-    private IEnumerator<Wait> Flash()
+    // A star of flame for a few frames, turned at random, and a flash of light on what is near the muzzle.
+    private void Flash()
     {
         var flash = MuzzleFlash!;
         flash.SetActive(true);
         flash.Transform.LocalEulerAngles = new Vector3(0, 0, Random.Range(0f, 360f));
-        yield return Wait.ForRealSeconds(0.045f);
-        if (!flash.IsDestroyed) flash.SetActive(false);
+        _flashStart = Time.RealTime;
+        _flashSize = Feel.FlashSize * (0.85f + 0.3f * (float)_look.NextDouble());
+        flash.Transform.LocalScale = _flashScale * _flashSize;
+        var at = flash.Transform.Position + (Owner.Transform.Parent?.Forward ?? Vector3.Zero) * 0.25f;
+        float light = 3f + 1.5f * Feel.FlashSize;
+        Host.Flashes.Add(at, new Color(1f, 0.78f, 0.45f), light * (0.9f + 0.2f * (float)_look.NextDouble()), 6f + 2f * Feel.FlashSize, FlashSeconds + 0.01f);
+    }
+
+    protected override void OnUpdate()
+    {
+        var flash = _flash;
+        if (flash is null || !flash.ActiveSelf || flash.IsDestroyed) return;
+        float t = (float)((Time.RealTime - _flashStart) / FlashSeconds);
+        if (t >= 1) flash.SetActive(false);
+        // It burns out shrinking.
+        else flash.Transform.LocalScale = _flashScale * (_flashSize * (1 - 0.55f * t));
     }
 
     /// <summary>Starts a reload when there is room in the magazine and rounds in reserve.</summary>
     public void Reload()
     {
         if (IsMelee || IsReloading || Magazine >= MagazineSize || Reserve <= 0) return;
+        _reloadStart = Time.GameTime;
         _reload = StartSequence(Reloading());
     }
 

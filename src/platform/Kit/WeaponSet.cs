@@ -51,6 +51,17 @@ public sealed class WeaponSet : Component
     private int _shownMag = -1, _shownReserve = -1;
     private string? _shownName;
     private Sequence? _switching;
+    private Action<float>? _onRecoil;
+    // The model's answer to the shots: kicked back (metres), flicked up, shaken sideways and rolled (degrees),
+    // the climb of a held automatic, the slide's run (0 to 1 over its cycle), a case owed by a worked bolt.
+    private float _back, _flick, _sway, _roll, _climb, _slide = 1;
+    private double _lastShot = double.NegativeInfinity, _ejectAt = double.PositiveInfinity;
+    private Vector3 _slideHome;
+    private Weapon? _slideOf;
+    private readonly System.Random _shake = new(5);
+
+    /// <summary>The spent cases the guns throw out: the scene's pool, taken when the set starts.</summary>
+    public ShellCasings? Casings { get; private set; }
 
     public int CurrentSlot { get; private set; } = -1;
 
@@ -97,6 +108,7 @@ public sealed class WeaponSet : Component
         }
         if (StartSlot >= 0 && CurrentSlot < 0) Select(StartSlot);
         if (ScopeOverlay is not null) ScopeOverlay.Enabled = false;
+        Casings = ShellCasings.Of(Host);
     }
 
     /// <summary>Makes a weapon for every slot: each gun at its slot, a knife in slot 0, spares of gun 1 elsewhere.</summary>
@@ -120,6 +132,7 @@ public sealed class WeaponSet : Component
             obj.AddComponent(w);
             obj.Transform.LocalPosition = HoldPosition;
             w.MuzzleFlash = KitContent.Current.BuildModel(Host, w.Model, w.Rarity, w.NameColor, obj.Transform);
+            w.Slide = FindPart(obj, "Slide");
             Weapons.Add(w);
         }
     }
@@ -149,6 +162,7 @@ public sealed class WeaponSet : Component
         }
         CurrentSlot = slot;
         Current = Weapons[slot];
+        SettleModel();
         Current.Owner.SetActive(true);
         for (float t = 0; t < 0.2f; t += Time.UnscaledDeltaTime)
         {
@@ -166,13 +180,65 @@ public sealed class WeaponSet : Component
         if (Current is null || Switching) return false;
         var eye = _camera?.Transform ?? Transform;
         var shooter = FpsPlayer.Instance is { IsDestroyed: false } p ? p.Owner : Owner;
-        return Current.Fire(eye.Position, eye.Forward, shooter, Kick);
+        return Current.Fire(eye.Position, eye.Forward, shooter, _onRecoil ??= Kick);
+    }
+
+    /// <summary>Finds a part of a view model by name at any depth (the game names a pistol's slide "Slide").</summary>
+    private static SceneObject? FindPart(SceneObject root, string name)
+    {
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).Owner;
+            if (child.Name == name) return child;
+            if (FindPart(child, name) is { } deeper) return deeper;
+        }
+        return null;
     }
 
     private void Kick(float degrees)
     {
         _kick = MathF.Min(_kick + degrees * 0.012f, 0.08f);
         _look?.AddRecoil(degrees);
+        var w = Current;
+        if (w is null) return;
+        var feel = w.Feel;
+        // Each shot kicks the model at once; it springs back in Place, at the gun's own pace.
+        _back = MathF.Min(_back + feel.Back, feel.Back * 1.6f);
+        _flick = MathF.Min(_flick + feel.Pitch, feel.Pitch * 1.5f);
+        if (feel.Shake > 0)
+        {
+            _sway = feel.Shake * ((float)_shake.NextDouble() * 2 - 1);
+            _roll = feel.Shake * 1.5f * ((float)_shake.NextDouble() * 2 - 1);
+        }
+        // A held automatic walks up, a little more with each round, up to a few of its kicks.
+        if (feel.Climb > 0 && Time.GameTime - _lastShot < w.Interval * 1.6f) _climb = MathF.Min(_climb + feel.Climb * 0.35f, feel.Climb * 3);
+        _lastShot = Time.GameTime;
+        if (w.Slide is not null) _slide = 0;
+        if (Host.Quality.Effects && feel.Shell != ShellKind.None)
+        {
+            if (feel.EjectDelay > 0) _ejectAt = Time.GameTime + MathF.Min(feel.EjectDelay, w.Interval * 0.6f);
+            else Eject(w);
+        }
+    }
+
+    // Out of the port on the right of the gun, with the player's own motion.
+    private void Eject(Weapon w)
+    {
+        if (Casings is null) return;
+        var eye = _camera?.Transform ?? Transform;
+        var gun = w.Transform;
+        var port = gun.Position + eye.Right * 0.025f + eye.Up * 0.03f + eye.Forward * 0.05f;
+        var carried = FpsPlayer.Instance is { IsDestroyed: false } p && p.GetComponent<Physics.RigidBody>() is { } body ? body.Velocity : Vector3.Zero;
+        Casings.Eject(w.Feel.Shell, port, eye.Rotation, carried);
+    }
+
+    // A gun taken in hand starts at rest.
+    private void SettleModel()
+    {
+        _back = _flick = _sway = _roll = _climb = 0;
+        _slide = 1;
+        _ejectAt = double.PositiveInfinity;
     }
 
     protected override void OnUpdate()
@@ -217,16 +283,59 @@ public sealed class WeaponSet : Component
         {
             Current.Owner.SetActive(!scoped);
             _kick = MathF.Max(0, _kick - Time.DeltaTime * 0.5f);
+            Settle(Current, Time.DeltaTime);
             Place(Current);
         }
+        Casings?.Update();
         ShowAmmo();
+    }
+
+    // The model's kick dies away at the gun's pace (a sniper's slowly), the climb once the trigger rests,
+    // the slide runs back and home, and a worked bolt throws its case.
+    private void Settle(Weapon w, float dt)
+    {
+        var feel = w.Feel;
+        float fade = MathF.Exp(-MathF.Max(1, feel.Settle) * dt);
+        _back *= fade;
+        _flick *= fade;
+        _sway *= fade;
+        _roll *= fade;
+        if (Time.GameTime - _lastShot > w.Interval * 1.6f) _climb *= MathF.Exp(-5f * dt);
+        if (_slide < 1) _slide = MathF.Min(1, _slide + dt / 0.09f);
+        if (Time.GameTime >= _ejectAt)
+        {
+            _ejectAt = double.PositiveInfinity;
+            Eject(w);
+        }
+        if (w.Slide is { } slide)
+        {
+            if (_slideOf != w)
+            {
+                _slideOf = w;
+                _slideHome = slide.Transform.LocalPosition;
+            }
+            // Back fast, home a little slower.
+            float run = _slide < 0.3f ? _slide / 0.3f : (1 - _slide) / 0.7f;
+            slide.Transform.LocalPosition = _slideHome + new Vector3(0, 0, feel.SlideTravel * run);
+        }
+    }
+
+    /// <summary>How far down a reload has the gun: down quickly, held while the magazine goes in, back up.</summary>
+    public static float ReloadDip(float progress)
+    {
+        if (progress < 0) return 0;
+        float down = Math.Clamp(progress / 0.18f, 0, 1);
+        float up = Math.Clamp((1 - progress) / 0.22f, 0, 1);
+        float k = MathF.Min(down, up);
+        return k * k * (3 - 2 * k);
     }
 
     private void Place(Weapon w)
     {
         var hold = Aiming ? new Vector3(0, -0.085f, -0.27f) : HoldPosition;
-        w.Transform.LocalPosition = hold + new Vector3(0, -0.35f * _lower, _kick);
-        w.Transform.LocalEulerAngles = new Vector3(-_kick * 120f + 25 * _lower, 0, 0);
+        float dip = ReloadDip(w.ReloadProgress);
+        w.Transform.LocalPosition = hold + new Vector3(0, -0.35f * _lower - 0.055f * dip - _flick * 0.0006f, _kick + _back + 0.02f * dip);
+        w.Transform.LocalEulerAngles = new Vector3(-_kick * 120f + 25 * _lower - _flick - _climb + 18 * dip, _sway, _roll + 24 * dip);
     }
 
     /// <summary>Selects the k-th owned weapon in slot order (number key k + 1).</summary>

@@ -11,6 +11,8 @@ public sealed partial class PhysicsWorld
 {
     private enum EventKind : byte { Trigger, Contact }
 
+    private static bool IsDebris(Collider c) => c.Record?.Component is { Debris: true };
+
     private struct PhysicsEvent
     {
         public EventKind Kind;
@@ -31,7 +33,7 @@ public sealed partial class PhysicsWorld
     {
         ref var data = ref arbiter.Handle.Data;
         if (!_byShapeId.TryGetValue(data.Key.Key1, out var a) || !_byShapeId.TryGetValue(data.Key.Key2, out var b)) return;
-        if (a.IsTrigger || b.IsTrigger) return;
+        if (a.IsTrigger || b.IsTrigger || IsDebris(a) || IsDebris(b)) return;
         // Both bodies may raise the same pair; report it once.
         if (!_contactPairsThisStep.Add(PairKey(a, b))) return;
         Vector3 va = a.Record?.Native?.Velocity ?? JVector.Zero;
@@ -118,6 +120,11 @@ public sealed partial class PhysicsWorld
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             if (!Solid(shapeA) || !Solid(shapeB)) return false;
+            // Debris rests on the scenery and nothing else.
+            var a = world.ColliderOf(shapeA);
+            var b = world.ColliderOf(shapeB);
+            if (a is not null && IsDebris(a) && b?.AttachedBody is not null) return false;
+            if (b is not null && IsDebris(b) && a?.AttachedBody is not null) return false;
             return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
         }
 

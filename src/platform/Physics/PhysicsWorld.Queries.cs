@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
     private bool RaycastPre(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape, out var c) || !c.IsLive) return false;
-        if (c.IsTrigger && !_rayTriggers) return false;
+        if ((c.IsTrigger && !_rayTriggers) || IsDebris(c)) return false;
         if (_rayIgnore is not null && (c.Owner == _rayIgnore || c.Owner.Transform.IsChildOf(_rayIgnore.Transform))) return false;
         return true;
     }

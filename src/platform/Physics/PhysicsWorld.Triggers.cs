@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         {
             var r = _bodies[i];
             var n = r.Native;
-            if (n is null || r.IsStatic || !n.IsActive) continue;
+            if (n is null || r.IsStatic || !n.IsActive || r.Component!.Debris) continue;
             Vector3 now = n.Position;
             var path = now - r.PreviousPosition;
             // Only a body that moved more than half its smallest size in one step can skip past a volume.
@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool CanPair(Collider a, Collider b) =>
-        b.IsLive && a.Record != b.Record && !(a.Record!.IsStatic && b.Record!.IsStatic);
+        b.IsLive && a.Record != b.Record && !(a.Record!.IsStatic && b.Record!.IsStatic) && !IsDebris(a) && !IsDebris(b);
 
     private static bool Overlaps(RigidBodyShape a, BodyRecord ra, RigidBodyShape b, BodyRecord rb)
     {
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
     private bool SweepPre(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape, out var c)) return false;
-        return c.Record != _sweeping && c.IsLive && (c.IsTrigger || _sweepSensor!.IsTrigger);
+        return c.Record != _sweeping && c.IsLive && !IsDebris(c) && (c.IsTrigger || _sweepSensor!.IsTrigger);
     }
 
     private bool SweepPost(DynamicTree.RayCastResult result)

@@ -21,6 +21,12 @@ public sealed class RigidBody : Component
     /// <summary>Continuous collision against solid colliders, for fast movers.</summary>
     public bool Continuous;
 
+    /// <summary>
+    /// A loose bit of show (a spent case): it bounces on static colliders only, never touches another body,
+    /// is passed by rays and triggers, and reports no contact, so it can change nothing in play.
+    /// </summary>
+    public bool Debris;
+
     /// <summary>Keeps the body upright: forces never turn it (the player's capsule).</summary>
     public bool FreezeRotation;
 

@@ -75,7 +75,7 @@ public class MeshLibraryTests
         { "rock", new(0.9f, 0.55f, 0.75f), 0.15f, "base" },
         { "grenade", new(Any, 0.11f, Any), 0.015f, "joint" },
         { "marker", new(0.05f, 0.05f, 0), 0.001f, "centre" },
-        { "muzzle-flash", new(0.12f, 0.12f, 0.16f), 0.001f, "joint" },
+        { "muzzle-flash", new(0.4f, 0.4f, 0.5f), 0.001f, "joint" },
         { "gun-barrel", new(1, 1, 1), 0.001f, "joint" },
         { "gun-stock", new(Any, Any, 1), 0.001f, "joint" },
         { "gun-magazine", new(Any, 1, Any), 0.001f, "joint" },
