@@ -255,33 +255,26 @@ public class PanelStackingTests
         }
     }
 
-    /// <summary>Nothing of the panel is drawn (every element of it covered) and none of its buttons can be pressed.</summary>
-    private static void AssertCoveredWhole(Host host, string panel)
-    {
-        var root = host.Find(panel)!;
-        int laid = 0;
-        foreach (var item in host.Ui.Items)
-        {
-            bool own = false;
-            for (var x = item.Object; x is not null && !own; x = x.Parent) own = x == root;
-            if (!own) continue;
-            laid++;
-            Assert.True(item.Covered, item.Object.Name + " of " + panel + " still shows");
-            if (item.Object.GetComponent<Button>() is { } b) Assert.False(host.Ui.IsPressable(b), item.Object.Name + " of " + panel + " can be pressed");
-        }
-        Assert.True(laid > 0, panel + " is not laid out");
-    }
-
     [Fact]
     public void A_countdown_that_ends_in_defeat_leaves_only_the_lose_panel_on_show()
     {
         using var r = new Range("ShootingRange3City");
         Bring(r, "reload");
-        r.T.Seconds(5.2 + 2.1); // five real seconds, then two of game time
+        var count = r.Find("HUD/Reload panel").GetComponent<countdownreload>()!;
+        r.T.Seconds(5.2); // five real seconds: lost, the lose panel two game seconds (and an advert) away
+        Assert.True(GameManager.Instance!.lost);
+        Assert.False(r.Find("HUD/Lose panel").ActiveInHierarchy);
+        // The count is over: its panel has gone at once, so no click in the meantime reloads a lost level.
+        Assert.False(r.Find("HUD/Reload panel").ActiveInHierarchy);
+        Assert.DoesNotContain(r.Host.Ui.Items, i => IsUnder(i.Object, "Reload panel"));
+        count.reloadd();
+        Assert.Equal(0, r.T.Prefs!.ReadInt("getbullets"));
+        Assert.DoesNotContain("Reloadbtn", r.T.Log);
+        r.T.Seconds(2.1);
         Assert.True(r.Find("HUD/Lose panel").ActiveInHierarchy);
         Assert.Equal(0, r.Host.Time.TimeScale);
         Assert.Same(r.Find("HUD/Lose panel"), r.Host.Ui.Modal);
-        AssertCoveredWhole(r.Host, "HUD/Reload panel");
+        Assert.False(r.Find("HUD/Reload panel").ActiveInHierarchy);
         Assert.All(r.Host.Ui.Items, i => Assert.False(i.Covered && IsUnder(i.Object, "Lose panel")));
         Assert.True(r.Pressable("HUD/Lose panel/Retry"));
     }
