@@ -336,6 +336,12 @@ public class StoreDialogTests
     private const string Cards = "Canvas/Store/List/Cards/";
 
     // A real click, then a frame for what it opened to be laid out.
+    private static void AssertInHandCard(MenuFixture m, int gun)
+    {
+        m.T.Frames(1);
+        for (int n = 1; n <= 33; n++) Assert.Equal(n == gun, m.Shown(Cards + "Gun " + n + "/Chosen"));
+    }
+
     private static void Click(MenuFixture m, string path)
     {
         m.ClickOn(path);
@@ -433,8 +439,10 @@ public class StoreDialogTests
         Assert.Equal(greyed ? 0 : 1, m.Prefs.ReadInt("GunBought" + gun));
     }
 
+    // Tapping an owned gun or buying one puts it in hand at once (the store writes "SelectedGun" then), so the
+    // button says "In hand" for it, as the card does; it used to offer "Use this gun" for the gun already in hand.
     [Fact]
-    public void Use_this_gun_is_offered_only_for_a_gun_not_already_in_hand()
+    public void The_use_button_and_the_cards_say_in_hand_for_the_gun_in_hand_only()
     {
         using var m = new MenuFixture(p =>
         {
@@ -453,17 +461,23 @@ public class StoreDialogTests
         Assert.Equal(("In hand", false), (UseText(), m.Host.Ui.IsPressable(use)));
         Assert.True(use.LooksDisabled);
 
-        Click(m, Cards + "Gun 4"); // another owned gun: chosen, and offered
+        Click(m, Cards + "Gun 4"); // another owned gun: chosen at once, so it is the one in hand
         Assert.Equal(4, m.Prefs.ReadInt("SelectedGun"));
-        Assert.Equal(("Use this gun", true), (UseText(), m.Host.Ui.IsPressable(use)));
-        Click(m, Cards + "Gun 4"); // now it is the one in hand
-        Assert.Equal("In hand", UseText());
+        Assert.Equal(("In hand", false), (UseText(), m.Host.Ui.IsPressable(use)));
+        AssertInHandCard(m, 4);
 
-        Click(m, Cards + "Gun 7"); // bought: the new gun is offered
-        Click(m, "Canvas/Store/Buy");
+        Click(m, Cards + "Gun 7"); // not owned: the buy button, and the gun in hand keeps its mark
+        Assert.False(m.Shown("Canvas/Store/Use"));
+        AssertInHandCard(m, 4);
+        Click(m, "Canvas/Store/Buy"); // bought: in hand, and the button says so
         Assert.Equal(7, m.Prefs.ReadInt("SelectedGun"));
-        Assert.Equal(("Use this gun", true), (UseText(), m.Host.Ui.IsPressable(use)));
+        Assert.False(m.Shown("Canvas/Store/Buy"));
+        Assert.Equal(("In hand", false), (UseText(), m.Host.Ui.IsPressable(use)));
+        AssertInHandCard(m, 7);
+        // The button that cannot be pressed does not leave the store either.
         Click(m, "Canvas/Store/Use");
+        Assert.True(m.Shown("Canvas/Store"));
+        Click(m, "Canvas/Store/Back");
         Assert.True(m.Shown("Canvas/Main"));
 
         // Back in, after leaving on a gun not owned: no buy button is left over for the gun in hand.
