@@ -132,9 +132,10 @@ public sealed class GameManager : Component
         {
             shotshittedhh = prefs.ReadInt("shotshitted");
             SetNumber(score!, prefs.ReadInt("score"), ref _score);
-            // The run's own shots, whichever gun fired them: the first weapon the arsenal makes is the knife, whose
-            // count never moves. Between shots there is no live shot: its label keeps the last shot's hits, so the
-            // run (and its report) goes on even when the player never fires.
+            // The run's own shots, whichever gun fired them: the kit's registered weapon is the first gun taken in
+            // hand (the range's own, before the store's choice replaces it), whose count stands still after that.
+            // Between shots there is no live shot: its label keeps the last shot's hits, so the run (and its
+            // report) goes on even when the player never fires.
             SetNumber(shotsfired!, TrainingShots, ref _goal);
             if (ClassInstance.Live(Hitpoint.Instance) is { } shot) SetNumber(shotshitted!, shot.shothittedd, ref _cleared);
             des!.Text = Text(prefs.ReadInt("shotshitted"));
