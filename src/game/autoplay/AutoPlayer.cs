@@ -244,7 +244,8 @@ public sealed class AutoPlayer
         {
             var guns = GunCatalog.Of(_host);
             Tell($"autoplay: buys gun {gun}, {guns.NameOf(gun)}, for {guns.PriceOf(gun).ToString(CultureInfo.InvariantCulture)}");
-            Queue("Canvas/Main/Store", "Canvas/Store/List/Cards/Gun " + gun, "Canvas/Store/Buy", "Canvas/Store/Use");
+            // Bought, the gun is in hand (the use button says so): back to the menu.
+            Queue("Canvas/Main/Store", "Canvas/Store/List/Cards/Gun " + gun, "Canvas/Store/Buy", "Canvas/Store/Back");
             return;
         }
         if (!_trainingDone)

@@ -63,6 +63,12 @@ public sealed class GameManager : Component
     public int TrainingSent { get; private set; }
     public int TrainingHitsBefore { get; private set; }
 
+    /// <summary>Shots the current training run has fired, with every gun (0 before a run begins).</summary>
+    public int TrainingShots => _runStarted ? Host.Prefs.ReadInt("shootsFired") - _shotsBefore : 0;
+
+    private bool _runStarted;
+    private int _shotsBefore;
+
     /// <summary>What the accuracy label shows when targets were cleared without a counted shot.</summary>
     public const string NoShotAccuracy = "—";
 
@@ -93,10 +99,15 @@ public sealed class GameManager : Component
         prefs.WriteInt("hurdlee", 0);
         GunNo = prefs.ReadInt("SelectedGun");
         // The catalogue's slot column is the equip table: store gun number → slot of the kit weapon set.
-        int s = GunCatalog.Of(Host).SlotOf(GunNo);
+        var catalog = GunCatalog.Of(Host);
+        int s = catalog.SlotOf(GunNo);
         if (s >= 0)
         {
             var set = ClassInstance.Live(WeaponSet.Instance) ?? throw new InvalidOperationException("there is no kit weapon set to equip");
+            // Every gun bought goes into the set too, so the number keys, the wheel, Q and E and the shoulder
+            // buttons can switch to it; the store's choice is the one in hand.
+            for (int n = 1; n <= catalog.Count; n++)
+                if (prefs.ReadInt("GunBought" + n.ToString(CultureInfo.InvariantCulture)) == 1 && catalog.SlotOf(n) is int owned and >= 0 && owned < set.Weapons.Count) set.Weapons[owned].Owned = true;
             set.Weapons[s].Owned = true;
             set.Select(s);
             activegun = s;
@@ -121,9 +132,11 @@ public sealed class GameManager : Component
         {
             shotshittedhh = prefs.ReadInt("shotshitted");
             SetScore(score!, prefs.ReadInt("score"), ref _score);
-            // Before the gun is up there is no weapon to read (0 shots), and between shots no live shot: its
-            // label keeps the last shot's hits. So the run (and its report) goes on even when the player never fires.
-            SetNumber(shotsfired!, ClassInstance.Live(Weapon.Instance)?.ShotsFired ?? 0, ref _goal);
+            // The run's own shots, whichever gun fired them: the kit's registered weapon is the first gun taken in
+            // hand (the range's own, before the store's choice replaces it), whose count stands still after that.
+            // Between shots there is no live shot: its label keeps the last shot's hits, so the run (and its
+            // report) goes on even when the player never fires.
+            SetNumber(shotsfired!, TrainingShots, ref _goal);
             if (ClassInstance.Live(Hitpoint.Instance) is { } shot) SetNumber(shotshitted!, shot.shothittedd, ref _cleared);
             des!.Text = Text(prefs.ReadInt("shotshitted"));
             EndOfTraining();
@@ -239,6 +252,8 @@ public sealed class GameManager : Component
         int k = 0;
         TrainingSent = 0;
         TrainingHitsBefore = Host.Prefs.ReadInt("shotshitted");
+        _shotsBefore = Host.Prefs.ReadInt("shootsFired");
+        _runStarted = true;
         while (true)
         {
             int a = Random.Range(0, 1);
@@ -264,7 +279,7 @@ public sealed class GameManager : Component
     public void lose()
     {
         Time.TimeScale = 0;
-        Panels.Show(Host, losepanal!);
+        Panels.ShowLost(Host, this);
     }
 
     public void adsforpause() => AdsManager.Instance!.ShowInterstitialAd();

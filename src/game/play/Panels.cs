@@ -16,4 +16,11 @@ public static class Panels
         if (panel.GetComponent<ModalPanel>() is null) panel.AddComponent(new ModalPanel { Blocks = false });
         host.Input.LendCursor();
     }
+
+    /// <summary>The lose panel of a lost level, alone: the reload panel (its count and its video) has nothing left to do.</summary>
+    public static void ShowLost(Host host, GameManager manager)
+    {
+        manager.reloadpanal?.SetActive(false);
+        Show(host, manager.losepanal!);
+    }
 }

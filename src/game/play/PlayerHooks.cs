@@ -67,7 +67,7 @@ public sealed class PlayerHooks : Component, IDeathSteps
     public void lose()
     {
         Time.TimeScale = 0;
-        Panels.Show(Host, ClassInstance.Live(GameManager.Instance)!.losepanal!);
+        Panels.ShowLost(Host, ClassInstance.Live(GameManager.Instance)!);
     }
 
     private void TriggerEntered(Collider other)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using ShootingRange.Platform.Hosting;
-using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.UI;
 
 namespace ShootingRange.Game.Play;
@@ -16,7 +15,7 @@ public sealed class TrainingReport : Component
     {
         var manager = ClassInstance.Live(GameManager.Instance)!;
         hits!.Text = ((int)manager.shotshittedhh).ToString(CultureInfo.InvariantCulture);
-        shots!.Text = (ClassInstance.Live(Weapon.Instance)?.ShotsFired ?? 0).ToString(CultureInfo.InvariantCulture);
+        shots!.Text = manager.TrainingShots.ToString(CultureInfo.InvariantCulture);
         if (mark is not null) mark.Text = GameManager.PassMark.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -82,16 +82,21 @@ public sealed class countdownreload : Component
     {
         // A level won while the count ran (by the last round, still in flight) is not lost by it.
         if (ClassInstance.Live(levelhandlers.instance) is { won: true }) return;
-        ClassInstance.Live(GameManager.Instance)!.lost = true;
+        var manager = ClassInstance.Live(GameManager.Instance)!;
+        manager.lost = true;
         SoundManager.instance!.playclips(7);
         AdsManager.Instance!.ShowInter();
         Invoke(nameof(lose), 2);
+        // The count is over: its panel goes now, not when the lose panel comes two game seconds (and an advert)
+        // later, so nothing is left to click that would reload a lost level. The call above still runs: it
+        // waits on this component, not on its panel being shown.
+        manager.reloadpanal?.SetActive(false);
     }
 
     public void lose()
     {
         Time.TimeScale = 0;
-        Panels.Show(Host, ClassInstance.Live(GameManager.Instance)!.losepanal!);
+        Panels.ShowLost(Host, ClassInstance.Live(GameManager.Instance)!);
     }
 
     /// <summary>
@@ -101,6 +106,8 @@ public sealed class countdownreload : Component
     /// </summary>
     public void reloadd()
     {
+        // A lost level has nothing to reload for (the player died while the count ran): no video, nothing owed.
+        if (ClassInstance.Live(GameManager.Instance) is { lost: true }) return;
         Time.TimeScale = 1;
         var ads = AdsManager.Instance!;
         bool showing = Host.Ads.Video.IsReady(ads.mySurfacingId);

@@ -84,11 +84,15 @@ public sealed class StoreManager : Component
 
     private const string UseText = "Use this gun";
 
-    // The use button offers a gun the player just chose; for the gun already in hand there is nothing to
-    // use, so it says so and cannot be pressed.
-    private void ShowUse(bool inHand)
+    // The gun whose model is on show (0: none), which the use button speaks of.
+    private int _onShow;
+
+    // The use button speaks of the gun on show: the gun in hand has nothing to use, so it says so and cannot be
+    // pressed. Tapping an owned gun, or buying one, puts it in hand at once, so that is what it then says.
+    private void ShowUse()
     {
         usebtn!.SetActive(true);
+        bool inHand = _onShow >= 1 && Host.Prefs.ReadInt("SelectedGun") == _onShow;
         if (usebtn.GetComponent<Button>() is { } use) use.Interactable = !inHand;
         if (usebtn.FindChild("Text")?.GetComponent<Label>() is { } text) text.Text = inHand ? InHandText : UseText;
     }
@@ -110,9 +114,10 @@ public sealed class StoreManager : Component
         int s = Host.Prefs.ReadInt("SelectedGun");
         gunsmodels[s - 1].SetActive(true);
         gunname!.Text = "";
+        _onShow = s;
         // The buttons speak of the gun on show: the one in hand, owned, so no buy button from an earlier visit.
         buybtn?.SetActive(false);
-        if (usebtn is not null) ShowUse(inHand: true);
+        if (usebtn is not null) ShowUse();
     }
 
     public void btngunpressed(int i)
@@ -120,14 +125,14 @@ public sealed class StoreManager : Component
         HideModels();
         if (i < 1 || i > GunCount) return;
         gunsmodels[i - 1].SetActive(true);
+        _onShow = i;
         gunname!.Color = Catalog.ColorOf(i);
         gunname.Text = Catalog.NameOf(i);
         var prefs = Host.Prefs;
         if (prefs.ReadInt(OwnedKeys[i]) == 1)
         {
-            bool inHand = prefs.ReadInt("SelectedGun") == i;
             prefs.WriteInt("SelectedGun", i);
-            ShowUse(inHand);
+            ShowUse();
             buybtn!.SetActive(false);
         }
         else
@@ -152,8 +157,10 @@ public sealed class StoreManager : Component
         prefs.WriteInt("TotalCash", prefs.ReadInt("TotalCash") - price);
         prefs.WriteInt(OwnedKeys[n], 1);
         buybtn!.SetActive(false);
-        ShowUse(inHand: false);
         prefs.WriteInt("SelectedGun", n);
+        // Bought, the gun is in hand: the button says so (it is the last preview, the one just bought).
+        _onShow = n;
+        ShowUse();
     }
 
     public void usebtnnn()
@@ -167,7 +174,7 @@ public sealed class StoreManager : Component
     public void bought()
     {
         buybtn!.SetActive(false);
-        ShowUse(inHand: false);
+        ShowUse();
     }
 
     private void HideModels()

@@ -5,8 +5,8 @@ using ShootingRange.Platform.Physics;
 namespace ShootingRange.Game.Targets;
 
 /// <summary>
-/// A walking target: it walks under the object tagged "Targetsss", steps a fixed distance every frame (not
-/// per second) along its own axis, and leaves at a "targetdes" volume — even when stopped or disabled.
+/// A walking target: it walks under the object tagged "Targetsss", steps a fixed distance every frame of play (not
+/// per second; none while paused) along its own axis, and leaves at a "targetdes" volume — even when stopped or disabled.
 /// </summary>
 public abstract class Walker : Component
 {
@@ -42,7 +42,9 @@ public abstract class Walker : Component
 
     protected override void OnUpdate()
     {
-        if (moving) Transform.TranslateLocal(Step);
+        // The step is per frame, not per second, but a paused frame is no step: the physics does not run while
+        // the game stands still, so a walker that walked on would pass its path end unseen and never leave.
+        if (moving && Time.TimeScale > 0) Transform.TranslateLocal(Step);
     }
 
     protected override void OnTriggerEnter(Collider other)

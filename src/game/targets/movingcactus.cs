@@ -16,5 +16,9 @@ public sealed class movingcactus : Component
 
     protected override void OnStart() => SoundManager.instance!.playclips(6);
 
-    protected override void OnUpdate() => Transform.Translate(new Vector3(speed, 0, 0));
+    // Still while paused, as the walkers are: the stoppers that halt it are physics volumes, which wait too.
+    protected override void OnUpdate()
+    {
+        if (Time.TimeScale > 0) Transform.Translate(new Vector3(speed, 0, 0));
+    }
 }

@@ -152,14 +152,18 @@ public sealed class Weapon : Component
     /// </summary>
     public bool Fire(Vector3 origin, Vector3 direction, SceneObject? shooter, Action<float>? recoil = null)
     {
-        if (IsMelee || Time.GameTime < _nextShot) return false;
+        if (IsMelee) return false;
         if (Magazine <= 0)
         {
+            // An empty magazine reloads on the trigger at once, even within the last shot's interval: a slow
+            // bolt gun's pull after its last round (or after a paid video, which stops game time) is not lost.
+            if (Reserve > 0 && !IsReloading) Reload();
+            if (Time.GameTime < _nextShot) return false;
             _nextShot = Time.GameTime + 0.25;
             Host.Audio.Play(KitContent.Current.Sound(KitSound.DryFire));
-            if (Reserve > 0 && !IsReloading) Reload();
             return false;
         }
+        if (Time.GameTime < _nextShot) return false;
         _nextShot = Time.GameTime + Interval;
         // The shot is decided: its sound, then the single-shot routine.
         if (FireSound is not null) Host.Audio.Play(FireSound, 1, SoundPitch * (0.96f + Random.Range(0f, 0.08f)));

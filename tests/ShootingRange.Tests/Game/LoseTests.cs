@@ -100,8 +100,12 @@ public class LoseTests
         Assert.Contains("PlayerDied222222", f.T.Log);
         Assert.True(f.Manager.lost);
         Assert.Equal((1, 1), (f.Audio.Count("defeat"), Requests("ShowInter")));
+        // Dead, the reload button offers nothing: a video would pay a lost level.
+        f.Find("HUD/Reload").GetComponent<countdownreload>()!.reloadd();
+        Assert.Equal(0, f.Prefs.ReadInt("getbullets"));
         f.T.Seconds(2.1); // the death's lose is due, the count has just run out and asked for its own
         Assert.True(Lost(f));
+        Assert.False(f.Find("HUD/Reload").ActiveSelf); // the lose panel alone
         Assert.Equal(0, f.Host.Time.TimeScale);
         Assert.Equal((2, 2), (f.Audio.Count("defeat"), Requests("ShowInter")));
         Assert.Equal(1, f.Host.PendingDelayedCalls); // the count's lose, held by the pause

@@ -22,7 +22,7 @@ public class MouseClickTests
     private const double Dt = 1.0 / 60;
     private static readonly Vector2 Middle = new(640, 400);
 
-    private sealed class Range : IDisposable
+    internal sealed class Range : IDisposable
     {
         public readonly TestHost T;
         private Vector2 _at = Middle;

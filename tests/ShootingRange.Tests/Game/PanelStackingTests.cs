@@ -255,33 +255,26 @@ public class PanelStackingTests
         }
     }
 
-    /// <summary>Nothing of the panel is drawn (every element of it covered) and none of its buttons can be pressed.</summary>
-    private static void AssertCoveredWhole(Host host, string panel)
-    {
-        var root = host.Find(panel)!;
-        int laid = 0;
-        foreach (var item in host.Ui.Items)
-        {
-            bool own = false;
-            for (var x = item.Object; x is not null && !own; x = x.Parent) own = x == root;
-            if (!own) continue;
-            laid++;
-            Assert.True(item.Covered, item.Object.Name + " of " + panel + " still shows");
-            if (item.Object.GetComponent<Button>() is { } b) Assert.False(host.Ui.IsPressable(b), item.Object.Name + " of " + panel + " can be pressed");
-        }
-        Assert.True(laid > 0, panel + " is not laid out");
-    }
-
     [Fact]
     public void A_countdown_that_ends_in_defeat_leaves_only_the_lose_panel_on_show()
     {
         using var r = new Range("ShootingRange3City");
         Bring(r, "reload");
-        r.T.Seconds(5.2 + 2.1); // five real seconds, then two of game time
+        var count = r.Find("HUD/Reload panel").GetComponent<countdownreload>()!;
+        r.T.Seconds(5.2); // five real seconds: lost, the lose panel two game seconds (and an advert) away
+        Assert.True(GameManager.Instance!.lost);
+        Assert.False(r.Find("HUD/Lose panel").ActiveInHierarchy);
+        // The count is over: its panel has gone at once, so no click in the meantime reloads a lost level.
+        Assert.False(r.Find("HUD/Reload panel").ActiveInHierarchy);
+        Assert.DoesNotContain(r.Host.Ui.Items, i => IsUnder(i.Object, "Reload panel"));
+        count.reloadd();
+        Assert.Equal(0, r.T.Prefs!.ReadInt("getbullets"));
+        Assert.DoesNotContain("Reloadbtn", r.T.Log);
+        r.T.Seconds(2.1);
         Assert.True(r.Find("HUD/Lose panel").ActiveInHierarchy);
         Assert.Equal(0, r.Host.Time.TimeScale);
         Assert.Same(r.Find("HUD/Lose panel"), r.Host.Ui.Modal);
-        AssertCoveredWhole(r.Host, "HUD/Reload panel");
+        Assert.False(r.Find("HUD/Reload panel").ActiveInHierarchy);
         Assert.All(r.Host.Ui.Items, i => Assert.False(i.Covered && IsUnder(i.Object, "Lose panel")));
         Assert.True(r.Pressable("HUD/Lose panel/Retry"));
     }
@@ -343,6 +336,12 @@ public class StoreDialogTests
     private const string Cards = "Canvas/Store/List/Cards/";
 
     // A real click, then a frame for what it opened to be laid out.
+    private static void AssertInHandCard(MenuFixture m, int gun)
+    {
+        m.T.Frames(1);
+        for (int n = 1; n <= 33; n++) Assert.Equal(n == gun, m.Shown(Cards + "Gun " + n + "/Chosen"));
+    }
+
     private static void Click(MenuFixture m, string path)
     {
         m.ClickOn(path);
@@ -440,8 +439,10 @@ public class StoreDialogTests
         Assert.Equal(greyed ? 0 : 1, m.Prefs.ReadInt("GunBought" + gun));
     }
 
+    // Tapping an owned gun or buying one puts it in hand at once (the store writes "SelectedGun" then), so the
+    // button says "In hand" for it, as the card does; it used to offer "Use this gun" for the gun already in hand.
     [Fact]
-    public void Use_this_gun_is_offered_only_for_a_gun_not_already_in_hand()
+    public void The_use_button_and_the_cards_say_in_hand_for_the_gun_in_hand_only()
     {
         using var m = new MenuFixture(p =>
         {
@@ -460,17 +461,23 @@ public class StoreDialogTests
         Assert.Equal(("In hand", false), (UseText(), m.Host.Ui.IsPressable(use)));
         Assert.True(use.LooksDisabled);
 
-        Click(m, Cards + "Gun 4"); // another owned gun: chosen, and offered
+        Click(m, Cards + "Gun 4"); // another owned gun: chosen at once, so it is the one in hand
         Assert.Equal(4, m.Prefs.ReadInt("SelectedGun"));
-        Assert.Equal(("Use this gun", true), (UseText(), m.Host.Ui.IsPressable(use)));
-        Click(m, Cards + "Gun 4"); // now it is the one in hand
-        Assert.Equal("In hand", UseText());
+        Assert.Equal(("In hand", false), (UseText(), m.Host.Ui.IsPressable(use)));
+        AssertInHandCard(m, 4);
 
-        Click(m, Cards + "Gun 7"); // bought: the new gun is offered
-        Click(m, "Canvas/Store/Buy");
+        Click(m, Cards + "Gun 7"); // not owned: the buy button, and the gun in hand keeps its mark
+        Assert.False(m.Shown("Canvas/Store/Use"));
+        AssertInHandCard(m, 4);
+        Click(m, "Canvas/Store/Buy"); // bought: in hand, and the button says so
         Assert.Equal(7, m.Prefs.ReadInt("SelectedGun"));
-        Assert.Equal(("Use this gun", true), (UseText(), m.Host.Ui.IsPressable(use)));
+        Assert.False(m.Shown("Canvas/Store/Buy"));
+        Assert.Equal(("In hand", false), (UseText(), m.Host.Ui.IsPressable(use)));
+        AssertInHandCard(m, 7);
+        // The button that cannot be pressed does not leave the store either.
         Click(m, "Canvas/Store/Use");
+        Assert.True(m.Shown("Canvas/Store"));
+        Click(m, "Canvas/Store/Back");
         Assert.True(m.Shown("Canvas/Main"));
 
         // Back in, after leaving on a gun not owned: no buy button is left over for the gun in hand.

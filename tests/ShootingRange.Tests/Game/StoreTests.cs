@@ -134,13 +134,13 @@ public class StoreTests
         Assert.Equal("", m.Get<Label>("Canvas/Store/Name").Text);
         Assert.True(m.Shown(Cards + "Gun 12/Owned"));
         Assert.False(m.Shown(Cards + "Gun 1/Owned"));
-        // The gun in hand has nothing to use; another owned gun, chosen, does.
+        // Another owned gun, tapped, is chosen at once: nothing is left for the use button, whose operation
+        // logs the choice and puts the models away.
         m.Press(Cards + "Gun 9");
-        m.Press("Canvas/Store/Use");
+        m.Get<StoreManager>("Menu").usebtnnn();
         Assert.Equal("9", m.Log[^1]);
         Assert.False(m.Find("Camera/Preview/Gun 9").ActiveSelf);
         Assert.False(m.Find("Camera/Preview/Gun 12").ActiveSelf);
-        Assert.True(m.Shown("Canvas/Main"));
     }
 
     [Fact]

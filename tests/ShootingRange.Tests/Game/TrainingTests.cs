@@ -17,9 +17,9 @@ internal sealed class TrainingRange : IDisposable
 {
     public readonly TestHost T;
 
-    public TrainingRange(Action<PrefStore>? before = null)
+    public TrainingRange(Action<PrefStore>? before = null, ulong seed = 1)
     {
-        T = new TestHost(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true);
+        T = new TestHost(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), seed: seed, prefs: true);
         before?.Invoke(T.Prefs!);
         T.Host.LoadSceneNow("ShootingRange2");
         T.Frames(1);
@@ -194,6 +194,77 @@ public class TrainingTests
         r.StepOnStart();
         Assert.True(r.Shown("HUD/Prompt"));
         Assert.Equal(0, r.Targets.ChildCount); // declining sent nothing
+    }
+
+    // Paused, the physics stands still, so a walker that walked on would pass its path end unseen and the run
+    // would never end. With seed 2 a walker used to meet the cactus in its lane and be thrown off its path.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    [InlineData(7, true)]
+    public void A_run_paused_and_resumed_ends_with_its_report(int seed, bool pause)
+    {
+        using var r = new TrainingRange(seed: (ulong)seed);
+        r.StepOnStart();
+        r.Click("HUD/Prompt/Start");
+        r.T.Seconds(20);
+        if (pause)
+        {
+            r.Click("HUD/Pause button");
+            var before = new List<System.Numerics.Vector3>();
+            for (int k = 0; k < r.Targets.ChildCount; k++) before.Add(r.Targets.GetChild(k).Position);
+            Assert.NotEmpty(before);
+            r.T.Seconds(15);
+            for (int k = 0; k < r.Targets.ChildCount; k++) Assert.Equal(before[k], r.Targets.GetChild(k).Position);
+            r.Click("HUD/Pause panel/Resume");
+        }
+        r.T.Seconds(60);
+        Assert.Equal(0, r.Targets.ChildCount);
+        Assert.Equal(GameManager.TrainingTargets, r.Count("Asdasd"));
+        Assert.True(r.Shown("HUD/Report"));
+        Assert.Equal(1, r.Count("ended"));
+    }
+
+    [Fact]
+    public void The_report_and_the_HUD_count_the_runs_shots_whatever_the_gun()
+    {
+        // The store's choice is a gun other than the one the range starts with; a second gun is owned too.
+        using var r = new TrainingRange(p => { p.WriteInt("GunBought1", 1); p.WriteInt("GunBought3", 1); p.WriteInt("SelectedGun", 3); });
+        r.T.Seconds(1);
+        var set = WeaponSet.Instance!;
+        Assert.Equal(3, set.Current!.GunNumber);
+        Fire(r, 2); // before the run: not the run's
+        r.StepOnStart();
+        r.Click("HUD/Prompt/Start");
+        Fire(r, 4);
+        r.Host.Input.BeginFrame();
+        r.Host.Input.ScriptKey(ShootingRange.Platform.Input.Key.Digit1);
+        r.T.Frames(1);
+        r.Host.Input.BeginFrame();
+        r.T.Seconds(1);
+        Assert.Equal(1, set.Current!.GunNumber);
+        Fire(r, 3);
+        Assert.Equal("7", r.Find("HUD/Shots").GetComponent<Label>()!.Text);
+        r.T.Seconds(75);
+        Assert.True(r.Shown("HUD/Report"));
+        Assert.Equal("7", r.Find("HUD/Report/Shots value").GetComponent<Label>()!.Text);
+    }
+
+    // Trigger pulls a few frames apart, each given time to fire; into the air, so no target is hit.
+    private static void Fire(TrainingRange r, int shots)
+    {
+        var look = FpsPlayer.Instance!.Owner.GetComponentInChildren<CameraLook>()!;
+        look.Turn(0, -60);
+        for (int i = 0; i < shots; i++)
+        {
+            r.Host.Input.BeginFrame();
+            r.Host.Input.ScriptFire();
+            r.T.Frames(1);
+            r.Host.Input.BeginFrame();
+            r.T.Seconds(0.5);
+        }
+        look.Turn(0, 60);
     }
 
     [Fact]
