@@ -28,6 +28,7 @@ public static class GameContent
             Captions.Use(GameSounds.Captions);
             HouseAd.Use(HouseAds.All);
             KitContent.Use(new GameKitContent());
+            Effects.ImpactEffects.Hook();
             _done = true;
         }
     }

@@ -25,35 +25,52 @@ public static partial class GameMeshes
     }
 
     /// <summary>
-    /// A bullet mark: a 5 cm disc in the XY plane facing +Z, so turning +Z onto a hit normal lays it on the
-    /// surface; black at the hole, fading out (alpha to 0) at the rim.
+    /// A bullet mark: a disc about 5 cm across in the XY plane facing +Z, so turning +Z onto a hit normal lays it
+    /// on the surface. A black hole, ringed by a chipped rim in near-white (the renderer's tint makes it the
+    /// surface's own paler colour), its jagged edge fading out (alpha to 0).
     /// </summary>
     private static Mesh Marker()
     {
-        const int segments = 12;
+        const int segments = 14;
         const float radius = 0.025f;
-        var b = new MeshBuilder(1 + 2 * segments, segments * 9);
+        // Radii of the hole's edge, the rim's inside and its outer chipped edge, and the fade, as shares of the radius.
+        ReadOnlySpan<float> rings = [0.42f, 0.53f, 0.82f, 1f];
+        var b = new MeshBuilder(1 + rings.Length * segments, segments * 3 * (1 + 2 * (rings.Length - 1)));
         var n = Vector3.UnitZ;
-        int centre = b.AddVertex(Vector3.Zero, n, new Vector2(0.5f, 0.5f), Palette.Scorch);
-        var inner = Palette.Hex(0x1E1C1A);
-        var outer = Palette.Hex(0x3A3632, 0f);
-        for (int ring = 0; ring < 2; ring++)
+        int centre = b.AddVertex(Vector3.Zero, n, new Vector2(0.5f, 0.5f), Palette.Hex(0x050404));
+        var hole = Palette.Hex(0x0A0908);
+        var rim = Palette.Hex(0xF2F0EC, 0.95f);
+        var chipped = Palette.Hex(0xD8D4CE, 0.85f);
+        var fade = Palette.Hex(0xC8C4BE, 0f);
+        for (int ring = 0; ring < rings.Length; ring++)
         {
-            float r = ring == 0 ? radius * 0.4f : radius;
             for (int j = 0; j < segments; j++)
             {
+                // A fixed jag rather than random numbers, so every mark is the same mesh: chips out of the rim
+                // at uneven steps, the hole's edge a little ragged too.
+                float jag = ring switch
+                {
+                    0 => 1 + 0.12f * MathF.Sin(j * 2.7f),
+                    1 => 1 + 0.1f * MathF.Sin(j * 1.9f + 1),
+                    _ => 1 + 0.22f * MathF.Sin(j * 3.3f + 0.5f) * MathF.Sin(j * 1.3f),
+                };
+                float r = rings[ring] * radius * jag / 1.22f;
                 var (s, c) = MathF.SinCos(MathF.Tau * j / segments);
                 b.AddVertex(new Vector3(c * r, s * r, 0), n, new Vector2(0.5f + 0.5f * c * r / radius, 0.5f - 0.5f * s * r / radius),
-                    ring == 0 ? inner : outer);
+                    ring switch { 0 => hole, 1 => rim, 2 => chipped, _ => fade });
             }
         }
         for (int j = 0; j < segments; j++)
         {
             int next = (j + 1) % segments;
-            int i0 = 1 + j, i1 = 1 + next, o0 = 1 + segments + j, o1 = 1 + segments + next;
-            b.AddTriangle(centre, i0, i1);
-            b.AddTriangle(i0, o0, o1);
-            b.AddTriangle(i0, o1, i1);
+            b.AddTriangle(centre, 1 + j, 1 + next);
+            for (int ring = 0; ring + 1 < rings.Length; ring++)
+            {
+                int i0 = 1 + ring * segments + j, i1 = 1 + ring * segments + next;
+                int o0 = i0 + segments, o1 = i1 + segments;
+                b.AddTriangle(i0, o0, o1);
+                b.AddTriangle(i0, o1, i1);
+            }
         }
         return b.Build("marker");
     }

@@ -39,6 +39,9 @@ public sealed partial class Host : IDisposable
     /// <summary>The graphics quality level and what it turns on.</summary>
     public Rendering.QualitySettings Quality { get; } = new();
 
+    /// <summary>The scene's pooled particles: dust, sparks, smoke.</summary>
+    public Effects.Particles Particles { get; } = new();
+
     /// <summary>Layout and pointer routing of the scene's user interface.</summary>
     public UI.UiSystem Ui { get; } = new();
 

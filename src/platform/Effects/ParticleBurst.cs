@@ -1,0 +1,28 @@
+using ShootingRange.Platform.Hosting;
+
+namespace ShootingRange.Platform.Effects;
+
+/// <summary>
+/// Raises a burst of particles each time its object becomes active (a spawned effect, a prop's burst shown when
+/// it breaks); an effect object made only for the burst can go once its particles are spent.
+/// </summary>
+public sealed class ParticleBurst : ParticleEmitter
+{
+    public int Count = 12;
+    /// <summary>Seconds after the burst that its object is destroyed; 0 keeps it (a child shown again and again).</summary>
+    public float DestroyAfter;
+
+    private ParticleStyle _style;
+
+    protected override void OnCreate() => _style = Style();
+
+    protected override void OnStart()
+    {
+        Burst();
+        if (DestroyAfter > 0) Destroy(Owner, DestroyAfter);
+    }
+
+    protected override void OnShownAgain() => Burst();
+
+    private void Burst() => Host.Particles.Emit(_style, Transform.Position, WorldDirection, Count);
+}
