@@ -76,6 +76,44 @@ public static partial class GameMeshes
     }
 
     /// <summary>
+    /// The ring where a lobbed grenade will land: 1 m across on the ground (XZ plane, facing +Y), a band of
+    /// warning red with a soft inner glow fading to nothing, and eight dashes round it so it reads as a mark and
+    /// not a puddle. Meant to be drawn unlit, scaled to the blast's reach.
+    /// </summary>
+    private static Mesh LandingRing()
+    {
+        const int segments = 48;
+        var b = new MeshBuilder(segments * 4 + 8, segments * 18);
+        var up = Vector3.UnitY;
+        var band = Palette.Hex(0xFF3A1E);
+        var dash = Palette.Hex(0xFFD040);
+        var glow = Palette.Hex(0xFF5A2A, 0.45f);
+        var clear = Palette.Hex(0xFF5A2A, 0f);
+        ReadOnlySpan<float> radii = [0.3f, 0.44f, 0.46f, 0.5f];
+        for (int j = 0; j < segments; j++)
+        {
+            var (s, c) = MathF.SinCos(MathF.Tau * j / segments);
+            // Every sixth step of the band is yellow: eight dashes round the red.
+            bool lit = j % 6 < 2;
+            for (int k = 0; k < radii.Length; k++)
+                b.AddVertex(new Vector3(c * radii[k], 0, s * radii[k]), up, new Vector2(0.5f + c * radii[k], 0.5f + s * radii[k]),
+                    k switch { 0 => clear, 1 => glow, _ => lit ? dash : band });
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int n = (j + 1) % segments;
+            for (int k = 0; k + 1 < radii.Length; k++)
+            {
+                int a = j * radii.Length + k, bb = n * radii.Length + k;
+                // Wound to face +Y.
+                b.AddTriangle(a, bb + 1, a + 1);
+                b.AddTriangle(a, bb, bb + 1);
+            }
+        }
+        return b.Build("landing-ring");
+    }
+
+    /// <summary>
     /// A muzzle flash with its origin at the muzzle, reaching 16 cm forward (−Z): an eight-pointed star facing
     /// along the barrel and two crossed flames, all two-sided, white-hot in the middle and fading out (alpha
     /// to 0) at the tips. Meant to be drawn unlit.

@@ -15,11 +15,11 @@ public static class BulletMarks
 
     private static readonly Queue<SceneObject> Scenery = new();
 
-    /// <summary>Plain scenery: only colliders and renderers, nothing that might count its children.</summary>
+    /// <summary>Plain scenery: only colliders, renderers and what it is made of, nothing that might count its children.</summary>
     private static bool IsScenery(SceneObject o)
     {
         foreach (var c in o.Components)
-            if (c is not (Collider or MeshRenderer or StaticBatch)) return false;
+            if (c is not (Collider or MeshRenderer or StaticBatch or SurfaceMaterial)) return false;
         return true;
     }
 
