@@ -478,7 +478,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var p = ref particles[i];
             float t = p.Progress;
-            float size = p.Size + (p.EndSize - p.Size) * t;
+            // Puffs swell fast and then hang; flakes and sparks change size evenly.
+            float grow = p.Shape is ShootingRange.Platform.Effects.ParticleShape.Puff or ShootingRange.Platform.Effects.ParticleShape.Flash ? 1 - (1 - t) * (1 - t) : t;
+            float size = p.Size + (p.EndSize - p.Size) * grow;
             var c = p.Color;
             switch (p.Shape)
             {
@@ -499,6 +501,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var b = (up * cos - right * sin) * (size * 0.32f);
                     Rlgl.CheckRenderBatchLimit(6);
                     Quad(p.Position - a - b, p.Position + a - b, p.Position + a + b, p.Position - a + b, c, alpha);
+                    break;
+                }
+                case ShootingRange.Platform.Effects.ParticleShape.Glint:
+                {
+                    // Catches the light now and then as it turns: its arms pulse from a speck to full length.
+                    float twinkle = 0.25f + 0.75f * MathF.Abs(MathF.Sin(p.Spin * 7 + p.Age * (18 + 10 * p.Spin)));
+                    float alpha = c.A * (1 - t * t);
+                    var across = right * (size * 0.5f * twinkle);
+                    var along = up * (size * 0.5f * twinkle);
+                    var thinR = right * (size * 0.07f);
+                    var thinU = up * (size * 0.07f);
+                    Rlgl.CheckRenderBatchLimit(12);
+                    Quad(p.Position - across - thinU, p.Position + across - thinU, p.Position + across + thinU, p.Position - across + thinU, c, alpha);
+                    Quad(p.Position - along - thinR, p.Position - along + thinR, p.Position + along + thinR, p.Position + along - thinR, c, alpha);
                     break;
                 }
                 default:

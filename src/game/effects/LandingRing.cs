@@ -15,7 +15,7 @@ public sealed class LandingRing : Component
     public float width = 3.2f;
 
     private MeshRenderer? _renderer;
-    private long _seenFrame = long.MinValue;
+    private long _seenFrame = -10;
     private float _pulse;
 
     protected override void OnStart()

@@ -34,7 +34,7 @@ public static partial class GameMeshes
         const int segments = 14;
         const float radius = 0.025f;
         // Radii of the hole's edge, the rim's inside and its outer chipped edge, and the fade, as shares of the radius.
-        ReadOnlySpan<float> rings = [0.42f, 0.53f, 0.82f, 1f];
+        ReadOnlySpan<float> rings = [0.46f, 0.56f, 0.84f, 1f];
         var b = new MeshBuilder(1 + rings.Length * segments, segments * 3 * (1 + 2 * (rings.Length - 1)));
         var n = Vector3.UnitZ;
         int centre = b.AddVertex(Vector3.Zero, n, new Vector2(0.5f, 0.5f), Palette.Hex(0x050404));

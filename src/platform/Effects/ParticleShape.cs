@@ -11,4 +11,6 @@ public enum ParticleShape
     Spark,
     /// <summary>A soft puff drawn bright: the flash of a blast.</summary>
     Flash,
+    /// <summary>A small four-pointed twinkle that flickers as it tumbles: glass catching the light.</summary>
+    Glint,
 }
