@@ -36,7 +36,7 @@ public static class ImpactEffects
     private static readonly ParticleStyle BrickChips = Chips(new Color(0.60f, 0.27f, 0.18f), new Color(0.42f, 0.18f, 0.12f));
     private static readonly ParticleStyle WoodDust = Dust(new Color(0.80f, 0.68f, 0.48f, 0.7f), new Color(0.66f, 0.54f, 0.36f, 0.7f), 0.2f, 0.7f, 0.8f);
     private static readonly ParticleStyle Splinters = new(ParticleShape.Spark, new Color(0.86f, 0.70f, 0.45f), new Color(0.62f, 0.46f, 0.26f),
-        life: 0.8f, size: 0.26f, endSize: 0.2f, speed: 5.5f, spread: 0.8f, gravity: 9.8f, drag: 0.5f);
+        life: 0.8f, size: 0.2f, endSize: 0.15f, speed: 5.5f, spread: 0.8f, gravity: 9.8f, drag: 0.5f);
     // Darker than the sand it rises from, so it shows against the ground behind it.
     private static readonly ParticleStyle SandSpray = new(ParticleShape.Puff, new Color(0.70f, 0.58f, 0.40f, 0.9f), new Color(0.58f, 0.47f, 0.32f, 0.9f),
         life: 1.3f, size: 0.4f, endSize: 1.4f, speed: 3.2f, spread: 0.45f, gravity: 1.2f, drag: 2.2f);
