@@ -31,10 +31,11 @@ public static partial class GameMeshes
     /// </summary>
     private static Mesh Marker()
     {
-        const int segments = 14;
+        // A multiple of four, so the rim reaches the full width both ways.
+        const int segments = 16;
         const float radius = 0.025f;
         // Radii of the hole's edge, the rim's inside and its outer chipped edge, and the fade, as shares of the radius.
-        ReadOnlySpan<float> rings = [0.46f, 0.56f, 0.84f, 1f];
+        ReadOnlySpan<float> rings = [0.4f, 0.54f, 0.8f, 1f];
         var b = new MeshBuilder(1 + rings.Length * segments, segments * 3 * (1 + 2 * (rings.Length - 1)));
         var n = Vector3.UnitZ;
         int centre = b.AddVertex(Vector3.Zero, n, new Vector2(0.5f, 0.5f), Palette.Hex(0x050404));
@@ -47,14 +48,15 @@ public static partial class GameMeshes
             for (int j = 0; j < segments; j++)
             {
                 // A fixed jag rather than random numbers, so every mark is the same mesh: chips out of the rim
-                // at uneven steps, the hole's edge a little ragged too.
+                // at uneven steps, the hole's edge a little ragged too. Each ring stays clear of the next.
                 float jag = ring switch
                 {
-                    0 => 1 + 0.12f * MathF.Sin(j * 2.7f),
-                    1 => 1 + 0.1f * MathF.Sin(j * 1.9f + 1),
-                    _ => 1 + 0.22f * MathF.Sin(j * 3.3f + 0.5f) * MathF.Sin(j * 1.3f),
+                    0 => 1 + 0.1f * MathF.Sin(j * 2.7f),
+                    1 => 1 + 0.05f * MathF.Sin(j * 1.9f + 1),
+                    2 => 1 + 0.15f * MathF.Sin(j * 3.3f + 0.5f) * MathF.Sin(j * 1.3f),
+                    _ => 1,
                 };
-                float r = rings[ring] * radius * jag / 1.22f;
+                float r = rings[ring] * radius * jag;
                 var (s, c) = MathF.SinCos(MathF.Tau * j / segments);
                 b.AddVertex(new Vector3(c * r, s * r, 0), n, new Vector2(0.5f + 0.5f * c * r / radius, 0.5f - 0.5f * s * r / radius),
                     ring switch { 0 => hole, 1 => rim, 2 => chipped, _ => fade });

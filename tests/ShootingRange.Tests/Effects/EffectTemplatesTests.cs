@@ -131,4 +131,23 @@ public class EffectTemplatesTests
         // The shot size: big enough to see and hit at a thrower's range.
         Assert.True(drawn.Size.Y >= 0.8f);
     }
+
+    [Fact]
+    public void A_grenade_shot_in_the_air_goes_off_where_it_was_in_a_flash_sparks_debris_and_smoke()
+    {
+        using var t = Open();
+        Place(t, "templates/here.json", new Vector3(0, 0.02f, -2));
+        var thrower = Place(t, "templates/grenade-thrower.json", new Vector3(0, 1.5f, -25));
+        var grenade = thrower.FindChild("Grenade")!;
+        t.Seconds(3.8);
+        var at = grenade.Transform.Position;
+        Assert.True(at.Y > 3, "in the air");
+        t.Host.Particles.Clear();
+        t.Host.CreateObject("Bullet mark", grenade.Transform);
+        t.Frames(2);
+        Assert.True(thrower.IsDestroyed);
+        Assert.True(Count(t, ParticleShape.Flash) > 0 && Count(t, ParticleShape.Spark) > 10 && Count(t, ParticleShape.Chip) > 10 && Count(t, ParticleShape.Puff) > 20);
+        foreach (ref readonly var p in t.Host.Particles.Live)
+            Assert.True(Vector3.Distance(p.Position, at) < 2, $"a particle at {p.Position}, the grenade was at {at}");
+    }
 }
