@@ -230,7 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadows.Count > 0) DrawShadows();
         for (int i = 0; i < _seeThrough.Count; i++) DrawGroup(_seeThrough[i]);
         for (int i = 0; i < _soloSeeThrough.Count; i++) DrawSolo(_soloSeeThrough[i]);
-        if ((Off & RenderParts.Objects) == 0 && host.Particles.Count > 0) DrawParticles(host.Particles.Live, t.Right, t.Up);
+        if ((Off & (RenderParts.Objects | RenderParts.Particles)) == 0 && host.Particles.Count > 0) DrawParticles(host.Particles.Live, t.Right, t.Up);
         Raylib.EndMode3D();
     }
 
