@@ -39,7 +39,7 @@ public static class ImpactEffects
         life: 0.8f, size: 0.2f, endSize: 0.15f, speed: 5.5f, spread: 0.8f, gravity: 9.8f, drag: 0.5f);
     // Darker than the sand it rises from, so it shows against the ground behind it.
     private static readonly ParticleStyle SandSpray = new(ParticleShape.Puff, new Color(0.70f, 0.58f, 0.40f, 0.9f), new Color(0.58f, 0.47f, 0.32f, 0.9f),
-        life: 1.3f, size: 0.4f, endSize: 1.4f, speed: 3.2f, spread: 0.45f, gravity: 1.2f, drag: 2.2f);
+        life: 1.2f, size: 0.35f, endSize: 1.2f, speed: 3.2f, spread: 0.45f, gravity: 1.2f, drag: 2.2f);
     private static readonly ParticleStyle SandGrains = Chips(new Color(0.74f, 0.62f, 0.40f), new Color(0.58f, 0.47f, 0.30f), 0.04f, 6f);
     private static readonly ParticleStyle Sparks = new(ParticleShape.Spark, new Color(1f, 0.93f, 0.55f), new Color(1f, 0.62f, 0.22f),
         life: 0.35f, size: 0.16f, endSize: 0.08f, speed: 12f, spread: 0.75f, gravity: 7f, drag: 1.2f);
@@ -74,7 +74,7 @@ public static class ImpactEffects
             case SurfaceKind.Sand:
                 // Sand kicks up more than it blows out: the spray leans skywards.
                 var up = Vector3.Normalize(normal + Vector3.UnitY);
-                p.Emit(SandSpray, at, up, 11);
+                p.Emit(SandSpray, at, up, 8);
                 p.Emit(SandGrains, at, up, 10);
                 break;
             case SurfaceKind.Metal:
