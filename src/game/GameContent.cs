@@ -29,6 +29,7 @@ public static class GameContent
             HouseAd.Use(HouseAds.All);
             KitContent.Use(new GameKitContent());
             ImpactSounds.Install();
+            Effects.ImpactEffects.Hook();
             _done = true;
         }
     }

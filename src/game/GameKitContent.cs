@@ -12,6 +12,20 @@ public sealed class GameKitContent : IKitContent
 {
     public Mesh BulletMark => MeshLibrary.Get("marker");
 
+    // The mark's hole is black whatever its tint; the tint is the chipped rim round it, the surface's own
+    // paler inside: brick shows its red, wood its pale grain, a dent in metal shines.
+    public (Color Tint, float Size) BulletMarkLook(SurfaceKind surface) => surface switch
+    {
+        SurfaceKind.Brick => (new Color(0.88f, 0.62f, 0.50f), 0.24f),
+        SurfaceKind.Concrete => (new Color(0.86f, 0.85f, 0.82f), 0.24f),
+        SurfaceKind.Wood => (new Color(0.95f, 0.82f, 0.60f), 0.21f),
+        SurfaceKind.Sand => (new Color(0.62f, 0.52f, 0.38f), 0.27f),
+        SurfaceKind.Metal => (new Color(0.86f, 0.88f, 0.92f), 0.18f),
+        SurfaceKind.Glass => (new Color(0.92f, 0.96f, 1f), 0.22f),
+        SurfaceKind.Figure => (new Color(0.78f, 0.72f, 0.60f), 0.19f),
+        _ => (new Color(0.74f, 0.72f, 0.68f), 0.22f),
+    };
+
     public AudioClip Sound(KitSound cue) => ClipLibrary.Get(cue switch
     {
         KitSound.DryFire => "dry-fire",

@@ -22,4 +22,6 @@ internal enum RenderParts
     Culling = 1 << 11,
     // Off, each label's text is drawn glyph by glyph every frame, as a check on the cached text.
     TextCache = 1 << 12,
+    // Off, no dust, sparks or smoke are drawn (they still fly), to see what they cost.
+    Particles = 1 << 13,
 }

@@ -157,6 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         ShadowRays = 0;
+        ParticleCount = 0;
         _drewScene = false;
         var lighting = FindLighting(host);
         var sky = lighting?.Sky ?? new PColor(0.53f, 0.72f, 0.92f);
@@ -235,6 +236,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadows.Count > 0) DrawShadows();
         for (int i = 0; i < _seeThrough.Count; i++) DrawGroup(_seeThrough[i]);
         for (int i = 0; i < _soloSeeThrough.Count; i++) DrawSolo(_soloSeeThrough[i]);
+        if ((Off & (RenderParts.Objects | RenderParts.Particles)) == 0 && host.Particles.Count > 0) DrawParticles(host.Particles.Live, t.Right, t.Up);
         Raylib.EndMode3D();
     }
 
@@ -475,6 +477,118 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int ParticleCount { get; private set; }
+
+    /// <summary>
+    /// Every particle in one immediate-mode batch (more only past the batch's room), turned to face the camera:
+    /// puffs and flashes as soft hexagons fading out at the rim, chips as tumbling flakes, sparks as streaks
+    /// along their flight. Drawn last, tested against the depth but not written to it, so they never hide
+    /// one another's edges.
+    /// </summary>
+    private void DrawParticles(ReadOnlySpan<ShootingRange.Platform.Effects.Particle> particles, Vector3 right, Vector3 up)
+    {
+        ParticleCount = particles.Length;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(4);
+        var toEye = Vector3.Cross(right, up);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float t = p.Progress;
+            // Puffs swell fast and then hang; flakes and sparks change size evenly.
+            float grow = p.Shape is ShootingRange.Platform.Effects.ParticleShape.Puff or ShootingRange.Platform.Effects.ParticleShape.Flash ? 1 - (1 - t) * (1 - t) : t;
+            float size = p.Size + (p.EndSize - p.Size) * grow;
+            var c = p.Color;
+            switch (p.Shape)
+            {
+                case ShootingRange.Platform.Effects.ParticleShape.Puff:
+                case ShootingRange.Platform.Effects.ParticleShape.Flash:
+                {
+                    // A quick swell in, then a long fade: dust that pops out and hangs.
+                    float alpha = c.A * MathF.Min(1, t * 12) * (p.Shape == ShootingRange.Platform.Effects.ParticleShape.Flash ? (1 - t) * (1 - t) : 1 - t);
+                    Rlgl.CheckRenderBatchLimit(18);
+                    Hexagon(p.Position, right * (size * 0.5f), up * (size * 0.5f), c, alpha, p.Spin * 0.5f + t * p.Spin);
+                    break;
+                }
+                case ShootingRange.Platform.Effects.ParticleShape.Chip:
+                {
+                    float alpha = c.A * MathF.Min(1, (1 - t) * 4);
+                    var (sin, cos) = MathF.SinCos(p.Spin * (3 + 14 * p.Age));
+                    var a = (right * cos + up * sin) * (size * 0.5f);
+                    var b = (up * cos - right * sin) * (size * 0.32f);
+                    Rlgl.CheckRenderBatchLimit(6);
+                    Quad(p.Position - a - b, p.Position + a - b, p.Position + a + b, p.Position - a + b, c, alpha);
+                    break;
+                }
+                case ShootingRange.Platform.Effects.ParticleShape.Glint:
+                {
+                    // Catches the light now and then as it turns: its arms pulse from a speck to full length.
+                    float twinkle = 0.25f + 0.75f * MathF.Abs(MathF.Sin(p.Spin * 7 + p.Age * (18 + 10 * p.Spin)));
+                    float alpha = c.A * (1 - t * t);
+                    var across = right * (size * 0.5f * twinkle);
+                    var along = up * (size * 0.5f * twinkle);
+                    var thinR = right * (size * 0.07f);
+                    var thinU = up * (size * 0.07f);
+                    Rlgl.CheckRenderBatchLimit(12);
+                    Quad(p.Position - across - thinU, p.Position + across - thinU, p.Position + across + thinU, p.Position - across + thinU, c, alpha);
+                    Quad(p.Position - along - thinR, p.Position - along + thinR, p.Position + along + thinR, p.Position + along - thinR, c, alpha);
+                    break;
+                }
+                default:
+                {
+                    // A streak as long as the spark's last hundredth of a second or so, at least its own width.
+                    float alpha = c.A * (1 - t);
+                    var tail = p.Velocity * 0.018f;
+                    if (tail.LengthSquared() < size * size) tail = up * size;
+                    var side = Vector3.Cross(tail, toEye);
+                    side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) * (size * 0.18f) : right * (size * 0.18f);
+                    Rlgl.CheckRenderBatchLimit(6);
+                    Quad(p.Position - side, p.Position + side, p.Position - tail + side * 0.3f, p.Position - tail - side * 0.3f, c, alpha);
+                    break;
+                }
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Hexagon(Vector3 centre, Vector3 right, Vector3 up, PColor c, float alpha, float turn)
+    {
+        byte r = (byte)Math.Clamp(c.R * 255, 0, 255), g = (byte)Math.Clamp(c.G * 255, 0, 255), b = (byte)Math.Clamp(c.B * 255, 0, 255);
+        byte a = (byte)Math.Clamp(alpha * 255, 0, 255);
+        var (s0, c0) = MathF.SinCos(turn);
+        var prev = centre + right * c0 + up * s0;
+        for (int k = 1; k <= 6; k++)
+        {
+            var (s, co) = MathF.SinCos(turn + k * (MathF.Tau / 6));
+            var next = centre + right * co + up * s;
+            Rlgl.Color4ub(r, g, b, a);
+            Rlgl.Vertex3f(centre.X, centre.Y, centre.Z);
+            Rlgl.Color4ub(r, g, b, 0);
+            Rlgl.Vertex3f(prev.X, prev.Y, prev.Z);
+            Rlgl.Vertex3f(next.X, next.Y, next.Z);
+            prev = next;
+        }
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, PColor colour, float alpha)
+    {
+        Rlgl.Color4ub((byte)Math.Clamp(colour.R * 255, 0, 255), (byte)Math.Clamp(colour.G * 255, 0, 255), (byte)Math.Clamp(colour.B * 255, 0, 255),
+            (byte)Math.Clamp(alpha * 255, 0, 255));
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
     private static Matrix4x4 SizeMatrix(MeshRenderer r, Mesh mesh)

@@ -25,37 +25,94 @@ public static partial class GameMeshes
     }
 
     /// <summary>
-    /// A bullet mark: a 5 cm disc in the XY plane facing +Z, so turning +Z onto a hit normal lays it on the
-    /// surface; black at the hole, fading out (alpha to 0) at the rim.
+    /// A bullet mark: a disc about 5 cm across in the XY plane facing +Z, so turning +Z onto a hit normal lays it
+    /// on the surface. A black hole, ringed by a chipped rim in near-white (the renderer's tint makes it the
+    /// surface's own paler colour), its jagged edge fading out (alpha to 0).
     /// </summary>
     private static Mesh Marker()
     {
-        const int segments = 12;
+        // A multiple of four, so the rim reaches the full width both ways.
+        const int segments = 16;
         const float radius = 0.025f;
-        var b = new MeshBuilder(1 + 2 * segments, segments * 9);
+        // Radii of the hole's edge, the rim's inside and its outer chipped edge, and the fade, as shares of the radius.
+        ReadOnlySpan<float> rings = [0.4f, 0.54f, 0.8f, 1f];
+        var b = new MeshBuilder(1 + rings.Length * segments, segments * 3 * (1 + 2 * (rings.Length - 1)));
         var n = Vector3.UnitZ;
-        int centre = b.AddVertex(Vector3.Zero, n, new Vector2(0.5f, 0.5f), Palette.Scorch);
-        var inner = Palette.Hex(0x1E1C1A);
-        var outer = Palette.Hex(0x3A3632, 0f);
-        for (int ring = 0; ring < 2; ring++)
+        int centre = b.AddVertex(Vector3.Zero, n, new Vector2(0.5f, 0.5f), Palette.Hex(0x050404));
+        var hole = Palette.Hex(0x0A0908);
+        var rim = Palette.Hex(0xF2F0EC, 0.95f);
+        var chipped = Palette.Hex(0xD8D4CE, 0.85f);
+        var fade = Palette.Hex(0xC8C4BE, 0f);
+        for (int ring = 0; ring < rings.Length; ring++)
         {
-            float r = ring == 0 ? radius * 0.4f : radius;
             for (int j = 0; j < segments; j++)
             {
+                // A fixed jag rather than random numbers, so every mark is the same mesh: chips out of the rim
+                // at uneven steps, the hole's edge a little ragged too. Each ring stays clear of the next.
+                float jag = ring switch
+                {
+                    0 => 1 + 0.1f * MathF.Sin(j * 2.7f),
+                    1 => 1 + 0.05f * MathF.Sin(j * 1.9f + 1),
+                    2 => 1 + 0.15f * MathF.Sin(j * 3.3f + 0.5f) * MathF.Sin(j * 1.3f),
+                    _ => 1,
+                };
+                float r = rings[ring] * radius * jag;
                 var (s, c) = MathF.SinCos(MathF.Tau * j / segments);
                 b.AddVertex(new Vector3(c * r, s * r, 0), n, new Vector2(0.5f + 0.5f * c * r / radius, 0.5f - 0.5f * s * r / radius),
-                    ring == 0 ? inner : outer);
+                    ring switch { 0 => hole, 1 => rim, 2 => chipped, _ => fade });
             }
         }
         for (int j = 0; j < segments; j++)
         {
             int next = (j + 1) % segments;
-            int i0 = 1 + j, i1 = 1 + next, o0 = 1 + segments + j, o1 = 1 + segments + next;
-            b.AddTriangle(centre, i0, i1);
-            b.AddTriangle(i0, o0, o1);
-            b.AddTriangle(i0, o1, i1);
+            b.AddTriangle(centre, 1 + j, 1 + next);
+            for (int ring = 0; ring + 1 < rings.Length; ring++)
+            {
+                int i0 = 1 + ring * segments + j, i1 = 1 + ring * segments + next;
+                int o0 = i0 + segments, o1 = i1 + segments;
+                b.AddTriangle(i0, o0, o1);
+                b.AddTriangle(i0, o1, i1);
+            }
         }
         return b.Build("marker");
+    }
+
+    /// <summary>
+    /// The ring where a lobbed grenade will land: 1 m across on the ground (XZ plane, facing +Y), a band of
+    /// warning red with a soft inner glow fading to nothing, and eight dashes round it so it reads as a mark and
+    /// not a puddle. Meant to be drawn unlit, scaled to the blast's reach.
+    /// </summary>
+    private static Mesh LandingRing()
+    {
+        const int segments = 48;
+        var b = new MeshBuilder(segments * 4 + 8, segments * 18);
+        var up = Vector3.UnitY;
+        var band = Palette.Hex(0xFF3A1E);
+        var dash = Palette.Hex(0xFFD040);
+        var glow = Palette.Hex(0xFF5A2A, 0.45f);
+        var clear = Palette.Hex(0xFF5A2A, 0f);
+        ReadOnlySpan<float> radii = [0.3f, 0.44f, 0.46f, 0.5f];
+        for (int j = 0; j < segments; j++)
+        {
+            var (s, c) = MathF.SinCos(MathF.Tau * j / segments);
+            // Every sixth step of the band is yellow: eight dashes round the red.
+            bool lit = j % 6 < 2;
+            for (int k = 0; k < radii.Length; k++)
+                b.AddVertex(new Vector3(c * radii[k], 0, s * radii[k]), up, new Vector2(0.5f + c * radii[k], 0.5f + s * radii[k]),
+                    k switch { 0 => clear, 1 => glow, _ => lit ? dash : band });
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int n = (j + 1) % segments;
+            for (int k = 0; k + 1 < radii.Length; k++)
+            {
+                int a = j * radii.Length + k, bb = n * radii.Length + k;
+                // Wound to face +Y.
+                b.AddTriangle(a, bb + 1, a + 1);
+                b.AddTriangle(a, bb, bb + 1);
+            }
+        }
+        return b.Build("landing-ring");
     }
 
     /// <summary>

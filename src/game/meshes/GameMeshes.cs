@@ -28,6 +28,7 @@ public static partial class GameMeshes
         ("pallet", Pallet),
         ("cactus", () => Cactus(0)),
         ("grenade", Grenade),
+        ("landing-ring", LandingRing),
         ("rock", Rock),
         ("chunk-0", () => Chunk(0)),
         ("chunk-1", () => Chunk(1)),

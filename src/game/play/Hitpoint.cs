@@ -96,7 +96,7 @@ public sealed class Hitpoint : Component
     }
 
     /// <summary>Tip-over speed (radians per second) and shove (metres per second) a scored figure gets away from the shot.</summary>
-    public const float KnockTurn = 4f, KnockShove = 0.8f;
+    public const float KnockTurn = 6f, KnockShove = 2.2f;
 
     /// <summary>
     /// Gravity on, and a knock away from the shot: a figure standing square on its feet would only settle

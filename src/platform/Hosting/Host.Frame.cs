@@ -38,6 +38,9 @@ public sealed partial class Host
         // 7. sequences whose wait is over, then delayed calls that are due
         ResumeSequences();
         RunDueCalls();
+        // particles fly on in game time, so a pause holds the dust in the air
+        Particles.Share = Quality.ParticleShare;
+        Particles.Step(Time.DeltaTime);
         // 8. destroyed objects leave their parents
         EndFrame();
     }

@@ -16,6 +16,7 @@ public sealed partial class Host
         _created.RemoveAll(IsGone);
         _updaters.RemoveAll(IsGone);
         _pendingStart.RemoveAll(IsGone);
+        Particles.Clear();
         foreach (var root in newRoots) AddRoot(root);
     }
 

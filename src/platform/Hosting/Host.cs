@@ -43,6 +43,9 @@ public sealed partial class Host : IDisposable
     /// <summary>Short-lived point lights on the scene: muzzle flashes, blasts.</summary>
     public Rendering.Flashes Flashes { get; }
 
+    /// <summary>The scene's pooled particles: dust, sparks, smoke.</summary>
+    public Effects.Particles Particles { get; } = new();
+
     /// <summary>Layout and pointer routing of the scene's user interface.</summary>
     public UI.UiSystem Ui { get; } = new();
 

@@ -13,14 +13,13 @@ public static class BulletMarks
 {
     public const int MaxSceneryMarks = 80;
 
-    private static readonly Color MarkColor = new(0.08f, 0.07f, 0.06f, 0.9f);
     private static readonly Queue<SceneObject> Scenery = new();
 
-    /// <summary>Plain scenery: only colliders and renderers, nothing that might count its children.</summary>
+    /// <summary>Plain scenery: only colliders, renderers and what it is made of, nothing that might count its children.</summary>
     private static bool IsScenery(SceneObject o)
     {
         foreach (var c in o.Components)
-            if (c is not (Collider or MeshRenderer or StaticBatch)) return false;
+            if (c is not (Collider or MeshRenderer or StaticBatch or SurfaceMaterial)) return false;
         return true;
     }
 
@@ -32,7 +31,8 @@ public static class BulletMarks
         mark.Transform.Position = hit.Point + normal * 0.004f;
         // The marker disc faces its own +Z; turn that onto the surface normal.
         mark.Transform.Rotation = Transform.LookRotation(-normal, MathF.Abs(normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY);
-        mark.AddComponent(new MeshRenderer { Mesh = KitContent.Current.BulletMark, Color = MarkColor, Size = new Vector3(0.07f, 0.07f, 0), CastShadow = false });
+        var (tint, size) = KitContent.Current.BulletMarkLook(Surfaces.Of(hit));
+        mark.AddComponent(new MeshRenderer { Mesh = KitContent.Current.BulletMark, Color = tint, Size = new Vector3(size, size, 0), CastShadow = false });
         mark.Transform.SetParent(target.Transform, keepWorld: true);
         // Under a scaled parent the mark would be stretched: undo the parent's scale.
         var s = target.Transform.LossyScale;

@@ -13,6 +13,9 @@ public interface IKitContent
     /// <summary>The disc a shot leaves on what it hit, facing its own +Z.</summary>
     Mesh BulletMark { get; }
 
+    /// <summary>The tint a bullet mark on this surface is drawn in (its dark hole stays dark) and its width in metres.</summary>
+    (Color Tint, float Size) BulletMarkLook(SurfaceKind surface) => (new Color(0.08f, 0.07f, 0.06f, 0.9f), 0.07f);
+
     /// <summary>The clip the kit plays for one of its cues.</summary>
     AudioClip Sound(KitSound cue);
 

@@ -18,6 +18,9 @@ public sealed class QualitySettings
         [TextureFiltering.Off, TextureFiltering.NearestNoMipmaps, TextureFiltering.BilinearNoMipmaps, TextureFiltering.Bilinear, TextureFiltering.Trilinear, TextureFiltering.Trilinear];
     private static readonly float[] FogScales = [0.45f, 0.55f, 0.7f, 0.85f, 1f, 1.15f];
 
+    // Shots still raise dust at the cheap levels, only thinner: a hit that answers with nothing reads as a miss.
+    private static readonly float[] ParticleShares = [0.3f, 0.45f, 0.7f, 1f, 1f, 1f];
+
     private int _level = 3;
 
     /// <summary>The current level, kept from 0 to 5.</summary>
@@ -41,6 +44,9 @@ public sealed class QualitySettings
 
     /// <summary>Muzzle flashes, sparks and bursts.</summary>
     public bool Effects => _level >= 2;
+
+    /// <summary>Share of each burst of particles raised: fewer at the cheap levels.</summary>
+    public float ParticleShare => ParticleShares[_level];
 
     /// <summary>Light and fog worked out for every pixel rather than every corner: smoother on round things, and dearer.</summary>
     public bool FineDetail => _level >= 5;

@@ -39,6 +39,9 @@ public class TemplateColliderTests
             foreach (var c in All<Collider>(root))
             {
                 if (c.IsTrigger && c is not MeshCollider) continue;
+                // A grenade's blast is drawn by its particles, not a mesh: a mark left in its reach hangs in its
+                // fire and smoke and is hidden with it a second later.
+                if (c.Owner.GetComponent<ShootingRange.Platform.Effects.ParticleBurst>() is not null) continue;
                 var mesh = MeshBounds(c.Owner);
                 if (mesh is null)
                 {

@@ -14,14 +14,16 @@ namespace ShootingRange.Tests.Game;
 public class FigureFallTests
 {
     [Theory]
-    [InlineData("ShootingRange3City", "templates/range/figure.json", 0.9f)]
-    [InlineData("ShootingRange3Desert", "templates/desert/figure.json", 0.9f)]
-    [InlineData("ShootingRange3Town", "templates/range/figure.json", 1.68f)]
-    [InlineData("ShootingRange2", "templates/training-walker-low-a.json", 0.9f)]
-    [InlineData("ShootingRange2", "templates/training-walker-low-b.json", 1.68f)]
-    [InlineData("ShootingRange2", "templates/training-walker-high-a.json", 0.9f)]
-    [InlineData("ShootingRange2", "templates/training-walker-high-b.json", 1.68f)]
-    public void A_hit_figure_topples_away_from_the_shot_before_it_is_removed(string scene, string template, float aimHeight)
+    // A location's figure has a second before it goes: long enough to be pushed back and fall flat, so it must.
+    // A training target is gone a tenth of a second after the hit and only starts to go over.
+    [InlineData("ShootingRange3City", "templates/range/figure.json", 0.9f, 60f, 0.5f)]
+    [InlineData("ShootingRange3Desert", "templates/desert/figure.json", 0.9f, 60f, 0.5f)]
+    [InlineData("ShootingRange3Town", "templates/range/figure.json", 1.68f, 60f, 0.5f)]
+    [InlineData("ShootingRange2", "templates/training-walker-low-a.json", 0.9f, 10f, 0.05f)]
+    [InlineData("ShootingRange2", "templates/training-walker-low-b.json", 1.68f, 10f, 0.05f)]
+    [InlineData("ShootingRange2", "templates/training-walker-high-a.json", 0.9f, 10f, 0.05f)]
+    [InlineData("ShootingRange2", "templates/training-walker-high-b.json", 1.68f, 10f, 0.05f)]
+    public void A_hit_figure_topples_away_from_the_shot_before_it_is_removed(string scene, string template, float aimHeight, float leastTilt, float leastPush)
     {
         var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
         using var t = new TestHost(content, prefs: true);
@@ -58,8 +60,8 @@ public class FigureFallTests
         }
         Assert.True(scored, "the shot scored");
         Assert.True(figure.IsDestroyed, "and the follow-up took the figure away");
-        Assert.True(tilt >= 10, $"tilted only {tilt:0.0}° before it went");
-        Assert.True(moved > 0.05f, $"its head went {moved:0.00} m away from the shot");
+        Assert.True(tilt >= leastTilt, $"tilted only {tilt:0.0}° before it went");
+        Assert.True(moved > leastPush, $"its head went {moved:0.00} m away from the shot");
     }
 
     /// <summary>A fresh copy of the template where the scene shows one: in a location in place of the first standing figure, in training at a row's middle spawn point.</summary>
