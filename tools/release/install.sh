@@ -60,6 +60,8 @@ real_home=$(resolve "$HOME")
 real_data=$(resolve "$data")
 real_lib=$(resolve "$lib")
 real_progress=$(resolve "$progress")
+# Files in a data folder under the home must stay in the home; an XDG_DATA_HOME set elsewhere is the player's choice.
+if inside "$(realpath -sm -- "$data")" "$(realpath -sm -- "$HOME")"; then data_base=$real_home data_where="your home"; else data_base=$real_data data_where=$data; fi
 
 # Whether writing or removing PATH stays where it should: under HOME for the program and the command,
 # under the data folder for the menu entry and icons. A link that leads elsewhere (a ~/.local/bin linked to
@@ -95,10 +97,11 @@ if [ "${1:-}" = "--uninstall" ]; then
   elif [ -e "$bin/shooting-range" ] || [ -L "$bin/shooting-range" ]; then
     left="$left$nl  $bin/shooting-range (not the link this script made)"
   fi
+  files=$(data_files)
   old_ifs=$IFS
   IFS=$nl
-  for f in $(data_files); do
-    if stays "$f" "$real_data"; then rm -f "$f"; else left="$left$nl  $f (leads outside $data)"; fi
+  for f in $files; do
+    if stays "$f" "$data_base"; then rm -f "$f"; else left="$left$nl  $f (leads outside $data_where)"; fi
   done
   IFS=$old_ifs
   command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -f "$data/icons/hicolor/index.theme" ] && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
@@ -112,10 +115,11 @@ stays "$bin" "$real_home" || fail "$bin leads outside your home (to $(resolve "$
 if { [ -e "$bin/shooting-range" ] || [ -L "$bin/shooting-range" ]; } && ! ours; then
   fail "$bin/shooting-range is already there and is not this game's link; move it away first; nothing was installed"
 fi
+files=$(data_files)
 old_ifs=$IFS
 IFS=$nl
-for f in $(data_files); do
-  stays "$f" "$real_data" || fail "$f leads outside $data (to $(resolve "$f")); nothing was installed"
+for f in $files; do
+  stays "$f" "$data_base" || fail "$f leads outside $data_where (to $(resolve "$f")); nothing was installed"
 done
 IFS=$old_ifs
 
@@ -141,8 +145,10 @@ for s in $sizes; do
   mkdir -p "$data/icons/hicolor/${s}x${s}/apps"
   cp "$here/share/icons/hicolor/${s}x${s}/apps/shooting-range.png" "$data/icons/hicolor/${s}x${s}/apps/"
 done
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
+# The entry names no MIME types, so no MIME cache is rebuilt (one made here would outlive an uninstall).
+# The icon cache is rebuilt only where a theme index says the folder is a theme (as uninstall does), so
+# install never leaves a cache of its own making behind.
+command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -f "$data/icons/hicolor/index.theme" ] && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
 echo "Shooting Range installed: run shooting-range, or find it in your applications menu."
 case $lib in
   *%*) echo "Note: your home's path holds a %; the menu entry is written as the desktop-entry rules say, but GNOME's launcher looks for the program before it reads %% as %, so there it may not start: run shooting-range instead." ;;
