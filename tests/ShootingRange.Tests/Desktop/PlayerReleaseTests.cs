@@ -5,11 +5,12 @@ using ShootingRange.Tests.Support;
 namespace ShootingRange.Tests.Desktop;
 
 /// <summary>
-/// The player's installer (tools/release/install.sh), run in homes whose paths hold what breaks shell and
-/// menu-entry quoting, and in homes whose folders lead elsewhere: it installs so the menu entry starts the
-/// game, or refuses before writing anything; it never writes or deletes outside the places it owns.
+/// The player's release folder. Its installer (tools/release/install.sh), run in homes whose paths hold what
+/// breaks shell and menu-entry quoting, and in homes whose folders lead elsewhere, installs so the menu entry
+/// starts the game or refuses before writing anything, and never writes or deletes outside the places it owns.
+/// Its launcher starts the game without the runtime's diagnostic files in the temp folder.
 /// </summary>
-public sealed class InstallScriptTests : IClassFixture<InstallScriptTests.Release>
+public sealed class PlayerReleaseTests : IClassFixture<PlayerReleaseTests.Release>
 {
     private const string Entry = ".local/share/applications/shooting-range.desktop";
     private const string Program = ".local/lib/shooting-range";
@@ -17,7 +18,7 @@ public sealed class InstallScriptTests : IClassFixture<InstallScriptTests.Releas
 
     private readonly Release _release;
 
-    public InstallScriptTests(Release release) => _release = release;
+    public PlayerReleaseTests(Release release) => _release = release;
 
     /// <summary>
     /// A release folder laid out as tools/release.sh lays it, with the real installer, launcher, menu entry and
@@ -46,6 +47,8 @@ public sealed class InstallScriptTests : IClassFixture<InstallScriptTests.Releas
         }
 
         public string Installer => _dir.Combine("install.sh");
+
+        public string Launcher => _dir.Combine("shooting-range");
 
         private void Copy(string from, string to) => Write(to, File.ReadAllText(from));
 
@@ -229,6 +232,43 @@ public sealed class InstallScriptTests : IClassFixture<InstallScriptTests.Releas
             Assert.Equal(1, code);
             Assert.Contains("would lie inside the program folder", output);
             Assert.Equal("the player's progress", File.ReadAllText(Path.Combine(progress, "prefs.db")));
+        }
+    }
+
+    [Theory]
+    // DOTNET_EnableDiagnostics as the player's environment has it, whether the runtime's files appear
+    [InlineData(null, false)]
+    [InlineData("1", true)]
+    public async Task The_launcher_keeps_the_runtime_diagnostic_files_out_of_the_temp_folder_unless_asked(string? setting, bool files)
+    {
+        using var data = new TempDir();
+        var info = new ProcessStartInfo(_release.Launcher) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--headless", "--scene", "sample", "--frames", "1000000000", "--log", "--data-dir", data.Path }) info.ArgumentList.Add(a);
+        if (setting is null) info.Environment.Remove("DOTNET_EnableDiagnostics");
+        else info.Environment["DOTNET_EnableDiagnostics"] = setting;
+        using var game = Process.Start(info)!;
+        var loaded = new TaskCompletionSource();
+        game.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("scene: 'sample' loaded", StringComparison.Ordinal) == true) loaded.TrySetResult(); };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        // The launcher execs the game, so the runtime's files carry this process id.
+        var pattern = $"*-{game.Id}-*";
+        var tmp = Path.GetTempPath();
+        try
+        {
+            // Once a scene has loaded the runtime is long up; then the game is killed as a crash would end it.
+            // (The wait is only a guard so a stuck game fails the test instead of hanging the run.)
+            await loaded.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            game.Kill();
+            await game.WaitForExitAsync();
+            var left = Directory.GetFiles(tmp, "dotnet-diagnostic" + pattern).Concat(Directory.GetFiles(tmp, "clr-debug-pipe" + pattern)).ToList();
+            Assert.True(files ? left.Count == 3 : left.Count == 0, string.Join(", ", left));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+            foreach (var f in Directory.GetFiles(tmp, "dotnet-diagnostic" + pattern).Concat(Directory.GetFiles(tmp, "clr-debug-pipe" + pattern))) File.Delete(f);
         }
     }
 
