@@ -160,7 +160,8 @@ public sealed class GameManager : Component
         {
             _accA = cleared;
             _accB = fired;
-            _percentLine = a.ToString(CultureInfo.InvariantCulture) + "     " + b.ToString(CultureInfo.InvariantCulture) + PercentLine;
+            // Formatted straight into the one string: every shot makes a new line.
+            _percentLine = string.Create(CultureInfo.InvariantCulture, $"{a}     {b}{PercentLine}");
             c = a / b;
             d = c * 100;
             // Clears with no shot counted (an explosion) would be an endless ratio: the label says so with a dash.
