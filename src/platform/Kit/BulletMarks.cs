@@ -40,6 +40,7 @@ public static class BulletMarks
             look = mark.GetComponent<MeshRenderer>()!;
             look.Color = tint;
             look.Size = new Vector3(size, size, 0);
+            look.PlacedAnew();
         }
         else
         {
