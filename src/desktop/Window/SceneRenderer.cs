@@ -98,6 +98,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Mesh? DetailsOf;
         public IReadOnlyList<Mesh> Details = [];
         public int Detail = -1;
+        public int Placings;
+
+        // Moved elsewhere (a recycled mark): its group, batch and mover are looked up again, as for a new one.
+        public void Replaced(int placings)
+        {
+            Placings = placings;
+            Group = null;
+            Solo = false;
+            BatchStamp = -1;
+            Batched = false;
+            MoverKnown = false;
+            Body = null;
+            Animated = false;
+            OnGround = false;
+            ShadowFrame = long.MinValue;
+        }
     }
 
     public SceneRenderer(LitShader shader, ProceduralTextures textures, GpuMeshes meshes)
@@ -325,7 +341,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer { Enabled: true, Mesh: { } mesh } r) continue;
-            if (r.RenderCache is not DrawCache cache) r.RenderCache = cache = new DrawCache();
+            if (r.RenderCache is not DrawCache cache) r.RenderCache = cache = new DrawCache { Placings = r.Placings };
+            if (cache.Placings != r.Placings) cache.Replaced(r.Placings);
             if (cache.BatchStamp != _batchStamp)
             {
                 cache.BatchStamp = _batchStamp;

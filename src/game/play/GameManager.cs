@@ -160,13 +160,14 @@ public sealed class GameManager : Component
         {
             _accA = cleared;
             _accB = fired;
-            _percentLine = a.ToString(CultureInfo.InvariantCulture) + "     " + b.ToString(CultureInfo.InvariantCulture) + PercentLine;
+            // Formatted straight into the one string: every shot makes a new line.
+            _percentLine = string.Create(CultureInfo.InvariantCulture, $"{a}     {b}{PercentLine}");
             c = a / b;
             d = c * 100;
             // Clears with no shot counted (an explosion) would be an endless ratio: the label says so with a dash.
             // One shot can clear several things (a shotgun's pellets, a blast), which would read over 100 %: the
             // label stops at 100.0, the counts behind it stay as they are.
-            _accText = fired == 0 ? NoShotAccuracy : Math.Min(d, 100f).ToString("F1", CultureInfo.InvariantCulture);
+            _accText = fired == 0 ? NoShotAccuracy : AccuracyText(Math.Min(d, 100f));
         }
         else
         {
@@ -300,6 +301,25 @@ public sealed class GameManager : Component
     }
 
     private static readonly string[] Small = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The accuracy as the label shows it ("F1"); each from "0.0" to "100.0" is made once, as shots change it often.</summary>
+    private static readonly string?[] Accuracies = new string?[1001];
+
+    public static string AccuracyText(float percent)
+    {
+        Span<char> chars = stackalloc char[16];
+        if (!percent.TryFormat(chars, out int n, "F1", CultureInfo.InvariantCulture) || n < 3 || chars[n - 2] != '.')
+            return percent.ToString("F1", CultureInfo.InvariantCulture);
+        int tenths = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (chars[i] == '.') continue;
+            if (chars[i] is < '0' or > '9') return new string(chars[..n]);
+            tenths = tenths * 10 + (chars[i] - '0');
+        }
+        if (tenths >= Accuracies.Length) return new string(chars[..n]);
+        return Accuracies[tenths] ??= new string(chars[..n]);
+    }
 
     private static string Text(int v) => v >= 0 && v < Small.Length ? Small[v] : v.ToString(CultureInfo.InvariantCulture);
 }

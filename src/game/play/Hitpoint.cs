@@ -12,13 +12,27 @@ namespace ShootingRange.Game.Play;
 /// "bodydesert" the hit is scored once — cue, counters, points — and the target falls, stops and hands
 /// over to its follow-up.
 /// </summary>
-public sealed class Hitpoint : Component
+public sealed class Hitpoint : Component, IReusedShot
 {
     public int kd;
     public int shothittedd;
     public static Hitpoint? Instance;
 
     protected override void OnCreate() => ClassInstance.Replace(ref Instance, this);
+
+    // The weapon flies its shot objects again: each flight counts as a new shot, and a shot whose time is up
+    // is no longer the live one, as if it had been removed.
+    void IReusedShot.OnFlightStarted()
+    {
+        kd = 0;
+        shothittedd = 0;
+        ClassInstance.Replace(ref Instance, this);
+    }
+
+    void IReusedShot.OnFlightEnded()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -1,4 +1,5 @@
 using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Effects;
 using ShootingRange.Platform.Hosting;
 
 namespace ShootingRange.Game.Play;
@@ -22,7 +23,7 @@ public sealed class countdown : Component
         }
         int r = Random.Range(0, 4);
         // With fewer than five bursts set the pick wraps round; with none there is no burst, but the clear still counts.
-        if (obj.Count > 0) Host.Spawn(obj[r % obj.Count], Transform.Position, Euler.FromDegrees(0, -90, 0));
+        if (obj.Count > 0) EffectPool.Spawn(Host, obj[r % obj.Count], Transform.Position, Euler.FromDegrees(0, -90, 0));
         levelhandlers.instance!.levelstart();
         Destroy(Owner, 1f);
         asaa = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Effects;
 using ShootingRange.Platform.Hosting;
 
 namespace ShootingRange.Game.Play;
@@ -20,7 +21,7 @@ public sealed class diescript : Component
         if (t.ChildCount > 9 && zzz5) { t.GetChild(0).Owner.SetActive(false); zzz5 = false; }
         if (t.ChildCount > 9 && zzz)
         {
-            Host.Spawn(Effect!, t.Position, Quaternion.Identity);
+            EffectPool.Spawn(Host, Effect!, t.Position, Quaternion.Identity);
             HitMarker.Refresh();
             zzz = false;
             levelhandlers.instance!.levelstart();

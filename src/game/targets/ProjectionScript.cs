@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShootingRange.Game.Play;
 using ShootingRange.Platform.Content;
+using ShootingRange.Platform.Effects;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.Rendering;
 
@@ -37,8 +38,8 @@ public sealed class ProjectionScript : Thrower
         if (Projectile!.Transform.ChildCount < 3) return;
         HitMarker.TryRefresh();
         var at = grenade!.Transform.Position;
-        Host.Spawn(partical[0], at, Quaternion.Identity);
-        Host.Spawn(partical[1], at, Quaternion.Identity);
+        EffectPool.Spawn(Host, partical[0], at, Quaternion.Identity);
+        EffectPool.Spawn(Host, partical[1], at, Quaternion.Identity);
         ClearReport.Send(this);
         Destroy(Owner);
     }

@@ -17,14 +17,22 @@ public sealed class ParticleBurst : ParticleEmitter
 
     private ParticleStyle _style;
     private float _wait = -1;
+    // Set on the root burst of an effect kept by the effect pool: it is put away, not destroyed, when spent.
+    private Content.Template? _keptFor;
+    private double _putAwayAt = double.PositiveInfinity;
 
     protected override void OnCreate() => _style = Style();
 
     protected override void OnStart()
     {
         Shown();
-        if (DestroyAfter > 0) Destroy(Owner, DestroyAfter);
+        if (_keptFor is not null) PutAwayAfter(DestroyAfter);
+        else if (DestroyAfter > 0) Destroy(Owner, DestroyAfter);
     }
+
+    internal void KeepFor(Content.Template template) => _keptFor = template;
+
+    internal void PutAwayAfter(float seconds) => _putAwayAt = Time.GameTime + seconds;
 
     protected override void OnShownAgain() => Shown();
 
@@ -36,6 +44,13 @@ public sealed class ParticleBurst : ParticleEmitter
 
     protected override void OnUpdate()
     {
+        if (_keptFor is not null && Time.GameTime >= _putAwayAt)
+        {
+            _putAwayAt = double.PositiveInfinity;
+            _wait = -1;
+            EffectPool.PutAway(Host, _keptFor, Owner);
+            return;
+        }
         if (_wait < 0) return;
         _wait -= Time.DeltaTime;
         if (_wait <= 0)

@@ -55,7 +55,7 @@ public sealed class Explosive : Component
         if (Delay > 0) yield return Wait.ForSeconds(Delay);
         var at = Transform.Position;
         Log.Write("explosion");
-        if (Effect is not null && Host.Quality.Effects) Host.Spawn(Effect, at, Quaternion.Identity);
+        if (Effect is not null && Host.Quality.Effects) Effects.EffectPool.Spawn(Host, Effect, at, Quaternion.Identity);
         Host.Audio.Play(Sound ?? KitContent.Current.Sound(KitSound.Explosion));
         if (Host.Quality.Effects) Host.Flashes.Add(at + new Vector3(0, 0.6f, 0), FlashColor, FlashIntensity, FlashReach > 0 ? FlashReach : Radius * 3, FlashSeconds);
         CameraLook.ShakeFrom(at, Shake, ShakeReach > 0 ? ShakeReach : Radius * 4, ShakeSeconds);

@@ -59,6 +59,7 @@ public sealed class Weapon : Component
     public int ShotsFired;
 
     private double _nextShot;
+    private readonly ShotPool _shots = new();
     private Sequence? _reload;
     private double _reloadStart;
     private SceneObject? _flash;
@@ -214,20 +215,38 @@ public sealed class Weapon : Component
 
     private void SpawnShot(Vector3 origin, Vector3 dir, float length)
     {
-        SceneObject shot;
         var start = origin + dir * 0.3f;
         var rotation = Transform.LookRotation(dir, Vector3.UnitY);
-        if (ShotTemplate is not null) shot = Host.Spawn(ShotTemplate, start, rotation);
-        else
+        // A shot whose time is up flies again: steady fire builds no new objects.
+        var entry = _shots.TakeFree(Host, start, rotation);
+        if (entry is null)
         {
-            shot = Host.CreateObject("Shot");
-            shot.Transform.Position = start;
-            shot.Transform.Rotation = rotation;
-            shot.AddComponent(new SphereCollider { Radius = 0.03f, IsTrigger = true });
-            shot.AddComponent(new RigidBody { UseGravity = false, Continuous = true, Mass = 0.02f });
-            shot.AddComponent(new ShotLife { Seconds = 1.5f });
+            SceneObject shot;
+            if (ShotTemplate is not null) shot = Host.Spawn(ShotTemplate, start, rotation);
+            else
+            {
+                shot = Host.CreateObject("Shot");
+                shot.Transform.Position = start;
+                shot.Transform.Rotation = rotation;
+                shot.AddComponent(new SphereCollider { Radius = 0.03f, IsTrigger = true });
+                shot.AddComponent(new RigidBody { UseGravity = false, Continuous = true, Mass = 0.02f });
+                shot.AddComponent(new ShotLife { Seconds = 1.5f });
+            }
+            // Only a shot that ends by its own time can be kept for another flight.
+            if (shot.GetComponent<ShotLife>() is not { } life)
+            {
+                SetFlight(shot.GetComponent<RigidBody>(), dir);
+                return;
+            }
+            entry = ShotPool.Adopt(shot);
+            entry.Life = life;
         }
-        var rb = shot.GetComponent<RigidBody>();
+        entry.Life!.Fly(_shots, entry);
+        SetFlight(entry.Body, dir);
+    }
+
+    private void SetFlight(RigidBody? rb, Vector3 dir)
+    {
         if (rb is not null) rb.Velocity = dir * ShotSpeed;
     }
 

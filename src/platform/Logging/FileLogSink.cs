@@ -19,6 +19,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     // How much is written between two looks at the free room.
     private const int RoomCheckChars = 16 * 1024;
+    private const int WriterChars = 256;
 
     private readonly string _dir;
     private readonly long _maxBytes;
@@ -66,7 +67,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (Storage.RegularFile.IsLink(CurrentPath)) throw new IOException($"{CurrentPath} is a link, and the game does not write through links it did not make");
         if (File.Exists(CurrentPath) && Storage.RegularFile.WhyNotRegular(CurrentPath) is { } why) throw new IOException($"{CurrentPath}: {why}");
         _stream = new FileStream(CurrentPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _writer = new StreamWriter(_stream, Utf8, 16 * 1024) { AutoFlush = false };
+        // A small buffer: the writer encodes up to 341 characters on the stack, where with a larger one it makes
+        // a byte buffer of three times its size (48 KB) the first time a frame logs more. The stream buffers the bytes.
+        _writer = new StreamWriter(_stream, Utf8, WriterChars) { AutoFlush = false };
     }
 
     public void Write(string line)

@@ -72,7 +72,18 @@ public sealed class RepeatFolder
         _recentAt = (_recentAt + 1) % MaxCycle;
     }
 
+    // The markers of short runs, made once each: the same few are written again and again in play.
+    private const int KeptMarkers = 64;
+    private static readonly string?[,] Markers = new string?[MaxCycle + 1, KeptMarkers];
+
     public static string Marker(int cycle, long repeats)
+    {
+        if (cycle is >= 1 and <= MaxCycle && repeats is >= 1 and < KeptMarkers)
+            return Markers[cycle, repeats] ??= MakeMarker(cycle, repeats);
+        return MakeMarker(cycle, repeats);
+    }
+
+    private static string MakeMarker(int cycle, long repeats)
     {
         var times = repeats == 1 ? "1 time" : repeats.ToString(CultureInfo.InvariantCulture) + " times";
         return cycle == 1 ? $"… repeated {times}" : $"… the last {cycle} lines repeated {times}";

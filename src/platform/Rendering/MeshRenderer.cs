@@ -26,6 +26,11 @@ public sealed class MeshRenderer : Component
     /// <summary>The renderer's cached GPU data for this component.</summary>
     public object? RenderCache { get; set; }
 
+    /// <summary>Times it was moved elsewhere to be shown anew (a recycled mark): what the window knows of it is worked out again.</summary>
+    public int Placings { get; private set; }
+
+    public void PlacedAnew() => Placings++;
+
     /// <summary>The mesh as drawn: scaled to <see cref="Size"/> when one is set.</summary>
     public Mesh? SizedMesh
     {

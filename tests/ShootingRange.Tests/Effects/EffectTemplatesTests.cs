@@ -150,4 +150,47 @@ public class EffectTemplatesTests
         foreach (ref readonly var p in t.Host.Particles.Live)
             Assert.True(Vector3.Distance(p.Position, at) < 2, $"a particle at {p.Position}, the grenade was at {at}");
     }
+    [Fact]
+    public void A_spent_poof_is_shown_again_for_the_next_hit_bursting_anew_where_it_is_asked()
+    {
+        using var t = Open();
+        var poof = t.Host.Content!.LoadTemplate("templates/poof-1.json");
+        var first = EffectPool.Spawn(t.Host, poof, new Vector3(0, 0, -5), Quaternion.Identity);
+        t.Seconds(1);
+        Assert.True(Count(t, ParticleShape.Puff) > 0);
+        // Spent (its burst's DestroyAfter): put away, not removed.
+        t.Seconds(2.5);
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(0, t.Host.Particles.Count);
+
+        var at = new Vector3(4, 0, -8);
+        var again = EffectPool.Spawn(t.Host, poof, at, Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.True(again.ActiveSelf);
+        t.Seconds(1);
+        // Every burst in it again (the delayed one under the root, the chips of its child), and at the new place.
+        Assert.True(Count(t, ParticleShape.Puff) > 0 && Count(t, ParticleShape.Chip) > 0);
+        foreach (ref readonly var p in t.Host.Particles.Live)
+            Assert.True(Vector3.Distance(p.Position, at) < 4, $"a particle at {p.Position}, the poof was asked at {at}");
+        // A second one asked while the first is on show is a copy of its own.
+        Assert.NotSame(again, EffectPool.Spawn(t.Host, poof, at, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void An_effect_with_more_than_bursts_in_it_goes_as_before_once_spent()
+    {
+        using var t = Open();
+        // A burst that ends its object, beside something that might do its work only at its start.
+        using var content = new ContentFolder().Write("templates/mixed.json", """
+            {"object": {"name": "Mixed", "components": [
+              {"type": "ParticleBurst", "fields": {"Count": 4, "DestroyAfter": 0.5}},
+              {"type": "MeshRenderer", "fields": {"Mesh": "box"}}]}}
+            """);
+        var mixed = content.Loader.LoadTemplate("templates/mixed.json");
+        var obj = EffectPool.Spawn(t.Host, mixed, Vector3.Zero, Quaternion.Identity);
+        t.Seconds(1);
+        Assert.True(obj.IsDestroyed);
+        Assert.NotSame(obj, EffectPool.Spawn(t.Host, mixed, Vector3.Zero, Quaternion.Identity));
+    }
 }

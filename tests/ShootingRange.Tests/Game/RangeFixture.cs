@@ -26,18 +26,22 @@ internal sealed class RangeFixture : IDisposable
     /// <param name="layouts">Figures per layout (one group each); a figure tagged as given.</param>
     /// <param name="losing">Give the reload panel its countdown and the player the game's hooks and a pain overlay.</param>
     /// <param name="ads">How the ad services behave (by default nothing loads); <paramref name="dataDir"/> keeps the store for a restart.</param>
+    /// <param name="shotSeconds">A life for the shot, as the game's has (the weapon then flies it again); 0: it stays.</param>
     public RangeFixture(int[] layouts, Action<ShootingRange.Platform.Storage.PrefStore>? before = null, string partTag = "head", string bodyTag = "body", bool breakable = false, bool losing = false,
-        ShootingRange.Platform.Ads.AdMode ads = ShootingRange.Platform.Ads.AdMode.Never, string? dataDir = null)
+        ShootingRange.Platform.Ads.AdMode ads = ShootingRange.Platform.Ads.AdMode.Never, string? dataDir = null, float shotSeconds = 0)
     {
         Content.Write("templates/poof.json", """{"object": {"name": "Poof", "components": [{"type": "Poof"}]}}""");
+        string life = shotSeconds > 0
+            ? """{"type": "ShotLife", "fields": {"Seconds": """ + shotSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}},"
+            : "";
         Content.Write("templates/shot.json", """
-            {"object": {"name": "Shot", "components": [
+            {"object": {"name": "Shot", "components": [@LIFE@
               {"type": "SphereCollider", "fields": {"Radius": 0.03, "IsTrigger": true}},
               {"type": "RigidBody", "fields": {"UseGravity": false, "Continuous": true, "Mass": 0.02}},
               {"type": "MeshRenderer", "fields": {"Mesh": "sphere", "Size": [0.02, 0.02, 0.02]}},
               {"type": "Animator"},
               {"type": "Hitpoint"}]}}
-            """);
+            """.Replace("@LIFE@", life, StringComparison.Ordinal));
         var levels = new JsonArray();
         var levelPaths = new JsonArray();
         for (int n = 0; n < layouts.Length; n++)
@@ -222,15 +226,21 @@ internal sealed class RangeFixture : IDisposable
     /// <summary>Puts a shot object right on a target part, as a kit shot arriving there would; scoring runs in the next physics step.</summary>
     public void HitPart(SceneObject part)
     {
+        var template = Content.Loader.LoadTemplate("templates/shot.json");
+        Host.Spawn(template, CentreOf(part), Quaternion.Identity);
+        T.Frames(2);
+    }
+
+    /// <summary>The middle of a part's collider, in the world.</summary>
+    public static Vector3 CentreOf(SceneObject part)
+    {
         var center = part.GetComponent<ShootingRange.Platform.Physics.Collider>() switch
         {
             ShootingRange.Platform.Physics.SphereCollider s => s.Center,
             ShootingRange.Platform.Physics.BoxCollider b => b.Center,
             _ => Vector3.Zero,
         };
-        var template = Content.Loader.LoadTemplate("templates/shot.json");
-        Host.Spawn(template, part.Transform.TransformPoint(center), Quaternion.Identity);
-        T.Frames(2);
+        return part.Transform.TransformPoint(center);
     }
 
     /// <summary>The figure of the group on show: still in its group, or walked off under "Targetsss" when it started.</summary>

@@ -1,5 +1,7 @@
 using ShootingRange.Game.Play;
 using ShootingRange.Game.Targets;
+using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Kit;
 using ShootingRange.Platform.Physics;
 using ShootingRange.Platform.Rendering;
 
@@ -71,6 +73,43 @@ public class ScoringTests
         Assert.Equal(9000 + 1500, f.Prefs.ReadInt("score"));
         Assert.Equal(42, f.Prefs.ReadInt("shotshitted"));
         Assert.Equal(2, Hitpoint.Instance.shothittedd);
+    }
+
+    [Fact]
+    public void A_shot_object_flown_again_scores_as_a_new_shot_once_and_is_no_longer_the_live_one_between_flights()
+    {
+        using var f = new RangeFixture([3], shotSeconds: 0.5f);
+        var gun = f.Gun;
+        var player = FpsPlayer.Instance!.Owner;
+        SceneObject FireAt(SceneObject figure)
+        {
+            var eye = f.Weapons.Transform.Position;
+            var head = figure.Transform.GetChild(0).Owner;
+            Assert.True(gun.Fire(eye, RangeFixture.CentreOf(head) - eye, player));
+            f.T.Frames(3);
+            return head;
+        }
+
+        var firstHead = FireAt(f.CurrentFigure(1));
+        Assert.Equal((1000, 1), (f.Prefs.ReadInt("score"), f.Prefs.ReadInt("shotshitted")));
+        var shot = Hitpoint.Instance!.Owner;
+        Assert.Equal(1, Hitpoint.Instance.shothittedd);
+        Assert.True(shot.GetComponent<RigidBody>()!.IsKinematic, "the shot stops in the part");
+
+        // Its time up, the shot is put away: no live shot, as when it was removed.
+        f.T.Seconds(0.6);
+        Assert.False(shot.ActiveSelf);
+        Assert.Null(ClassInstance.Live(Hitpoint.Instance));
+
+        // The next flight is the same object, moving again, its count its own; the first part scores no more.
+        var secondHead = FireAt(f.CurrentFigure(1));
+        Assert.NotSame(firstHead, secondHead);
+        Assert.Same(shot, Hitpoint.Instance!.Owner);
+        Assert.Equal(1, Hitpoint.Instance.shothittedd);
+        Assert.Equal((2000, 2), (f.Prefs.ReadInt("score"), f.Prefs.ReadInt("shotshitted")));
+        Assert.Equal(("asd", "asd"), (firstHead.Tag, secondHead.Tag));
+        Assert.Equal(2, f.Goal.counter);
+        Assert.Equal(2, f.T.Lines.Count("shooting"));
     }
 
     [Fact]
