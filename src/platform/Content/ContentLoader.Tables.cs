@@ -19,7 +19,7 @@ public sealed partial class ContentLoader
                 var problems = new List<ContentProblem>();
                 using (var doc = ReadDocument(file, problems))
                 {
-                    if (doc is not null) table = read(new TableReader(file, problems), doc.RootElement);
+                    if (doc is not null) table = read(new TableReader(file, problems, this), doc.RootElement);
                 }
                 if (problems.Count > 0) throw new ContentException(problems);
                 if (table is null) throw new ContentException([new ContentProblem(file, null, null, "the table could not be read")]);
