@@ -21,8 +21,9 @@ public sealed class TableReader
     }
 
     /// <summary>
-    /// Whether the content's scene list names this scene; true when there is no list to ask or it cannot be
-    /// read (its own problems are reported where it is read), so a table names only a list's faults once.
+    /// Whether the content's scene list names this scene. True when the table is read on its own, not against the
+    /// content (<see cref="ContentLoader.LoadTables"/> reads it against it), or when the list cannot be read (its own
+    /// problems are reported where it is read), so a table names only its own faults.
     /// </summary>
     public bool IsListedScene(string name)
     {

@@ -132,14 +132,11 @@ public class LocationTableTests
              "opens": "leveltounlock", "houseAd": "Harbour lights"}
             """));
         File.WriteAllText(Path.Combine(root, LocationTable.FileName), table.ToJsonString());
-        // Listed first (the table is refused with a scene the list lacks), then written from the table.
-        var harbour = new Harbour();
-        File.WriteAllText(Path.Combine(root, harbour.File), """{"objects": []}""");
+        var harbour = new Harbour().From(new ContentLoader(root, GameComponents.CreateRegistry()).LoadTable<LocationTable>(LocationTable.FileName));
+        File.WriteAllText(Path.Combine(root, harbour.File), Json.Write(SceneWriter.Scene(harbour)));
         var scenes = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "scenes.json")))!;
         scenes["scenes"]!.AsArray().Add(new JsonObject { ["name"] = "ShootingRange3Harbour", ["file"] = harbour.File });
         File.WriteAllText(Path.Combine(root, "scenes.json"), scenes.ToJsonString());
-        harbour.From(new ContentLoader(root, GameComponents.CreateRegistry()).LoadTable<LocationTable>(LocationTable.FileName));
-        File.WriteAllText(Path.Combine(root, harbour.File), Json.Write(SceneWriter.Scene(harbour)));
         return dir;
     }
 
