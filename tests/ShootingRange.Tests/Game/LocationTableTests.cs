@@ -149,6 +149,21 @@ public class LocationTableTests
     }
 
     [Fact]
+    public void A_card_the_menu_cannot_place_is_a_fault_and_the_developer_scenes_stay_hidden()
+    {
+        using var dir = FourthLocation(out var root);
+        var file = Path.Combine(root, LocationTable.FileName);
+        File.WriteAllText(file, File.ReadAllText(file).Replace("Canvas/Mode/Harbour", "Canvas/Nowhere/Harbour"));
+        using var t = new TestHost(new ContentLoader(root, GameComponents.CreateRegistry()), prefs: true);
+        t.Host.LoadSceneNow("main menu");
+        t.Seconds(5.1);
+        Assert.Contains(t.Log, l => l.StartsWith("fault: UIManager.OnStart on ", StringComparison.Ordinal) && l.Contains("the menu has no 'Canvas/Nowhere'"));
+        // Started without --developer: "More…" stays out of the menu whatever failed.
+        Assert.True(t.Host.Find("Canvas/Main/Play")!.ActiveInHierarchy);
+        Assert.False(t.Host.Find("Canvas/Main/More")!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_fourth_location_from_data_alone_shows_in_the_mode_menu_opens_by_its_key_is_won_and_played_by_the_built_in_player()
     {
         using var dir = FourthLocation(out var root);
