@@ -179,7 +179,6 @@ if (!options.Headless)
     if (!window.Audio.Ready) Console.Error.WriteLine($"{Me}: no sound device; the game runs silent");
     foreach (var name in ShootingRange.Platform.Audio.ClipLibrary.Names) window.Audio.Preload(ShootingRange.Platform.Audio.ClipLibrary.Get(name));
     host.Scenes.SceneLoaded += _ => window.SceneChanged();
-    host.Scenes.LoadFailed += (name, error) => window.Notice($"The scene '{name}' could not be loaded: {error.Message.Split('\n')[0]}");
 }
 using var windowScope = window;
 if (settings.Quality is int startQuality) host.Quality.Level = startQuality;
@@ -215,6 +214,7 @@ try
 {
     content.LoadTables();
     host.DeveloperPanel = content.LoadTemplate("templates/developer-panel.json");
+    host.LoadFailurePanel = content.LoadTemplate("templates/scene-failure.json");
 }
 catch (ContentException e)
 {
@@ -243,6 +243,14 @@ if (autoplay is not null && !autoplay.HasRouteFrom(host.Scenes.CurrentName))
     Console.Error.WriteLine($"{Me}: --autoplay has no route from the scene '{Options.Shown(options.Scene)}'; open the main menu, the training range or a location");
     return 2;
 }
+
+// A scene that cannot be loaded in play: the window puts up a panel with the way back to the menu; with no one
+// to read it (headless, or the built-in player at the controls) the run ends, saying what failed.
+SceneLoadFailure? unattendedFailure = null;
+host.Scenes.LoadFailed += (_, _) =>
+{
+    if (window is null || autoplay is { Active: true }) unattendedFailure ??= host.Scenes.Failure;
+};
 
 // Loop: read input, run one frame, draw it; until a limit is reached or the game asks to quit.
 var report = options.FrameReport is null ? null : new FrameReport();
@@ -284,7 +292,8 @@ for (long frame = 0; ; frame++)
         || (options.Frames is long max && frame + 1 >= max)
         || (options.QuitAfter is double limit && elapsed >= limit)
         || (window?.CloseRequested ?? false)
-        || Volatile.Read(ref quitSignal) is not null;
+        || Volatile.Read(ref quitSignal) is not null
+        || unattendedFailure is not null;
     window?.Draw(host, lastFrame ? options.Screenshot : null);
     double end = clock.Elapsed.TotalMilliseconds;
     double physicsMs = host.Physics.LastFrameSeconds * 1000;
@@ -347,7 +356,16 @@ if (options.Screenshot is not null)
     }
     else Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");
 }
-if (autoplay is { Failed: true })
+if (unattendedFailure is { } failed)
+{
+    // One line: a list of problems shows its first.
+    var lines = failed.Reason.Split('\n');
+    var why = lines.Length > 1 && lines[0].EndsWith(':') ? $"{lines[0]} {lines[1].Trim()}{(lines.Length > 2 ? " …" : "")}" : lines[0];
+    log.Write($"{Me}: stopped: the scene '{failed.Scene}' could not be loaded{(failed.File is null ? "" : $" from {failed.File}")}: {why}");
+    Console.Error.WriteLine($"{Me}: the scene '{Options.Shown(failed.Scene)}' could not be loaded{(failed.File is null ? "" : $" from {Options.Shown(failed.File)}")}: {Options.Shown(why)}");
+    exitCode = 1;
+}
+else if (autoplay is { Failed: true })
 {
     Console.Error.WriteLine($"{Me}: the built-in player could not finish its route (see the log)");
     exitCode = 1;

@@ -28,6 +28,12 @@ public sealed class AutoPlayer
     /// <summary>Seconds without a clear after which a level is taken as stuck (a walker got away) and played again.</summary>
     public const float StallLimit = 120;
 
+    /// <summary>Seconds the player waits for something it needs (a button, a gun in hand, the next scene) before it gives up.</summary>
+    public const float WaitLimit = 30;
+
+    /// <summary>Seconds in a range with nothing in hand (taps of the first gun's key all the while) before it gives up.</summary>
+    public const float NoGunLimit = 10;
+
     /// <summary>A person's pause before pressing the next button, in game seconds.</summary>
     public const float PressPause = 0.5f;
 
@@ -231,9 +237,19 @@ public sealed class AutoPlayer
             PressNext();
             return;
         }
-        if (_quitting) return;
+        if (_quitting)
+        {
+            // Quit was pressed and answered: a game still running then is one the route cannot end.
+            if (InStep > WaitLimit) GiveUp("the game did not quit from the menu");
+            return;
+        }
         // The loading screen first: the menu is there once Play can be pressed.
-        if (!Pressable("Canvas/Main/Play", out _)) return;
+        if (!Pressable("Canvas/Main/Play", out var play))
+        {
+            Waiting("Canvas/Main/Play", play);
+            return;
+        }
+        _waitingFor = null;
         Plan();
     }
 
@@ -355,9 +371,22 @@ public sealed class AutoPlayer
             _waitingSince = Now;
             return;
         }
-        if (Now - _waitingSince < 30) return;
+        if (Now - _waitingSince < WaitLimit) return;
         var why = button is null ? "there is no such button" : _host.Ui.WhyNotPressable(button) ?? "it was never pressed";
         GiveUp($"\"{what}\" cannot be pressed: {why}");
+    }
+
+    // Something the route needs that has not come (a player in the range, a gun in hand, the next scene): after
+    // the limit the route stops, saying what it waited for.
+    private void Lacking(string what, double limit)
+    {
+        if (_waitingFor != what)
+        {
+            _waitingFor = what;
+            _waitingSince = Now;
+            return;
+        }
+        if (Now - _waitingSince >= limit) GiveUp(what);
     }
 
     private void GiveUp(string why)
@@ -395,13 +424,23 @@ public sealed class AutoPlayer
             if (InStep > PressPause) Bound("mainmenu");
             return;
         }
-        if (look is null || weapons is null) return;
-        if (weapons.Current is null)
+        if (look is null || weapons is null)
         {
-            // Nothing in hand yet (a range that leaves the choice to the player): the first gun's key.
-            if (_host.Time.Frame % 30 == 0) _host.Input.ScriptKey(Key.Digit1);
+            Lacking("no player with guns in this scene", WaitLimit);
             return;
         }
+        if (weapons.Current is null)
+        {
+            // Nothing in hand yet (a range that leaves the choice to the player): the first gun's key. A range
+            // opened before the menu ever gave the first gun has none to take.
+            if (_host.Time.Frame % 30 == 0) _host.Input.ScriptKey(Key.Digit1);
+            Lacking(_host.Prefs.ReadInt("SelectedGun") == 0
+                ? "no gun in hand: the menu gives the first gun, so open the main menu once first"
+                : "no gun in hand", NoGunLimit);
+            return;
+        }
+        // What it waited for has come (no press is pending here): a later wait counts afresh.
+        _waitingFor = null;
         // Out of rounds with other guns to hand (the developer ranges): the next gun's key.
         if (weapons.Current is { IsMelee: false, Magazine: 0, Reserve: 0, IsReloading: false } && !weapons.Switching && _host.Time.Frame % 30 == 0 && _nextGun < 9)
             _host.Input.ScriptKey(Key.Digit1 + ++_nextGun);
@@ -471,7 +510,7 @@ public sealed class AutoPlayer
                     _levelStep = LevelStep.Leaving;
                     return;
                 }
-                if (tracker is not null && Now - _sceneStart > LevelLimit)
+                if (Now - _sceneStart > LevelLimit)
                 {
                     GiveUp($"{Place} level {levels?.LevelNo} not won in {LevelLimit} s{(manager?.reloadpanal is { ActiveInHierarchy: true } ? " (out of rounds)" : "")}");
                     return;
@@ -490,13 +529,21 @@ public sealed class AutoPlayer
                 break;
             case LevelStep.Won:
                 // Won: a look at the win panel, then on to the next level (or the menu from elsewhere).
-                if (levels?.winpanal is not { ActiveInHierarchy: true } || InStep < 1) return;
+                if (levels?.winpanal is not { ActiveInHierarchy: true } || InStep < 1)
+                {
+                    if (InStep > WaitLimit) GiveUp($"{Place} level {levels?.LevelNo} won, but its win panel never showed");
+                    return;
+                }
                 // Elsewhere (a range with a goal that is none of the locations) the route goes on from the menu.
                 Bound(LocationIndex >= 0 ? NextOperation() : "mainmenu");
                 _levelStep = LevelStep.Leaving;
                 break;
             case LevelStep.Lost:
-                if (manager?.losepanal is not { ActiveInHierarchy: true } || InStep < 1) return;
+                if (manager?.losepanal is not { ActiveInHierarchy: true } || InStep < 1)
+                {
+                    if (InStep > WaitLimit) GiveUp($"{Place} level {levels?.LevelNo} lost, but its lose panel never showed");
+                    return;
+                }
                 if (++_lossesHere >= Tries)
                 {
                     GiveUp($"{Place} level {levels?.LevelNo} lost {Tries} times");
@@ -504,6 +551,10 @@ public sealed class AutoPlayer
                 }
                 Bound(RetryOperation());
                 _levelStep = LevelStep.Leaving;
+                break;
+            case LevelStep.Leaving:
+                // The button that leaves was pressed; a scene that never comes ends the route.
+                if (InStep > WaitLimit) GiveUp($"the way out of {Place} level {levels?.LevelNo} led nowhere");
                 break;
         }
     }
@@ -601,7 +652,19 @@ public sealed class AutoPlayer
             PressBound();
             return;
         }
-        if (player is null || look is null || weapons?.Current is null || panels is null) return;
+        if (player is null || look is null || panels is null)
+        {
+            Lacking("the training range has no player or panels", WaitLimit);
+            return;
+        }
+        if (weapons?.Current is null)
+        {
+            Lacking(_host.Prefs.ReadInt("SelectedGun") == 0
+                ? "no gun in hand: the menu gives the first gun, so open the main menu once first"
+                : "no gun in hand", NoGunLimit);
+            return;
+        }
+        _waitingFor = null;
         if (Now - _sceneStart > LevelLimit)
         {
             GiveUp($"the training not over in {LevelLimit} s");
@@ -642,6 +705,9 @@ public sealed class AutoPlayer
                 if (_trainingDone) Bound(FindBound("nextmod") is { Owner.ActiveInHierarchy: true } ? "nextmod" : "backtomenu");
                 else Bound("tryagain");
                 To(TrainingStep.Leaving);
+                break;
+            case TrainingStep.Leaving:
+                if (InStep > WaitLimit) GiveUp("the way out of the training led nowhere");
                 break;
         }
     }

@@ -46,6 +46,17 @@ public sealed class LocationTable
         "id", "title", "scene", "progressKey", "gridLog", "modeButton", "modeOperation", "nextOperation", "retryOperation", "opens", "houseAd", "locked",
     ];
 
+    // The game's saved keys that mean something else than a location's progress: a location keeping its levels
+    // under one of them would have the menu's cap and the grid rewrite cash, a gun or a flag.
+    private static readonly string[] OtherSavedKeys =
+    [
+        "TotalCash", "score", "shootsFired", "shotshitted", "hurdlee", "SelectedGun", "GunPressed", "SelectedLevel",
+        "senstivity", "getbullets", "cashforgun",
+    ];
+
+    // A level's bests and the store's ownership keys are families, each made from a prefix.
+    private static readonly string[] OtherSavedPrefixes = ["GunBought", Play.LevelRecord.StarsPrefix, Play.LevelRecord.AccuracyPrefix, Play.LevelRecord.TimePrefix];
+
     private readonly LocationEntry[] _all;
 
     private LocationTable(LocationEntry[] all) => _all = all;
@@ -139,12 +150,24 @@ public sealed class LocationTable
             Once(r, entry, "id", id, taken);
             Once(r, entry, "scene", scene, taken);
             Once(r, entry, "progressKey", key, taken);
+            if (OtherKey(key) is { } meaning) r.Problem(entry, "progressKey", $"'{key}' is {meaning}: a location keeps its levels under a key of its own");
+            // Its grid's buttons load the scene by name: one the list lacks would leave the loading screen up.
+            if (scene.Length > 0 && !r.IsListedScene(scene)) r.Problem(entry, "scene", $"no scene named '{scene}' in the scene list");
             Once(r, entry, "modeButton", button, taken);
             if (r.ProblemCount > before) continue;
             all.Add(new LocationEntry(all.Count, id, title, scene, key, gridLog, button, mode, next, retry, opens, ad) { Locked = locked });
         }
         if (i == 0) r.Problem(null, "locations", "no location is listed");
         return r.ProblemCount > 0 ? null : new LocationTable([.. all]);
+    }
+
+    // What the game keeps under this key, if it is one of its saved keys other than a location's progress.
+    private static string? OtherKey(string key)
+    {
+        if (Array.IndexOf(OtherSavedKeys, key) >= 0) return "a saved key of the game";
+        foreach (var prefix in OtherSavedPrefixes)
+            if (key.StartsWith(prefix, StringComparison.Ordinal)) return $"a saved key of the game (the \"{prefix}\" keys)";
+        return null;
     }
 
     private static void Operation(TableReader r, JsonElement e, string entry, string key, string[] known, string generic,

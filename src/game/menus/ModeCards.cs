@@ -64,7 +64,7 @@ public static class ModeCards
         int cut = where.ModeButton.LastIndexOf('/');
         var parent = cut > 0 ? host.Find(where.ModeButton[..cut]) : null;
         if (parent is null) throw new InvalidOperationException($"{LocationTable.FileName}, location '{where.Id}', modeButton: the menu has no '{where.ModeButton[..Math.Max(cut, 0)]}' to put its card in");
-        var card = host.Spawn(host.Content!.LoadTemplate(Template), Vector3.Zero, Quaternion.Identity, parent.Transform);
+        var card = host.Spawn(UIManager.instance?.modecard ?? host.Content!.LoadTemplate(Template), Vector3.Zero, Quaternion.Identity, parent.Transform);
         card.Name = where.ModeButton[(cut + 1)..];
         if (card.FindChild("Text")?.GetComponent<Label>() is { } label) label.Text = where.Title;
         var button = card.GetComponent<Button>()!;

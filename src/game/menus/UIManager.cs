@@ -21,12 +21,18 @@ public sealed class UIManager : Component
     public bool townlevel;
     public static UIManager? instance;
 
+    /// <summary>The card a location the menu was not drawn with gets; named in the scene, so it is checked with it.</summary>
+    public Platform.Content.Template? modecard;
+
     private int _shown = int.MinValue;
 
     protected override void OnCreate() => ClassInstance.Keep(ref instance, this);
 
     protected override void OnStart()
     {
+        // The developer scenes are for the game's makers: their button shows only when started with --developer,
+        // whatever fails below.
+        if (!Host.Developer) Host.Find("Canvas/Main/More")?.SetActive(false);
         var prefs = Host.Prefs;
         // A first run gets the first gun, owned and chosen.
         if (prefs.ReadInt("SelectedGun") == 0)
@@ -40,8 +46,6 @@ public sealed class UIManager : Component
             if (prefs.ReadInt(where.ProgressKey) >= 20) prefs.WriteInt(where.ProgressKey, 20);
         ModeCards.PlaceMissing(Host, table);
         ModeCards.ShowLocks(Host, table);
-        // The developer scenes are for the game's makers: their button shows only when started with --developer.
-        if (!Host.Developer) Host.Find("Canvas/Main/More")?.SetActive(false);
     }
 
     protected override void OnUpdate()

@@ -81,7 +81,8 @@ public sealed partial class ContentLoader
 
         private void Register(ObjectSpec node)
         {
-            _objects++;
+            // Every object counts, however it came (written out, placed, or added to a placed copy); said once.
+            if (++_objects == MaxObjects + 1) Problem(node.Path, null, $"too many objects: this file holds more than {MaxObjects}");
             if (!_byPath.TryGetValue(node.Path, out var same)) _byPath[node.Path] = same = new List<ObjectSpec>(1);
             same.Add(node);
         }

@@ -9,7 +9,11 @@ public sealed partial class ContentLoader
     /// A registered data table, read and checked the first time it is asked for and shared after that.
     /// A broken file throws <see cref="ContentException"/> with every problem, each time it is asked for.
     /// </summary>
-    public T LoadTable<T>(string file) where T : class
+    public T LoadTable<T>(string file) where T : class => LoadTable<T>(file, againstContent: false);
+
+    // Against the content, a table's names are checked too (a scene the scene list lacks): at the game's start,
+    // where the whole content is there, and not for a table asked for by a scene of a partial folder.
+    private T LoadTable<T>(string file, bool againstContent) where T : class
     {
         lock (_tableLock)
         {
@@ -19,7 +23,7 @@ public sealed partial class ContentLoader
                 var problems = new List<ContentProblem>();
                 using (var doc = ReadDocument(file, problems))
                 {
-                    if (doc is not null) table = read(new TableReader(file, problems), doc.RootElement);
+                    if (doc is not null) table = read(new TableReader(file, problems, againstContent ? this : null), doc.RootElement);
                 }
                 if (problems.Count > 0) throw new ContentException(problems);
                 if (table is null) throw new ContentException([new ContentProblem(file, null, null, "the table could not be read")]);
@@ -29,9 +33,12 @@ public sealed partial class ContentLoader
         }
     }
 
-    /// <summary>Reads every registered table now, so a broken one stops the game at its start and not in the middle of play.</summary>
+    /// <summary>
+    /// Reads every registered table now, checked against the rest of the content too (the scenes they name must be
+    /// in the scene list), so a broken one stops the game at its start and not in the middle of play.
+    /// </summary>
     public void LoadTables()
     {
-        foreach (var file in Registry.Tables) LoadTable<object>(file);
+        foreach (var file in Registry.Tables) LoadTable<object>(file, againstContent: true);
     }
 }

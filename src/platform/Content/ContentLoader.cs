@@ -79,6 +79,8 @@ public sealed partial class ContentLoader
             var name = n.GetString()!;
             var file = f.GetString()!;
             CheckKeys(e, list, null, problems, "name", "file");
+            // A scene is loaded and logged by its name: one of white space only could be neither told nor typed.
+            if (string.IsNullOrWhiteSpace(name)) Problem(label, "every scene needs a non-empty \"name\"");
             if (entries.Exists(x => x.Name == name)) Problem(label, $"scene name '{name}' is listed twice");
             // A missing file is found now, not when a player first picks the scene.
             if (CheckPath(file, out var err) is not { } full) Problem(label, err!);

@@ -11,10 +11,25 @@ public sealed class TableReader
 {
     private readonly List<ContentProblem> _problems;
 
-    internal TableReader(string file, List<ContentProblem> problems)
+    private readonly ContentLoader? _loader;
+
+    internal TableReader(string file, List<ContentProblem> problems, ContentLoader? loader = null)
     {
         File = file;
         _problems = problems;
+        _loader = loader;
+    }
+
+    /// <summary>
+    /// Whether the content's scene list names this scene. True when the table is read on its own, not against the
+    /// content (<see cref="ContentLoader.LoadTables"/> reads it against it), or when the list cannot be read (its own
+    /// problems are reported where it is read), so a table names only its own faults.
+    /// </summary>
+    public bool IsListedScene(string name)
+    {
+        if (_loader is null) return true;
+        try { return _loader.LoadSceneList().IndexOf(name) >= 0; }
+        catch (ContentException) { return true; }
     }
 
     public string File { get; }

@@ -16,6 +16,26 @@ public sealed partial class Host
     /// <summary>True while the developer panel is open.</summary>
     public bool DeveloperPanelOpen => _developerPanel is { IsDestroyed: false };
 
+    private SceneObject? _loadFailurePanel;
+
+    /// <summary>
+    /// The panel put over the scene when a scene asked for in play cannot be loaded (<see cref="SceneManager.Failure"/>
+    /// says what failed); it goes with the scene it was put over. None when null: the failure is only logged.
+    /// </summary>
+    public Template? LoadFailurePanel { get; set; }
+
+    /// <summary>The failure panel on show, or null.</summary>
+    public SceneObject? LoadFailureShown => _loadFailurePanel is { IsDestroyed: false } shown ? shown : null;
+
+    internal void ShowLoadFailure()
+    {
+        if (LoadFailurePanel is null) return;
+        // A second failure (the way back failing too) replaces the first's panel, so it says what failed last.
+        if (LoadFailureShown is { } old) Destroy(old);
+        try { _loadFailurePanel = Spawn(LoadFailurePanel, default, System.Numerics.Quaternion.Identity); }
+        catch (InvalidOperationException e) { Log.Write($"fault: the panel for a scene that could not be loaded: {e.Message}"); }
+    }
+
     private void ToggleDeveloperPanel()
     {
         if (DeveloperPanel is null || !Input.GetKeyDown(DeveloperPanelKey)) return;

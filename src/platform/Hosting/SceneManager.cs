@@ -53,14 +53,42 @@ public sealed class SceneManager
     public event Action<string>? SceneLoaded;
 
     /// <summary>Loads a scene by name; it replaces the current scene at the start of the next frame.</summary>
-    public void Load(string name) => Request(IndexOf(name), background: false);
+    public void Load(string name) => Asked(name, -1, background: false);
 
-    public void Load(int index) => Request(CheckIndex(index), background: false);
+    public void Load(int index) => Asked(null, index, background: false);
 
     /// <summary>Starts loading a scene by name off the frame thread; the current scene runs on until it is ready.</summary>
-    public void LoadInBackground(string name) => Request(IndexOf(name), background: true);
+    public void LoadInBackground(string name) => Asked(name, -1, background: true);
 
-    public void LoadInBackground(int index) => Request(CheckIndex(index), background: true);
+    public void LoadInBackground(int index) => Asked(null, index, background: true);
+
+    /// <summary>
+    /// The last load that failed once the game was running (the file and the reason), until a scene swaps in;
+    /// null when none did. A failure is raised to <see cref="LoadFailed"/> and puts up the host's failure panel.
+    /// </summary>
+    public SceneLoadFailure? Failure { get; private set; }
+
+    // A load asked for in play that cannot even start (a name the list lacks, a broken file loaded at once)
+    // faults the operation that asked, and is a failure like one found off the frame thread: whatever the
+    // asker put up for the wait (a loading screen) would otherwise stay up for good.
+    private void Asked(string? name, int index, bool background)
+    {
+        try { Request(name is null ? CheckIndex(index) : IndexOf(name), background); }
+        catch (Exception e) when (LoadedCount > 0 && e is SceneLoadException or Content.ContentException or IOException)
+        {
+            string shown = name ?? (index >= 0 && index < List.Count ? List.Entries[index].Name : $"#{index}");
+            int at = name is null ? index : List.IndexOf(name);
+            Failed(shown, at >= 0 && at < List.Count ? List.Entries[at].File : null, e);
+            throw;
+        }
+    }
+
+    private void Failed(string name, string? file, Exception error)
+    {
+        Failure = new SceneLoadFailure(name, file, error.Message);
+        LoadFailed?.Invoke(name, error);
+        _host.ShowLoadFailure();
+    }
 
     private int IndexOf(string name)
     {
@@ -124,7 +152,7 @@ public sealed class SceneManager
                 _pending = null;
                 var error = task.Exception!.InnerException ?? task.Exception;
                 _host.Log.Write($"fault: scene '{p.Name}' could not be loaded: {error.Message}");
-                LoadFailed?.Invoke(p.Name, error);
+                Failed(p.Name, List.Entries[p.Index].File, error);
                 return;
             }
             p.Ready = task.Result;
@@ -134,13 +162,14 @@ public sealed class SceneManager
         Swap(p.Name, p.Index, p.Ready);
     }
 
-    /// <summary>Raised when a background load fails, with the scene name and the error, so a window can show it.</summary>
+    /// <summary>Raised when a load asked for in play fails, with the scene name and the error.</summary>
     public event Action<string, Exception>? LoadFailed;
 
     private void Swap(string name, int index, List<SceneObject> roots)
     {
         CurrentName = name;
         CurrentIndex = index;
+        Failure = null;
         LoadedCount++;
         _host.Log.Write($"scene: '{name}' loaded");
         _host.ReplaceScene(roots);
@@ -158,3 +187,6 @@ public sealed class SceneManager
 
     internal void CancelBackground() => _pending = null;
 }
+
+/// <summary>A scene that could not be loaded: its name, its file (null when the scene list has no such scene) and why.</summary>
+public sealed record SceneLoadFailure(string Scene, string? File, string Reason);

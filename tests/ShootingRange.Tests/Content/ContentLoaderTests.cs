@@ -181,6 +181,8 @@ public class ContentLoaderTests
     [InlineData("""{"scenes": [{"name": "a"}]}""", "expected {\"name\"")]
     [InlineData("""{"scenes": [{"name": "a", "file": "scenes/gone.json"}]}""", "scenes.json, scene 0: scene 'a': no such file 'scenes/gone.json' in the content folder")]
     [InlineData("""{"scenes": [{"name": "a", "file": "scenes/a.json", "file": "scenes/a.json"}]}""", "duplicate key 'file'")]
+    [InlineData("""{"scenes": [{"name": "", "file": "scenes/a.json"}]}""", "scenes.json, scene 0: every scene needs a non-empty \"name\"")]
+    [InlineData("""{"scenes": [{"name": "  ", "file": "scenes/a.json"}]}""", "scenes.json, scene 0: every scene needs a non-empty \"name\"")]
     public void A_broken_scene_list_is_reported(string json, string expected)
     {
         using var c = new ContentFolder();
@@ -206,6 +208,7 @@ public class ContentLoaderTests
     [InlineData("""{"scenes": [{"name": "c", "file": "dev/scenes/c.json"}]}""", "dev/scenes.json, scene 0: scene 'c': no such file 'dev/scenes/c.json' in the content folder")]
     [InlineData("""{"scenes": {}}""", "dev/scenes.json: expected an object with a \"scenes\" array")]
     [InlineData("""{"scenes": [], "more": 1}""", "dev/scenes.json: unknown key 'more'")]
+    [InlineData("""{"scenes": [{"name": "", "file": "scenes/a.json"}]}""", "dev/scenes.json, scene 0: every scene needs a non-empty \"name\"")]
     public void A_broken_appended_scene_list_is_reported_with_its_own_file(string json, string expected)
     {
         using var c = new ContentFolder();
@@ -213,6 +216,33 @@ public class ContentLoaderTests
         c.Write("dev/scenes.json", json);
         var e = Assert.Throws<ContentException>(() => c.Loader.LoadSceneList());
         Assert.Contains(expected, e.Message);
+    }
+
+    // Objects as a file holds them: written out, placed copies of a template, children added to a placed copy.
+    [Theory]
+    [InlineData("written out", 100_000, false)]
+    [InlineData("written out", 100_001, true)]
+    [InlineData("placed", 100_001, true)]
+    [InlineData("added to a copy", 100_000, false)]
+    [InlineData("added to a copy", 120_000, true)]
+    public void A_file_holds_at_most_100000_objects_however_they_come(string how, int objects, bool refused)
+    {
+        using var c = new ContentFolder();
+        c.Write("templates/one.json", """{"object": {"name": "One"}}""");
+        // Children added to one copy need names of their own.
+        var many = string.Join(",", Enumerable.Range(0, how == "added to a copy" ? objects - 1 : objects)
+            .Select(i => how == "placed" ? """{"place": "templates/one.json"}""" : $$"""{"name": "O{{i}}"}"""));
+        c.Write("scenes/big.json", how == "added to a copy"
+            ? $$"""{"objects": [{"place": "templates/one.json", "add": [{"objects": [{{many}}]}]}]}"""
+            : $$"""{"objects": [{{many}}]}""");
+        if (!refused)
+        {
+            Assert.Equal(objects, c.Loader.LoadScene("scenes/big.json").ObjectCount);
+            return;
+        }
+        var e = Assert.Throws<ContentException>(() => c.Loader.LoadScene("scenes/big.json"));
+        Assert.Contains("too many objects", e.Message);
+        Assert.Contains(e.Problems, p => p.File == "scenes/big.json");
     }
 
     [Fact]

@@ -107,6 +107,81 @@ public class BrokenContentTests
         AssertProgressKept(data);
     }
 
+    [Fact]
+    public async Task A_broken_mode_card_is_checked_with_the_menu_and_stops_the_game_at_its_start()
+    {
+        using var dir = new TempDir();
+        var data = dir.Combine("data");
+        SaveProgress(data);
+        var game = GameCopy(dir);
+        File.WriteAllText(Path.Combine(game, "content", "templates", "menu", "mode-card.json"), "{\"object\": {\"name\": \"Card\", \"components\": [{\"type\": \"Nope\"}]}}");
+        var stderr = await RunHeadless(game, data);
+        Assert.Contains("shooting-range: cannot open scene 'main menu':", stderr);
+        Assert.Contains("templates/menu/mode-card.json: object 'Card', component Nope: unknown component type 'Nope'", stderr);
+        AssertProgressKept(data);
+    }
+
+    // From the menu to city level 1, as a player would (README: Input scripts).
+    private const string ToCityLevel1 = """
+        at 320 press "Canvas/Main/Play"
+        at 325 press "Canvas/Mode/City"
+        at 330 press "Canvas/Levels/Buttons/Level 1"
+        """;
+
+    /// <summary>The built game with a scene file broken after the list that names it was read: it fails only when loaded.</summary>
+    private static string GameWithBrokenScene(TempDir dir, string file)
+    {
+        var game = GameCopy(dir);
+        File.WriteAllText(Path.Combine(game, "content", "scenes", file), "{\"objects\": [");
+        return game;
+    }
+
+    [Theory]
+    [InlineData("an input script", "city.json", "ShootingRange3City")]
+    [InlineData("the built-in player", "training-range.json", "ShootingRange2")]
+    public async Task A_scene_that_cannot_be_loaded_in_play_ends_a_run_no_one_watches_with_exit_1(string who, string file, string scene)
+    {
+        using var dir = new TempDir();
+        var data = dir.Combine("data");
+        var script = dir.Combine("script.txt");
+        File.WriteAllText(script, ToCityLevel1);
+        string[] driver = who == "the built-in player" ? ["--autoplay"] : ["--input-script", script];
+        using var run = ChildProcess.GameIn(GameWithBrokenScene(dir, file), ["--headless", "--fixed-dt", "0.0166", "--frames", "20000", "--data-dir", data, .. driver]);
+        await run.ReadToEndAsync();
+        Assert.Equal(1, await run.WaitForExitAsync());
+        Assert.Contains($"shooting-range: the scene '{scene}' could not be loaded from scenes/{file}: scenes/{file}: line 1, column 14: malformed JSON", run.Stderr);
+        var log = File.ReadAllLines(Path.Combine(data, "logs", "debug.log"));
+        Assert.Contains(log, l => l.StartsWith($"shooting-range: stopped: the scene '{scene}' could not be loaded", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.StartsWith("shooting-range: quit after 20000 frames", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public async Task In_the_window_a_scene_that_cannot_be_loaded_gives_way_to_a_panel_naming_it()
+    {
+        using var dir = new TempDir();
+        var data = dir.Combine("data");
+        var shot = dir.Combine("failed.png");
+        var script = dir.Combine("script.txt");
+        File.WriteAllText(script, ToCityLevel1);
+        using var game = ChildProcess.GameIn(GameWithBrokenScene(dir, "city.json"),
+            "--fixed-dt", "0.0166", "--frames", "420", "--input-script", script, "--screenshot", shot, "--data-dir", data);
+        await game.ReadToEndAsync();
+        Assert.Equal(0, await game.WaitForExitAsync());
+        var log = File.ReadAllLines(Path.Combine(data, "logs", "debug.log"));
+        Assert.Contains(log, l => l.StartsWith("fault: scene 'ShootingRange3City' could not be loaded: scenes/city.json", StringComparison.Ordinal));
+        // The panel: the shade over the whole window, the box's light lines of text and its two buttons.
+        var (w, h, rgba) = Png.Read(shot);
+        int dark = 0, light = 0, green = 0;
+        for (int i = 0; i < w * h; i++)
+        {
+            int r = rgba[i * 4], g = rgba[i * 4 + 1], b = rgba[i * 4 + 2];
+            if (r < 40 && g < 45 && b < 55) dark++;
+            else if (r > 200 && g > 200 && b > 200) light++;
+            else if (g > r + 40 && g > b + 40) green++;
+        }
+        Assert.True(dark > w * h * 7 / 10 && light > 500 && green > 2000, $"dark {dark}, light {light}, green {green}");
+    }
+
     [WindowFact]
     public async Task In_the_window_it_shows_the_error_screen_and_exits_with_1()
     {

@@ -72,6 +72,21 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public async Task The_built_in_player_with_no_gun_in_hand_says_so_in_one_line_and_exits_with_1()
+    {
+        // The training range hands out its own gun; a location equips the one the menu gave.
+        const string scene = "ShootingRange3City";
+        // A fresh data folder the menu never opened: no first gun was given.
+        using var data = new TempDir();
+        using var game = ChildProcess.Game("--headless", "--autoplay", "--scene", scene, "--data-dir", data.Path);
+        var stdout = await game.ReadToEndAsync();
+        Assert.Equal(1, await game.WaitForExitAsync());
+        Assert.Equal([$"autoplay: gave up in {scene}: no gun in hand: the menu gives the first gun, so open the main menu once first"],
+            stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("the built-in player could not finish its route", game.Stderr);
+    }
+
+    [Fact]
     public async Task The_built_in_player_passes_the_training_headless_and_the_pass_opens_the_desert_and_pays()
     {
         using var dir = new TempDir();

@@ -37,6 +37,12 @@ public class LocationTableTests
     [InlineData(1, "scene", "\"\"", "location 'city', scene: expected text, found the string \"\"")]
     [InlineData(1, "id", "7", "entry 1, id: expected text, found the number 7")]
     [InlineData(3, "levels", "20", "location 'town': unknown key 'levels' (expected one of id, title,")]
+    // A location's levels under another of the game's keys: the menu's cap and the grid would rewrite it.
+    [InlineData(1, "progressKey", "\"TotalCash\"", "location 'city', progressKey: 'TotalCash' is a saved key of the game: a location keeps its levels under a key of its own")]
+    [InlineData(3, "progressKey", "\"SelectedLevel\"", "location 'town', progressKey: 'SelectedLevel' is a saved key of the game")]
+    [InlineData(2, "progressKey", "\"senstivity\"", "location 'desert', progressKey: 'senstivity' is a saved key of the game")]
+    [InlineData(2, "progressKey", "\"GunBought7\"", "location 'desert', progressKey: 'GunBought7' is a saved key of the game (the \"GunBought\" keys)")]
+    [InlineData(1, "progressKey", "\"BestStars.city.1\"", "location 'city', progressKey: 'BestStars.city.1' is a saved key of the game (the \"BestStars.\" keys)")]
     public void A_broken_entry_is_refused_naming_the_file_the_location_and_the_key(int entry, string key, string? value, string problem)
     {
         var json = Shipped();
@@ -45,6 +51,17 @@ public class LocationTableTests
         else e[key] = JsonNode.Parse(value);
         var thrown = LoadBroken(json.ToJsonString());
         Assert.Contains(thrown.Problems, p => p.ToString().StartsWith("locations.json, " + problem, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_location_whose_scene_the_scene_list_lacks_is_refused_with_the_tables()
+    {
+        using var folder = new ContentFolder();
+        foreach (var name in new[] { "main menu", "ShootingRange3City", "ShootingRange3Town" }) folder.Write($"scenes/{name}.json", """{"objects": []}""");
+        folder.SceneList("main menu", "ShootingRange3City", "ShootingRange3Town");
+        var thrown = Assert.Throws<ContentException>(() => folder.Loader.LoadTables());
+        var problem = Assert.Single(thrown.Problems);
+        Assert.Equal("locations.json, location 'desert', scene: no scene named 'ShootingRange3Desert' in the scene list", problem.ToString());
     }
 
     [Theory]
@@ -129,6 +146,21 @@ public class LocationTableTests
         Assert.True(t.Host.Ui.IsPressable(button), $"{path}: {t.Host.Ui.WhyNotPressable(button)}");
         button.Click();
         t.Frames(2);
+    }
+
+    [Fact]
+    public void A_card_the_menu_cannot_place_is_a_fault_and_the_developer_scenes_stay_hidden()
+    {
+        using var dir = FourthLocation(out var root);
+        var file = Path.Combine(root, LocationTable.FileName);
+        File.WriteAllText(file, File.ReadAllText(file).Replace("Canvas/Mode/Harbour", "Canvas/Nowhere/Harbour"));
+        using var t = new TestHost(new ContentLoader(root, GameComponents.CreateRegistry()), prefs: true);
+        t.Host.LoadSceneNow("main menu");
+        t.Seconds(5.1);
+        Assert.Contains(t.Log, l => l.StartsWith("fault: UIManager.OnStart on ", StringComparison.Ordinal) && l.Contains("the menu has no 'Canvas/Nowhere'"));
+        // Started without --developer: "More…" stays out of the menu whatever failed.
+        Assert.True(t.Host.Find("Canvas/Main/Play")!.ActiveInHierarchy);
+        Assert.False(t.Host.Find("Canvas/Main/More")!.ActiveInHierarchy);
     }
 
     [Fact]
