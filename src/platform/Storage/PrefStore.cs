@@ -412,9 +412,9 @@ public sealed class PrefStore : IDisposable
                 db.Dispose();
                 return null;
             }
-            var outOfRange = OutOfRange(ints, floats);
+            var odd = Odd(ints, floats);
             // Copied before the first write below, so the copy is the file as it was found.
-            string? copiedTo = outOfRange.Count == 0 ? null : Path.GetFileName(CopyAside(path, clock));
+            string? copiedTo = odd.ResetCount == 0 ? null : Path.GetFileName(CopyAside(path, clock));
 
             // WAL with synchronous=NORMAL: a commit is a write to the WAL with no fsync, which survives the
             // game crashing or being killed (the OS still has the bytes) though not a power cut, and costs
@@ -433,12 +433,10 @@ public sealed class PrefStore : IDisposable
             var version = Scalar(db, "PRAGMA user_version");
             Execute(db, $"PRAGMA user_version = {long.Parse(version ?? "0", CultureInfo.InvariantCulture)}");
 
-            if (copiedTo is not null)
+            if (odd.Kinds.Count > 0)
             {
-                Reset(db, outOfRange, ints, floats);
-                var shown = string.Join(", ", outOfRange.Select(r => r.Shown));
-                log.Write($"store: reset values the game could not have written ({shown}); the file as it was is copied to {copiedTo}");
-                notice = $"Some saved values could not have come from the game ({shown}) and were reset; the rest of your progress is kept, and the file as it was is copied to {copiedTo}.";
+                if (copiedTo is not null) Reset(db, odd.Kinds, ints, floats);
+                notice = Tell(odd, copiedTo, log);
             }
 
             SetCheckpointOnClose(db, enabled: true);
@@ -520,33 +518,87 @@ public sealed class PrefStore : IDisposable
         return clean.ToString();
     }
 
-    private readonly record struct OutOfRangeValue(string Table, string Key, string Shown);
-
-    // The game's own keys holding values it could never have written.
-    private static List<OutOfRangeValue> OutOfRange(Dictionary<string, int> ints, Dictionary<string, float> floats)
+    // One kind of odd value: what it is, what the game does with it, and the rows holding it.
+    private sealed class OddKind(Verdict verdict)
     {
-        var found = new List<OutOfRangeValue>();
-        foreach (var (key, value) in ints)
-            if (!SavedKeys.CouldHaveWritten(key, value)) found.Add(new("ints", key, $"\"{key}\" {value.ToString(CultureInfo.InvariantCulture)}"));
-        foreach (var (key, value) in floats)
-            if (!SavedKeys.CouldHaveWritten(key, value)) found.Add(new("floats", key, $"\"{key}\" {SavedKeys.Shown(value)}"));
-        found.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-        return found;
+        public Verdict Verdict { get; } = verdict;
+        public List<(string Table, string Key, string Shown)> Rows { get; } = new();
     }
 
-    // Removes those rows, in one transaction, so they read as a fresh store's would; the rest stays.
-    private static void Reset(SqliteConnection db, List<OutOfRangeValue> values, Dictionary<string, int> ints, Dictionary<string, float> floats)
+    private sealed record OddValues(List<OddKind> Kinds, int ResetCount);
+
+    // The game's own keys holding values play could not have written, grouped by kind, kinds in a fixed order.
+    private static OddValues Odd(Dictionary<string, int> ints, Dictionary<string, float> floats)
+    {
+        var kinds = new Dictionary<string, OddKind>();
+        void Add(Verdict verdict, string table, string key, string shown)
+        {
+            if (verdict.Fate == Fate.Fine) return;
+            if (!kinds.TryGetValue(verdict.Kind, out var kind)) kinds[verdict.Kind] = kind = new OddKind(verdict);
+            kind.Rows.Add((table, key, shown));
+        }
+        foreach (var (key, value) in ints) Add(SavedKeys.Judge(key, value), "ints", key, $"\"{Shown(key)}\" {value.ToString(CultureInfo.InvariantCulture)}");
+        foreach (var (key, value) in floats) Add(SavedKeys.Judge(key, value), "floats", key, $"\"{Shown(key)}\" {SavedKeys.Shown(value)}");
+        var list = new List<OddKind>(kinds.Values);
+        int resets = 0;
+        foreach (var kind in list)
+        {
+            kind.Rows.Sort((x, y) => string.CompareOrdinal(x.Key, y.Key));
+            if (kind.Verdict.Fate == Fate.Reset) resets += kind.Rows.Count;
+        }
+        list.Sort((x, y) => string.CompareOrdinal(x.Verdict.Kind, y.Verdict.Kind));
+        return new OddValues(list, resets);
+    }
+
+    // How many rows of a kind a notice names before it only counts the rest: a store with a hundred thousand of
+    // them still gets one short line a kind.
+    private const int NamedPerKind = 3;
+
+    // One log line a kind, and one notice naming each kind with its count and what the game does with it.
+    private static string Tell(OddValues odd, string? copiedTo, DebugLog log)
+    {
+        var notice = new System.Text.StringBuilder("Some saved values could not have come from the game:");
+        for (int i = 0; i < odd.Kinds.Count; i++)
+        {
+            var kind = odd.Kinds[i];
+            var named = new System.Text.StringBuilder();
+            for (int r = 0; r < kind.Rows.Count && r < NamedPerKind; r++) named.Append(r == 0 ? "" : ", ").Append(kind.Rows[r].Shown);
+            if (kind.Rows.Count > NamedPerKind) named.Append(CultureInfo.InvariantCulture, $" and {kind.Rows.Count - NamedPerKind} more");
+            var line = string.Create(CultureInfo.InvariantCulture, $"{kind.Rows.Count} {kind.Verdict.Kind} ({named}): {kind.Verdict.Effect}");
+            log.Write($"store: {line}");
+            notice.Append(i == 0 ? " " : "; ").Append(line);
+        }
+        notice.Append('.');
+        if (copiedTo is not null)
+        {
+            log.Write($"store: the file as it was before the reset is copied to {copiedTo}");
+            notice.Append(CultureInfo.InvariantCulture, $" The rest of your progress is kept, and the file as it was is copied to {copiedTo}.");
+        }
+        return notice.ToString();
+    }
+
+    // Removes the rows the game cannot play with, in one transaction, so they read as a fresh store's would; the rest stays.
+    private static void Reset(SqliteConnection db, List<OddKind> kinds, Dictionary<string, int> ints, Dictionary<string, float> floats)
     {
         using var transaction = db.BeginTransaction();
-        foreach (var value in values)
+        using var deleteInt = db.CreateCommand();
+        using var deleteFloat = db.CreateCommand();
+        deleteInt.Transaction = deleteFloat.Transaction = transaction;
+        deleteInt.CommandText = "DELETE FROM ints WHERE key = $key";
+        deleteFloat.CommandText = "DELETE FROM floats WHERE key = $key";
+        var intKey = deleteInt.Parameters.Add("$key", SqliteType.Text);
+        var floatKey = deleteFloat.Parameters.Add("$key", SqliteType.Text);
+        foreach (var kind in kinds)
         {
-            using var cmd = db.CreateCommand();
-            cmd.Transaction = transaction;
-            cmd.CommandText = $"DELETE FROM {value.Table} WHERE key = $key";
-            cmd.Parameters.AddWithValue("$key", value.Key);
-            cmd.ExecuteNonQuery();
-            if (value.Table == "ints") ints.Remove(value.Key);
-            else floats.Remove(value.Key);
+            if (kind.Verdict.Fate != Fate.Reset) continue;
+            foreach (var row in kind.Rows)
+            {
+                bool isInt = row.Table == "ints";
+                (isInt ? intKey : floatKey).Value = row.Key;
+                (isInt ? deleteInt : deleteFloat).ExecuteNonQuery();
+                if (isInt) ints.Remove(row.Key);
+                else floats.Remove(row.Key);
+            }
         }
         transaction.Commit();
     }
