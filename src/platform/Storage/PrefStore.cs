@@ -41,9 +41,9 @@ public sealed class PrefStore : IDisposable
     private const string WriteIntSql = "INSERT INTO ints (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
     private const string WriteFloatSql = "INSERT INTO floats (key, bits) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET bits = excluded.bits";
 
-    // The WAL is folded into the file and cut to nothing every this many commits (a commit is a page or two), so
-    // the store takes little room beside the file: left to SQLite's defaults a long play grows it to megabytes,
-    // and on a nearly full disk the room it holds is the room the next save lacks.
+    // The WAL is folded into the file every this many commits (a commit is a page or two), and cut back to this
+    // size when it is reused, so the store takes little room beside the file: left to SQLite's defaults a long
+    // play grows it to megabytes, and on a nearly full disk the room it holds is the room the next save lacks.
     private const int FoldEveryCommits = 8;
     private const int WalSizeLimitBytes = 80 * 1024;
 
@@ -272,7 +272,7 @@ public sealed class PrefStore : IDisposable
             if (error is not null && IsDiskFull(code))
             {
                 _log.GiveWay();
-                Fold();
+                Fold(cut: true);
                 error = Commit(out _);
             }
         }
@@ -303,12 +303,15 @@ public sealed class PrefStore : IDisposable
         }
     }
 
-    // Folds the WAL into the file and cuts it to nothing; the next WAL then starts with the file's mark, so a
+    // Folds the WAL into the file and starts it again with the file's mark, so a
     // WAL found beside the file at the next start can be told for its own.
-    private void Fold()
+    // Left whole, the WAL file is written over from its start, in room it already holds (a full disk still takes
+    // saves); cut, it gives that room back for a save on a full disk.
+    private void Fold(bool cut = false)
     {
         _commitsSinceFold = 0;
-        if (raw.sqlite3_wal_checkpoint_v2(_db!.Handle, null, raw.SQLITE_CHECKPOINT_TRUNCATE, out _, out _) != raw.SQLITE_OK) return;
+        int mode = cut ? raw.SQLITE_CHECKPOINT_TRUNCATE : raw.SQLITE_CHECKPOINT_RESTART;
+        if (raw.sqlite3_wal_checkpoint_v2(_db!.Handle, null, mode, out _, out _) != raw.SQLITE_OK) return;
         _markPending = Step(_writeMark!, out _) is not null;
     }
 
@@ -473,7 +476,7 @@ public sealed class PrefStore : IDisposable
 
             SetCheckpointOnClose(db, enabled: true);
             // Folded in now, so the file holds its mark and the WAL starts again with it.
-            if (raw.sqlite3_wal_checkpoint_v2(db.Handle, null, raw.SQLITE_CHECKPOINT_TRUNCATE, out _, out _) == raw.SQLITE_OK)
+            if (raw.sqlite3_wal_checkpoint_v2(db.Handle, null, raw.SQLITE_CHECKPOINT_RESTART, out _, out _) == raw.SQLITE_OK)
                 Execute(db, $"PRAGMA user_version = {identity}");
             return new Opened(db, ints, floats, notice, identity);
         }
