@@ -202,7 +202,7 @@ public class PrefStoreForeignTests
         Directory.GetFiles(dir).Where(f => Path.GetFileName(f) != InstanceLock.FileName)
             .ToDictionary(f => Path.GetFileName(f), f => Convert.ToHexString(File.ReadAllBytes(f)));
 
-    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
 

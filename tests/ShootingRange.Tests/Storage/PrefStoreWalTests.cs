@@ -8,7 +8,7 @@ namespace ShootingRange.Tests.Storage;
 /// <summary>The write-ahead log beside the store: its own is replayed, anyone else's is set aside and said.</summary>
 public class PrefStoreWalTests
 {
-    private static readonly TimeProvider SameSecond = new FixedClock(new DateTimeOffset(2025, 3, 14, 9, 26, 53, TimeSpan.Zero));
+    private static readonly TimeProvider SameSecond = new PrefStoreForeignTests.FixedClock(new DateTimeOffset(2025, 3, 14, 9, 26, 53, TimeSpan.Zero));
     private const string AsideName = "prefs.db.foreign-wal-20250314-092653";
 
     [Fact]
@@ -110,12 +110,5 @@ public class PrefStoreWalTests
     {
         foreach (var name in new[] { DataFolder.StoreFileName, DataFolder.StoreFileName + "-wal" })
             File.Copy(Path.Combine(from, name), Path.Combine(to, name));
-    }
-
-    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 }
