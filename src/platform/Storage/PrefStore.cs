@@ -602,7 +602,8 @@ public sealed class PrefStore : IDisposable
             var named = new System.Text.StringBuilder();
             for (int r = 0; r < kind.Rows.Count && r < NamedPerKind; r++) named.Append(r == 0 ? "" : ", ").Append(kind.Rows[r].Shown);
             if (kind.Rows.Count > NamedPerKind) named.Append(CultureInfo.InvariantCulture, $" and {kind.Rows.Count - NamedPerKind} more");
-            var line = string.Create(CultureInfo.InvariantCulture, $"{kind.Rows.Count} {kind.Verdict.Kind} ({named}): {kind.Verdict.Effect}");
+            var count = kind.Rows.Count == 1 ? "1 value" : string.Create(CultureInfo.InvariantCulture, $"{kind.Rows.Count} values");
+            var line = $"{kind.Verdict.Kind}, {count} ({named}): {kind.Verdict.Effect}";
             log.Write($"store: {line}");
             notice.Append(i == 0 ? " " : "; ").Append(line);
         }

@@ -112,7 +112,7 @@ public class PrefStoreForeignTests
 
         using var store = folder.Open(SameSecond);
         Assert.Equal(value, store.ReadInt(key));
-        Assert.Contains($"1 {kind} (\"{key}\" {value}): kept; ", store.Notice);
+        Assert.Contains($"{kind}, 1 value (\"{key}\" {value}): kept; ", store.Notice);
         Assert.Contains(effect, store.Notice);
         Assert.DoesNotContain("reset", store.Notice);
         Assert.Empty(Directory.GetFiles(folder.Path, "prefs.db.reset-*"));
@@ -152,10 +152,10 @@ public class PrefStoreForeignTests
         var content = new ShootingRange.Platform.Content.ContentLoader(ShootingRange.Platform.Content.ContentLoader.DefaultRoot, ShootingRange.Game.GameComponents.CreateRegistry());
         using var t = new TestHost(content, prefs: true, dataDir: folder.Path);
         var notice = t.Prefs!.Notice!;
-        Assert.Contains("1 cash below 0 (\"TotalCash\" -50)", notice);
-        Assert.Contains("2 location progress below 0 (\"CityLevel\" -2, \"TownLevel\" -1)", notice);
-        Assert.Contains("2 reward flag other than 0 or 1 (\"cashforgun\" 5, \"getbullets\" 2)", notice);
-        Assert.Contains("1 location progress past 21 (\"DesertLevel\" 25)", notice);
+        Assert.Contains("cash below 0, 1 value (\"TotalCash\" -50)", notice);
+        Assert.Contains("location progress below 0, 2 values (\"CityLevel\" -2, \"TownLevel\" -1)", notice);
+        Assert.Contains("reward flag other than 0 or 1, 2 values (\"cashforgun\" 5, \"getbullets\" 2)", notice);
+        Assert.Contains("location progress past 21, 1 value (\"DesertLevel\" 25)", notice);
         t.Host.LoadSceneNow("main menu");
         t.Frames(3);
         // The menu's own writes: gun 1 on a first run, progress above 20 back to 20; a level below 0 opens nothing
@@ -180,9 +180,9 @@ public class PrefStoreForeignTests
         using var store = folder.Open(SameSecond);
         var notice = store.Notice!;
         Assert.True(notice.Length < 700, notice);
-        Assert.Contains("100000 best rating outside 1 to 3 stars (\"BestStars.city.1\" 9, \"BestStars.city.10\" 9, \"BestStars.city.100\" 9 and 99997 more): reset", notice);
-        Assert.Contains("2 reward flag other than 0 or 1", notice);
-        Assert.Contains("1 cash below 0", notice);
+        Assert.Contains("best rating outside 1 to 3 stars, 100000 values (\"BestStars.city.1\" 9, \"BestStars.city.10\" 9, \"BestStars.city.100\" 9 and 99997 more): reset", notice);
+        Assert.Contains("reward flag other than 0 or 1, 2 values", notice);
+        Assert.Contains("cash below 0, 1 value", notice);
         Assert.Equal(3, folder.Lines.Lines.Count(l => l.StartsWith("store: ", StringComparison.Ordinal) && l.Contains(" (\"", StringComparison.Ordinal)));
         Assert.All(folder.Lines.Lines, l => Assert.True(l.Length < 400, l));
         Assert.Equal(0, store.ReadInt("BestStars.city.5000"));
