@@ -30,6 +30,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly RepeatFolder _folder;
     private readonly TimeProvider _clock;
     private long _countedAt;
+    private readonly int _countEveryFlushes;
+    private int _flushes;
     // A marker formatted here, so counting a run once a second allocates nothing.
     private readonly char[] _marker = new char[64];
 
@@ -37,8 +39,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public static readonly TimeSpan CountEvery = TimeSpan.FromSeconds(1);
 
     /// <summary>Opens (creating if needed) the log folder and file; throws <see cref="IOException"/> naming them when it cannot.</summary>
-    public FileLogSink(string logDirectory, long maxBytes = 4 * 1024 * 1024, int keep = 3, TimeProvider? clock = null)
+    // countEveryFlushes above 0: a run's count so far is written every this many flushes (frames) instead of
+    // every second of the clock, so runs with a fixed frame time write the same log, line for line, every time.
+    public FileLogSink(string logDirectory, long maxBytes = 4 * 1024 * 1024, int keep = 3, TimeProvider? clock = null, int countEveryFlushes = 0)
     {
+        _countEveryFlushes = countEveryFlushes;
         if (maxBytes < 1024) throw new ArgumentOutOfRangeException(nameof(maxBytes));
         _dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(logDirectory));
         _clock = clock ?? TimeProvider.System;
@@ -161,8 +166,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Flush()
     {
         if (Stopped) return;
-        if (_clock.GetElapsedTime(_countedAt) >= CountEvery)
+        bool due = _countEveryFlushes > 0 ? ++_flushes >= _countEveryFlushes : _clock.GetElapsedTime(_countedAt) >= CountEvery;
+        if (due)
         {
+            _flushes = 0;
             _countedAt = _clock.GetTimestamp();
             if (_folder.TakeCount(out int cycle, out long repeats)) WriteLine(FormatMarker(cycle, repeats));
             if (Stopped) return;

@@ -104,6 +104,30 @@ public class FileLogSinkTests
     }
 
     [Fact]
+    public void With_a_fixed_frame_time_the_count_goes_by_frames_so_two_runs_write_the_same_log()
+    {
+        string[] Run(TimeSpan stepEachFrame)
+        {
+            using var dir = new TempDir();
+            var clock = new StepClock();
+            using (var log = new DebugLog())
+            {
+                log.AddSink(new FileLogSink(dir.Path, clock: clock, countEveryFlushes: 60));
+                for (int frame = 0; frame < 200; frame++)
+                {
+                    log.Write("tick");
+                    log.Flush();
+                    clock.Step(stepEachFrame);
+                }
+            }
+            return File.ReadAllLines(dir.Combine("debug.log"));
+        }
+        var quick = Run(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(quick, Run(TimeSpan.FromSeconds(2)));
+        Assert.Equal(["tick", "… repeated 59 times", "… repeated 60 times", "… repeated 60 times", "… repeated 20 times"], quick);
+    }
+
+    [Fact]
     public void A_logs_folder_replaced_by_a_link_is_refused_and_nothing_is_written_where_it_leads()
     {
         using var dir = new TempDir();
