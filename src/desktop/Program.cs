@@ -113,7 +113,9 @@ using var log = new DebugLog();
 StandardStreams.Log = log;
 try
 {
-    var fileLog = new FileLogSink(Path.Combine(dataDir, DataFolder.LogsFolderName));
+    // With a fixed frame time a run's counts are written every second of game time, so its log repeats exactly.
+    int countEvery = options.FixedDt is double frame ? (int)Math.Ceiling(1 / frame) : 0;
+    var fileLog = new FileLogSink(Path.Combine(dataDir, DataFolder.LogsFolderName), countEveryFlushes: countEvery);
     fileLog.Failed += Tell;
     log.AddSink(fileLog);
 }

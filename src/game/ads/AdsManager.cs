@@ -208,7 +208,7 @@ public sealed class AdsManager : Component, IVideoAdListener
         if (prefs.ReadInt("cashforgun") == 1)
         {
             Log.Write("inside adsmge1");
-            prefs.WriteInt("TotalCash", prefs.ReadInt("TotalCash") + 1500);
+            prefs.WriteInt("TotalCash", Cash.Plus(prefs.ReadInt("TotalCash"), 1500));
             prefs.WriteInt("cashforgun", 0);
         }
         if (prefs.ReadInt("getbullets") != 1) return;

@@ -203,7 +203,7 @@ public sealed class GameManager : Component
         var prefs = Host.Prefs;
         if (shotshittedhh >= PassMark)
         {
-            prefs.WriteInt("TotalCash", prefs.ReadInt("TotalCash") + TrainingPay);
+            prefs.WriteInt("TotalCash", Cash.Plus(prefs.ReadInt("TotalCash"), TrainingPay));
             SoundManager.instance!.playclips(8);
             AdsManager.Instance!.ShowInterstitialAd();
             LocationTable.Of(Host).OpenFirstLevel(prefs, Opener.training);

@@ -61,7 +61,7 @@ public sealed class levelhandlers : Component
         var gun = set.Weapons[GameManager.Instance!.activegun];
         totalcash = gun.Reserve + gun.Magazine;
         var prefs = Host.Prefs;
-        prefs.WriteInt("TotalCash", prefs.ReadInt("TotalCash") + CashFor(totalcash));
+        prefs.WriteInt("TotalCash", Cash.Plus(prefs.ReadInt("TotalCash"), CashFor(totalcash)));
         yield return Wait.ForSeconds(2);
         Levels.instance!.winpanal!.SetActive(true);
     }

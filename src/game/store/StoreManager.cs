@@ -1,4 +1,5 @@
 using ShootingRange.Game.Menus;
+using ShootingRange.Game.Play;
 using ShootingRange.Platform;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.UI;
@@ -154,7 +155,7 @@ public sealed class StoreManager : Component
             notenough!.SetActive(true);
             return;
         }
-        prefs.WriteInt("TotalCash", prefs.ReadInt("TotalCash") - price);
+        prefs.WriteInt("TotalCash", Cash.Plus(prefs.ReadInt("TotalCash"), -price));
         prefs.WriteInt(OwnedKeys[n], 1);
         buybtn!.SetActive(false);
         prefs.WriteInt("SelectedGun", n);

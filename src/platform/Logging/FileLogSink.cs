@@ -29,18 +29,33 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private StreamWriter _writer = null!;
     private static readonly Encoding Utf8 = new UTF8Encoding(false);
     private readonly RepeatFolder _folder;
+    private readonly TimeProvider _clock;
+    private long _countedAt;
+    private readonly int _countEveryFlushes;
+    private int _flushes;
+    // A marker formatted here, so counting a run once a second allocates nothing.
+    private readonly char[] _marker = new char[64];
+
+    /// <summary>How often a run still being folded has its count so far written, so a kill loses little of it.</summary>
+    public static readonly TimeSpan CountEvery = TimeSpan.FromSeconds(1);
 
     /// <summary>Opens (creating if needed) the log folder and file; throws <see cref="IOException"/> naming them when it cannot.</summary>
-    public FileLogSink(string logDirectory, long maxBytes = 4 * 1024 * 1024, int keep = 3)
+    // countEveryFlushes above 0: a run's count so far is written every this many flushes (frames) instead of
+    // every second of the clock, so runs with a fixed frame time write the same log, line for line, every time.
+    public FileLogSink(string logDirectory, long maxBytes = 4 * 1024 * 1024, int keep = 3, TimeProvider? clock = null, int countEveryFlushes = 0)
     {
+        _countEveryFlushes = countEveryFlushes;
         if (maxBytes < 1024) throw new ArgumentOutOfRangeException(nameof(maxBytes));
-        _dir = logDirectory;
+        _dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(logDirectory));
+        _clock = clock ?? TimeProvider.System;
+        _countedAt = _clock.GetTimestamp();
         _maxBytes = maxBytes;
         _keep = Math.Max(1, keep);
         _folder = new RepeatFolder(WriteLine);
         try
         {
             if (File.Exists(_dir)) throw new IOException($"{_dir} is a file, not a folder");
+            CheckFolder();
             Directory.CreateDirectory(_dir);
             Open();
         }
@@ -61,8 +76,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Whether the log stopped writing after a failure.</summary>
     public bool Stopped { get; private set; }
 
+    // A logs folder replaced by a link would have the log written wherever the link leads.
+    private void CheckFolder()
+    {
+        if (Storage.RegularFile.IsLink(_dir)) throw new IOException($"{_dir} is a link, and the game does not write through links it did not make");
+    }
+
     private void Open()
     {
+        CheckFolder();
         // Not through a link or into a pipe someone else put there: that would write where the game never meant to.
         if (Storage.RegularFile.IsLink(CurrentPath)) throw new IOException($"{CurrentPath} is a link, and the game does not write through links it did not make");
         if (File.Exists(CurrentPath) && Storage.RegularFile.WhyNotRegular(CurrentPath) is { } why) throw new IOException($"{CurrentPath}: {why}");
@@ -77,7 +99,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (!Stopped) _folder.Write(line);
     }
 
-    private void WriteLine(string line)
+    private void WriteLine(string line) => WriteLine(line.AsSpan());
+
+    private void WriteLine(ReadOnlySpan<char> line)
     {
         if (Stopped) return;
         _sinceRoomCheck += line.Length + 1;
@@ -145,6 +169,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Flush()
     {
         if (Stopped) return;
+        bool due = _countEveryFlushes > 0 ? ++_flushes >= _countEveryFlushes : _clock.GetElapsedTime(_countedAt) >= CountEvery;
+        if (due)
+        {
+            _flushes = 0;
+            _countedAt = _clock.GetTimestamp();
+            if (_folder.TakeCount(out int cycle, out long repeats)) WriteLine(FormatMarker(cycle, repeats));
+            if (Stopped) return;
+        }
         try { _writer.Flush(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -159,6 +191,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _folder.Finish();
         Flush();
         if (!Stopped) _writer.Dispose();
+    }
+
+    // RepeatFolder.Marker's text, into the sink's own buffer.
+    private ReadOnlySpan<char> FormatMarker(int cycle, long repeats)
+    {
+        var span = _marker.AsSpan();
+        int n = 0;
+        void Put(ReadOnlySpan<char> text, Span<char> into, ref int at) { text.CopyTo(into[at..]); at += text.Length; }
+        Put("… ", span, ref n);
+        if (cycle > 1)
+        {
+            Put("the last ", span, ref n);
+            span[n++] = (char)('0' + cycle);
+            Put(" lines ", span, ref n);
+        }
+        Put("repeated ", span, ref n);
+        repeats.TryFormat(span[n..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += digits;
+        Put(repeats == 1 ? " time" : " times", span, ref n);
+        return span[..n];
     }
 
     private void Stop(string why)

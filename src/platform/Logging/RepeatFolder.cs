@@ -55,6 +55,19 @@ public sealed class RepeatFolder
         _write(line);
     }
 
+    /// <summary>
+    /// Hands over the whole repeats counted so far and starts counting again, the fold going on: the log writes
+    /// them as a marker of their own, so a log cut off by a kill still holds nearly all of a long run's count.
+    /// Two markers in a row open out as one run.
+    /// </summary>
+    public bool TakeCount(out int cycle, out long repeats)
+    {
+        (cycle, repeats) = (_cycleLength, _repeats);
+        if (_cycleLength == 0 || _repeats == 0) return false;
+        _repeats = 0;
+        return true;
+    }
+
     /// <summary>Writes what a fold holds back (its count, then the part of a repeat it broke off in).</summary>
     public void Finish()
     {

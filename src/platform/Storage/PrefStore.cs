@@ -41,10 +41,10 @@ public sealed class PrefStore : IDisposable
     private const string WriteIntSql = "INSERT INTO ints (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
     private const string WriteFloatSql = "INSERT INTO floats (key, bits) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET bits = excluded.bits";
 
-    // The WAL is folded into the file every this many pages, and cut back to this size when it is reused, so
-    // the store takes little room beside the file: left to SQLite's defaults a long play grows it to megabytes,
-    // and on a nearly full disk the room it holds is the room the next save lacks.
-    private const int WalCheckpointPages = 16;
+    // The WAL is folded into the file every this many commits (a commit is a page or two), and cut back to this
+    // size when it is reused, so the store takes little room beside the file: left to SQLite's defaults a long
+    // play grows it to megabytes, and on a nearly full disk the room it holds is the room the next save lacks.
+    private const int FoldEveryCommits = 8;
     private const int WalSizeLimitBytes = 80 * 1024;
 
     // How often the frame loop's Tick retries unsaved changes and looks for the file.
@@ -59,6 +59,10 @@ public sealed class PrefStore : IDisposable
     // Raw statements: a busy file fails after PlayBusyMilliseconds instead of the library's retry loop of seconds.
     private sqlite3_stmt? _writeInt;
     private sqlite3_stmt? _writeFloat;
+    // Writes the file's mark (its header's user_version) as the first frame of each new WAL.
+    private sqlite3_stmt? _writeMark;
+    private bool _markPending;
+    private int _commitsSinceFold;
     private long _nextTick;
     private bool _renewed;
     // Writes that could not be committed (a full disk, a lock held elsewhere): memory has them, the file does not yet.
@@ -75,11 +79,11 @@ public sealed class PrefStore : IDisposable
         _clock = clock;
         _ints = opened.Ints;
         _floats = opened.Floats;
-        Attach(opened.Db);
+        Attach(opened.Db, opened.Identity);
     }
 
     // What opening found: the connection, the values in the file and a notice for the player.
-    private sealed record Opened(SqliteConnection Db, Dictionary<string, int> Ints, Dictionary<string, float> Floats, string? Notice);
+    private sealed record Opened(SqliteConnection Db, Dictionary<string, int> Ints, Dictionary<string, float> Floats, string? Notice, int Identity);
 
     /// <summary>
     /// Raised with a one-line message for the player when a write could not be committed (the value is kept
@@ -117,16 +121,18 @@ public sealed class PrefStore : IDisposable
 
     private static Opened OpenOrRepair(string path, DebugLog log, TimeProvider clock)
     {
+        // A WAL that is not this file's would be replayed into it without a word: it is set aside first.
+        string? walNotice = StoreWal.WhyNotOurs(path) is { } why ? SetWalAside(path, why, clock, log) : null;
         // Side files already there belong to the player's store; ones that appear during the check are SQLite's own.
         var foundSideFiles = Array.FindAll(SideFiles, side => File.Exists(path + side));
-        var opened = TryOpen(path, log, clock, notice: null, out var damage);
+        var opened = TryOpen(path, log, clock, walNotice, out var damage);
         if (opened is not null) return opened;
 
         var movedTo = Path.GetFileName(MoveAside(path, foundSideFiles, clock));
         // quick_check can report over several lines; a log line stays one line.
         damage = damage.ReplaceLineEndings(" ");
         log.Write($"store: damaged file moved aside to {movedTo}: {damage}");
-        var notice = $"Your saved progress file was damaged and has been moved aside as {movedTo}; starting with fresh progress.";
+        var notice = Joined(walNotice, $"Your saved progress file was damaged and has been moved aside as {movedTo}; starting with fresh progress.");
         return TryOpen(path, log, clock, notice, out damage)
             ?? throw new IOException($"The saved-state store {path} is damaged again right after being replaced with a fresh one: {damage}");
     }
@@ -199,12 +205,15 @@ public sealed class PrefStore : IDisposable
     // the progress would vanish at close), or an earlier attempt to make a new one failed.
     private bool IsGone => _db is null || !File.Exists(FilePath);
 
-    private void Attach(SqliteConnection db)
+    private void Attach(SqliteConnection db, int identity)
     {
         _db = db;
         // Prepared once and reused, so a write costs SQLite's work and little else.
         _writeInt = Prepare(db, WriteIntSql);
         _writeFloat = Prepare(db, WriteFloatSql);
+        _writeMark = Prepare(db, string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version = {identity}"));
+        _markPending = false;
+        _commitsSinceFold = 0;
         raw.sqlite3_busy_timeout(db.Handle, PlayBusyMilliseconds);
     }
 
@@ -213,9 +222,10 @@ public sealed class PrefStore : IDisposable
         if (_db is null) return;
         raw.sqlite3_finalize(_writeInt);
         raw.sqlite3_finalize(_writeFloat);
+        raw.sqlite3_finalize(_writeMark);
         // Pooling is off, so this really closes the file, and SQLite folds the WAL back into it.
         _db.Dispose();
-        (_db, _writeInt, _writeFloat) = (null, null, null);
+        (_db, _writeInt, _writeFloat, _writeMark) = (null, null, null, null);
     }
 
     // Makes a new store in place of one removed during play and marks everything in memory (what the file held
@@ -238,7 +248,7 @@ public sealed class PrefStore : IDisposable
             var dir = DataFolder.EnsureExists(Path.GetDirectoryName(FilePath)!);
             InstanceLock.Renew(dir);
             var opened = OpenOrRepair(FilePath, _log, _clock);
-            Attach(opened.Db);
+            Attach(opened.Db, opened.Identity);
             if (opened.Notice is not null) Trouble?.Invoke(opened.Notice);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -262,7 +272,7 @@ public sealed class PrefStore : IDisposable
             if (error is not null && IsDiskFull(code))
             {
                 _log.GiveWay();
-                Exec("PRAGMA wal_checkpoint(TRUNCATE)", out _);
+                Fold(cut: true);
                 error = Commit(out _);
             }
         }
@@ -277,6 +287,7 @@ public sealed class PrefStore : IDisposable
         }
         _unsavedInts.Clear();
         _unsavedFloats.Clear();
+        if (++_commitsSinceFold >= FoldEveryCommits) Fold();
         if (_renewed)
         {
             _renewed = false;
@@ -292,6 +303,18 @@ public sealed class PrefStore : IDisposable
         }
     }
 
+    // Folds the WAL into the file and starts it again with the file's mark, so a
+    // WAL found beside the file at the next start can be told for its own.
+    // Left whole, the WAL file is written over from its start, in room it already holds (a full disk still takes
+    // saves); cut, it gives that room back for a save on a full disk.
+    private void Fold(bool cut = false)
+    {
+        _commitsSinceFold = 0;
+        int mode = cut ? raw.SQLITE_CHECKPOINT_TRUNCATE : raw.SQLITE_CHECKPOINT_RESTART;
+        if (raw.sqlite3_wal_checkpoint_v2(_db!.Handle, null, mode, out _, out _) != raw.SQLITE_OK) return;
+        _markPending = Step(_writeMark!, out _) is not null;
+    }
+
     private bool IsDiskFull(int code) =>
         (code & 0xFF) == SqliteFull || ((code & 0xFF) == SqliteIoError && DataFolder.IsFull(Path.GetDirectoryName(FilePath)!, 64 * 1024));
 
@@ -301,6 +324,12 @@ public sealed class PrefStore : IDisposable
     private string? Commit(out int code)
     {
         code = raw.SQLITE_OK;
+        // The WAL was started again without the mark (its write failed): the mark goes first.
+        if (_markPending)
+        {
+            if (Step(_writeMark!, out code) is { } markError) return markError;
+            _markPending = false;
+        }
         bool batch = UnsavedCount > 1;
         string? error = batch ? Exec("BEGIN IMMEDIATE", out code) : null;
         if (error is null)
@@ -370,6 +399,9 @@ public sealed class PrefStore : IDisposable
         damage = "";
         if (Directory.Exists(path))
             throw new IOException($"{path} is a folder, not the saved-progress file; move it out of the data folder and start again");
+        // SQLite would report a pipe or a device only as a "disk I/O error".
+        if (RegularFile.WhyNotRegular(path) is { } notRegular && Path.Exists(path))
+            throw new IOException($"{path} is not the saved-progress file: {notRegular}; move it out of the data folder and start again");
         var db = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -412,9 +444,9 @@ public sealed class PrefStore : IDisposable
                 db.Dispose();
                 return null;
             }
-            var outOfRange = OutOfRange(ints, floats);
+            var odd = Odd(ints, floats);
             // Copied before the first write below, so the copy is the file as it was found.
-            string? copiedTo = outOfRange.Count == 0 ? null : Path.GetFileName(CopyAside(path, clock));
+            string? copiedTo = odd.ResetCount == 0 ? null : Path.GetFileName(CopyAside(path, clock));
 
             // WAL with synchronous=NORMAL: a commit is a write to the WAL with no fsync, which survives the
             // game crashing or being killed (the OS still has the bytes) though not a power cut, and costs
@@ -424,25 +456,29 @@ public sealed class PrefStore : IDisposable
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
                 log.Write($"store: WAL journal unavailable for {path}, using {journal}");
             Execute(db, "PRAGMA synchronous = NORMAL");
-            Execute(db, $"PRAGMA wal_autocheckpoint = {WalCheckpointPages}");
+            // The store folds the WAL in itself (Fold), so that each new WAL starts with the file's mark.
+            Execute(db, "PRAGMA wal_autocheckpoint = 0");
             Execute(db, $"PRAGMA journal_size_limit = {WalSizeLimitBytes}");
             Execute(db, Schema);
 
             // A real write now, so a full disk, a read-only folder or a lock held elsewhere is found at start
             // rather than at the player's first win. Writing the header field back unchanged keeps the content.
-            var version = Scalar(db, "PRAGMA user_version");
-            Execute(db, $"PRAGMA user_version = {long.Parse(version ?? "0", CultureInfo.InvariantCulture)}");
+            // The header field is also the file's own mark (see StoreWal): a file without one gets one now.
+            int identity = (int)long.Parse(Scalar(db, "PRAGMA user_version") ?? "0", CultureInfo.InvariantCulture);
+            if (identity == 0) identity = System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
+            Execute(db, $"PRAGMA user_version = {identity}");
 
-            if (copiedTo is not null)
+            if (odd.Kinds.Count > 0)
             {
-                Reset(db, outOfRange, ints, floats);
-                var shown = string.Join(", ", outOfRange.Select(r => r.Shown));
-                log.Write($"store: reset values the game could not have written ({shown}); the file as it was is copied to {copiedTo}");
-                notice = $"Some saved values could not have come from the game ({shown}) and were reset; the rest of your progress is kept, and the file as it was is copied to {copiedTo}.";
+                if (copiedTo is not null) Reset(db, odd.Kinds, ints, floats);
+                notice = Joined(notice, Tell(odd, copiedTo, log));
             }
 
             SetCheckpointOnClose(db, enabled: true);
-            return new Opened(db, ints, floats, notice);
+            // Folded in now, so the file holds its mark and the WAL starts again with it.
+            if (raw.sqlite3_wal_checkpoint_v2(db.Handle, null, raw.SQLITE_CHECKPOINT_RESTART, out _, out _) == raw.SQLITE_OK)
+                Execute(db, $"PRAGMA user_version = {identity}");
+            return new Opened(db, ints, floats, notice, identity);
         }
         catch (SqliteException e) when (!IsInTheWay(e.SqliteErrorCode & 0xFF))
         {
@@ -520,33 +556,88 @@ public sealed class PrefStore : IDisposable
         return clean.ToString();
     }
 
-    private readonly record struct OutOfRangeValue(string Table, string Key, string Shown);
-
-    // The game's own keys holding values it could never have written.
-    private static List<OutOfRangeValue> OutOfRange(Dictionary<string, int> ints, Dictionary<string, float> floats)
+    // One kind of odd value: what it is, what the game does with it, and the rows holding it.
+    private sealed class OddKind(Verdict verdict)
     {
-        var found = new List<OutOfRangeValue>();
-        foreach (var (key, value) in ints)
-            if (!SavedKeys.CouldHaveWritten(key, value)) found.Add(new("ints", key, $"\"{key}\" {value.ToString(CultureInfo.InvariantCulture)}"));
-        foreach (var (key, value) in floats)
-            if (!SavedKeys.CouldHaveWritten(key, value)) found.Add(new("floats", key, $"\"{key}\" {SavedKeys.Shown(value)}"));
-        found.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-        return found;
+        public Verdict Verdict { get; } = verdict;
+        public List<(string Table, string Key, string Shown)> Rows { get; } = new();
     }
 
-    // Removes those rows, in one transaction, so they read as a fresh store's would; the rest stays.
-    private static void Reset(SqliteConnection db, List<OutOfRangeValue> values, Dictionary<string, int> ints, Dictionary<string, float> floats)
+    private sealed record OddValues(List<OddKind> Kinds, int ResetCount);
+
+    // The game's own keys holding values play could not have written, grouped by kind, kinds in a fixed order.
+    private static OddValues Odd(Dictionary<string, int> ints, Dictionary<string, float> floats)
+    {
+        var kinds = new Dictionary<string, OddKind>();
+        void Add(Verdict verdict, string table, string key, string shown)
+        {
+            if (verdict.Fate == Fate.Fine) return;
+            if (!kinds.TryGetValue(verdict.Kind, out var kind)) kinds[verdict.Kind] = kind = new OddKind(verdict);
+            kind.Rows.Add((table, key, shown));
+        }
+        foreach (var (key, value) in ints) Add(SavedKeys.Judge(key, value), "ints", key, $"\"{Shown(key)}\" {value.ToString(CultureInfo.InvariantCulture)}");
+        foreach (var (key, value) in floats) Add(SavedKeys.Judge(key, value), "floats", key, $"\"{Shown(key)}\" {SavedKeys.Shown(value)}");
+        var list = new List<OddKind>(kinds.Values);
+        int resets = 0;
+        foreach (var kind in list)
+        {
+            kind.Rows.Sort((x, y) => string.CompareOrdinal(x.Key, y.Key));
+            if (kind.Verdict.Fate == Fate.Reset) resets += kind.Rows.Count;
+        }
+        list.Sort((x, y) => string.CompareOrdinal(x.Verdict.Kind, y.Verdict.Kind));
+        return new OddValues(list, resets);
+    }
+
+    // How many rows of a kind a notice names before it only counts the rest: a store with a hundred thousand of
+    // them still gets one short line a kind.
+    private const int NamedPerKind = 3;
+
+    // One log line a kind, and one notice naming each kind with its count and what the game does with it.
+    private static string Tell(OddValues odd, string? copiedTo, DebugLog log)
+    {
+        var notice = new System.Text.StringBuilder("Some saved values could not have come from the game:");
+        for (int i = 0; i < odd.Kinds.Count; i++)
+        {
+            var kind = odd.Kinds[i];
+            var named = new System.Text.StringBuilder();
+            for (int r = 0; r < kind.Rows.Count && r < NamedPerKind; r++) named.Append(r == 0 ? "" : ", ").Append(kind.Rows[r].Shown);
+            if (kind.Rows.Count > NamedPerKind) named.Append(CultureInfo.InvariantCulture, $" and {kind.Rows.Count - NamedPerKind} more");
+            var count = kind.Rows.Count == 1 ? "1 value" : string.Create(CultureInfo.InvariantCulture, $"{kind.Rows.Count} values");
+            var line = $"{kind.Verdict.Kind}, {count} ({named}): {kind.Verdict.Effect}";
+            log.Write($"store: {line}");
+            notice.Append(i == 0 ? " " : "; ").Append(line);
+        }
+        notice.Append('.');
+        if (copiedTo is not null)
+        {
+            log.Write($"store: the file as it was before the reset is copied to {copiedTo}");
+            notice.Append(CultureInfo.InvariantCulture, $" The rest of your progress is kept, and the file as it was is copied to {copiedTo}.");
+        }
+        return notice.ToString();
+    }
+
+    // Removes the rows the game cannot play with, in one transaction, so they read as a fresh store's would; the rest stays.
+    private static void Reset(SqliteConnection db, List<OddKind> kinds, Dictionary<string, int> ints, Dictionary<string, float> floats)
     {
         using var transaction = db.BeginTransaction();
-        foreach (var value in values)
+        using var deleteInt = db.CreateCommand();
+        using var deleteFloat = db.CreateCommand();
+        deleteInt.Transaction = deleteFloat.Transaction = transaction;
+        deleteInt.CommandText = "DELETE FROM ints WHERE key = $key";
+        deleteFloat.CommandText = "DELETE FROM floats WHERE key = $key";
+        var intKey = deleteInt.Parameters.Add("$key", SqliteType.Text);
+        var floatKey = deleteFloat.Parameters.Add("$key", SqliteType.Text);
+        foreach (var kind in kinds)
         {
-            using var cmd = db.CreateCommand();
-            cmd.Transaction = transaction;
-            cmd.CommandText = $"DELETE FROM {value.Table} WHERE key = $key";
-            cmd.Parameters.AddWithValue("$key", value.Key);
-            cmd.ExecuteNonQuery();
-            if (value.Table == "ints") ints.Remove(value.Key);
-            else floats.Remove(value.Key);
+            if (kind.Verdict.Fate != Fate.Reset) continue;
+            foreach (var row in kind.Rows)
+            {
+                bool isInt = row.Table == "ints";
+                (isInt ? intKey : floatKey).Value = row.Key;
+                (isInt ? deleteInt : deleteFloat).ExecuteNonQuery();
+                if (isInt) ints.Remove(row.Key);
+                else floats.Remove(row.Key);
+            }
         }
         transaction.Commit();
     }
@@ -619,6 +710,30 @@ public sealed class PrefStore : IDisposable
             var target = n == 1 ? stem : string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}");
             if (!Path.Exists(target) && !Path.Exists(target + SideFiles[0]) && !Path.Exists(target + SideFiles[1])) return target;
         }
+    }
+
+    private static string? Joined(string? first, string? second) =>
+        first is null ? second : second is null ? first : first + " " + second;
+
+    // Copies the file and the WAL that is not its own to prefs.db.foreign-wal-YYYYMMDD-HHMMSS (and -wal), then
+    // takes the WAL and its index away from beside the file, which is left exactly as it was.
+    private static string SetWalAside(string path, string why, TimeProvider clock, DebugLog log)
+    {
+        var target = AsideName(path, "foreign-wal", clock);
+        try
+        {
+            if (File.Exists(path)) File.Copy(path, target, overwrite: false);
+            File.Move(path + SideFiles[0], target + SideFiles[0], overwrite: false);
+            if (File.Exists(path + SideFiles[1])) File.Delete(path + SideFiles[1]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{path + SideFiles[0]} does not belong to {path} ({why}) and could not be set aside as {target + SideFiles[0]} ({e.Message}); " +
+                "free some space or make the data folder writable and start again", e);
+        }
+        var name = Path.GetFileName(target);
+        log.Write($"store: {Path.GetFileName(path)}{SideFiles[0]} does not belong to {Path.GetFileName(path)} ({why}); not used, set aside with a copy of the file as {name}{SideFiles[0]} and {name}");
+        return $"A {Path.GetFileName(path)}{SideFiles[0]} beside your saved progress came from another file ({why}), so it was not used; it is kept as {name}{SideFiles[0]}, with a copy of your progress as {name}. Your progress is as it was saved.";
     }
 
     private static void SetCheckpointOnClose(SqliteConnection db, bool enabled) =>

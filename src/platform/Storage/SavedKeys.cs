@@ -2,43 +2,75 @@ using System.Globalization;
 
 namespace ShootingRange.Platform.Storage;
 
+/// <summary>What opening the store does with a value of one of the game's own keys.</summary>
+internal enum Fate
+{
+    /// <summary>Play writes such values: nothing to say.</summary>
+    Fine,
+    /// <summary>Play could not have written it, but the game knows what to do with it: kept, and the player is told.</summary>
+    Kept,
+    /// <summary>The game cannot play with it (a number that is no number, a gun that is not in the store): reset to absent.</summary>
+    Reset,
+}
+
+/// <summary>The verdict on one value: its fate, the kind of value (for grouping), and what the game does with it.</summary>
+internal readonly record struct Verdict(Fate Fate, string Kind = "", string Effect = "")
+{
+    public static readonly Verdict Fine = new(Fate.Fine);
+}
+
 /// <summary>
-/// The values the game's own keys can hold, as its writers leave them. A value outside these (put there by
-/// another program or a hand edit) would break play: a gun number past the list, a location that never
-/// opens, cash that can never buy. Keys not listed here, and values the game fixes itself (a location
-/// above 20, which the menu brings back to 20), are kept as they are.
+/// The values the game's own keys can hold. Most keys have a rule for every value, including ones play never
+/// writes (a reward flag of 2 is never paid and never cleared, a level count below 0 opens nothing, cash below 0
+/// buys nothing): those are kept as they are, and the player is told what they mean. Only values the game cannot
+/// play with are reset. Keys not listed here are kept as they are, silently.
 /// </summary>
 internal static class SavedKeys
 {
     private const int Guns = 33;
 
-    /// <summary>Whether the game could have written this value under this integer key.</summary>
-    public static bool CouldHaveWritten(string key, int value) => key switch
+    private static readonly Verdict NegativeCash = new(Fate.Kept, "cash below 0", "kept; no gun can be bought until it reaches the gun's price");
+    private static readonly Verdict BadChosenGun = new(Fate.Reset, "chosen gun that is not in the store", "reset, so the menu gives gun 1 again");
+    private static readonly Verdict BadPressedGun = new(Fate.Kept, "previewed gun that is not in the store", "kept; the buy button does nothing until a gun is tapped");
+    private static readonly Verdict BadOwned = new(Fate.Kept, "gun ownership other than 0 or 1", "kept; the gun counts as not owned until it is bought");
+    private static readonly Verdict NegativeLevel = new(Fate.Kept, "chosen level below 0", "kept; a location opened with it says there is no such level and goes back to the menu");
+    private static readonly Verdict HighLevel = new(Fate.Kept, "chosen level past 21", "kept; next level and play again go back to the menu");
+    private static readonly Verdict NegativeProgress = new(Fate.Kept, "location progress below 0", "kept; it opens no level of that location");
+    private static readonly Verdict HighProgress = new(Fate.Kept, "location progress past 21", "kept; the menu brings it back to 20");
+    private static readonly Verdict BadFlag = new(Fate.Kept, "reward flag other than 0 or 1", "kept; it is never paid and never cleared");
+    private static readonly Verdict BadStars = new(Fate.Reset, "best rating outside 1 to 3 stars", "reset, so the level's next win sets it");
+    private static readonly Verdict BadSensitivity = new(Fate.Reset, "look sensitivity that is not a number", "reset, so the look starts at 0.001 again");
+    private static readonly Verdict BadAccuracy = new(Fate.Reset, "best accuracy outside 0 to 100", "reset, so the level's next win sets it");
+    private static readonly Verdict BadTime = new(Fate.Reset, "best time that is not a span of play", "reset, so the level's next win sets it");
+
+    /// <summary>What opening the store does with this value under this integer key.</summary>
+    public static Verdict Judge(string key, int value) => key switch
     {
         // Winning and rewards add; a purchase needs at least the price.
-        "TotalCash" => value >= 0,
-        // 0 until the menu's first start; then a gun of the store.
-        "SelectedGun" or "GunPressed" => value is >= 0 and <= Guns,
+        "TotalCash" => value >= 0 ? Verdict.Fine : NegativeCash,
+        // 0 until the menu's first start; then a gun of the store. The store shows the chosen gun's model by it.
+        "SelectedGun" => value is >= 0 and <= Guns ? Verdict.Fine : BadChosenGun,
+        "GunPressed" => value is >= 0 and <= Guns ? Verdict.Fine : BadPressedGun,
         // The grid writes 1 to 20; next level from level 20 writes 21.
-        "SelectedLevel" => value is >= 0 and <= 21,
-        // Progress only rises from 0; above 20 the menu brings it back to 20 on its next start.
-        "CityLevel" or "DesertLevel" or "TownLevel" => value >= 0,
-        "getbullets" or "cashforgun" => value is 0 or 1,
-        _ when IsGunKey(key) => value is 0 or 1,
-        // A level's best rating: a win earns 1 to 3 stars.
-        _ when key.StartsWith("BestStars.", StringComparison.Ordinal) => value is >= 1 and <= 3,
-        _ => true,
+        "SelectedLevel" => value switch { < 0 => NegativeLevel, > 21 => HighLevel, _ => Verdict.Fine },
+        // Progress only rises from 0, by one past the level played; the menu brings it back to 20.
+        "CityLevel" or "DesertLevel" or "TownLevel" => value switch { < 0 => NegativeProgress, > 21 => HighProgress, _ => Verdict.Fine },
+        "getbullets" or "cashforgun" => value is 0 or 1 ? Verdict.Fine : BadFlag,
+        _ when IsGunKey(key) => value is 0 or 1 ? Verdict.Fine : BadOwned,
+        // A level's best rating: a win earns 1 to 3 stars, and one past 3 could never be beaten.
+        _ when key.StartsWith("BestStars.", StringComparison.Ordinal) => value is >= 1 and <= 3 ? Verdict.Fine : BadStars,
+        _ => Verdict.Fine,
     };
 
-    /// <summary>Whether the game could have written this value under this float key.</summary>
-    public static bool CouldHaveWritten(string key, float value) => key switch
+    /// <summary>What opening the store does with this value under this float key.</summary>
+    public static Verdict Judge(string key, float value) => key switch
     {
         // The sensitivity comes from a slider or is the 0.001 first-run value: always a number.
-        "senstivity" => float.IsFinite(value),
+        "senstivity" => float.IsFinite(value) ? Verdict.Fine : BadSensitivity,
         // A level's best accuracy is clears per shot in percent, at most 100; its best time a span of play.
-        _ when key.StartsWith("BestAccuracy.", StringComparison.Ordinal) => value is >= 0 and <= 100,
-        _ when key.StartsWith("BestTime.", StringComparison.Ordinal) => float.IsFinite(value) && value > 0,
-        _ => true,
+        _ when key.StartsWith("BestAccuracy.", StringComparison.Ordinal) => value is >= 0 and <= 100 ? Verdict.Fine : BadAccuracy,
+        _ when key.StartsWith("BestTime.", StringComparison.Ordinal) => float.IsFinite(value) && value > 0 ? Verdict.Fine : BadTime,
+        _ => Verdict.Fine,
     };
 
     /// <summary>The value as the player's notice shows it.</summary>

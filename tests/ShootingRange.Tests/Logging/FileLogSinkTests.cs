@@ -75,4 +75,90 @@ public class FileLogSinkTests
         var files = new[] { "debug.log.3", "debug.log.2", "debug.log.1", "debug.log" }.Where(f => File.Exists(dir.Combine(f)));
         Assert.Equal(given, RepeatFolder.Unfold(files.SelectMany(f => File.ReadAllLines(dir.Combine(f)))));
     }
+
+    [Fact]
+    public void A_long_run_has_its_count_so_far_on_disk_each_second_so_a_kill_keeps_it()
+    {
+        using var dir = new TempDir();
+        var clock = new StepClock();
+        var log = new DebugLog();
+        log.AddSink(new FileLogSink(dir.Path, clock: clock));
+        for (int i = 0; i < 100; i++) { log.Write("A"); log.Flush(); }
+        // Less than a second in: the run is still held back.
+        Assert.Equal(["A"], Read(dir));
+        clock.Step(FileLogSink.CountEvery);
+        log.Flush();
+        // What a kill now leaves behind: the file as the system has it, with the log never closed.
+        Assert.Equal(["A", "… repeated 99 times"], Read(dir));
+        for (int i = 0; i < 6; i++) { log.Write("P"); log.Write("j"); log.Flush(); }
+        log.Write("P");
+        clock.Step(FileLogSink.CountEvery);
+        log.Flush();
+        Assert.Equal(["A", "… repeated 99 times", "P", "j", "… the last 2 lines repeated 5 times"], Read(dir));
+        log.Write("j");
+        log.Write("B");
+        log.Dispose();
+        var file = Read(dir);
+        Assert.Equal(["A", "… repeated 99 times", "P", "j", "… the last 2 lines repeated 5 times", "… the last 2 lines repeated 1 time", "B"], file);
+        Assert.Equal([.. Enumerable.Repeat("A", 100), .. Enumerable.Range(0, 7).SelectMany(_ => new[] { "P", "j" }), "B"], RepeatFolder.Unfold(file));
+    }
+
+    [Fact]
+    public void With_a_fixed_frame_time_the_count_goes_by_frames_so_two_runs_write_the_same_log()
+    {
+        string[] Run(TimeSpan stepEachFrame)
+        {
+            using var dir = new TempDir();
+            var clock = new StepClock();
+            using (var log = new DebugLog())
+            {
+                log.AddSink(new FileLogSink(dir.Path, clock: clock, countEveryFlushes: 60));
+                for (int frame = 0; frame < 200; frame++)
+                {
+                    log.Write("tick");
+                    log.Flush();
+                    clock.Step(stepEachFrame);
+                }
+            }
+            return File.ReadAllLines(dir.Combine("debug.log"));
+        }
+        var quick = Run(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(quick, Run(TimeSpan.FromSeconds(2)));
+        Assert.Equal(["tick", "… repeated 59 times", "… repeated 60 times", "… repeated 60 times", "… repeated 20 times"], quick);
+    }
+
+    [Fact]
+    public void A_logs_folder_replaced_by_a_link_is_refused_and_nothing_is_written_where_it_leads()
+    {
+        using var dir = new TempDir();
+        var elsewhere = Directory.CreateDirectory(dir.Combine("elsewhere")).FullName;
+        var logs = dir.Combine("logs");
+        Directory.CreateSymbolicLink(logs, elsewhere);
+
+        var e = Assert.Throws<IOException>(() => new FileLogSink(logs));
+
+        Assert.Contains("is a link", e.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        // Followed by a trailing slash, too.
+        Assert.Throws<IOException>(() => new FileLogSink(logs + "/"));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+    }
+
+    private static string[] Read(TempDir dir)
+    {
+        using var stream = new FileStream(dir.Combine("debug.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    // A clock that moves only when told, so the once-a-second count is tested without waiting.
+    private sealed class StepClock : TimeProvider
+    {
+        private long _ticks;
+
+        public void Step(TimeSpan by) => _ticks += by.Ticks;
+
+        public override long GetTimestamp() => _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+    }
 }

@@ -53,21 +53,16 @@ public class PrefStoreForeignTests
         Assert.Equal(before, File.ReadAllBytes(dir.Combine(DataFolder.StoreFileName)));
     }
 
+    // Only what play cannot go on with is reset: a chosen gun the store has no model for, numbers that are no number,
+    // bests that could never be beaten.
     [Theory]
-    [InlineData("ints", "TotalCash", -100L)]
-    [InlineData("ints", "CityLevel", -5L)]
-    [InlineData("ints", "TownLevel", -1L)]
     [InlineData("ints", "SelectedGun", 99L)]
     [InlineData("ints", "SelectedGun", -1L)]
-    [InlineData("ints", "GunPressed", 34L)]
-    [InlineData("ints", "GunBought7", 5L)]
-    [InlineData("ints", "GunBought33", -1L)]
-    [InlineData("ints", "SelectedLevel", 22L)]
-    [InlineData("ints", "getbullets", 2L)]
-    [InlineData("ints", "cashforgun", -1L)]
+    [InlineData("ints", "BestStars.city.3", 7L)]
     [InlineData("floats", "senstivity", 0x7FC00000L)]   // NaN
     [InlineData("floats", "senstivity", 0x7F800000L)]   // +infinity
-    public void A_value_the_game_could_never_have_written_is_reset_alone_with_a_copy_and_a_notice(string table, string key, long stored)
+    [InlineData("floats", "BestTime.city.3", 0x7FC00000L)]
+    public void A_value_the_game_cannot_play_with_is_reset_alone_with_a_copy_and_a_notice(string table, string key, long stored)
     {
         using var folder = new StoreFolder();
         Make(folder.StorePath, GameTables.Replace("('CityLevel', 7)", "('CityLevel', 7), ('GunBought2', 1)")
@@ -77,12 +72,11 @@ public class PrefStoreForeignTests
         using (var store = folder.Open(SameSecond))
         {
             Assert.Contains($"\"{key}\"", store.Notice);
+            Assert.Contains("reset", store.Notice);
             Assert.Contains(CopyName, store.Notice);
             Assert.Equal(0, table == "ints" ? store.ReadInt(key) : store.ReadFloat(key));
             // Everything else is kept.
-            Assert.Equal(key == "TotalCash" ? 0 : 2500, store.ReadInt("TotalCash"));
-            Assert.Equal(key == "CityLevel" ? 0 : 7, store.ReadInt("CityLevel"));
-            Assert.Equal(1, store.ReadInt("GunBought2"));
+            Assert.Equal((2500, 7, 1), (store.ReadInt("TotalCash"), store.ReadInt("CityLevel"), store.ReadInt("GunBought2")));
             Assert.Equal(BitConverter.Int32BitsToSingle(1), store.ReadFloat("other"));
         }
         Assert.Equal(found, File.ReadAllBytes(Path.Combine(folder.Path, CopyName)));
@@ -95,10 +89,39 @@ public class PrefStoreForeignTests
         }
     }
 
+    // Values play never writes but the rules say what becomes of: kept as they are, nothing copied, and the notice
+    // names each with what the game does with it.
+    [Theory]
+    [InlineData("TotalCash", -50, "cash below 0", "no gun can be bought")]
+    [InlineData("TotalCash", int.MinValue, "cash below 0", "no gun can be bought")]
+    [InlineData("CityLevel", -2, "location progress below 0", "opens no level")]
+    [InlineData("TownLevel", -1, "location progress below 0", "opens no level")]
+    [InlineData("DesertLevel", 99, "location progress past 21", "the menu brings it back to 20")]
+    [InlineData("getbullets", 2, "reward flag other than 0 or 1", "never paid and never cleared")]
+    [InlineData("cashforgun", 5, "reward flag other than 0 or 1", "never paid and never cleared")]
+    [InlineData("cashforgun", -1, "reward flag other than 0 or 1", "never paid and never cleared")]
+    [InlineData("GunPressed", 34, "previewed gun that is not in the store", "the buy button does nothing")]
+    [InlineData("GunBought7", 5, "gun ownership other than 0 or 1", "counts as not owned")]
+    [InlineData("GunBought33", -1, "gun ownership other than 0 or 1", "counts as not owned")]
+    [InlineData("SelectedLevel", 22, "chosen level past 21", "go back to the menu")]
+    [InlineData("SelectedLevel", -3, "chosen level below 0", "goes back to the menu")]
+    public void A_value_play_never_writes_but_the_rules_handle_is_kept_and_named(string key, int value, string kind, string effect)
+    {
+        using var folder = new StoreFolder();
+        Make(folder.StorePath, GameTables + $"INSERT OR REPLACE INTO ints VALUES ('{key}', {value});");
+
+        using var store = folder.Open(SameSecond);
+        Assert.Equal(value, store.ReadInt(key));
+        Assert.Contains($"{kind}, 1 value (\"{key}\" {value}): kept; ", store.Notice);
+        Assert.Contains(effect, store.Notice);
+        Assert.DoesNotContain("reset", store.Notice);
+        Assert.Empty(Directory.GetFiles(folder.Path, "prefs.db.reset-*"));
+        Assert.Equal(key == "TotalCash" ? value : 2500, store.ReadInt("TotalCash"));
+    }
+
     [Theory]
     [InlineData("TotalCash", 0)]
     [InlineData("CityLevel", 21)]      // next level from level 20
-    [InlineData("DesertLevel", 99)]    // the menu brings it back to 20
     [InlineData("SelectedLevel", 21)]
     [InlineData("SelectedGun", 0)]     // before the menu's first start
     [InlineData("SelectedGun", 33)]
@@ -107,7 +130,7 @@ public class PrefStoreForeignTests
     [InlineData("score", -3)]          // counters the game only shows
     [InlineData("shootsFired", -1)]
     [InlineData("Unknown", int.MinValue)]
-    public void Values_the_game_can_write_or_puts_right_itself_are_kept(string key, int value)
+    public void Values_the_game_can_write_are_kept_without_a_word(string key, int value)
     {
         using var folder = new StoreFolder();
         Make(folder.StorePath, GameTables + $"INSERT OR REPLACE INTO ints VALUES ('{key}', {value}); INSERT INTO floats VALUES ('senstivity', {BitConverter.SingleToInt32Bits(-0.5f)});");
@@ -120,32 +143,50 @@ public class PrefStoreForeignTests
     }
 
     [Fact]
-    public void A_level_key_set_below_0_by_another_program_during_play_does_not_lock_the_location_for_good()
+    public void The_rules_edge_cases_come_through_the_menu_as_the_rules_say_and_an_odd_flag_is_never_paid()
     {
         using var folder = new StoreFolder();
-        using (var store = folder.Open(SameSecond))
-        {
-            store.WriteInt("CityLevel", 3);
-            store.WriteInt("TotalCash", 750);
-            using (var other = new SqliteConnection($"Data Source={folder.StorePath};Pooling=False"))
-            {
-                other.Open();
-                using var cmd = other.CreateCommand();
-                cmd.CommandText = "UPDATE ints SET value = -5 WHERE key = 'CityLevel'";
-                cmd.ExecuteNonQuery();
-            }
-            store.WriteInt("TotalCash", 1500);
-        }
+        Make(folder.StorePath, GameTables.Replace("('CityLevel', 7)", "('CityLevel', -2), ('TownLevel', -1), ('DesertLevel', 25), ('getbullets', 2), ('cashforgun', 5)")
+            .Replace("('TotalCash', 2500)", "('TotalCash', -50)"));
 
-        // The real content: the unlocker finds the city through the locations table.
         var content = new ShootingRange.Platform.Content.ContentLoader(ShootingRange.Platform.Content.ContentLoader.DefaultRoot, ShootingRange.Game.GameComponents.CreateRegistry());
         using var t = new TestHost(content, prefs: true, dataDir: folder.Path);
-        Assert.Contains("\"CityLevel\" -5", t.Prefs!.Notice);
-        Assert.Equal(1500, t.Prefs.ReadInt("TotalCash"));
-        // The menu's first-level unlocker opens the city again, as on a first run.
-        t.Host.CreateObject("Unlock").AddComponent(new leveltounlocktown());
-        t.Frames(1);
-        Assert.Equal(1, t.Prefs.ReadInt("CityLevel"));
+        var notice = t.Prefs!.Notice!;
+        Assert.Contains("cash below 0, 1 value (\"TotalCash\" -50)", notice);
+        Assert.Contains("location progress below 0, 2 values (\"CityLevel\" -2, \"TownLevel\" -1)", notice);
+        Assert.Contains("reward flag other than 0 or 1, 2 values (\"cashforgun\" 5, \"getbullets\" 2)", notice);
+        Assert.Contains("location progress past 21, 1 value (\"DesertLevel\" 25)", notice);
+        t.Host.LoadSceneNow("main menu");
+        t.Frames(3);
+        // The menu's own writes: gun 1 on a first run, progress above 20 back to 20; a level below 0 opens nothing
+        // and is not opened as a first run's would be.
+        Assert.Equal((1, 1, 20), (t.Prefs.ReadInt("SelectedGun"), t.Prefs.ReadInt("GunBought1"), t.Prefs.ReadInt("DesertLevel")));
+        Assert.Equal((-2, -1, -50, 2, 5), (t.Prefs.ReadInt("CityLevel"), t.Prefs.ReadInt("TownLevel"), t.Prefs.ReadInt("TotalCash"), t.Prefs.ReadInt("getbullets"), t.Prefs.ReadInt("cashforgun")));
+        ShootingRange.Game.Ads.AdsManager.Instance!.OnVideoFinish("Rewarded_Android", ShootingRange.Platform.Ads.ShowResult.Finished);
+        Assert.Equal((-50, 2, 5), (t.Prefs.ReadInt("TotalCash"), t.Prefs.ReadInt("getbullets"), t.Prefs.ReadInt("cashforgun")));
+    }
+
+    [Fact]
+    public void A_hundred_thousand_odd_values_make_one_short_line_a_kind_with_a_count()
+    {
+        using var folder = new StoreFolder();
+        Make(folder.StorePath, GameTables + """
+            WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 100000)
+            INSERT INTO ints SELECT 'BestStars.city.' || i, 9 FROM n;
+            INSERT INTO ints VALUES ('getbullets', 3), ('cashforgun', 4), ('TotalCash2', 1);
+            UPDATE ints SET value = -1 WHERE key = 'TotalCash';
+            """);
+
+        using var store = folder.Open(SameSecond);
+        var notice = store.Notice!;
+        Assert.True(notice.Length < 700, notice);
+        Assert.Contains("best rating outside 1 to 3 stars, 100000 values (\"BestStars.city.1\" 9, \"BestStars.city.10\" 9, \"BestStars.city.100\" 9 and 99997 more): reset", notice);
+        Assert.Contains("reward flag other than 0 or 1, 2 values", notice);
+        Assert.Contains("cash below 0, 1 value", notice);
+        Assert.Equal(3, folder.Lines.Lines.Count(l => l.StartsWith("store: ", StringComparison.Ordinal) && l.Contains(" (\"", StringComparison.Ordinal)));
+        Assert.All(folder.Lines.Lines, l => Assert.True(l.Length < 400, l));
+        Assert.Equal(0, store.ReadInt("BestStars.city.5000"));
+        Assert.Equal((-1, 3), (store.ReadInt("TotalCash"), store.ReadInt("getbullets")));
     }
 
     private static void Make(string path, string sql)
@@ -161,7 +202,7 @@ public class PrefStoreForeignTests
         Directory.GetFiles(dir).Where(f => Path.GetFileName(f) != InstanceLock.FileName)
             .ToDictionary(f => Path.GetFileName(f), f => Convert.ToHexString(File.ReadAllBytes(f)));
 
-    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
 
