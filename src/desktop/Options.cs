@@ -50,7 +50,7 @@ internal sealed class Options
     [
         new("help", null, "print this help and exit", (o, _) => o.Help = true),
         new("version", null, "print the version and the commit it was built from, and exit", (o, _) => o.Version = true),
-        new("data-dir", "DIR", "folder for saved progress and logs (default: $XDG_DATA_HOME/shooting-range or ~/.local/share/shooting-range)", (o, v) => o.DataDir = NonEmpty(v)),
+        new("data-dir", "DIR", OperatingSystem.IsWindows() ? @"folder for saved progress and logs (default: %LOCALAPPDATA%\ShootingRange)" : OperatingSystem.IsMacOS() ? "folder for saved progress and logs (default: ~/Library/Application Support/ShootingRange)" : "folder for saved progress and logs (default: $XDG_DATA_HOME/shooting-range or ~/.local/share/shooting-range)", (o, v) => o.DataDir = NonEmpty(v)),
         new("scene", "NAME", "scene to open (default: main menu)", (o, v) => o.Scene = NonEmpty(v)),
         new("seed", "N", "seed of the random source, a whole number from 0", (o, v) => o.Seed = ulong.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture)),
         new("headless", null, "run without a window", (o, _) => o.Headless = true),

@@ -9,13 +9,29 @@ public static class DataFolder
     /// <summary>The sub-folder for the debug log files.</summary>
     public const string LogsFolderName = "logs";
 
+    // Linux keeps the XDG spelling; Windows and macOS folders use the name as a player would read it.
     private const string AppFolderName = "shooting-range";
+    private const string AppFolderTitle = "ShootingRange";
+
+    /// <summary>The kinds of system whose conventions decide where saves live.</summary>
+    public enum HostSystem { Linux, Windows, MacOS }
+
+    /// <summary>The system this process runs on; anything not Windows or macOS follows the XDG rules.</summary>
+    public static HostSystem Current =>
+        OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Linux;
 
     /// <summary>
-    /// The data folder as a full path: the option's folder when given, else under XDG_DATA_HOME,
-    /// else under ~/.local/share.
+    /// The data folder as a full path: the option's folder when given, else the system's place for a
+    /// program's own data (XDG_DATA_HOME or ~/.local/share on Linux).
     /// </summary>
-    public static string Resolve(string? dataDirOption)
+    public static string Resolve(string? dataDirOption) =>
+        Resolve(dataDirOption, Current, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            // DoNotVerify: the folders are created later, so their absence now is no reason to fail.
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary>The data folder for the given system, from the values the system would supply (no lookups of its own).</summary>
+    public static string Resolve(string? dataDirOption, HostSystem system, string? xdgDataHome, string? home, string? localAppData)
     {
         if (dataDirOption is not null)
         {
@@ -25,13 +41,22 @@ public static class DataFolder
             return Path.GetFullPath(dataDirOption);
         }
 
-        // The XDG rules say a relative XDG_DATA_HOME is invalid and must be ignored, so it falls through to home.
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
-            return Path.GetFullPath(Path.Combine(xdg, AppFolderName));
+        switch (system)
+        {
+            case HostSystem.Windows:
+                if (string.IsNullOrEmpty(localAppData))
+                    throw new InvalidOperationException("Cannot find the local application data folder to keep saved state in; give a data folder with --data-dir.");
+                return Path.Combine(localAppData, AppFolderTitle);
+            case HostSystem.MacOS:
+                if (string.IsNullOrEmpty(home))
+                    throw new InvalidOperationException("Cannot find the home folder to keep saved state in; give a data folder with --data-dir.");
+                return Path.Combine(home, "Library", "Application Support", AppFolderTitle);
+        }
 
-        // DoNotVerify: the folders under home are created later, so their absence now is no reason to fail.
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        // The XDG rules say a relative XDG_DATA_HOME is invalid and must be ignored, so it falls through to home.
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
+            return Path.GetFullPath(Path.Combine(xdgDataHome, AppFolderName));
+
         if (string.IsNullOrEmpty(home))
             throw new InvalidOperationException("Cannot find the home folder to keep saved state in; set XDG_DATA_HOME or give a data folder.");
         return Path.Combine(home, ".local", "share", AppFolderName);

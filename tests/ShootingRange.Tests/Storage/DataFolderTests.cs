@@ -22,6 +22,32 @@ public class DataFolderTests
             Assert.Equal(Path.GetFullPath(Expand(expected)), DataFolder.Resolve(option is null ? null : Expand(option))));
     }
 
+    // Each system's own place for a program's data; XDG_DATA_HOME is a Linux rule only.
+    [Theory]
+    [InlineData(DataFolder.HostSystem.Linux, "{root}/xdg", "{root}/xdg/shooting-range")]
+    [InlineData(DataFolder.HostSystem.Linux, null, "{root}/home/.local/share/shooting-range")]
+    [InlineData(DataFolder.HostSystem.Windows, "{root}/xdg", "{root}/appdata/ShootingRange")]
+    [InlineData(DataFolder.HostSystem.Windows, null, "{root}/appdata/ShootingRange")]
+    [InlineData(DataFolder.HostSystem.MacOS, "{root}/xdg", "{root}/home/Library/Application Support/ShootingRange")]
+    [InlineData(DataFolder.HostSystem.MacOS, null, "{root}/home/Library/Application Support/ShootingRange")]
+    public void Resolve_follows_each_systems_place_for_saves(DataFolder.HostSystem system, string? xdg, string expected)
+    {
+        var found = DataFolder.Resolve(null, system, xdg is null ? null : Expand(xdg), Expand("{root}/home"), Expand("{root}/appdata"));
+        Assert.Equal(Expand(expected), found);
+        // The option still wins on every system.
+        Assert.Equal(Expand("{root}/mine"), DataFolder.Resolve(Expand("{root}/mine"), system, null, Expand("{root}/home"), Expand("{root}/appdata")));
+    }
+
+    [Theory]
+    [InlineData(DataFolder.HostSystem.Windows)]
+    [InlineData(DataFolder.HostSystem.MacOS)]
+    [InlineData(DataFolder.HostSystem.Linux)]
+    public void A_system_without_its_folder_is_a_clear_error(DataFolder.HostSystem system)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(null, system, null, "", ""));
+        Assert.Contains("give a data folder", error.Message);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("  ")]
