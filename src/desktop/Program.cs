@@ -57,7 +57,7 @@ if (options.InputScript is { } scriptPath)
     }
 }
 
-// Ctrl-C, kill and a closed terminal end the game as the close button does: the frame loop finishes its
+// Ctrl-C, kill and a closed terminal (on Windows: Ctrl-C, a closed console, shutting down) end the game as the close button does: the frame loop finishes its
 // frame, the log says it quit, the store is closed and the lock released. A second signal (an impatient
 // Ctrl-C, a terminal's TERM after its HUP) lets that close finish; only a third ends the game at once.
 string? quitSignal = null;
@@ -65,12 +65,17 @@ int signalsSeen = 0;
 var signals = new List<PosixSignalRegistration>();
 foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
 {
-    signals.Add(PosixSignalRegistration.Create(signal, context =>
+    // A system that cannot deliver one of them goes without it; the window's close button still works.
+    try
     {
-        if (Interlocked.Increment(ref signalsSeen) > 2) return;
-        context.Cancel = true;
-        Interlocked.CompareExchange(ref quitSignal, context.Signal.ToString(), null);
-    }));
+        signals.Add(PosixSignalRegistration.Create(signal, context =>
+        {
+            if (Interlocked.Increment(ref signalsSeen) > 2) return;
+            context.Cancel = true;
+            Interlocked.CompareExchange(ref quitSignal, context.Signal.ToString(), null);
+        }));
+    }
+    catch (PlatformNotSupportedException) { }
 }
 
 // Without a display the window library would crash the process, so ask first.

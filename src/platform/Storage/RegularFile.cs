@@ -32,7 +32,7 @@ public static class RegularFile
     /// <summary>Null for a regular file (links followed); else why it is not one, in plain words.</summary>
     public static string? WhyNotRegular(string path)
     {
-        if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? "it is a folder, not a file" : null;
+        if (!OperatingSystem.IsLinux()) return WhyNotRegularManaged(path);
         var buffer = new byte[256];
         if (statx(AtFdCwd, path, 0, StatxType, buffer) != 0)
         {
@@ -54,6 +54,40 @@ public static class RegularFile
             0xC000 => "it is a socket, not a file",
             _ => "it is not a regular file",
         };
+    }
+
+    // Without statx: what the runtime itself can tell. On Windows a device is reached by a reserved name
+    // (CON, NUL, COM1...) or a \\.\ path rather than a file type, so those are caught by name.
+    private static string? WhyNotRegularManaged(string path)
+    {
+        if (OperatingSystem.IsWindows() && IsWindowsDevice(path)) return "it is a device, not a file";
+        if (Directory.Exists(path)) return "it is a folder, not a file";
+        if (!File.Exists(path)) return "it does not exist (or is a link to nothing)";
+        if (OperatingSystem.IsWindows() && (File.GetAttributes(path) & FileAttributes.Device) != 0) return "it is a device, not a file";
+        return null;
+    }
+
+    private static readonly string[] WindowsDeviceNames =
+        ["CON", "PRN", "AUX", "NUL", "CONIN$", "CONOUT$", "CLOCK$",
+         "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
+         "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9"];
+
+    /// <summary>Whether Windows would open a device for this path: a reserved name in any folder, with any extension, or a \\.\ or \\?\ device path.</summary>
+    internal static bool IsWindowsDevice(string path)
+    {
+        var unified = path.Replace('/', '\\');
+        if (unified.StartsWith(@"\\.\", StringComparison.Ordinal) || unified.StartsWith(@"\\?\GLOBALROOT", StringComparison.OrdinalIgnoreCase)) return true;
+        // A \\?\ path is taken literally: a file called CON there is a file.
+        if (unified.StartsWith(@"\\?\", StringComparison.Ordinal)) return false;
+        var name = unified[(unified.LastIndexOf('\\') + 1)..];
+        int dot = name.IndexOf('.');
+        if (dot >= 0) name = name[..dot];
+        // Windows drops trailing spaces before the name is matched ("NUL .txt" is still NUL).
+        name = name.TrimEnd(' ');
+        if (name.Length >= 2 && name[1] == ':' && name.Length > 2) name = name[2..];
+        foreach (var device in WindowsDeviceNames)
+            if (string.Equals(name, device, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     /// <summary>True when the path itself is a symbolic link (not followed).</summary>
