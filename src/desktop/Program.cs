@@ -15,6 +15,7 @@ const string Me = "shooting-range";
 
 // Set up: options, data folder, the one-copy lock, log, saved state, content, host, window.
 // A closed or full standard stream never stops the game; the debug log keeps what it could not show.
+WindowsConsole.AttachToParent();
 StandardStreams.Guard();
 Options options;
 try

@@ -1,7 +1,8 @@
 using Raylib_cs;
 
 // Draws the game's icon, a range target under a crosshair, once large and then scaled down to each of
-// the sizes desktops look for, as PNGs named by size: icons/16.png … icons/256.png.
+// the sizes desktops look for, as PNGs named by size: icons/16.png … icons/256.png, and as the
+// Windows icon icons/shooting-range.ico (PNG entries at 16, 32, 48 and 256, which Windows reads as they are).
 // Usage: IconGen OUTPUT-FOLDER
 if (args.Length != 1)
 {
@@ -30,6 +31,17 @@ Raylib.ImageDrawRectangle(ref image, c - Reach, c - Bar / 2, Reach - Gap, Bar, d
 Raylib.ImageDrawRectangle(ref image, c + Gap, c - Bar / 2, Reach - Gap, Bar, dark);
 foreach (int size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
 {
+    if (!Export(size, Path.Combine(args[0], size + ".png"))) return 1;
+}
+var entries = new List<(int Size, byte[] Png)>();
+foreach (int size in new[] { 16, 32, 48, 256 })
+    entries.Add((size, File.ReadAllBytes(Path.Combine(args[0], size + ".png"))));
+WriteIco(Path.Combine(args[0], "shooting-range.ico"), entries);
+Raylib.UnloadImage(image);
+return 0;
+
+bool Export(int size, string path)
+{
     var copy = Raylib.ImageCopy(image);
     // Halving step by step keeps the small sizes smooth.
     int s = Big;
@@ -39,13 +51,32 @@ foreach (int size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
         Raylib.ImageResize(ref copy, s, s);
     }
     if (s != size) Raylib.ImageResize(ref copy, size, size);
-    string path = Path.Combine(args[0], size + ".png");
-    if (!Raylib.ExportImage(copy, path))
-    {
-        Console.Error.WriteLine("IconGen: could not write " + path);
-        return 1;
-    }
+    bool written = Raylib.ExportImage(copy, path);
     Raylib.UnloadImage(copy);
+    if (!written) Console.Error.WriteLine("IconGen: could not write " + path);
+    return written;
 }
-Raylib.UnloadImage(image);
-return 0;
+
+// An ICO file: a six-byte header, a sixteen-byte entry per image, then the images, here whole PNG files.
+static void WriteIco(string path, List<(int Size, byte[] Png)> entries)
+{
+    using var file = new BinaryWriter(File.Create(path));
+    file.Write((ushort)0);
+    file.Write((ushort)1);
+    file.Write((ushort)entries.Count);
+    int offset = 6 + 16 * entries.Count;
+    foreach (var (size, png) in entries)
+    {
+        // A size of 256 does not fit the byte and is written as 0.
+        file.Write((byte)(size >= 256 ? 0 : size));
+        file.Write((byte)(size >= 256 ? 0 : size));
+        file.Write((byte)0);
+        file.Write((byte)0);
+        file.Write((ushort)1);
+        file.Write((ushort)32);
+        file.Write(png.Length);
+        file.Write(offset);
+        offset += png.Length;
+    }
+    foreach (var (_, png) in entries) file.Write(png);
+}
