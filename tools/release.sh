@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Makes the player's release for 64-bit Linux: a self-contained build (no .NET needed to play) with a
+# Makes the player's release for 64-bit Linux (then the Windows zip, by tools/release-windows.sh): a self-contained build (no .NET needed to play) with a
 # launcher, a menu entry, icons, AppStream metadata and install notes, as a folder and a .tar.gz under
 # dist/. Run from anywhere: bash tools/release.sh
 set -euo pipefail
@@ -34,3 +34,6 @@ done
 
 tar -C dist -czf "dist/$name.tar.gz" "$name"
 echo "release: $out ($(du -sh "$out" | cut -f1)) and dist/$name.tar.gz ($(du -h "dist/$name.tar.gz" | cut -f1))"
+
+# The Windows zip, from the same tree.
+bash tools/release-windows.sh
