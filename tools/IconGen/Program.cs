@@ -1,8 +1,10 @@
 using Raylib_cs;
+using ShootingRange.IconGen;
 
 // Draws the game's icon, a range target under a crosshair, once large and then scaled down to each of
 // the sizes desktops look for, as PNGs named by size: icons/16.png … icons/256.png, and as the
-// Windows icon icons/shooting-range.ico (16, 32 and 48 as bitmaps, 256 as PNG).
+// Windows icon icons/shooting-range.ico (16, 32 and 48 as bitmaps, 256 as PNG) and the macOS icon
+// icons/shooting-range.icns (PNGs from 32 to 1024).
 // Usage: IconGen OUTPUT-FOLDER
 if (args.Length != 1)
 {
@@ -44,6 +46,7 @@ foreach (int size in new[] { 16, 32, 48 })
 }
 entries.Add((256, File.ReadAllBytes(Path.Combine(args[0], "256.png"))));
 WriteIco(Path.Combine(args[0], "shooting-range.ico"), entries);
+Icns.Write(Path.Combine(args[0], "shooting-range.icns"), Png);
 Raylib.UnloadImage(image);
 return 0;
 
@@ -54,6 +57,18 @@ bool Export(int size, string path)
     Raylib.UnloadImage(copy);
     if (!written) Console.Error.WriteLine("IconGen: could not write " + path);
     return written;
+}
+
+// A PNG of the icon at a size, by way of a scratch file (which keeps raylib's raw memory calls out of here).
+byte[] Png(int size)
+{
+    var scratch = Path.Combine(Path.GetTempPath(), $"icongen-{Environment.ProcessId}-{size}.png");
+    try
+    {
+        if (!Export(size, scratch)) throw new IOException("IconGen: could not write " + scratch);
+        return File.ReadAllBytes(scratch);
+    }
+    finally { File.Delete(scratch); }
 }
 
 Image Scaled(int size)
