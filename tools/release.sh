@@ -37,3 +37,4 @@ echo "release: $out ($(du -sh "$out" | cut -f1)) and dist/$name.tar.gz ($(du -h 
 
 # The Windows zip, from the same tree.
 bash tools/release-windows.sh
+bash tools/release-macos.sh   # the two macOS zips (Apple silicon and Intel)
