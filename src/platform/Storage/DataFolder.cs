@@ -105,8 +105,11 @@ public static class DataFolder
 
     /// <summary>Whether an IO failure is the disk (or the user's quota) being full.</summary>
     public static bool IsDiskFull(Exception e) =>
-        // .NET puts the errno in HResult on Unix: ENOSPC 28, EDQUOT 122; on Windows ERROR_DISK_FULL / ERROR_HANDLE_DISK_FULL.
-        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 0x70 or 0x27 : e.HResult is 28 or 122;
+        // .NET puts the errno in HResult on Unix: ENOSPC 28 everywhere, EDQUOT 122 on Linux and 69 on macOS;
+        // on Windows ERROR_DISK_FULL / ERROR_HANDLE_DISK_FULL.
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 0x70 or 0x27
+        : OperatingSystem.IsMacOS() ? e.HResult is 28 or 69
+        : e.HResult is 28 or 122;
 
     /// <summary>Creates the folder if it is missing and returns its full path.</summary>
     public static string EnsureExists(string dir)
