@@ -23,6 +23,13 @@ for tool in lintian desktop-file-validate; do
   fi
 done
 
+# Without strip the release kept the libraries' symbols (lintian's error); with binutils it is made again.
+if ! command -v strip >/dev/null 2>&1; then
+  apt_get update
+  apt_get install binutils
+  bash tools/release-deb.sh
+fi
+
 lintian --fail-on error "$deb" || fail "lintian reports errors in $deb"
 
 # The libraries it depends on may not be in the package lists yet on a fresh machine.

@@ -29,9 +29,13 @@ sed -e '/^here=/d' -e 's:"$here/lib/\([^"]*\)":/usr/lib/shooting-range/\1:' \
 rm -f "$prog/libcoreclrtraceptprovider.so"
 # Stripped as Debian strips its own: the two native libraries from the packages come with symbols, and
 # every runtime binary carries a .comment section naming its compiler.
-for f in "$prog"/*.so "$prog/ShootingRange.Desktop" "$prog/createdump"; do
-  strip --remove-section=.comment --remove-section=.note --strip-unneeded "$f"
-done
+if command -v strip >/dev/null; then
+  for f in "$prog"/*.so "$prog/ShootingRange.Desktop" "$prog/createdump"; do
+    strip --remove-section=.comment --remove-section=.note --strip-unneeded "$f"
+  done
+else
+  echo "release-deb: strip (binutils) is not installed: the package keeps the symbols its libraries came with" >&2
+fi
 
 # Menu entry (naming the command by its full path, since /usr/games is not on every PATH), icons, AppStream.
 mkdir -p "$root/usr/share"
