@@ -37,10 +37,12 @@ else
   echo "release-deb: strip (binutils) is not installed: the package keeps the symbols its libraries came with" >&2
 fi
 
-# Menu entry (naming the command by its full path, since /usr/games is not on every PATH), icons, AppStream.
+# The release's share/ as it is (menu entry, icons, AppStream file and whatever it names); the entry names
+# the command by its full path, since /usr/games is not on every PATH.
 mkdir -p "$root/usr/share"
-cp -r "$rel/share/icons" "$rel/share/metainfo" "$rel/share/applications" "$root/usr/share/"
-sed -i 's:^Exec=.*:Exec=/usr/games/shooting-range:' "$root/usr/share/applications/shooting-range.desktop"
+cp -r "$rel/share/." "$root/usr/share/"
+sed -i -e 's:^Exec=.*:Exec=/usr/games/shooting-range:' -e 's:^TryExec=.*:TryExec=/usr/games/shooting-range:' \
+  "$root/usr/share/applications/shooting-range.desktop"
 
 # Documents: the licences as a machine-readable copyright file, the changelog in Debian's form (this is
 # a native package), and whatever else every release carries (a player's README) as it is.
