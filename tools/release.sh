@@ -34,6 +34,7 @@ done
 
 tar -C dist -czf "dist/$name.tar.gz" "$name"
 echo "release: $out ($(du -sh "$out" | cut -f1)) and dist/$name.tar.gz ($(du -h "dist/$name.tar.gz" | cut -f1))"
+bash tools/release-deb.sh  # the Debian package, from the Linux folder above
 
 # The Windows zip, from the same tree.
 bash tools/release-windows.sh
