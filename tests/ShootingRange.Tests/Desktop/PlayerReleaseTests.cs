@@ -113,8 +113,66 @@ public sealed class PlayerReleaseTests : IClassFixture<PlayerReleaseTests.Releas
         (code, output) = await Run(home, xdg, cwd, "--uninstall");
         Assert.True(code == 0, output);
         Assert.DoesNotContain("Left alone", output);
-        Assert.Empty(Directory.EnumerateFiles(root.Path, "*", SearchOption.AllDirectories));
-        Assert.False(Path.Exists(Path.Combine(home, Command)) || Path.Exists(Path.Combine(home, Program)));
+        // Not a file, nor a folder it made: only the home and the current folder are left.
+        Assert.Equal(new[] { cwd, home }.Order(StringComparer.Ordinal), Directory.EnumerateFileSystemEntries(root.Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    // what the home held before the install
+    [InlineData("nothing, installed twice")]
+    [InlineData("empty folders of the player's")]
+    [InlineData("an icon theme index")]
+    [InlineData("an icon theme index and its cache")]
+    [InlineData("an icon cache without an index")]
+    [InlineData("a desktop database naming the game")]
+    public async Task Uninstall_leaves_the_home_as_it_was_and_no_cache_names_the_game(string before)
+    {
+        using var root = new TempDir();
+        var home = Directory.CreateDirectory(root.Combine("home")).FullName;
+        var hicolor = Path.Combine(home, ".local/share/icons/hicolor");
+        var cache = Path.Combine(hicolor, "icon-theme.cache");
+        var database = Path.Combine(home, ".local/share/applications/mimeinfo.cache");
+        bool iconCache = ToolExists("gtk-update-icon-cache"), desktopDatabase = ToolExists("update-desktop-database");
+        switch (before)
+        {
+            case "empty folders of the player's":
+                Directory.CreateDirectory(Path.Combine(home, ".local/bin"));
+                Directory.CreateDirectory(Path.Combine(home, ".local/share/applications"));
+                Directory.CreateDirectory(Path.Combine(hicolor, "48x48/apps"));
+                break;
+            case "an icon theme index":
+            case "an icon theme index and its cache":
+                Directory.CreateDirectory(hicolor);
+                File.WriteAllText(Path.Combine(hicolor, "index.theme"), "[Icon Theme]\nName=Hicolor\nDirectories=\n");
+                if (before.EndsWith("cache", StringComparison.Ordinal) && iconCache) await Exec(["gtk-update-icon-cache", "-q", "-t", "-f", hicolor], home, null);
+                break;
+            case "an icon cache without an index":
+                Directory.CreateDirectory(hicolor);
+                if (iconCache) await Exec(["gtk-update-icon-cache", "-q", "-t", "-f", hicolor], home, null);
+                break;
+            case "a desktop database naming the game":
+                Directory.CreateDirectory(Path.GetDirectoryName(database)!);
+                File.WriteAllText(database, "[MIME Cache]\nx-scheme-handler/range=shooting-range.desktop;\n");
+                break;
+        }
+        bool hadCache = File.Exists(cache);
+        var snapshot = Snapshot(root.Path).Where(p => !p.StartsWith(cache, StringComparison.Ordinal) && !p.StartsWith(database, StringComparison.Ordinal)).ToList();
+
+        for (int i = 0; i < (before.EndsWith("twice", StringComparison.Ordinal) ? 2 : 1); i++)
+        {
+            var (installed, said) = await Run(home, null, home);
+            Assert.True(installed == 0, said);
+        }
+        // A menu reading the icon cache finds the game while it is installed.
+        if (iconCache && File.Exists(cache)) Assert.Contains("shooting-range", Encoding.Latin1.GetString(File.ReadAllBytes(cache)));
+
+        var (code, output) = await Run(home, null, home, "--uninstall");
+        Assert.True(code == 0, output);
+        Assert.Equal(snapshot, Snapshot(root.Path).Where(p => !p.StartsWith(cache, StringComparison.Ordinal) && !p.StartsWith(database, StringComparison.Ordinal)).ToList());
+        // A cache the install made is gone; the player's own is kept and no longer names the game.
+        if (iconCache) Assert.Equal(hadCache, File.Exists(cache));
+        if (File.Exists(cache)) Assert.DoesNotContain("shooting-range", Encoding.Latin1.GetString(File.ReadAllBytes(cache)));
+        if (desktopDatabase && File.Exists(database)) Assert.DoesNotContain("shooting-range", File.ReadAllText(database));
     }
 
     [Theory]
