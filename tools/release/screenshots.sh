@@ -15,13 +15,14 @@ tmp=$(mktemp -d)
 trap 'rm -rf "$tmp"' EXIT
 mkdir -p "$dest"
 
-# NAME FRAMES [BUTTON…]: the menu comes up by frame 300; the buttons are pressed from frame 320, five frames apart.
+# NAME FRAMES [BUTTON…]: frames of a fixed length, drawn as fast as they come (the same pictures as paced
+# frames, in half the time); the menu is up by frame 300; the buttons are pressed from frame 320, five apart.
 shot() {
   local name=$1 frames=$2 at=320 b
   shift 2
   : >"$tmp/$name.txt"
   for b in "$@"; do echo "at $at press \"$b\"" >>"$tmp/$name.txt"; at=$((at + 5)); done
-  "${run[@]}" "$game" --data-dir "$tmp/data" --width 1280 --height 720 --fixed-dt 0.0166 --seed 1 --frames "$frames" \
+  "${run[@]}" "$game" --data-dir "$tmp/data" --width 1280 --height 720 --fixed-dt 0.0166 --fps-cap 0 --vsync off --seed 1 --frames "$frames" \
     --input-script "$tmp/$name.txt" --screenshot "$dest/$name.png" >"$tmp/out" 2>&1 \
     || { echo "screenshots.sh: the game did not take $name.png:" >&2; cat "$tmp/out" >&2; exit 1; }
 }
