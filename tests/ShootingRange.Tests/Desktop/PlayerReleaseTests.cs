@@ -18,6 +18,17 @@ public sealed class PlayerReleaseTests : IClassFixture<PlayerReleaseTests.Releas
 
     private readonly Release _release;
 
+    /// <summary>The repository's root folder, where the release's sources are.</summary>
+    private static string Repository
+    {
+        get
+        {
+            var root = new DirectoryInfo(AppContext.BaseDirectory);
+            while (!File.Exists(Path.Combine(root.FullName, "ShootingRange.slnx"))) root = root.Parent!;
+            return root.FullName;
+        }
+    }
+
     public PlayerReleaseTests(Release release) => _release = release;
 
     /// <summary>
@@ -30,9 +41,7 @@ public sealed class PlayerReleaseTests : IClassFixture<PlayerReleaseTests.Releas
 
         public Release()
         {
-            var root = new DirectoryInfo(AppContext.BaseDirectory);
-            while (!File.Exists(Path.Combine(root.FullName, "ShootingRange.slnx"))) root = root.Parent!;
-            var tools = Path.Combine(root.FullName, "tools", "release");
+            var tools = Path.Combine(Repository, "tools", "release");
             Copy(Path.Combine(tools, "install.sh"), "install.sh");
             Copy(Path.Combine(tools, "shooting-range"), "shooting-range");
             Copy(Path.Combine(tools, "shooting-range.desktop"), "share/applications/shooting-range.desktop");
@@ -328,6 +337,40 @@ public sealed class PlayerReleaseTests : IClassFixture<PlayerReleaseTests.Releas
             if (!game.HasExited) game.Kill();
             foreach (var f in Directory.GetFiles(tmp, "dotnet-diagnostic" + pattern).Concat(Directory.GetFiles(tmp, "clr-debug-pipe" + pattern))) File.Delete(f);
         }
+    }
+
+    [Theory]
+    // the system, the README's name, where it says saves live, how it says to remove the game
+    [InlineData("linux", "README", "~/.local/share/shooting-range/", "./install.sh --uninstall")]
+    [InlineData("deb", "README", "~/.local/share/shooting-range/", "sudo apt remove shooting-range")]
+    [InlineData("windows", "README.txt", "%LOCALAPPDATA%\\ShootingRange\\", "Delete this folder")]
+    [InlineData("macos", "README.txt", "~/Library/Application Support/ShootingRange/", "Move ShootingRange.app to the Bin")]
+    public async Task Every_release_holds_a_readme_for_its_players_with_the_licence_and_changelog(string system, string readme, string saves, string remove)
+    {
+        using var dest = new TempDir();
+        var (code, output) = await Exec(["bash", "-c", "source tools/release/docs.sh && player_docs \"$0\" \"$1\"", dest.Path, system], Repository, null);
+        Assert.True(code == 0, output);
+        Assert.Equal(new[] { "CHANGELOG.md", "LICENSE", readme, "THIRD-PARTY-NOTICES.txt" }.Order(StringComparer.Ordinal),
+            Directory.EnumerateFiles(dest.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        var text = File.ReadAllText(dest.Combine(readme));
+        var lines = text.Split('\n')[..^1];
+        // Windows' Notepad of old shows a bare line feed as no line end at all.
+        Assert.All(lines, l => Assert.Equal(system == "windows", l.EndsWith('\r')));
+        Assert.DoesNotContain(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, "^[a-z]+\\|"));
+        Assert.DoesNotContain("@", text);
+        foreach (var part in new[] { "Install and start", "Controls", "W A S D", "Your progress", saves, "Remove it", remove })
+            Assert.Contains(part, text);
+    }
+
+    [Fact]
+    public async Task Player_docs_for_an_unknown_system_say_so_and_write_nothing()
+    {
+        using var dest = new TempDir();
+        var (code, output) = await Exec(["bash", "-c", "source tools/release/docs.sh && player_docs \"$0\" amiga", dest.Path], Repository, null);
+        Assert.NotEqual(0, code);
+        Assert.Contains("the system is linux, deb, windows or macos, not 'amiga'", output);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dest.Path));
     }
 
     /// <summary>Splits an Exec value as the desktop-entry rules say: string escapes first, then quoting, then field codes.</summary>
