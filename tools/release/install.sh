@@ -131,7 +131,7 @@ if [ "${1:-}" = "--uninstall" ]; then
   done
   # The record: "cache PATH" for an icon cache the install made, "folder PATH" for each folder it made.
   for r in $installed; do
-    case $r in "cache $data/icons/hicolor/icon-theme.cache") stays "${r#cache }" "$data_base" && rm -f -- "${r#cache }" ;; esac
+    if [ "$r" = "cache $data/icons/hicolor/icon-theme.cache" ] && stays "${r#cache }" "$data_base"; then rm -f -- "${r#cache }"; fi
   done
   IFS=$old_ifs
   refresh_caches
