@@ -48,7 +48,7 @@ sed -i -e 's:^Exec=.*:Exec=/usr/games/shooting-range:' -e 's:^TryExec=.*:TryExec
 # a native package), and whatever else every release carries (a player's README) as it is.
 doc="$root/usr/share/doc/shooting-range"
 mkdir -p "$doc"
-player_docs "$doc" linux
+player_docs "$doc" deb
 rm -f "$doc/LICENSE" "$doc/THIRD-PARTY-NOTICES.txt" "$doc/CHANGELOG.md"
 expat=$(sed -n '/^Permission is hereby granted/,$p' LICENSE | sed -e 's/^$/./' -e 's/^/ /')
 awk -v expat="$expat" '$0 == "@EXPAT@" { print expat; next } { print }' tools/release/deb/copyright > "$doc/copyright"

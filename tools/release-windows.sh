@@ -20,8 +20,8 @@ dotnet publish src/desktop -c Release -r win-x64 --self-contained true -nologo -
   -p:ApplicationIcon="$icons/shooting-range.ico" -o "$out" >/dev/null
 test -f "$out/ShootingRange.exe"
 
-# Windows users read plain text with CRLF line ends.
-sed -e "s/@VERSION@/$version/" -e 's/$/\r/' tools/release/README-windows.txt > "$out/README.txt"
+source tools/release/docs.sh
+player_docs "$out" windows
 
 # zip when it is installed, else Python's own zip writer: either keeps the folder inside the archive.
 if command -v zip >/dev/null; then

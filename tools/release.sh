@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Makes the player's release for 64-bit Linux (then the Windows zip, by tools/release-windows.sh): a self-contained build (no .NET needed to play) with a
-# launcher, a menu entry, icons, AppStream metadata and install notes, as a folder and a .tar.gz under
-# dist/. Run from anywhere: bash tools/release.sh
+# launcher, a menu entry, icons, AppStream metadata with screenshots the game takes of itself, and the
+# player's README, as a folder and a .tar.gz under dist/. Run from anywhere: bash tools/release.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)
@@ -16,11 +16,15 @@ dotnet publish src/desktop -c Release -r linux-x64 --self-contained true -nologo
   -p:DebugType=None -p:DebugSymbols=false -p:GenerateDocumentationFile=false -o "$out/lib" >/dev/null
 
 cp tools/release/shooting-range tools/release/install.sh "$out/"
-sed "s/@VERSION@/$version/" tools/release/INSTALL > "$out/INSTALL"
+source tools/release/docs.sh
+player_docs "$out" linux
 mkdir -p "$out/share/applications" "$out/share/metainfo"
 cp tools/release/shooting-range.desktop "$out/share/applications/"
-sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(git log -1 --format=%cs 2>/dev/null || date +%F)/" \
+# The site's address comes from the project (a placeholder until there is one); the screenshots it names are in the release.
+homepage=$(sed -n 's:.*<PackageProjectUrl>\(.*\)</PackageProjectUrl>.*:\1:p' Directory.Build.props)
+sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(git log -1 --format=%cs 2>/dev/null || date +%F)/" -e "s|@HOMEPAGE@|$homepage|g" \
   tools/release/shooting-range.metainfo.xml > "$out/share/metainfo/org.shootingrange.ShootingRange.metainfo.xml"
+bash tools/release/screenshots.sh "$out/lib/ShootingRange.Desktop" "$out/share/shooting-range/screenshots"
 
 # The icon is drawn by a small tool of ours, once large, then scaled to each size desktops look for.
 icons=$(mktemp -d)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using ShootingRange.Desktop.Window;
 using ShootingRange.IconGen;
 
 // Draws the game's icon, a range target under a crosshair, once large and then scaled down to each of
@@ -14,23 +15,7 @@ if (args.Length != 1)
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Directory.CreateDirectory(args[0]);
 const int Big = 1024;
-var image = Raylib.GenImageColor(Big, Big, new Color(0, 0, 0, 0));
-var dark = new Color(24, 30, 40, 255);
-var ring = new Color(236, 183, 88, 255);
-var white = new Color(245, 240, 228, 255);
-var red = new Color(214, 58, 46, 255);
-int c = Big / 2;
-// A dark disc behind the target keeps it readable on light and dark panels alike.
-Raylib.ImageDrawCircle(ref image, c, c, 500, dark);
-int[] radii = [440, 360, 280, 200, 120];
-Color[] fills = [white, ring, white, ring, red];
-for (int i = 0; i < radii.Length; i++) Raylib.ImageDrawCircle(ref image, c, c, radii[i], fills[i]);
-// The crosshair: four bars with a gap in the middle, drawn over the rings.
-const int Bar = 44, Gap = 70, Reach = 470;
-Raylib.ImageDrawRectangle(ref image, c - Bar / 2, c - Reach, Bar, Reach - Gap, dark);
-Raylib.ImageDrawRectangle(ref image, c - Bar / 2, c + Gap, Bar, Reach - Gap, dark);
-Raylib.ImageDrawRectangle(ref image, c - Reach, c - Bar / 2, Reach - Gap, Bar, dark);
-Raylib.ImageDrawRectangle(ref image, c + Gap, c - Bar / 2, Reach - Gap, Bar, dark);
+var image = IconArt.Draw(Big);
 foreach (int size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
 {
     if (!Export(size, Path.Combine(args[0], size + ".png"))) return 1;
@@ -71,19 +56,7 @@ byte[] Png(int size)
     finally { File.Delete(scratch); }
 }
 
-Image Scaled(int size)
-{
-    var copy = Raylib.ImageCopy(image);
-    // Halving step by step keeps the small sizes smooth.
-    int s = Big;
-    while (s / 2 >= size)
-    {
-        s /= 2;
-        Raylib.ImageResize(ref copy, s, s);
-    }
-    if (s != size) Raylib.ImageResize(ref copy, size, size);
-    return copy;
-}
+Image Scaled(int size) => IconArt.Scaled(image, size);
 
 // An icon bitmap: its header (twice the height, for the colour rows and the mask), 32-bit BGRA rows from
 // the bottom up, then a one-bit mask, all clear since the alpha channel carries the shape.

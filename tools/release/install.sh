@@ -86,9 +86,35 @@ ours() {
   [ -L "$bin/shooting-range" ] && [ "$(readlink -- "$bin/shooting-range"; echo .)" = "$lib/shooting-range$nl." ]
 }
 
+# What an install made beside its files is written down in the program folder, so uninstall takes away just
+# that: the folders it made (a folder the player had stays) and an icon cache that was not there before.
+record=$lib/.installed
+made=""
+# Makes a folder and any missing parents, noting each one made (parents first).
+make_dir() { # PATH
+  [ -d "$1" ] && return 0
+  make_dir "$(dirname -- "$1")"
+  mkdir -- "$1"
+  made="$made$1$nl"
+}
+
+# A menu that keeps caches of these folders reads them, not the folders: each cache there is brought up to
+# date, so it names the game while it is installed and no longer once it is gone. The entry names no MIME
+# types, so the desktop database should never list it; one that does (left by some other tool) is rebuilt.
+refresh_caches() {
+  if command -v gtk-update-icon-cache >/dev/null 2>&1 && { [ -f "$data/icons/hicolor/index.theme" ] || [ -f "$data/icons/hicolor/icon-theme.cache" ]; }; then
+    gtk-update-icon-cache -q -t -f "$data/icons/hicolor" >/dev/null 2>&1 || true
+  fi
+  if command -v update-desktop-database >/dev/null 2>&1 && grep -qs 'shooting-range\.desktop' "$data/applications/mimeinfo.cache"; then
+    update-desktop-database -q "$data/applications" >/dev/null 2>&1 || true
+  fi
+}
+
 if [ "${1:-}" = "--uninstall" ]; then
   # Removes what is safely ours and names anything left alone.
   left=""
+  installed=""
+  if [ -f "$record" ] && stays "$record" "$real_home"; then installed=$(cat -- "$record"); fi
   if stays "$lib" "$real_home"; then rm -rf "$lib"; else left="$left$nl  $lib (leads outside your home, to $real_lib)"; fi
   if ! stays "$bin" "$real_home"; then
     left="$left$nl  $bin/shooting-range (its folder leads outside your home, to $(resolve "$bin"))"
@@ -103,8 +129,19 @@ if [ "${1:-}" = "--uninstall" ]; then
   for f in $files; do
     if stays "$f" "$data_base"; then rm -f "$f"; else left="$left$nl  $f (leads outside $data_where)"; fi
   done
+  # The record: "cache PATH" for an icon cache the install made, "folder PATH" for each folder it made.
+  for r in $installed; do
+    if [ "$r" = "cache $data/icons/hicolor/icon-theme.cache" ] && stays "${r#cache }" "$data_base"; then rm -f -- "${r#cache }"; fi
+  done
   IFS=$old_ifs
-  command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -f "$data/icons/hicolor/index.theme" ] && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
+  refresh_caches
+  # Deepest first; a folder that holds anything (the progress, the player's own files) stays.
+  folders=$(printf '%s\n' "$installed" | sed -n 's/^folder //p' | awk '{ l[NR] = $0 } END { for (i = NR; i > 0; i--) print l[i] }')
+  IFS=$nl
+  for f in $folders; do
+    if stays "$f" "$real_home" || stays "$f" "$data_base"; then rmdir -- "$f" 2>/dev/null || true; fi
+  done
+  IFS=$old_ifs
   echo "Shooting Range uninstalled (your progress in $progress is kept)."
   [ -z "$left" ] || echo "Left alone:$left"
   exit 0
@@ -129,8 +166,12 @@ IFS=$old_ifs
 quoted=$(printf '%s' "$lib/shooting-range" | sed -e 's/[\\"`$]/\\&/g' -e 's/%/%%/g')
 exec_value=$(printf '"%s"' "$quoted" | sed -e 's/\\/\\\\/g')
 
+# A reinstall keeps what the one before made, so uninstall still takes it away.
+installed=""
+[ -f "$record" ] && installed=$(cat -- "$record")
 rm -rf "$lib"
-mkdir -p "$lib" "$bin" "$data/applications" "$data/metainfo"
+for d in "$lib" "$bin" "$data/applications" "$data/metainfo"; do make_dir "$d"; done
+for s in $sizes; do make_dir "$data/icons/hicolor/${s}x${s}/apps"; done
 cp -R "$here/lib" "$here/shooting-range" "$lib/"
 ln -sfn "$lib/shooting-range" "$bin/shooting-range"
 # The menu entry names the launcher by its full path, so it works whether or not ~/.local/bin is on PATH.
@@ -142,13 +183,19 @@ while IFS= read -r line || [ -n "$line" ]; do
 done < "$here/share/applications/shooting-range.desktop" > "$data/applications/shooting-range.desktop"
 cp "$here/share/metainfo/org.shootingrange.ShootingRange.metainfo.xml" "$data/metainfo/"
 for s in $sizes; do
-  mkdir -p "$data/icons/hicolor/${s}x${s}/apps"
   cp "$here/share/icons/hicolor/${s}x${s}/apps/shooting-range.png" "$data/icons/hicolor/${s}x${s}/apps/"
 done
-# The entry names no MIME types, so no MIME cache is rebuilt (one made here would outlive an uninstall).
-# The icon cache is rebuilt only where a theme index says the folder is a theme (as uninstall does), so
-# install never leaves a cache of its own making behind.
-command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -f "$data/icons/hicolor/index.theme" ] && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
+# An icon cache is made only where a theme index says the folder is a theme; one made here is noted so
+# uninstall deletes it again.
+cache=$data/icons/hicolor/icon-theme.cache
+had_cache=no
+[ -f "$cache" ] && had_cache=yes
+refresh_caches
+{
+  printf '%s\n' "$installed" | grep -v '^$' || true
+  printf '%s' "$made" | sed 's/^/folder /'
+  if [ $had_cache = no ] && [ -f "$cache" ]; then printf 'cache %s\n' "$cache"; fi
+} | awk '!seen[$0]++' > "$record"
 echo "Shooting Range installed: run shooting-range, or find it in your applications menu."
 case $lib in
   *%*) echo "Note: your home's path holds a %; the menu entry is written as the desktop-entry rules say, but GNOME's launcher looks for the program before it reads %% as %, so there it may not start: run shooting-range instead." ;;

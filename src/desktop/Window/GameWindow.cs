@@ -52,6 +52,7 @@ internal sealed unsafe class GameWindow : IDisposable
         NativeMessages.WriteTo(log);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         // 0 leaves the loop unpaced: frames come as fast as they are drawn.
         Raylib.SetTargetFPS(frameCap);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -68,6 +69,18 @@ internal sealed unsafe class GameWindow : IDisposable
     }
 
     public RaylibAudio Audio { get; }
+
+    // The taskbar and the window switcher show this (on X11 as _NET_WM_ICON); drawn at start from the same
+    // drawing as the installed icons. GLFW names the window's class after its title ("Shooting Range"),
+    // which the menu entry's StartupWMClass matches.
+    private static void SetIcon()
+    {
+        var drawing = IconArt.Draw(256);
+        var icon = IconArt.Scaled(drawing, 64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        Raylib.UnloadImage(drawing);
+    }
 
     /// <summary>Parts of the picture left out, for measuring what each costs.</summary>
     public RenderParts Off

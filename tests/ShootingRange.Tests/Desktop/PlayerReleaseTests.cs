@@ -18,6 +18,17 @@ public sealed class PlayerReleaseTests : IClassFixture<PlayerReleaseTests.Releas
 
     private readonly Release _release;
 
+    /// <summary>The repository's root folder, where the release's sources are.</summary>
+    private static string Repository
+    {
+        get
+        {
+            var root = new DirectoryInfo(AppContext.BaseDirectory);
+            while (!File.Exists(Path.Combine(root.FullName, "ShootingRange.slnx"))) root = root.Parent!;
+            return root.FullName;
+        }
+    }
+
     public PlayerReleaseTests(Release release) => _release = release;
 
     /// <summary>
@@ -30,9 +41,7 @@ public sealed class PlayerReleaseTests : IClassFixture<PlayerReleaseTests.Releas
 
         public Release()
         {
-            var root = new DirectoryInfo(AppContext.BaseDirectory);
-            while (!File.Exists(Path.Combine(root.FullName, "ShootingRange.slnx"))) root = root.Parent!;
-            var tools = Path.Combine(root.FullName, "tools", "release");
+            var tools = Path.Combine(Repository, "tools", "release");
             Copy(Path.Combine(tools, "install.sh"), "install.sh");
             Copy(Path.Combine(tools, "shooting-range"), "shooting-range");
             Copy(Path.Combine(tools, "shooting-range.desktop"), "share/applications/shooting-range.desktop");
@@ -113,8 +122,66 @@ public sealed class PlayerReleaseTests : IClassFixture<PlayerReleaseTests.Releas
         (code, output) = await Run(home, xdg, cwd, "--uninstall");
         Assert.True(code == 0, output);
         Assert.DoesNotContain("Left alone", output);
-        Assert.Empty(Directory.EnumerateFiles(root.Path, "*", SearchOption.AllDirectories));
-        Assert.False(Path.Exists(Path.Combine(home, Command)) || Path.Exists(Path.Combine(home, Program)));
+        // Not a file, nor a folder it made: only the home and the current folder are left.
+        Assert.Equal(new[] { cwd, home }.Order(StringComparer.Ordinal), Directory.EnumerateFileSystemEntries(root.Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    // what the home held before the install
+    [InlineData("nothing, installed twice")]
+    [InlineData("empty folders of the player's")]
+    [InlineData("an icon theme index")]
+    [InlineData("an icon theme index and its cache")]
+    [InlineData("an icon cache without an index")]
+    [InlineData("a desktop database naming the game")]
+    public async Task Uninstall_leaves_the_home_as_it_was_and_no_cache_names_the_game(string before)
+    {
+        using var root = new TempDir();
+        var home = Directory.CreateDirectory(root.Combine("home")).FullName;
+        var hicolor = Path.Combine(home, ".local/share/icons/hicolor");
+        var cache = Path.Combine(hicolor, "icon-theme.cache");
+        var database = Path.Combine(home, ".local/share/applications/mimeinfo.cache");
+        bool iconCache = ToolExists("gtk-update-icon-cache"), desktopDatabase = ToolExists("update-desktop-database");
+        switch (before)
+        {
+            case "empty folders of the player's":
+                Directory.CreateDirectory(Path.Combine(home, ".local/bin"));
+                Directory.CreateDirectory(Path.Combine(home, ".local/share/applications"));
+                Directory.CreateDirectory(Path.Combine(hicolor, "48x48/apps"));
+                break;
+            case "an icon theme index":
+            case "an icon theme index and its cache":
+                Directory.CreateDirectory(hicolor);
+                File.WriteAllText(Path.Combine(hicolor, "index.theme"), "[Icon Theme]\nName=Hicolor\nDirectories=\n");
+                if (before.EndsWith("cache", StringComparison.Ordinal) && iconCache) await Exec(["gtk-update-icon-cache", "-q", "-t", "-f", hicolor], home, null);
+                break;
+            case "an icon cache without an index":
+                Directory.CreateDirectory(hicolor);
+                if (iconCache) await Exec(["gtk-update-icon-cache", "-q", "-t", "-f", hicolor], home, null);
+                break;
+            case "a desktop database naming the game":
+                Directory.CreateDirectory(Path.GetDirectoryName(database)!);
+                File.WriteAllText(database, "[MIME Cache]\nx-scheme-handler/range=shooting-range.desktop;\n");
+                break;
+        }
+        bool hadCache = File.Exists(cache);
+        var snapshot = Snapshot(root.Path).Where(p => !p.StartsWith(cache, StringComparison.Ordinal) && !p.StartsWith(database, StringComparison.Ordinal)).ToList();
+
+        for (int i = 0; i < (before.EndsWith("twice", StringComparison.Ordinal) ? 2 : 1); i++)
+        {
+            var (installed, said) = await Run(home, null, home);
+            Assert.True(installed == 0, said);
+        }
+        // A menu reading the icon cache finds the game while it is installed.
+        if (iconCache && File.Exists(cache)) Assert.Contains("shooting-range", Encoding.Latin1.GetString(File.ReadAllBytes(cache)));
+
+        var (code, output) = await Run(home, null, home, "--uninstall");
+        Assert.True(code == 0, output);
+        Assert.Equal(snapshot, Snapshot(root.Path).Where(p => !p.StartsWith(cache, StringComparison.Ordinal) && !p.StartsWith(database, StringComparison.Ordinal)).ToList());
+        // A cache the install made is gone; the player's own is kept and no longer names the game.
+        if (iconCache) Assert.Equal(hadCache, File.Exists(cache));
+        if (File.Exists(cache)) Assert.DoesNotContain("shooting-range", Encoding.Latin1.GetString(File.ReadAllBytes(cache)));
+        if (desktopDatabase && File.Exists(database)) Assert.DoesNotContain("shooting-range", File.ReadAllText(database));
     }
 
     [Theory]
@@ -270,6 +337,40 @@ public sealed class PlayerReleaseTests : IClassFixture<PlayerReleaseTests.Releas
             if (!game.HasExited) game.Kill();
             foreach (var f in Directory.GetFiles(tmp, "dotnet-diagnostic" + pattern).Concat(Directory.GetFiles(tmp, "clr-debug-pipe" + pattern))) File.Delete(f);
         }
+    }
+
+    [Theory]
+    // the system, the README's name, where it says saves live, how it says to remove the game
+    [InlineData("linux", "README", "~/.local/share/shooting-range/", "./install.sh --uninstall")]
+    [InlineData("deb", "README", "~/.local/share/shooting-range/", "sudo apt remove shooting-range")]
+    [InlineData("windows", "README.txt", "%LOCALAPPDATA%\\ShootingRange\\", "Delete this folder")]
+    [InlineData("macos", "README.txt", "~/Library/Application Support/ShootingRange/", "Move ShootingRange.app to the Bin")]
+    public async Task Every_release_holds_a_readme_for_its_players_with_the_licence_and_changelog(string system, string readme, string saves, string remove)
+    {
+        using var dest = new TempDir();
+        var (code, output) = await Exec(["bash", "-c", "source tools/release/docs.sh && player_docs \"$0\" \"$1\"", dest.Path, system], Repository, null);
+        Assert.True(code == 0, output);
+        Assert.Equal(new[] { "CHANGELOG.md", "LICENSE", readme, "THIRD-PARTY-NOTICES.txt" }.Order(StringComparer.Ordinal),
+            Directory.EnumerateFiles(dest.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        var text = File.ReadAllText(dest.Combine(readme));
+        var lines = text.Split('\n')[..^1];
+        // Windows' Notepad of old shows a bare line feed as no line end at all.
+        Assert.All(lines, l => Assert.Equal(system == "windows", l.EndsWith('\r')));
+        Assert.DoesNotContain(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, "^[a-z]+\\|"));
+        Assert.DoesNotContain("@", text);
+        foreach (var part in new[] { "Install and start", "Controls", "W A S D", "Your progress", saves, "Remove it", remove })
+            Assert.Contains(part, text);
+    }
+
+    [Fact]
+    public async Task Player_docs_for_an_unknown_system_say_so_and_write_nothing()
+    {
+        using var dest = new TempDir();
+        var (code, output) = await Exec(["bash", "-c", "source tools/release/docs.sh && player_docs \"$0\" amiga", dest.Path], Repository, null);
+        Assert.NotEqual(0, code);
+        Assert.Contains("the system is linux, deb, windows or macos, not 'amiga'", output);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dest.Path));
     }
 
     /// <summary>Splits an Exec value as the desktop-entry rules say: string escapes first, then quoting, then field codes.</summary>

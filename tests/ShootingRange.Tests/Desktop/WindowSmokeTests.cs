@@ -71,6 +71,33 @@ public class WindowSmokeTests
         Assert.True(differ < instanced.Length / 4 / 1000, $"{differ} pixels differ");
     }
 
+    [WindowFact]
+    public async Task The_window_carries_the_icon_and_the_class_the_menu_entry_names()
+    {
+        if (!File.Exists("/usr/bin/xprop")) return; // .ci/run installs x11-utils
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "ShootingRange.slnx"))) root = root.Parent!;
+        var entryClass = File.ReadAllLines(Path.Combine(root.FullName, "tools/release/shooting-range.desktop"))
+            .Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
+        using var dir = new TempDir();
+        using var game = ChildProcess.Game("--scene", "demo", "--frames", "100000", "--log", "--data-dir", dir.Combine("data"));
+        try
+        {
+            Assert.True(await game.WaitForErrorLineAsync(l => l.Contains("window: ", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), game.Stderr);
+            var xprop = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xprop", ["-name", "Shooting Range", "WM_CLASS", "_NET_WM_ICON"])
+                { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            var says = await xprop.StandardOutput.ReadToEndAsync() + await xprop.StandardError.ReadToEndAsync();
+            await xprop.WaitForExitAsync();
+            // A taskbar matches the window to its entry by the class (either half), and shows the icon it carries.
+            Assert.Contains($"WM_CLASS(STRING) = \"{entryClass}\", \"{entryClass}\"", says);
+            Assert.Contains("Icon (64 x 64)", says);
+        }
+        finally
+        {
+            await game.KillAsync();
+        }
+    }
+
     /// <summary>A HOME of the test's own whose ALSA settings are the given ones, for the game run under it.</summary>
     private static string SoundHome(TempDir dir, string asoundrc)
     {
