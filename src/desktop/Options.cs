@@ -146,7 +146,10 @@ internal sealed class Options
     {
         var lines = new List<string>
         {
-            "Usage: ShootingRange.Desktop [options]   (dotnet run --project src/desktop -- [options]; ./shooting-range [options] in a release)",
+            // The Windows release is the one program, ShootingRange.exe; elsewhere a build and the release's launcher.
+            OperatingSystem.IsWindows()
+                ? "Usage: ShootingRange.exe [options]"
+                : "Usage: ShootingRange.Desktop [options]   (dotnet run --project src/desktop -- [options]; ./shooting-range [options] in a release)",
             "A first-person shooting-range game.",
             "",
             "Options:",

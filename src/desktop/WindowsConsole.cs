@@ -1,7 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
-using System.Text;
-using Microsoft.Win32.SafeHandles;
 
 namespace ShootingRange.Desktop;
 
@@ -30,26 +28,25 @@ internal static partial class WindowsConsole
         if (!outMissing && !errMissing) return;
         // Fails when there is no parent console (started from Explorer) or one is attached already: nothing to do.
         if (GetConsoleWindow() != 0 || !AttachConsole(AttachParentProcess)) return;
-        if (outMissing) Reopen(StdOutput, isError: false);
-        if (errMissing) Reopen(StdError, isError: true);
+        try
+        {
+            if (outMissing) Reopen(StdOutput);
+            if (errMissing) Reopen(StdError);
+            // A line printed after the terminal's prompt came back starts on a line of its own.
+            if (outMissing) Console.Out.WriteLine();
+        }
+        // Lines the console cannot take are lost, as from Explorer; the game itself is not stopped for them.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    // Only the standard handle is set: the runtime's console streams are made from it on first use, and they
+    // write to a console as a console wants (it is no file: a FileStream over it fails, under Wine at least).
     [SupportedOSPlatform("windows")]
-    private static void Reopen(int which, bool isError)
+    private static void Reopen(int which)
     {
         var handle = CreateFileW("CONOUT$", GenericWrite, FileShareWrite, 0, OpenExisting, 0, 0);
-        if (IsMissing(handle)) return;
-        SetStdHandle(which, handle);
         // Owned by the process for its whole life: the handle is never closed.
-        var stream = new FileStream(new SafeFileHandle(handle, ownsHandle: false), FileAccess.Write, 1);
-        // A line printed after the terminal's prompt came back starts on a line of its own.
-        var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-        if (isError) Console.SetError(writer);
-        else
-        {
-            writer.WriteLine();
-            Console.SetOut(writer);
-        }
+        if (!IsMissing(handle)) SetStdHandle(which, handle);
     }
 
     private static bool IsMissing(nint handle) => handle == 0 || handle == -1;

@@ -11,6 +11,7 @@ internal static unsafe class Display
     /// <summary>Null when a window can be opened, else why not, as a short phrase.</summary>
     public static string? WhyNone()
     {
+        if (OperatingSystem.IsWindows()) return WhyNoneOnWindows();
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "there is no display (DISPLAY is not set)";
@@ -23,4 +24,24 @@ internal static unsafe class Display
         close(display);
         return null;
     }
+
+    // A desktop that cannot make a window (a service's session; Wine with no X server) crashes the window
+    // library the same way, so a hidden window of the system's own kind is made and thrown away first.
+    private static string? WhyNoneOnWindows()
+    {
+        fixed (char* kind = "STATIC")
+        {
+            nint window = CreateWindowExW(0, kind, null, 0, 0, 0, 1, 1, 0, 0, 0, 0);
+            if (window == 0) return "this desktop cannot make a window";
+            DestroyWindow(window);
+        }
+        return null;
+    }
+
+    [DllImport("user32.dll")]
+    private static extern nint CreateWindowExW(uint exStyle, char* className, char* title, uint style, int x, int y, int width, int height,
+        nint parent, nint menu, nint instance, nint param);
+
+    [DllImport("user32.dll")]
+    private static extern int DestroyWindow(nint window);
 }

@@ -416,7 +416,7 @@ public sealed class PrefStore : IDisposable
             db.Open();
             // SQLite quietly opens a file it may not write read-only; a store that cannot save is an error.
             if (raw.sqlite3_db_readonly(db.Handle, "main") == 1)
-                throw new IOException($"{path} is read-only; make it writable (chmod u+w) and start again");
+                throw new IOException($"{path} is read-only; make it writable ({(OperatingSystem.IsWindows() ? "untick Read-only in its Properties" : "chmod u+w")}) and start again");
             // Until the file is known to be good, closing must not checkpoint a WAL into it: a damaged
             // file is moved aside exactly as it was found.
             SetCheckpointOnClose(db, enabled: false);

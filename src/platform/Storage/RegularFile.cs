@@ -58,9 +58,18 @@ public static class RegularFile
 
     // Without statx: what the runtime itself can tell. On Windows a device is reached by a reserved name
     // (CON, NUL, COM1...) or a \\.\ path rather than a file type, so those are caught by name.
-    private static string? WhyNotRegularManaged(string path)
+    internal static string? WhyNotRegularManaged(string path)
     {
         if (OperatingSystem.IsWindows() && IsWindowsDevice(path)) return "it is a device, not a file";
+        // A link (a symbolic link or junction on Windows) is followed to what it finally names, as opening it would.
+        if (IsLink(path))
+        {
+            FileSystemInfo? target;
+            try { target = File.ResolveLinkTarget(path, returnFinalTarget: true); }
+            catch (IOException) { return "it is a link that leads round in a loop"; }
+            if (target is null || !Path.Exists(target.FullName)) return "it does not exist (or is a link to nothing)";
+            path = target.FullName;
+        }
         if (Directory.Exists(path)) return "it is a folder, not a file";
         if (!File.Exists(path)) return "it does not exist (or is a link to nothing)";
         if (OperatingSystem.IsWindows() && (File.GetAttributes(path) & FileAttributes.Device) != 0) return "it is a device, not a file";
