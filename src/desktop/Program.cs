@@ -117,11 +117,13 @@ void Tell(string message)
 
 using var log = new DebugLog();
 StandardStreams.Log = log;
+var gameClock = options.FixedDt is null ? null : new SteppedClock();
 try
 {
     // With a fixed frame time a run's counts are written every second of game time, so its log repeats exactly.
     int countEvery = options.FixedDt is double frame ? (int)Math.Ceiling(1 / frame) : 0;
-    var fileLog = new FileLogSink(Path.Combine(dataDir, DataFolder.LogsFolderName), countEveryFlushes: countEvery);
+    // Its time column is the game's time then too (wall time would differ from run to run); otherwise the time since start.
+    var fileLog = new FileLogSink(Path.Combine(dataDir, DataFolder.LogsFolderName), clock: gameClock, countEveryFlushes: countEvery);
     fileLog.Failed += Tell;
     log.AddSink(fileLog);
 }
@@ -131,6 +133,9 @@ catch (IOException e)
     Tell($"{e.Message}; the game goes on without it");
 }
 if (options.Log) log.AddSink(new StderrLogSink(StandardStreams.RawError));
+// Where one run's lines begin in a file that several runs append to, and what that run was asked to do.
+log.Write($"{Me}: run started: version {Options.VersionText(Me, typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion)[(Me.Length + 1)..]}; "
+    + $"options: {(args.Length == 0 ? "none" : Options.Shown(Options.Quoted(args)))}; data folder: {Options.Shown(dataDir)}");
 
 PrefStore prefs;
 try { prefs = PrefStore.Open(dataDir, log); }
@@ -295,6 +300,7 @@ for (long frame = 0; ; frame++)
     double updateStart = clock.Elapsed.TotalMilliseconds;
     host.RunFrame(dt);
     elapsed += dt;
+    gameClock?.Advance(dt);
     double renderStart = clock.Elapsed.TotalMilliseconds;
     bool lastFrame = host.QuitRequested
         || (options.Frames is long max && frame + 1 >= max)
