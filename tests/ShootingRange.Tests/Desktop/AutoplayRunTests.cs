@@ -132,8 +132,9 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
         var current = proof.Dir.Combine("logs/debug.log");
         Assert.False(File.Exists(current + ".1"), "the log rotated");
         Assert.True(new FileInfo(current).Length < 2 * 1024 * 1024, $"{new FileInfo(current).Length} bytes");
-        var file = File.ReadAllLines(current);
-        Assert.Equal("scene: loading 'main menu'", file[0]);
+        var file = LogFile.Texts(current);
+        Assert.StartsWith(LogFile.RunStart, file[0]);
+        Assert.Equal("scene: loading 'main menu'", file[1]);
         Assert.Contains(file, l => l.StartsWith("autoplay: training: passed", StringComparison.Ordinal));
         Assert.Contains(file, l => l.StartsWith("autoplay: city level 1: won", StringComparison.Ordinal));
         Assert.Contains(file, l => l.StartsWith("autoplay: route done:", StringComparison.Ordinal));

@@ -23,14 +23,15 @@ public class HeadlessRunTests
         var (code, err) = await RunGame([.. SampleRun, "--data-dir", first.Path]);
         Assert.True(code == 0, err);
         Assert.True(File.Exists(first.Combine("prefs.db")));
-        var log = File.ReadAllLines(first.Combine("logs/debug.log"));
+        var log = LogFile.Texts(first.Combine("logs/debug.log"));
         foreach (var line in new[] { "sample: tick 3", "sample: boom", "sample: children a frame later 2", "scene: 'sample two' loaded",
                                      "sample: keeper survived the load into 'sample two'", "shooting-range: quit after 600 frames" })
             Assert.Contains(line, log);
 
         (code, err) = await RunGame([.. SampleRun, "--data-dir", second.Path]);
         Assert.True(code == 0, err);
-        Assert.Equal(log, File.ReadAllLines(second.Combine("logs/debug.log")));
+        // Line for line, the time column too (game time under a fixed frame time).
+        Assert.Equal(LogFile.AfterRunStart(first.Combine("logs/debug.log")), LogFile.AfterRunStart(second.Combine("logs/debug.log")));
     }
 
     [Fact]
@@ -43,7 +44,7 @@ public class HeadlessRunTests
         foreach (var dir in new[] { first, second, idle }) PlayerChoice.Write(dir.Path, level: 1);
         var (code, err) = await RunGame([.. run, "--autoplay", "--data-dir", first.Path]);
         Assert.True(code == 0, err);
-        var log = File.ReadAllLines(first.Combine("logs/debug.log"));
+        var log = LogFile.Texts(first.Combine("logs/debug.log"));
         // It wins the chosen level, then plays on with next level, as a player would.
         Assert.Contains(log, l => l.StartsWith("autoplay: city level 1: won", StringComparison.Ordinal));
         Assert.Contains("autoplay: pressed \"HUD/Win panel/Next\"", log);
@@ -60,12 +61,13 @@ public class HeadlessRunTests
         }
         (code, err) = await RunGame([.. run, "--autoplay", "--data-dir", second.Path]);
         Assert.True(code == 0, err);
-        Assert.Equal(log, File.ReadAllLines(second.Combine("logs/debug.log")));
+        // Line for line, the time column too (game time under a fixed frame time).
+        Assert.Equal(LogFile.AfterRunStart(first.Combine("logs/debug.log")), LogFile.AfterRunStart(second.Combine("logs/debug.log")));
 
         // Without --autoplay nothing plays, and nothing is written.
         (code, err) = await RunGame([.. run, "--data-dir", idle.Path]);
         Assert.True(code == 0, err);
-        Assert.DoesNotContain("shooting", File.ReadAllLines(idle.Combine("logs/debug.log")));
+        Assert.DoesNotContain("shooting", LogFile.Texts(idle.Combine("logs/debug.log")));
         using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(idle.Path))
         using (var store = ShootingRange.Platform.Storage.PrefStore.Open(idle.Path, new ShootingRange.Platform.Logging.DebugLog()))
             Assert.Equal((1, 1, 0, 0), (store.ReadInt("SelectedLevel"), store.ReadInt("CityLevel"), store.ReadInt("TotalCash"), store.ReadInt("score")));
@@ -222,7 +224,7 @@ public class HeadlessRunTests
             """);
         var (code, err) = await RunGame("--headless", "--frames", "400", "--fixed-dt", "0.0166", "--seed", "3", "--data-dir", dir.Path, "--input-script", script);
         Assert.True(code == 0, err);
-        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var log = LogFile.Texts(dir.Combine("logs/debug.log"));
         Assert.Contains("Quality settings set to 'Good'", log);
         Assert.Contains("1  CityLevel", log);
         Assert.Contains("input script: press \"Canvas/Levels/Buttons/Level 2\" did nothing: it is covered by \"Lock 2\"", log);
@@ -312,7 +314,7 @@ public class HeadlessRunTests
         await game.ReadToEndAsync();
 
         Assert.Equal(0, await game.WaitForExitAsync());
-        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var log = LogFile.Texts(dir.Combine("logs/debug.log"));
         // The runtime hands each signal to a pool thread, so under load a second signal's handler can run before
         // the first's: the log then names the second, which closed the game just as well.
         string[] named = second == 0 || second == first ? [name] : [name, second == 15 ? "SIGTERM" : "SIGINT"];
@@ -371,7 +373,7 @@ public class HeadlessRunTests
         Assert.Contains("Your saved progress file was damaged and has been moved aside as prefs.db.damaged-", err);
         var moved = Assert.Single(Directory.GetFiles(dir.Path, "prefs.db.damaged-*"));
         Assert.Equal(garbage, File.ReadAllBytes(moved));
-        Assert.Contains(File.ReadAllLines(dir.Combine("logs/debug.log")), l => l.StartsWith("store: damaged file moved aside to prefs.db.damaged-", StringComparison.Ordinal));
+        Assert.Contains(LogFile.Texts(dir.Combine("logs/debug.log")), l => l.StartsWith("store: damaged file moved aside to prefs.db.damaged-", StringComparison.Ordinal));
     }
 
     private static async Task WaitFor(Func<bool> condition, ChildProcess process)
