@@ -115,6 +115,8 @@ void Tell(string message)
     notices.Enqueue(message);
 }
 
+bool storeOpen = false;
+string? logStopped = null;
 using var log = new DebugLog();
 StandardStreams.Log = log;
 var gameClock = options.FixedDt is null ? null : new SteppedClock();
@@ -124,7 +126,9 @@ try
     int countEvery = options.FixedDt is double frame ? (int)Math.Ceiling(1 / frame) : 0;
     // Its time column is the game's time then too (wall time would differ from run to run); otherwise the time since start.
     var fileLog = new FileLogSink(Path.Combine(dataDir, DataFolder.LogsFolderName), clock: gameClock, countEveryFlushes: countEvery);
-    fileLog.Failed += Tell;
+    // Until the store is open the player hears of it only if the game goes on: a disk too full for the log is
+    // also too full for the store, and that stop is told in one line of its own.
+    fileLog.Failed += message => { if (storeOpen) Tell(message); else logStopped = message; };
     log.AddSink(fileLog);
 }
 catch (IOException e)
@@ -145,6 +149,8 @@ catch (IOException e)
     return 1;
 }
 using var prefsScope = prefs;
+storeOpen = true;
+if (logStopped is not null) Tell(logStopped);
 if (prefs.Notice is not null) Tell(prefs.Notice);
 prefs.Trouble += Tell;
 
