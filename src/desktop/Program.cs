@@ -284,7 +284,7 @@ for (long frame = 0; ; frame++)
     long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     window?.ReadInput(host.Input);
     if (window is null && (script is not null || autoplay is not null)) host.Input.BeginFrame();
-    script?.Feed(host.Input, host.Ui, host.Time.Frame + 1);
+    script?.Feed(host.Input, host.Ui, host.Time.Frame + 1, host.Scenes.CurrentName);
     // After the person's input (and a script's, which counts as theirs): theirs takes over from it.
     autoplay?.Feed();
     // On standard error they follow the program's name; in the window each is a sentence of its own.

@@ -79,7 +79,9 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
     public void From_an_empty_store_it_plays_the_route_in_order_the_same_seed_writes_the_same_log_and_the_store_matches_it()
     {
         var run = proof;
-        Assert.Equal(run.Log, run.SecondLog);
+        // All but the first line, which names the run's own data folder.
+        Assert.StartsWith(LogFile.RunStart, run.Log[0]);
+        Assert.Equal(run.Log[1..], run.SecondLog[1..]);
         Assert.Equal(run.First.Out, run.Second.Out);
         var log = run.Lines;
 

@@ -194,6 +194,6 @@ public class FullDiskTests
         Assert.True(sink.Stopped);
         var failure = Assert.Single(failures);
         Assert.Contains("debug.log stopped writing", failure);
-        Assert.StartsWith("before the disk filled", File.ReadAllText(sink.CurrentPath));
+        Assert.StartsWith("before the disk filled", LogTime.Text(File.ReadAllText(sink.CurrentPath)));
     }
 }
