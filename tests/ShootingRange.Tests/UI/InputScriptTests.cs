@@ -196,7 +196,7 @@ public class InputScriptGameTests
             at 3 press "Canvas/Mode/City"
             at 5 press "Canvas/Levels/Buttons/Level 1"
             at 6 wait scene "ShootingRange3City"
-            at 8 fire
+            at 46 fire
             """);
         Run(t, script, 240);
         Assert.DoesNotContain(t.Log, l => l.StartsWith("input script:", StringComparison.Ordinal));
@@ -204,7 +204,7 @@ public class InputScriptGameTests
         Assert.Equal("ShootingRange3City", t.Host.Scenes.CurrentName);
         Assert.Equal(["input script: pressed \"Canvas/Main/Play\"", "input script: pressed \"Canvas/Mode/City\"", "input script: pressed \"Canvas/Levels/Buttons/Level 1\""],
             t.Log.Where(l => l.StartsWith("input script:", StringComparison.Ordinal)));
-        // The shot two frames after the level is on show, whenever that was.
+        // The shot 40 frames after the level is on show (the gun in hand by then), whenever that was.
         Assert.Equal(1, t.Prefs!.ReadInt("shootsFired"));
     }
 }
