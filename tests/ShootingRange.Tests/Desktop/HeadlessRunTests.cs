@@ -1,3 +1,4 @@
+using ShootingRange.Platform.Logging;
 using ShootingRange.Tests.Support;
 
 namespace ShootingRange.Tests.Desktop;
@@ -32,6 +33,33 @@ public class HeadlessRunTests
         Assert.True(code == 0, err);
         // Line for line, the time column too (game time under a fixed frame time).
         Assert.Equal(LogFile.AfterRunStart(first.Combine("logs/debug.log")), LogFile.AfterRunStart(second.Combine("logs/debug.log")));
+    }
+
+    [Fact]
+    public async Task Each_run_opens_its_part_of_the_log_with_what_it_was_asked_and_every_line_has_its_time()
+    {
+        using var dir = new TempDir();
+        Assert.True((await RunGame([.. SampleRun, "--data-dir", dir.Path])).Code == 0);
+        Assert.True((await RunGame(["--headless", "--scene", "sample two", "--frames", "5", "--fixed-dt", "0.02", "--data-dir", dir.Path])).Code == 0);
+
+        var file = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var starts = file.Select((l, i) => (Text: LogTime.Text(l), At: i)).Where(l => l.Text.StartsWith(LogFile.RunStart, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, starts.Length);
+        Assert.Equal(0, starts[0].At);
+        Assert.Matches(@"^shooting-range: run started: version \S+ \(.+\); options: --headless --scene sample --frames 600 --fixed-dt 0.0166 --seed 7 --data-dir \S+; data folder: /\S+$", starts[0].Text);
+        // A name with a space is quoted as a shell would take it back.
+        Assert.Contains("; options: --headless --scene 'sample two' --frames 5 --fixed-dt 0.02 --data-dir ", starts[1].Text);
+        Assert.EndsWith($"; data folder: {Path.GetFullPath(dir.Path)}", starts[1].Text);
+        // Every line has the column; under a fixed frame time it is game time: the sample ticks once a second.
+        var seconds = file.Select(LogTime.Seconds).ToArray();
+        Assert.All(seconds, s => Assert.NotNull(s));
+        var firstRun = seconds[..starts[1].At];
+        Assert.Equal(firstRun.Order(), firstRun);
+        double tick3 = seconds[Array.FindIndex(file, l => LogTime.Text(l) == "sample: tick 3")]!.Value;
+        Assert.InRange(tick3, 3.0, 3.1);
+        // The second run's clock starts again.
+        Assert.Equal("    0.000 " + starts[1].Text, file[starts[1].At]);
+        Assert.Contains("    0.100 shooting-range: quit after 5 frames", file[starts[1].At..]);
     }
 
     [Fact]
