@@ -36,9 +36,10 @@ if (options.Help)
     Console.WriteLine(Options.HelpText());
     return 0;
 }
+var versionText = Options.VersionText(Me, typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
 if (options.Version)
 {
-    Console.WriteLine(Options.VersionText(Me, typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion));
+    Console.WriteLine(versionText);
     return 0;
 }
 
@@ -138,8 +139,7 @@ catch (IOException e)
 }
 if (options.Log) log.AddSink(new StderrLogSink(StandardStreams.RawError));
 // Where one run's lines begin in a file that several runs append to, and what that run was asked to do.
-log.Write($"{Me}: run started: version {Options.VersionText(Me, typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion)[(Me.Length + 1)..]}; "
-    + $"options: {(args.Length == 0 ? "none" : Options.Shown(Options.Quoted(args)))}; data folder: {Options.Shown(dataDir)}");
+log.Write($"{Me}: run started: version {versionText[(Me.Length + 1)..]}; options: {(args.Length == 0 ? "none" : Options.Shown(Options.Quoted(args)))}; data folder: {Options.Shown(dataDir)}");
 
 PrefStore prefs;
 try { prefs = PrefStore.Open(dataDir, log); }
