@@ -213,6 +213,19 @@ internal sealed class Options
         return sb.ToString();
     }
 
+    /// <summary>The arguments as a shell would take them back: one with a space or a quote in it is put in single quotes.</summary>
+    public static string Quoted(IReadOnlyList<string> args)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var a in args)
+        {
+            if (sb.Length > 0) sb.Append(' ');
+            bool plain = a.Length > 0 && a.All(c => char.IsLetterOrDigit(c) || "-_./=:,+@%".Contains(c));
+            sb.Append(plain ? a : "'" + a.Replace("'", "'\\''") + "'");
+        }
+        return sb.ToString();
+    }
+
     // A lone "-" or a negative number is a value; anything from "--" on is an option.
     private static bool IsOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal);
 

@@ -36,9 +36,10 @@ if (options.Help)
     Console.WriteLine(Options.HelpText());
     return 0;
 }
+var versionText = Options.VersionText(Me, typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
 if (options.Version)
 {
-    Console.WriteLine(Options.VersionText(Me, typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion));
+    Console.WriteLine(versionText);
     return 0;
 }
 
@@ -115,14 +116,20 @@ void Tell(string message)
     notices.Enqueue(message);
 }
 
+bool storeOpen = false;
+string? logStopped = null;
 using var log = new DebugLog();
 StandardStreams.Log = log;
+var gameClock = options.FixedDt is null ? null : new SteppedClock();
 try
 {
     // With a fixed frame time a run's counts are written every second of game time, so its log repeats exactly.
     int countEvery = options.FixedDt is double frame ? (int)Math.Ceiling(1 / frame) : 0;
-    var fileLog = new FileLogSink(Path.Combine(dataDir, DataFolder.LogsFolderName), countEveryFlushes: countEvery);
-    fileLog.Failed += Tell;
+    // Its time column is the game's time then too (wall time would differ from run to run); otherwise the time since start.
+    var fileLog = new FileLogSink(Path.Combine(dataDir, DataFolder.LogsFolderName), clock: gameClock, countEveryFlushes: countEvery);
+    // Until the store is open the player hears of it only if the game goes on: a disk too full for the log is
+    // also too full for the store, and that stop is told in one line of its own.
+    fileLog.Failed += message => { if (storeOpen) Tell(message); else logStopped = message; };
     log.AddSink(fileLog);
 }
 catch (IOException e)
@@ -131,6 +138,8 @@ catch (IOException e)
     Tell($"{e.Message}; the game goes on without it");
 }
 if (options.Log) log.AddSink(new StderrLogSink(StandardStreams.RawError));
+// Where one run's lines begin in a file that several runs append to, and what that run was asked to do.
+log.Write($"{Me}: run started: version {versionText[(Me.Length + 1)..]}; options: {(args.Length == 0 ? "none" : Options.Shown(Options.Quoted(args)))}; data folder: {Options.Shown(dataDir)}");
 
 PrefStore prefs;
 try { prefs = PrefStore.Open(dataDir, log); }
@@ -140,6 +149,8 @@ catch (IOException e)
     return 1;
 }
 using var prefsScope = prefs;
+storeOpen = true;
+if (logStopped is not null) Tell(logStopped);
 if (prefs.Notice is not null) Tell(prefs.Notice);
 prefs.Trouble += Tell;
 
@@ -273,7 +284,7 @@ for (long frame = 0; ; frame++)
     long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     window?.ReadInput(host.Input);
     if (window is null && (script is not null || autoplay is not null)) host.Input.BeginFrame();
-    script?.Feed(host.Input, host.Ui, host.Time.Frame + 1);
+    script?.Feed(host.Input, host.Ui, host.Time.Frame + 1, host.Scenes.CurrentName);
     // After the person's input (and a script's, which counts as theirs): theirs takes over from it.
     autoplay?.Feed();
     // On standard error they follow the program's name; in the window each is a sentence of its own.
@@ -295,6 +306,7 @@ for (long frame = 0; ; frame++)
     double updateStart = clock.Elapsed.TotalMilliseconds;
     host.RunFrame(dt);
     elapsed += dt;
+    gameClock?.Advance(dt);
     double renderStart = clock.Elapsed.TotalMilliseconds;
     bool lastFrame = host.QuitRequested
         || (options.Frames is long max && frame + 1 >= max)

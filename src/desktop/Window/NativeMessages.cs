@@ -53,18 +53,44 @@ internal static unsafe class NativeMessages
         _ => "",
     };
 
-    // ALSA's handler is variadic; on x86-64 the fixed arguments arrive as for any other function, so a handler
-    // taking only those reads them right. The format's own arguments are out of reach: it is logged unexpanded.
+    // ALSA's handler is variadic. On x86-64 a variadic call passes its arguments as a fixed one would: the first
+    // after the format in the last integer register, the rest of the integers on the stack, the floating-point
+    // ones in the vector registers. A handler that names all of those places (more than any ALSA message uses:
+    // the stack slots past the caller's own are only read, never trusted) receives them, and they are put back
+    // together as the va_list the C library would have made, which Raylib-cs's formatter then expands.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void FromAlsa(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    private static void FromAlsa(sbyte* file, int line, sbyte* function, int error, sbyte* format, nint register,
+        nint s0, nint s1, nint s2, nint s3, nint s4, nint s5, nint s6, nint s7,
+        double x0, double x1, double x2, double x3, double x4, double x5, double x6, double x7)
     {
         try
         {
             var where = $"{Marshal.PtrToStringUTF8((nint)file)}:{line} ({Marshal.PtrToStringUTF8((nint)function)})";
             var why = error != 0 ? $" [{error}]" : "";
-            Waiting.Enqueue($"alsa: {where}: {Marshal.PtrToStringUTF8((nint)format)}{why}");
+            var stack = stackalloc nint[] { s0, s1, s2, s3, s4, s5, s6, s7 };
+            var saved = stackalloc byte[RegisterSaveBytes];
+            *(nint*)(saved + 5 * 8) = register;
+            var vectors = stackalloc double[] { x0, x1, x2, x3, x4, x5, x6, x7 };
+            for (int i = 0; i < 8; i++) *(double*)(saved + GeneralBytes + 16 * i) = vectors[i];
+            var list = new VaList { GeneralOffset = 5 * 8, VectorOffset = GeneralBytes, Overflow = (nint)stack, Saved = (nint)saved };
+            var message = Logging.GetLogMessage((nint)format, (nint)(&list));
+            Waiting.Enqueue($"alsa: {where}: {message}{why}");
         }
         catch (Exception) { }
+    }
+
+    // The x86-64 va_list: how far into the saved registers the next integer and the next vector argument are,
+    // where the stack arguments start, and the saved registers (six integer ones, then eight vector ones of 16 bytes).
+    private const int GeneralBytes = 6 * 8;
+    private const int RegisterSaveBytes = GeneralBytes + 8 * 16;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct VaList
+    {
+        public uint GeneralOffset;
+        public uint VectorOffset;
+        public nint Overflow;
+        public nint Saved;
     }
 
     // Only where the library is there and the handler's layout is the one above; elsewhere ALSA keeps its own.
@@ -74,6 +100,6 @@ internal static unsafe class NativeMessages
         if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
         if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set)) return;
         // The library stays loaded: the sound device loads it again by name and shares this copy and its handler.
-        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&FromAlsa);
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, nint, nint, nint, nint, nint, nint, nint, nint, nint, double, double, double, double, double, double, double, double, void>, int>)set)(&FromAlsa);
     }
 }

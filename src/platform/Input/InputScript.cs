@@ -15,6 +15,10 @@ namespace ShootingRange.Platform.Input;
 /// window), <c>at FRAME key NAME</c>, <c>at FRAME hold NAME FRAMES</c>, <c>at FRAME look DX DY</c> (mouse
 /// pixels), <c>at FRAME fire</c>, <c>at FRAME fire FRAMES</c>, <c>at FRAME pad BUTTON [FRAMES]</c>,
 /// <c>at FRAME stick left|right X Y [FRAMES]</c> (left: y forward; right: y down); blank lines and <c>#</c> comments.
+/// <c>at FRAME wait "OBJECT PATH"</c> and <c>at FRAME wait scene "NAME"</c> hold the script from that frame until the
+/// button can be pressed, or the scene is the one on show; every later line then comes as many frames later as the
+/// wait took, so a script reads as if the game were always ready in time (a loading screen lasts as long as it
+/// lasts, at any frame rate).
 /// </remarks>
 public sealed class InputScript
 {
@@ -23,7 +27,7 @@ public sealed class InputScript
 
     private const long MaxFrame = 1_000_000_000;
 
-    private enum Kind { Press, Click, Key, Look, Fire, Pad, LeftStick, RightStick }
+    private enum Kind { Press, Click, Key, Look, Fire, Pad, LeftStick, RightStick, WaitButton, WaitScene }
 
     private readonly record struct Step(long Frame, Kind Kind, long Frames, Key Key, Vector2 Value, string Path, string[] Names, PadButton Pad = default);
 
@@ -31,6 +35,8 @@ public sealed class InputScript
     private readonly Step[] _running;
     private int _next;
     private int _runningCount;
+    // The frames the waits met so far took: every later line comes this much later than written.
+    private long _late;
 
     private InputScript(Step[] steps)
     {
@@ -41,7 +47,7 @@ public sealed class InputScript
     /// <summary>How many input lines the script has.</summary>
     public int Count => _steps.Length;
 
-    /// <summary>The frame of the last line's end: after it the script adds nothing.</summary>
+    /// <summary>The frame of the last line's end as written (later by as long as its waits take): after it the script adds nothing.</summary>
     public long LastFrame { get; private set; }
 
     /// <summary>Longer than any script a person writes by far; a bigger file (or /dev/zero) is refused, not read without end.</summary>
@@ -110,6 +116,17 @@ public sealed class InputScript
             case "pad":
                 Expect(w, 4, 5, "pad BUTTON or pad BUTTON FRAMES");
                 return new Step(frame, Kind.Pad, w.Count == 5 ? Whole(w[4], "FRAMES") : 1, Key.None, default, "", [], PadNamed(w[3]));
+            case "wait":
+                if (w.Count == 5 && !w[3].Quoted && w[3].Text == "scene")
+                {
+                    if (!w[4].Quoted) throw new FormatException("the scene's name goes in double quotes");
+                    return new Step(frame, Kind.WaitScene, 0, Key.None, default, w[4].Text, []);
+                }
+                Expect(w, 4, 4, "wait \"OBJECT PATH\" or wait scene \"NAME\"");
+                if (!w[3].Quoted) throw new FormatException("the object path goes in double quotes");
+                var waitNames = w[3].Text.Split('/');
+                if (Array.Exists(waitNames, n => n.Length == 0)) throw new FormatException($"'{w[3].Text}' is not an object path (names joined by '/')");
+                return new Step(frame, Kind.WaitButton, 0, Key.None, default, w[3].Text, waitNames);
             case "stick":
                 Expect(w, 6, 7, "stick left|right X Y or stick left|right X Y FRAMES");
                 var side = w[3].Quoted ? "" : w[3].Text;
@@ -117,7 +134,7 @@ public sealed class InputScript
                 var lean = new Vector2(Lean(w[4], "X"), Lean(w[5], "Y"));
                 return new Step(frame, side == "left" ? Kind.LeftStick : Kind.RightStick, w.Count == 7 ? Whole(w[6], "FRAMES") : 1, Key.None, lean, "", []);
             default:
-                throw new FormatException($"unknown action '{w[2].Text}' (press, click, key, hold, look, fire, pad, stick)");
+                throw new FormatException($"unknown action '{w[2].Text}' (press, click, key, hold, look, fire, pad, stick, wait)");
         }
     }
 
@@ -199,15 +216,24 @@ public sealed class InputScript
 
     /// <summary>
     /// Adds this frame's scripted input, after the window (if any) has read the person's. <paramref name="frame"/>
-    /// is the number of the frame about to run.
+    /// is the number of the frame about to run; <paramref name="scene"/> the scene on show, for <c>wait scene</c>.
     /// </summary>
-    public void Feed(InputState input, UiSystem ui, long frame)
+    public void Feed(InputState input, UiSystem ui, long frame, string? scene = null)
     {
-        while (_next < _steps.Length && _steps[_next].Frame <= frame)
+        while (_next < _steps.Length && _steps[_next].Frame + _late <= frame)
         {
-            var s = _steps[_next++];
+            var s = _steps[_next];
+            if (s.Kind is Kind.WaitButton or Kind.WaitScene)
+            {
+                bool ready = s.Kind == Kind.WaitScene ? scene == s.Path : ui.IsPressable(s.Names);
+                if (!ready) break;
+                _late = frame - s.Frame;
+                _next++;
+                continue;
+            }
+            _next++;
             // A line for a frame already gone (the script started late) still runs once, now.
-            if (s.Frame < frame) s = s with { Frame = frame };
+            if (s.Frame != frame) s = s with { Frame = frame };
             _running[_runningCount++] = s;
         }
         var scale = new Vector2(input.ScreenSize.X / Reference.X, input.ScreenSize.Y / Reference.Y);

@@ -35,11 +35,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private int _flushes;
     // A marker formatted here, so counting a run once a second allocates nothing.
     private readonly char[] _marker = new char[64];
+    // The time column, likewise.
+    private readonly char[] _stamp = new char[24];
+    private readonly long _startedAt;
 
     /// <summary>How often a run still being folded has its count so far written, so a kill loses little of it.</summary>
     public static readonly TimeSpan CountEvery = TimeSpan.FromSeconds(1);
 
     /// <summary>Opens (creating if needed) the log folder and file; throws <see cref="IOException"/> naming them when it cannot.</summary>
+    // Each line starts with the time since the sink opened, as the clock tells it (<see cref="LogTime"/>).
     // countEveryFlushes above 0: a run's count so far is written every this many flushes (frames) instead of
     // every second of the clock, so runs with a fixed frame time write the same log, line for line, every time.
     public FileLogSink(string logDirectory, long maxBytes = 4 * 1024 * 1024, int keep = 3, TimeProvider? clock = null, int countEveryFlushes = 0)
@@ -49,6 +53,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(logDirectory));
         _clock = clock ?? TimeProvider.System;
         _countedAt = _clock.GetTimestamp();
+        _startedAt = _countedAt;
         _maxBytes = maxBytes;
         _keep = Math.Max(1, keep);
         _folder = new RepeatFolder(WriteLine);
@@ -116,6 +121,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         try
         {
+            _writer.Write(_stamp.AsSpan(0, LogTime.Format(_clock.GetElapsedTime(_startedAt), _stamp)));
             _writer.Write(line);
             _writer.Write('\n');
             // The stream position lags the writer's buffer; the cap only needs to be roughly kept.

@@ -104,12 +104,13 @@ public sealed class RepeatFolder
 
     private static readonly Regex MarkerLine = new(@"^… (?:the last (\d) lines )?repeated (\d+) times?$", RegexOptions.CultureInvariant);
 
-    /// <summary>The lines as they were written to the log, with every fold opened out again.</summary>
-    public static List<string> Unfold(IEnumerable<string> lines)
+    /// <summary>The lines of a log file as the game wrote them: the time column left off, every fold opened out again.</summary>
+    public static List<string> Unfold(IEnumerable<string> fileLines)
     {
         var all = new List<string>();
-        foreach (var line in lines)
+        foreach (var fileLine in fileLines)
         {
+            var line = LogTime.Text(fileLine);
             var m = MarkerLine.Match(line);
             if (!m.Success) { all.Add(line); continue; }
             int cycle = m.Groups[1].Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 1;

@@ -266,6 +266,10 @@ public sealed class UiSystem
     /// <summary>Whether a click on the button would reach it now: shown, enabled, in front and on screen (allocates nothing).</summary>
     public bool IsPressable(Button button) => Refuse(button, out _) == Refusal.None;
 
+    /// <summary>Whether the button at an object path (already split into names) is there and pressable now (allocates nothing).</summary>
+    public bool IsPressable(string[] names) =>
+        _host?.Find(names) is { IsDestroyed: false } obj && obj.GetComponent<Button>() is { } button && IsPressable(button);
+
     /// <summary>Why a click on the button would not reach it now (hidden, disabled, covered, off screen), or null when it would.</summary>
     public string? WhyNotPressable(Button button) => Refuse(button, out int front) switch
     {

@@ -79,7 +79,9 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
     public void From_an_empty_store_it_plays_the_route_in_order_the_same_seed_writes_the_same_log_and_the_store_matches_it()
     {
         var run = proof;
-        Assert.Equal(run.Log, run.SecondLog);
+        // All but the first line, which names the run's own data folder.
+        Assert.StartsWith(LogFile.RunStart, run.Log[0]);
+        Assert.Equal(run.Log[1..], run.SecondLog[1..]);
         Assert.Equal(run.First.Out, run.Second.Out);
         var log = run.Lines;
 
@@ -132,8 +134,9 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
         var current = proof.Dir.Combine("logs/debug.log");
         Assert.False(File.Exists(current + ".1"), "the log rotated");
         Assert.True(new FileInfo(current).Length < 2 * 1024 * 1024, $"{new FileInfo(current).Length} bytes");
-        var file = File.ReadAllLines(current);
-        Assert.Equal("scene: loading 'main menu'", file[0]);
+        var file = LogFile.Texts(current);
+        Assert.StartsWith(LogFile.RunStart, file[0]);
+        Assert.Equal("scene: loading 'main menu'", file[1]);
         Assert.Contains(file, l => l.StartsWith("autoplay: training: passed", StringComparison.Ordinal));
         Assert.Contains(file, l => l.StartsWith("autoplay: city level 1: won", StringComparison.Ordinal));
         Assert.Contains(file, l => l.StartsWith("autoplay: route done:", StringComparison.Ordinal));

@@ -150,7 +150,7 @@ public class BrokenContentTests
         await run.ReadToEndAsync();
         Assert.Equal(1, await run.WaitForExitAsync());
         Assert.Contains($"shooting-range: the scene '{scene}' could not be loaded from scenes/{file}: scenes/{file}: line 1, column 14: malformed JSON", run.Stderr);
-        var log = File.ReadAllLines(Path.Combine(data, "logs", "debug.log"));
+        var log = LogFile.Texts(Path.Combine(data, "logs", "debug.log"));
         Assert.Contains(log, l => l.StartsWith($"shooting-range: stopped: the scene '{scene}' could not be loaded", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("shooting-range: quit after 20000 frames", StringComparison.Ordinal));
     }
@@ -167,7 +167,7 @@ public class BrokenContentTests
             "--fixed-dt", "0.0166", "--frames", "420", "--input-script", script, "--screenshot", shot, "--data-dir", data);
         await game.ReadToEndAsync();
         Assert.Equal(0, await game.WaitForExitAsync());
-        var log = File.ReadAllLines(Path.Combine(data, "logs", "debug.log"));
+        var log = LogFile.Texts(Path.Combine(data, "logs", "debug.log"));
         Assert.Contains(log, l => l.StartsWith("fault: scene 'ShootingRange3City' could not be loaded: scenes/city.json", StringComparison.Ordinal));
         // The panel: the shade over the whole window, the box's light lines of text and its two buttons.
         var (w, h, rgba) = Png.Read(shot);

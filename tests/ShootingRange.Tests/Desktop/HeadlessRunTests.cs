@@ -1,3 +1,4 @@
+using ShootingRange.Platform.Logging;
 using ShootingRange.Tests.Support;
 
 namespace ShootingRange.Tests.Desktop;
@@ -23,14 +24,42 @@ public class HeadlessRunTests
         var (code, err) = await RunGame([.. SampleRun, "--data-dir", first.Path]);
         Assert.True(code == 0, err);
         Assert.True(File.Exists(first.Combine("prefs.db")));
-        var log = File.ReadAllLines(first.Combine("logs/debug.log"));
+        var log = LogFile.Texts(first.Combine("logs/debug.log"));
         foreach (var line in new[] { "sample: tick 3", "sample: boom", "sample: children a frame later 2", "scene: 'sample two' loaded",
                                      "sample: keeper survived the load into 'sample two'", "shooting-range: quit after 600 frames" })
             Assert.Contains(line, log);
 
         (code, err) = await RunGame([.. SampleRun, "--data-dir", second.Path]);
         Assert.True(code == 0, err);
-        Assert.Equal(log, File.ReadAllLines(second.Combine("logs/debug.log")));
+        // Line for line, the time column too (game time under a fixed frame time).
+        Assert.Equal(LogFile.AfterRunStart(first.Combine("logs/debug.log")), LogFile.AfterRunStart(second.Combine("logs/debug.log")));
+    }
+
+    [Fact]
+    public async Task Each_run_opens_its_part_of_the_log_with_what_it_was_asked_and_every_line_has_its_time()
+    {
+        using var dir = new TempDir();
+        Assert.True((await RunGame([.. SampleRun, "--data-dir", dir.Path])).Code == 0);
+        Assert.True((await RunGame(["--headless", "--scene", "sample two", "--frames", "5", "--fixed-dt", "0.02", "--data-dir", dir.Path])).Code == 0);
+
+        var file = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var starts = file.Select((l, i) => (Text: LogTime.Text(l), At: i)).Where(l => l.Text.StartsWith(LogFile.RunStart, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, starts.Length);
+        Assert.Equal(0, starts[0].At);
+        Assert.Matches(@"^shooting-range: run started: version \S+ \(.+\); options: --headless --scene sample --frames 600 --fixed-dt 0.0166 --seed 7 --data-dir \S+; data folder: /\S+$", starts[0].Text);
+        // A name with a space is quoted as a shell would take it back.
+        Assert.Contains("; options: --headless --scene 'sample two' --frames 5 --fixed-dt 0.02 --data-dir ", starts[1].Text);
+        Assert.EndsWith($"; data folder: {Path.GetFullPath(dir.Path)}", starts[1].Text);
+        // Every line has the column; under a fixed frame time it is game time: the sample ticks once a second.
+        var seconds = file.Select(LogTime.Seconds).ToArray();
+        Assert.All(seconds, s => Assert.NotNull(s));
+        var firstRun = seconds[..starts[1].At];
+        Assert.Equal(firstRun.Order(), firstRun);
+        double tick3 = seconds[Array.FindIndex(file, l => LogTime.Text(l) == "sample: tick 3")]!.Value;
+        Assert.InRange(tick3, 3.0, 3.1);
+        // The second run's clock starts again.
+        Assert.Equal("    0.000 " + starts[1].Text, file[starts[1].At]);
+        Assert.Contains("    0.100 shooting-range: quit after 5 frames", file[starts[1].At..]);
     }
 
     [Fact]
@@ -43,7 +72,7 @@ public class HeadlessRunTests
         foreach (var dir in new[] { first, second, idle }) PlayerChoice.Write(dir.Path, level: 1);
         var (code, err) = await RunGame([.. run, "--autoplay", "--data-dir", first.Path]);
         Assert.True(code == 0, err);
-        var log = File.ReadAllLines(first.Combine("logs/debug.log"));
+        var log = LogFile.Texts(first.Combine("logs/debug.log"));
         // It wins the chosen level, then plays on with next level, as a player would.
         Assert.Contains(log, l => l.StartsWith("autoplay: city level 1: won", StringComparison.Ordinal));
         Assert.Contains("autoplay: pressed \"HUD/Win panel/Next\"", log);
@@ -60,12 +89,13 @@ public class HeadlessRunTests
         }
         (code, err) = await RunGame([.. run, "--autoplay", "--data-dir", second.Path]);
         Assert.True(code == 0, err);
-        Assert.Equal(log, File.ReadAllLines(second.Combine("logs/debug.log")));
+        // Line for line, the time column too (game time under a fixed frame time).
+        Assert.Equal(LogFile.AfterRunStart(first.Combine("logs/debug.log")), LogFile.AfterRunStart(second.Combine("logs/debug.log")));
 
         // Without --autoplay nothing plays, and nothing is written.
         (code, err) = await RunGame([.. run, "--data-dir", idle.Path]);
         Assert.True(code == 0, err);
-        Assert.DoesNotContain("shooting", File.ReadAllLines(idle.Combine("logs/debug.log")));
+        Assert.DoesNotContain("shooting", LogFile.Texts(idle.Combine("logs/debug.log")));
         using (var lockHeld = ShootingRange.Platform.Storage.InstanceLock.TryAcquire(idle.Path))
         using (var store = ShootingRange.Platform.Storage.PrefStore.Open(idle.Path, new ShootingRange.Platform.Logging.DebugLog()))
             Assert.Equal((1, 1, 0, 0), (store.ReadInt("SelectedLevel"), store.ReadInt("CityLevel"), store.ReadInt("TotalCash"), store.ReadInt("score")));
@@ -222,7 +252,7 @@ public class HeadlessRunTests
             """);
         var (code, err) = await RunGame("--headless", "--frames", "400", "--fixed-dt", "0.0166", "--seed", "3", "--data-dir", dir.Path, "--input-script", script);
         Assert.True(code == 0, err);
-        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var log = LogFile.Texts(dir.Combine("logs/debug.log"));
         Assert.Contains("Quality settings set to 'Good'", log);
         Assert.Contains("1  CityLevel", log);
         Assert.Contains("input script: press \"Canvas/Levels/Buttons/Level 2\" did nothing: it is covered by \"Lock 2\"", log);
@@ -312,7 +342,7 @@ public class HeadlessRunTests
         await game.ReadToEndAsync();
 
         Assert.Equal(0, await game.WaitForExitAsync());
-        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var log = LogFile.Texts(dir.Combine("logs/debug.log"));
         // The runtime hands each signal to a pool thread, so under load a second signal's handler can run before
         // the first's: the log then names the second, which closed the game just as well.
         string[] named = second == 0 || second == first ? [name] : [name, second == 15 ? "SIGTERM" : "SIGINT"];
@@ -371,7 +401,7 @@ public class HeadlessRunTests
         Assert.Contains("Your saved progress file was damaged and has been moved aside as prefs.db.damaged-", err);
         var moved = Assert.Single(Directory.GetFiles(dir.Path, "prefs.db.damaged-*"));
         Assert.Equal(garbage, File.ReadAllBytes(moved));
-        Assert.Contains(File.ReadAllLines(dir.Combine("logs/debug.log")), l => l.StartsWith("store: damaged file moved aside to prefs.db.damaged-", StringComparison.Ordinal));
+        Assert.Contains(LogFile.Texts(dir.Combine("logs/debug.log")), l => l.StartsWith("store: damaged file moved aside to prefs.db.damaged-", StringComparison.Ordinal));
     }
 
     private static async Task WaitFor(Func<bool> condition, ChildProcess process)

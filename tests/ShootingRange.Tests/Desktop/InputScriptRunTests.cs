@@ -7,10 +7,10 @@ namespace ShootingRange.Tests.Desktop;
 public class InputScriptRunTests
 {
     [Theory]
-    [InlineData("at 3 press \"Canvas/Buttons/Play\"\nat 9 launch", "line 2: unknown action 'launch' (press, click, key, hold, look, fire, pad, stick): at 9 launch")]
+    [InlineData("at 3 press \"Canvas/Buttons/Play\"\nat 9 launch", "line 2: unknown action 'launch' (press, click, key, hold, look, fire, pad, stick, wait): at 9 launch")]
     [InlineData(null, "cannot be read")]
     // Control bytes of the script's own text are shown escaped, as in an option.
-    [InlineData("at 3 prss \"\u001b[2J\rx\"", "line 1: unknown action 'prss' (press, click, key, hold, look, fire, pad, stick): at 3 prss \"\\e[2J\\rx\"")]
+    [InlineData("at 3 prss \"\u001b[2J\rx\"", "line 1: unknown action 'prss' (press, click, key, hold, look, fire, pad, stick, wait): at 3 prss \"\\e[2J\\rx\"")]
     public async Task A_bad_script_is_one_line_naming_the_line_and_exit_code_2(string? text, string message)
     {
         using var dir = new TempDir();

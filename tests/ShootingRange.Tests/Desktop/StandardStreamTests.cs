@@ -31,7 +31,7 @@ public class StandardStreamTests
 
         Assert.True(code == expected, $"exit {code}: {seen}");
         Assert.DoesNotContain("Unhandled exception", seen);
-        var log = File.ReadAllLines(dir.Combine("logs/debug.log"));
+        var log = LogFile.Texts(dir.Combine("logs/debug.log"));
         foreach (var line in logged) Assert.Contains(log, l => l.StartsWith(line, StringComparison.Ordinal));
     }
 }

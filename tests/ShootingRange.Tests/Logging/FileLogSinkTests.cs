@@ -18,10 +18,10 @@ public class FileLogSinkTests
         var files = Directory.GetFiles(dir.Path).Select(f => Path.GetFileName(f)).Order().ToArray();
         Assert.Equal(["debug.log", "debug.log.1", "debug.log.2"], files);
         foreach (var f in files) Assert.True(new FileInfo(dir.Combine(f)).Length <= cap + 16 * 1024, f);
-        Assert.EndsWith("line 19999 calllllingggggggggggggggsssssssssssssssssssssssss", File.ReadAllLines(dir.Combine("debug.log"))[^1]);
+        Assert.EndsWith("line 19999 calllllingggggggggggggggsssssssssssssssssssssssss", LogTime.Text(File.ReadAllLines(dir.Combine("debug.log"))[^1]));
         // No line is lost inside the files that are kept: the rotated file ends where the current one begins.
-        int lastOld = int.Parse(File.ReadAllLines(dir.Combine("debug.log.1"))[^1].Split(' ')[1]);
-        int firstNew = int.Parse(File.ReadAllLines(dir.Combine("debug.log"))[0].Split(' ')[1]);
+        int lastOld = int.Parse(LogTime.Text(File.ReadAllLines(dir.Combine("debug.log.1"))[^1]).Split(' ')[1]);
+        int firstNew = int.Parse(LogTime.Text(File.ReadAllLines(dir.Combine("debug.log"))[0]).Split(' ')[1]);
         Assert.Equal(lastOld + 1, firstNew);
     }
 
@@ -51,8 +51,42 @@ public class FileLogSinkTests
             }
         }
         var file = File.ReadAllLines(dir.Combine("debug.log"));
-        Assert.Equal(written.Split(';'), file);
+        Assert.Equal(written.Split(';'), file.Select(LogTime.Text));
         Assert.Equal(lines, RepeatFolder.Unfold(file));
+    }
+
+    [Theory]
+    [InlineData(0, "    0.000 ")]
+    [InlineData(12_345, "   12.345 ")]
+    [InlineData(99_999_999, "99999.999 ")]
+    [InlineData(123_456_789, "123456.789 ")]   // past a day the column widens rather than cut
+    public void The_time_column_is_seconds_to_the_millisecond_right_aligned(long ms, string column)
+    {
+        var into = new char[24];
+        Assert.Equal(column, new string(into, 0, LogTime.Format(TimeSpan.FromMilliseconds(ms) + TimeSpan.FromTicks(9_999), into)));
+    }
+
+    [Fact]
+    public void Each_line_and_each_count_carries_the_time_it_was_written_and_the_text_after_it_is_the_games_own()
+    {
+        using var dir = new TempDir();
+        var clock = new StepClock();
+        clock.Step(TimeSpan.FromHours(3));   // the column counts from the sink's opening, not the clock's zero
+        using (var log = new DebugLog())
+        {
+            log.AddSink(new FileLogSink(dir.Path, clock: clock));
+            // Texts that look like a time column themselves, as a rule's "a     b" line of two numbers can.
+            foreach (var line in new[] { "1  CityLevel", "12.345     7           PERC", "12.345     7           PERC", "shooting" })
+            {
+                log.Write(line);
+                log.Flush();
+                clock.Step(TimeSpan.FromMilliseconds(1500));
+            }
+        }
+        var file = File.ReadAllLines(dir.Combine("debug.log"));
+        Assert.Equal(["    0.000 1  CityLevel", "    1.500 12.345     7           PERC", "    3.000 … repeated 1 time", "    4.500 shooting"], file);
+        Assert.Equal(["1  CityLevel", "12.345     7           PERC", "12.345     7           PERC", "shooting"], RepeatFolder.Unfold(file));
+        Assert.Equal([0, 1.5, 3, 4.5], file.Select(l => LogTime.Seconds(l)!.Value));
     }
 
     [Fact]
@@ -120,7 +154,7 @@ public class FileLogSinkTests
                     clock.Step(stepEachFrame);
                 }
             }
-            return File.ReadAllLines(dir.Combine("debug.log"));
+            return File.ReadAllLines(dir.Combine("debug.log")).Select(LogTime.Text).ToArray();
         }
         var quick = Run(TimeSpan.FromMilliseconds(1));
         Assert.Equal(quick, Run(TimeSpan.FromSeconds(2)));
@@ -147,7 +181,7 @@ public class FileLogSinkTests
     private static string[] Read(TempDir dir)
     {
         using var stream = new FileStream(dir.Combine("debug.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(LogTime.Text).ToArray();
     }
 
     // A clock that moves only when told, so the once-a-second count is tested without waiting.

@@ -67,7 +67,7 @@ public class FullDiskTests
         File.Delete(filler);
 
         Assert.Equal(0, await game.WaitForExitAsync());
-        var told = game.Stderr.Split('\n').Where(l => l.StartsWith("shooting-range: ", StringComparison.Ordinal) && !l.StartsWith("shooting-range: quit", StringComparison.Ordinal) && !l.Contains("received")).ToArray();
+        var told = game.Stderr.Split('\n').Where(l => l.StartsWith("shooting-range: ", StringComparison.Ordinal) && !l.StartsWith(LogFile.RunStart, StringComparison.Ordinal) && !l.StartsWith("shooting-range: quit", StringComparison.Ordinal) && !l.Contains("received")).ToArray();
         var only = Assert.Single(told);
         Assert.Contains("debug.log stopped writing", only);
         Assert.EndsWith("the game goes on without it", only);
@@ -194,6 +194,6 @@ public class FullDiskTests
         Assert.True(sink.Stopped);
         var failure = Assert.Single(failures);
         Assert.Contains("debug.log stopped writing", failure);
-        Assert.StartsWith("before the disk filled", File.ReadAllText(sink.CurrentPath));
+        Assert.StartsWith("before the disk filled", LogTime.Text(File.ReadAllText(sink.CurrentPath)));
     }
 }

@@ -33,6 +33,10 @@ public class InputScriptTests
     [InlineData("at 5 fire 2 3", 1, "unexpected '3'")]
     [InlineData("press \"A\"", 1, "a line starts with 'at FRAME'")]
     [InlineData("at 5", 1, "expected 'at FRAME' and an action")]
+    [InlineData("at 5 wait", 1, "expected 'at FRAME wait \"OBJECT PATH\" or wait scene \"NAME\"'")]
+    [InlineData("at 5 wait Canvas/Play", 1, "the object path goes in double quotes")]
+    [InlineData("at 5 wait scene menu", 1, "the scene's name goes in double quotes")]
+    [InlineData("at 5 wait \"A\" 3", 1, "unexpected '3'")]
     public void A_bad_line_is_named_with_its_number_and_what_is_wrong(string text, int line, string problem)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
@@ -150,7 +154,7 @@ public class InputScriptGameTests
         for (int i = 0; i < frames; i++)
         {
             t.Host.Input.BeginFrame();
-            script.Feed(t.Host.Input, t.Host.Ui, t.Host.Time.Frame + 1);
+            script.Feed(t.Host.Input, t.Host.Ui, t.Host.Time.Frame + 1, t.Host.Scenes.CurrentName);
             t.Frames(1);
         }
     }
@@ -177,6 +181,31 @@ public class InputScriptGameTests
         Run(t, script, 10);
         Assert.NotEqual(yaw, WeaponSet.Instance.GetComponentInParent<CameraLook>()!.Yaw);
         Assert.Equal(before + 1, weapon.ShotsFired);
+    }
+
+    [Fact]
+    public void Waits_hold_the_script_through_the_loading_screens_and_the_lines_after_them_come_as_late()
+    {
+        var content = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry());
+        using var t = new TestHost(content, prefs: true);
+        t.Host.LoadSceneNow("main menu");
+        // Written as if the game were always ready: the menu's loading screen lasts 250 frames of 0.02 s.
+        var script = InputScript.Parse("""
+            at 1 wait "Canvas/Main/Play"
+            at 1 press "Canvas/Main/Play"
+            at 3 press "Canvas/Mode/City"
+            at 5 press "Canvas/Levels/Buttons/Level 1"
+            at 6 wait scene "ShootingRange3City"
+            at 46 fire
+            """);
+        Run(t, script, 240);
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("input script:", StringComparison.Ordinal));
+        Run(t, script, 120);
+        Assert.Equal("ShootingRange3City", t.Host.Scenes.CurrentName);
+        Assert.Equal(["input script: pressed \"Canvas/Main/Play\"", "input script: pressed \"Canvas/Mode/City\"", "input script: pressed \"Canvas/Levels/Buttons/Level 1\""],
+            t.Log.Where(l => l.StartsWith("input script:", StringComparison.Ordinal)));
+        // The shot 40 frames after the level is on show (the gun in hand by then), whenever that was.
+        Assert.Equal(1, t.Prefs!.ReadInt("shootsFired"));
     }
 }
 
