@@ -89,7 +89,7 @@ public class MenuTests
     [InlineData("Desert", "DesertLevel", 0, 0, "0  dersert", "Pass the training range to open level 1.")]
     [InlineData("City", "CityLevel", 7, 7, "7  CityLevel", "Win level 7 to open level 8.")]
     [InlineData("Town", "TownLevel", 20, 20, "20  townlevell", "")]
-    [InlineData("Town", "TownLevel", 0, 0, "0  townlevell", "Win any city or desert level to open level 1.")]
+    [InlineData("Town", "TownLevel", 0, 0, "0  townlevell", "Win a city or desert level to open level 1.")]
     [InlineData("City", "CityLevel", -3, 0, "-3  CityLevel", "Level 1 opens when the menu starts.")]
     public void A_location_opens_as_many_levels_as_its_key_and_the_rest_stay_locked(string button, string key, int value, int open, string line, string hint)
     {
