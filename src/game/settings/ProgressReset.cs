@@ -21,7 +21,8 @@ public sealed class ProgressReset : Component
         }
         catch (IOException e)
         {
-            Host.Notice($"Your progress was not reset: {e.Message}.");
+            // The store says what stood in the way and that nothing changed.
+            Host.Notice(char.ToUpperInvariant(e.Message[0]) + e.Message[1..] + ".");
             return;
         }
         Host.Notice($"Your progress is reset. The old progress is kept in the data folder as {copy}.");
