@@ -403,11 +403,14 @@ static void ApplyControls(ShootingRange.Platform.Input.PlayerControls controls, 
     int colour = Array.FindIndex(ShootingRange.Platform.Input.PlayerControls.CrosshairColors, c => c.Name == file.Crosshair);
     foreach (var problem in controls.FromFile(file.Bindings, file.InvertY, file.FieldOfView, colour, file.CrosshairSize, file.CrosshairGap))
         log.Write($"settings: controls: {problem}");
+    foreach (var problem in controls.PadFromFile(file.PadBindings))
+        log.Write($"settings: controls: {problem}");
 }
 
 static ControlsSettings ControlsOf(ShootingRange.Platform.Input.PlayerControls c) => new()
 {
     Bindings = c.ToFile(),
+    PadBindings = c.PadToFile(),
     InvertY = c.InvertY,
     FieldOfView = c.FieldOfView,
     Crosshair = ShootingRange.Platform.Input.PlayerControls.CrosshairColors[c.CrosshairColor].Name,

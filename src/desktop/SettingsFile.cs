@@ -65,6 +65,9 @@ public sealed class ControlsSettings
     /// <summary>Action ("walkForward", "fire", "gun1"…) to control ("W", "MouseLeft", "LeftShift"…); missing ones keep their defaults.</summary>
     public Dictionary<string, string>? Bindings { get; set; }
 
+    /// <summary>Action ("fire", "jump", "pause"…) to pad button ("RightTrigger", "A", "Start"…) for the actions the pad has; missing ones keep their defaults.</summary>
+    public Dictionary<string, string>? PadBindings { get; set; }
+
     public bool InvertY { get; set; }
 
     /// <summary>Degrees, 60 to 100; none for 65.</summary>

@@ -20,7 +20,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     // Latin-1 and the punctuation a label may use (dashes, quotes, bullets, arrows).
     private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x00D7, 0x2212, 0x2713]).ToArray();
+        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x00D7, 0x2212, 0x2713, 0x202F]).ToArray();
 
     private readonly Font _font;
     private readonly bool _ownFont;
@@ -41,6 +41,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             _ownFont = true;
         }
         else _font = Raylib.GetFontDefault();
+        NarrowSpace(_font);
         _cache = new TextCache(_font, _text);
         _shader = Raylib.LoadShaderFromMemory(null, TextCache.Fragment);
         // Without its shader the cache's images cannot be drawn: the text is then drawn glyph by glyph.
@@ -51,6 +52,15 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     public string FontName { get; }
+
+    // The loader gives only ' ' its advance among glyphs with no ink: the narrow space between thousands in cash
+    // would take no room at all ("12000"), so it gets two thirds of a space.
+    private static void NarrowSpace(Font font)
+    {
+        int narrow = Raylib.GetGlyphIndex(font, 0x202F), space = Raylib.GetGlyphIndex(font, ' ');
+        if (narrow == space || font.Glyphs[narrow].Value != 0x202F || font.Glyphs[narrow].AdvanceX > 0) return;
+        font.Glyphs[narrow].AdvanceX = Math.Max(1, (int)MathF.Round(font.Glyphs[space].AdvanceX / 3f * 2f));
+    }
 
     /// <summary>
     /// Text drawn from the cache and large fills by the shader that looks up no texel (off only to check both

@@ -22,16 +22,45 @@ public sealed class LevelManager : Component
     /// <summary>The grid's title: the location it shows.</summary>
     public Label? title;
 
+    /// <summary>The line under the title that says what opens a locked level, once one is clicked.</summary>
+    public Label? hint;
+
+    // The location the grid shows, for the locks' words.
+    private LocationEntry? _shown;
+
     protected override void OnCreate() => ClassInstance.Keep(ref instance, this);
 
     protected override void OnStart()
     {
         for (int k = 0; k < 20; k++) lockedlevels[k].SetActive(true);
+        // A lock carries its level's number, and a click on it says what opens that level.
+        for (int k = 0; k < lockedlevels.Count; k++)
+        {
+            var locked = lockedlevels[k];
+            if (locked.FindChild("Number")?.GetComponent<Label>() is { } number) number.Text = Numbers.Text(k + 1);
+            locked.GetComponent<Button>()?.OnClick.Add(new OperationBinding(this, nameof(lockedlevel), k + 1));
+        }
+    }
+
+    /// <summary>What opens level i of the location on show: the win of the level before it, or for the first level what opens the location.</summary>
+    public static string WhatOpens(LocationEntry where, int i)
+    {
+        if (i > 1) return $"Win level {Numbers.Text(i - 1)} to open level {Numbers.Text(i)}.";
+        return where.Locked.Length > 0 ? where.Locked + " to open level 1." : "Level 1 opens when the menu starts.";
+    }
+
+    /// <summary>A click on the lock of level i: the hint line says what opens it.</summary>
+    public void lockedlevel(int i)
+    {
+        if (hint is null || _shown is null) return;
+        hint.Text = WhatOpens(_shown, i);
     }
 
     /// <summary>Locks the whole grid, then opens as many levels as the location's key says.</summary>
     public void FillGrid(LocationEntry where)
     {
+        _shown = where;
+        if (hint is not null) hint.Text = "";
         for (int k = 0; k < 20; k++)
         {
             levels[k].GetComponent<Image>()!.Enabled = false;

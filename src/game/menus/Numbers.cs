@@ -15,4 +15,15 @@ public static class Numbers
     }
 
     public static string Text(int value) => value is >= 0 and <= 100 ? Small[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Cash and prices, one way everywhere: thousands parted by a narrow no-break space ("12 000"), so a sum
+    /// reads at a glance and never breaks over two lines.
+    /// </summary>
+    public static string Cash(int value) => value is >= 0 and <= 100 ? Small[value] : value.ToString("#,0", CashFormat);
+
+    /// <summary>The space between thousands in <see cref="Cash"/>.</summary>
+    public const string ThousandsSpace = "\u202F";
+
+    private static readonly NumberFormatInfo CashFormat = new() { NumberGroupSeparator = ThousandsSpace, NumberGroupSizes = [3], NegativeSign = "-" };
 }

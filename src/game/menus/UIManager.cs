@@ -53,7 +53,7 @@ public sealed class UIManager : Component
         int total = Host.Prefs.ReadInt("TotalCash");
         if (total == _shown) return;
         _shown = total;
-        cash!.Text = Numbers.Text(total);
+        cash!.Text = Numbers.Cash(total);
     }
 
     public void menutomode()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.UI;
 
@@ -29,7 +28,7 @@ public sealed class WinRecord : Component
         stars!.Text = LevelRecord.Marks(earned);
         rule!.Text = LevelRecord.Rule;
         time!.Text = LevelRecord.Clock(result.Seconds);
-        paid!.Text = levelhandlers.CashFor(tracker.totalcash).ToString(CultureInfo.InvariantCulture);
+        paid!.Text = Menus.Numbers.Cash(levelhandlers.CashFor(tracker.totalcash));
         bool best = frame.Where is { } where && frame.Level >= 1
             && LevelRecord.Record(Host.Prefs, where.Id, frame.Level, result);
         newBest!.Text = best ? "New best" : "";

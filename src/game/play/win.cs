@@ -1,4 +1,3 @@
-using System.Globalization;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.UI;
 
@@ -27,6 +26,6 @@ public sealed class win : Component
         int cash = Host.Prefs.ReadInt("TotalCash");
         if (cash == _cash) return;
         _cash = cash;
-        cashh!.Text = cash.ToString(CultureInfo.InvariantCulture);
+        cashh!.Text = Menus.Numbers.Cash(cash);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using ShootingRange.Platform.Hosting;
 using ShootingRange.Platform.UI;
 
@@ -30,7 +29,6 @@ public sealed class GunCompare : Component
     /// <summary>What the buy button says before its price.</summary>
     public const string BuyText = "Buy";
 
-    private static readonly NumberFormatInfo Spaced = new() { NumberGroupSeparator = " ", NumberGroupSizes = [3] };
 
     private GunBars? _bars;
     private GunCatalog? _catalog;
@@ -80,7 +78,7 @@ public sealed class GunCompare : Component
         {
             _priced = pressed;
             buyText.Text = pressed >= 1 && pressed <= StoreManager.GunCount
-                ? BuyText + " · " + Catalog.PriceOf(pressed).ToString("N0", Spaced)
+                ? BuyText + " · " + Menus.Numbers.Cash(Catalog.PriceOf(pressed))
                 : BuyText;
         }
     }

@@ -45,7 +45,6 @@ public sealed class StoreManager : Component
     // Each card shows its gun as the catalogue has it: model, finish in its colour, the stripe, the price.
     private void FillCards()
     {
-        var spaced = new System.Globalization.NumberFormatInfo { NumberGroupSeparator = " ", NumberGroupSizes = [3] };
         for (int n = 1; n <= guns.Count && n <= GunCount; n++)
         {
             var gun = Catalog.Get(n);
@@ -56,7 +55,7 @@ public sealed class StoreManager : Component
             if (card.FindChild("Model")?.GetComponent<Label>() is { } m) m.Text = model;
             if (card.FindChild("Rarity")?.GetComponent<Label>() is { } r) (r.Text, r.Color) = (finish, gun.Color);
             if (card.FindChild("Stripe")?.GetComponent<Image>() is { } stripe) stripe.Color = gun.Color;
-            if (card.FindChild("Price")?.GetComponent<Label>() is { } price) price.Text = Catalog.PriceOf(n).ToString("N0", spaced);
+            if (card.FindChild("Price")?.GetComponent<Label>() is { } price) price.Text = Numbers.Cash(Catalog.PriceOf(n));
         }
     }
 
@@ -67,7 +66,7 @@ public sealed class StoreManager : Component
         if (total != _shownCoins)
         {
             _shownCoins = total;
-            coins!.Text = Numbers.Text(total);
+            coins!.Text = Numbers.Cash(total);
         }
         for (int n = 1; n <= GunCount; n++)
             if (prefs.ReadInt(OwnedKeys[n]) == 1) guns[n - 1].Transform.GetChild(0).Owner.SetActive(true);

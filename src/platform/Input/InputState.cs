@@ -60,8 +60,16 @@ public sealed class InputState
     /// <summary>True in the frame the control bound to the action went down.</summary>
     public bool Pressed(GameAction action) => GetKeyDown(Controls[action]);
 
-    /// <summary>Aiming: the control bound to aim (the right mouse button) or the pad's left trigger.</summary>
-    public bool AimHeld => Held(GameAction.Aim) || GetPad(PadButton.LeftTrigger);
+    /// <summary>Aiming: the control bound to aim (the right mouse button) or its pad button (the left trigger).</summary>
+    public bool AimHeld => Held(GameAction.Aim) || PadHeld(GameAction.Aim);
+
+    /// <summary>True while the pad button bound to the action is held; false for an action the pad has no button for.</summary>
+    public bool PadHeld(GameAction action) => Controls.Pad(action) is { } b && _pad[(int)b].Down;
+
+    /// <summary>True in the frame the pad button bound to the action went down.</summary>
+    public bool PadPressed(GameAction action) => Controls.Pad(action) is { } b && GetPadDown(b);
+
+    private bool PadWas(GameAction action) => Controls.Pad(action) is { } b && _pad[(int)b].Was;
 
     /// <summary>Whether the window has the keyboard's focus (the window tells; always true without one).</summary>
     public bool WindowFocused { get; set; } = true;
@@ -86,11 +94,11 @@ public sealed class InputState
     /// <summary>True in the frame the pad button went down.</summary>
     public bool GetPadDown(PadButton button) => _pad[(int)button].Down && !_pad[(int)button].Was;
 
-    /// <summary>The trigger pulled without the mouse (an input script, the pad's right trigger): fires whether or not the cursor is captured.</summary>
-    public bool FireHeld => _fire.Down || _pad[(int)PadButton.RightTrigger].Down;
+    /// <summary>The trigger pulled without the mouse (an input script, the pad's fire button): fires whether or not the cursor is captured.</summary>
+    public bool FireHeld => _fire.Down || PadHeld(GameAction.Fire);
 
     /// <summary>True in the frame that trigger was pulled.</summary>
-    public bool FirePressed => FireHeld && !(_fire.Was || _pad[(int)PadButton.RightTrigger].Was);
+    public bool FirePressed => FireHeld && !(_fire.Was || PadWas(GameAction.Fire));
 
     public int TouchCount => PointerTouches + _extraCount;
 
@@ -183,8 +191,9 @@ public sealed class InputState
             case Key.MouseMiddle: return now ? _middle.Down : _middle.Was;
         }
         if (key != Key.Escape) return false;
+        // The pad's B and its pause button (Start) go back as Escape does.
         var b = _pad[(int)PadButton.B];
-        var start = _pad[(int)PadButton.Start];
+        var start = _pad[(int)(Controls.Pad(GameAction.Pause) ?? PadButton.Start)];
         return now ? b.Down || start.Down : b.Was || start.Was;
     }
 

@@ -3,7 +3,8 @@ using ShootingRange.Platform;
 namespace ShootingRange.Platform.Input;
 
 /// <summary>
-/// The player's controls: one key or mouse button for each action (the arrow keys always walk as well),
+/// The player's controls: one key or mouse button for each action (the arrow keys always walk as well), a pad
+/// button for the actions the pad has,
 /// invert-Y, the field of view and the crosshair (colour, size and open centre). Rebinding refuses a control another action holds, or one
 /// the game keeps for itself. Kept in the desktop's settings file, never in the saved progress.
 /// </summary>
@@ -32,6 +33,15 @@ public sealed class PlayerControls
 
     private readonly Key[] _keys = (Key[])Defaults.Clone();
 
+    /// <summary>The actions the pad has a button for, in the order the controls page lists them.</summary>
+    public static readonly GameAction[] PadActions =
+        [GameAction.Jump, GameAction.Fire, GameAction.Aim, GameAction.Reload, GameAction.NextGun, GameAction.PreviousGun, GameAction.Pause];
+
+    private static readonly PadButton[] PadDefaults =
+        [PadButton.A, PadButton.RightTrigger, PadButton.LeftTrigger, PadButton.X, PadButton.RightShoulder, PadButton.LeftShoulder, PadButton.Start];
+
+    private readonly PadButton[] _pads = (PadButton[])PadDefaults.Clone();
+
     public static int ActionCount => Defaults.Length;
 
     public bool InvertY { get; set; }
@@ -52,6 +62,90 @@ public sealed class PlayerControls
     public Key this[GameAction action] => _keys[(int)action];
 
     public static Key Default(GameAction action) => Defaults[(int)action];
+
+    /// <summary>The pad button bound to an action, or null for an action the pad has none for (walking is the stick's).</summary>
+    public PadButton? Pad(GameAction action)
+    {
+        int i = Array.IndexOf(PadActions, action);
+        return i < 0 ? null : _pads[i];
+    }
+
+    public static PadButton? DefaultPad(GameAction action)
+    {
+        int i = Array.IndexOf(PadActions, action);
+        return i < 0 ? null : PadDefaults[i];
+    }
+
+    /// <summary>Binds an action's pad button, as <see cref="TryBind"/> binds a key: a button another action holds, or one the menus keep, is refused.</summary>
+    public string? TryBindPad(GameAction action, PadButton button)
+    {
+        int at = Array.IndexOf(PadActions, action);
+        if (at < 0) return $"the pad has no button for {ActionName(action)}";
+        if (ReservedPad(button) is { } why) return why;
+        for (int i = 0; i < _pads.Length; i++)
+            if (i != at && _pads[i] == button) return $"{PadName(button)} is already bound to {ActionName(PadActions[i])}";
+        if (_pads[at] == button) return null;
+        _pads[at] = button;
+        Changed?.Invoke();
+        return null;
+    }
+
+    private static string? ReservedPad(PadButton button) => button switch
+    {
+        PadButton.B => "B goes back",
+        PadButton.Up or PadButton.Down or PadButton.Left or PadButton.Right => $"{PadName(button)} moves between buttons",
+        _ => null,
+    };
+
+    /// <summary>A pad button as the controls page names it ("RT", "D-pad up").</summary>
+    public static string PadName(PadButton b) => b switch
+    {
+        PadButton.LeftShoulder => "LB",
+        PadButton.RightShoulder => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        PadButton.Up => "D-pad up",
+        PadButton.Down => "D-pad down",
+        PadButton.Left => "D-pad left",
+        PadButton.Right => "D-pad right",
+        _ => b.ToString(),
+    };
+
+    /// <summary>The pad bindings as the settings file keeps them: the action in camel case, the button as the enum spells it.</summary>
+    public Dictionary<string, string> PadToFile()
+    {
+        var d = new Dictionary<string, string>();
+        for (int i = 0; i < _pads.Length; i++) d[FileName(PadActions[i])] = _pads[i].ToString();
+        return d;
+    }
+
+    /// <summary>
+    /// Takes the pad bindings from the settings file as <see cref="FromFile"/> takes the keys: unknown names and
+    /// buttons the menus keep are skipped, and a set that binds one button twice falls back to the defaults.
+    /// </summary>
+    public List<string> PadFromFile(IReadOnlyDictionary<string, string>? bindings)
+    {
+        var problems = new List<string>();
+        var pads = (PadButton[])PadDefaults.Clone();
+        foreach (var (name, value) in bindings ?? new Dictionary<string, string>())
+        {
+            int at = Array.FindIndex(PadActions, a => FileName(a) == name);
+            if (at < 0) { problems.Add($"no pad button for '{name}'"); continue; }
+            if (!Enum.TryParse<PadButton>(value, out var button) || !char.IsLetter(value[0]) || ReservedPad(button) is not null)
+            {
+                problems.Add($"pad button '{value}' cannot be bound to {name}");
+                continue;
+            }
+            pads[at] = button;
+        }
+        if (pads.Distinct().Count() != pads.Length)
+        {
+            problems.Add("one pad button is bound to two actions; the default pad buttons are used");
+            pads = (PadButton[])PadDefaults.Clone();
+        }
+        Array.Copy(pads, _pads, pads.Length);
+        return problems;
+    }
 
     /// <summary>Binds an action; returns null when done, or why not (the control is taken or kept by the game).</summary>
     public string? TryBind(GameAction action, Key key)
@@ -75,10 +169,11 @@ public sealed class PlayerControls
         _ => null,
     };
 
-    /// <summary>Every binding back to its default, and invert-Y, the field of view and the crosshair too.</summary>
+    /// <summary>Every binding back to its default (the pad's too), and invert-Y, the field of view and the crosshair.</summary>
     public void Reset()
     {
         Array.Copy(Defaults, _keys, Defaults.Length);
+        Array.Copy(PadDefaults, _pads, PadDefaults.Length);
         InvertY = false;
         FieldOfView = DefaultFieldOfView;
         CrosshairColor = 0;

@@ -118,7 +118,7 @@ public sealed class FpsPlayer : Component
         var current = _body.Velocity;
         float vy = current.Y;
         // The pad's A jumps unless it is pressing a focused button.
-        bool jump = !answering && (input.Pressed(GameAction.Jump) || (input.GetPadDown(PadButton.A) && !Host.Ui.FocusShown));
+        bool jump = !answering && (input.Pressed(GameAction.Jump) || (input.PadPressed(GameAction.Jump) && !Host.Ui.FocusShown));
         if (jump && Grounded()) vy = JumpSpeed;
         KeepInArea(ref v);
         _body.Velocity = new Vector3(v.X, vy, v.Z);

@@ -255,9 +255,9 @@ public sealed class WeaponSet : Component
             for (int k = 0; k < 9; k++)
                 if (input.Pressed(GameAction.Gun1 + k)) SelectOwned(k);
             if (input.ScrollDelta != 0) Cycle(input.ScrollDelta < 0 ? 1 : -1);
-            if (input.Pressed(GameAction.NextGun) || input.GetPadDown(PadButton.RightShoulder)) Cycle(1);
-            if (input.Pressed(GameAction.PreviousGun) || input.GetPadDown(PadButton.LeftShoulder)) Cycle(-1);
-            if (input.Pressed(GameAction.Reload) || input.GetPadDown(PadButton.X)) Current?.Reload();
+            if (input.Pressed(GameAction.NextGun) || input.PadPressed(GameAction.NextGun)) Cycle(1);
+            if (input.Pressed(GameAction.PreviousGun) || input.PadPressed(GameAction.PreviousGun)) Cycle(-1);
+            if (input.Pressed(GameAction.Reload) || input.PadPressed(GameAction.Reload)) Current?.Reload();
             if (Current is { } w && !Switching)
             {
                 // The left mouse fires while it is taken for looking; a key bound to fire, and the trigger

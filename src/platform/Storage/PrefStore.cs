@@ -189,6 +189,77 @@ public sealed class PrefStore : IDisposable
         TrySaveUnsaved();
     }
 
+    /// <summary>
+    /// The player's own reset: copies the progress, as it is now, to <c>prefs-YYYY-MM-DD-HHMM.db</c> beside the
+    /// store (a -2, -3… added rather than ever writing over an earlier copy), checks the copy, then empties the
+    /// store, as a first start finds it. Returns the copy's file name. When the copy cannot be made or checked,
+    /// or the store cannot be emptied, it throws an <see cref="IOException"/> saying so and the progress is
+    /// as it was.
+    /// </summary>
+    public string StartAfresh()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // The copy is what the file holds: what a full disk kept back is saved first, or nothing is reset.
+        if (UnsavedCount > 0 || IsGone) SaveUnsaved();
+        if (UnsavedCount > 0 || _db is null)
+            throw new IOException("your progress could not be saved just now, so it could not be copied first; nothing was reset");
+        var target = ResetCopyName(FilePath);
+        var name = Path.GetFileName(target);
+        try
+        {
+            // VACUUM INTO writes a whole database of the file and its WAL as they are, and refuses a file already there.
+            using (var copy = _db.CreateCommand())
+            {
+                copy.CommandText = "VACUUM INTO $target";
+                copy.Parameters.AddWithValue("$target", target);
+                copy.ExecuteNonQuery();
+            }
+            CheckCopy(target, _ints.Count + _floats.Count);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The name was free a moment ago: what is there now is this attempt's own partial copy.
+            try { File.Delete(target); }
+            catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            _log.Write($"store: reset refused: no copy of the progress could be made as {name}: {e.Message}");
+            throw new IOException($"a copy of your progress could not be made in {Path.GetDirectoryName(FilePath)} ({e.Message}); nothing was reset", e);
+        }
+        string? error = Exec("BEGIN IMMEDIATE", out _) ?? Exec("DELETE FROM ints", out _) ?? Exec("DELETE FROM floats", out _) ?? Exec("COMMIT", out _);
+        if (error is not null)
+        {
+            if (raw.sqlite3_get_autocommit(_db.Handle) == 0) Exec("ROLLBACK", out _);
+            _log.Write($"store: reset refused: the store could not be emptied ({error}); the copy {name} is kept");
+            throw new IOException($"your progress could not be reset ({error}); it is as it was, and a copy is in {name}");
+        }
+        _ints.Clear();
+        _floats.Clear();
+        _log.Write($"store: progress reset by the player; the old progress is kept as {name}");
+        return name;
+    }
+
+    // prefs-YYYY-MM-DD-HHMM.db beside the store, then -2, -3… before the extension: never a name already taken.
+    private string ResetCopyName(string path)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        var stem = string.Create(CultureInfo.InvariantCulture, $"{Path.GetFileNameWithoutExtension(path)}-{_clock.GetLocalNow():yyyy-MM-dd-HHmm}");
+        for (int n = 1; ; n++)
+        {
+            var target = Path.Combine(dir, n == 1 ? stem + ".db" : string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}.db"));
+            // A link that leads nowhere is taken too: writing through it would land somewhere else.
+            if (!Path.Exists(target) && new FileInfo(target).LinkTarget is null && !Path.Exists(target + SideFiles[0])) return target;
+        }
+    }
+
+    // The copy opens as a sound database of the game's two tables holding as many rows as the store.
+    private static void CheckCopy(string path, int rows)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        db.Open();
+        if (Scalar(db, "PRAGMA quick_check(1)") is var check && check != "ok") throw new IOException($"the copy does not read back whole ({check})");
+        var count = Scalar(db, "SELECT (SELECT count(*) FROM ints) + (SELECT count(*) FROM floats)");
+        if (count != rows.ToString(CultureInfo.InvariantCulture)) throw new IOException($"the copy holds {count} values, not {rows}");
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -7,7 +7,8 @@ namespace ShootingRange.Platform.UI;
 /// <summary>
 /// The controls page of the settings: a row for every action with the key or mouse button it is bound to.
 /// Pressing a row's button waits for the next key or mouse button and binds it; one that another action
-/// holds is refused and the page says which. Invert-Y, the field of view, the crosshair's colour, size and gap,
+/// holds is refused and the page says which. The actions the pad has carry a pad button beside it, bound
+/// the same way by the next pad press. Invert-Y, the field of view, the crosshair's colour, size and gap,
 /// and a reset to the defaults sit beside them. The rows are built here, in two columns, under
 /// <see cref="rows"/>; every change goes to the player's controls, which the desktop keeps in its settings file.
 /// </summary>
@@ -25,10 +26,16 @@ public sealed class ControlsPage : Component
     public Color StatusColor = new(0.85f, 0.9f, 0.95f);
     public Color RefusedColor = new(1f, 0.55f, 0.45f);
 
-    private const float RowHeight = 36, ColumnWidth = 540, LabelWidth = 250, ButtonWidth = 230;
+    private const float RowHeight = 36, ColumnWidth = 540, LabelWidth = 250, ButtonWidth = 230, PadButtonWidth = 86;
+
+    private static readonly Color PadColor = new(0.62f, 0.86f, 1f);
     private const int LeftColumnRows = 13;
 
     private readonly Label?[] _keyLabels = new Label?[PlayerControls.ActionCount];
+    private readonly Label?[] _padLabels = new Label?[PlayerControls.PadActions.Length];
+    // The action waiting for a pad press, and the frame it began (the press that chose the row is no answer).
+    private int _padListening = -1;
+    private long _padSince;
     private Label? _invert, _fov, _colour, _size, _gap;
     private int _listening = -1;
     private bool _built;
@@ -39,11 +46,16 @@ public sealed class ControlsPage : Component
     {
         Build();
         Refresh();
-        Say("Choose an action to bind it to another key or mouse button.", false);
+        Say("Choose an action to bind it to another key, mouse button or pad button.", false);
     }
 
     protected override void OnUpdate()
     {
+        if (_padListening >= 0)
+        {
+            ListenToPad();
+            return;
+        }
         if (_listening < 0) return;
         var input = Host.Input;
         if (input.GetKeyDown(Key.Escape) && Controls[(GameAction)_listening] != Key.Escape)
@@ -65,10 +77,54 @@ public sealed class ControlsPage : Component
         }
     }
 
+    // A pad button binds, B (or Esc) keeps what was bound; the keyboard and mouse are no answer here.
+    private void ListenToPad()
+    {
+        var input = Host.Input;
+        var action = (GameAction)_padListening;
+        var was = Controls.Pad(action) ?? PadButton.A;
+        if (Time.Frame == _padSince)
+        {
+            Host.Ui.PadCaptured = true;
+            return;
+        }
+        for (var b = PadButton.A; b <= PadButton.Right; b++)
+        {
+            if (!input.GetPadDown(b)) continue;
+            if (b == PadButton.B) Say($"{PlayerControls.ActionName(action)} stays on {PlayerControls.PadName(was)}.", false);
+            else if (Controls.TryBindPad(action, b) is { } refused) Say($"Not bound: {refused}.", true);
+            else Say($"{PlayerControls.ActionName(action)}: {PlayerControls.PadName(b)} on the pad", false);
+            StopListening();
+            Refresh();
+            return;
+        }
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Say($"{PlayerControls.ActionName(action)} stays on {PlayerControls.PadName(was)}.", false);
+            StopListening();
+            return;
+        }
+        Host.Ui.PadCaptured = true;
+    }
+
+    /// <summary>Waits for the next pad button for an action the pad has (a row's pad button).</summary>
+    public void padlisten(int action)
+    {
+        if (PlayerControls.DefaultPad((GameAction)action) is null) return;
+        _listening = -1;
+        _padListening = action;
+        _padSince = Time.Frame;
+        Host.Ui.PadCaptured = true;
+        if (back is not null) back.Cancel = false;
+        var name = PlayerControls.ActionName((GameAction)action);
+        Say($"Press a pad button for {name} (B or Esc keeps {PlayerControls.PadName(Controls.Pad((GameAction)action)!.Value)}).", false);
+    }
+
     /// <summary>Waits for the next key or mouse button for an action (a row's button).</summary>
     public void listen(int action)
     {
         if (action < 0 || action >= PlayerControls.ActionCount) return;
+        _padListening = -1;
         _listening = action;
         if (back is not null) back.Cancel = false;
         Say($"Press a key or mouse button for {PlayerControls.ActionName((GameAction)action)} (Esc keeps {PlayerControls.KeyName(Controls[(GameAction)action])}).", false);
@@ -119,6 +175,7 @@ public sealed class ControlsPage : Component
     private void StopListening()
     {
         _listening = -1;
+        _padListening = -1;
         if (back is not null) back.Cancel = true;
     }
 
@@ -133,6 +190,8 @@ public sealed class ControlsPage : Component
     {
         for (int i = 0; i < _keyLabels.Length; i++)
             if (_keyLabels[i] is { } l) l.Text = PlayerControls.KeyName(Controls[(GameAction)i]);
+        for (int i = 0; i < _padLabels.Length; i++)
+            if (_padLabels[i] is { } l) l.Text = PlayerControls.PadName(Controls.Pad(PlayerControls.PadActions[i])!.Value);
         if (_invert is not null) _invert.Text = Controls.InvertY ? "On" : "Off";
         if (_fov is not null) _fov.Text = $"{Controls.FieldOfView:0}°";
         if (_colour is not null)
@@ -153,7 +212,14 @@ public sealed class ControlsPage : Component
         {
             var at = Cell(i);
             Text(PlayerControls.ActionName((GameAction)i), at, LabelWidth, TextAlign.Left);
-            _keyLabels[i] = PressButton("Bind " + (GameAction)i, at + new Vector2(LabelWidth, 0), ButtonWidth, "listen", i);
+            // An action the pad has shares the width with its pad button, drawn in the pad's own colour.
+            int pad = Array.IndexOf(PlayerControls.PadActions, (GameAction)i);
+            float keyWidth = pad < 0 ? ButtonWidth : ButtonWidth - PadButtonWidth - 4;
+            _keyLabels[i] = PressButton("Bind " + (GameAction)i, at + new Vector2(LabelWidth, 0), keyWidth, "listen", i);
+            if (pad < 0) continue;
+            var padLabel = PressButton("Pad " + (GameAction)i, at + new Vector2(LabelWidth + ButtonWidth - PadButtonWidth, 0), PadButtonWidth, "padlisten", i)!;
+            padLabel.Color = PadColor;
+            _padLabels[pad] = padLabel;
         }
         int row = PlayerControls.ActionCount;
         var invert = Cell(row++);

@@ -32,8 +32,8 @@ public sealed class PauseKeys : Component
         bool focusLost = _hadFocus && !input.WindowFocused;
         _hadFocus = input.WindowFocused;
         bool panelUp = pausePanel is { ActiveInHierarchy: true };
-        // The key bound to pause (Escape unless the player chose another), or the pad's Start or B.
-        if (input.Pressed(GameAction.Pause) || input.GetPadDown(PadButton.Start) || input.GetPadDown(PadButton.B))
+        // The key bound to pause (Escape unless the player chose another), or the pad's pause button (Start) or B.
+        if (input.Pressed(GameAction.Pause) || input.PadPressed(GameAction.Pause) || input.GetPadDown(PadButton.B))
         {
             if (panelUp) Press(resumeButton);
             else Pause();

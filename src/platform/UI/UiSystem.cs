@@ -169,7 +169,15 @@ public sealed class UiSystem
             if (input.GetKeyDown(Input.Key.Escape) && FrontMostCancel() is { } back && IsPressable(back)) back.Click();
         }
         Navigate(input);
+        // A page asks again each frame it waits, so a page that went away does not keep the pad.
+        PadCaptured = false;
     }
+
+    /// <summary>
+    /// While a page waits for a pad press to bind, the pad neither moves the focus nor presses the focused button;
+    /// the page sets it every frame it waits, and each frame's run ends it.
+    /// </summary>
+    public bool PadCaptured { get; set; }
 
     private bool _stickOut;
     private bool _ringWanted;
@@ -195,8 +203,9 @@ public sealed class UiSystem
         // A step that scrolled a list last frame looks again, now that the list is laid out where it went.
         if (step == Vector2.Zero && _scrolledStep != Vector2.Zero) MoveFocus(_scrolledStep, scroll: false);
         _scrolledStep = Vector2.Zero;
+        if (PadCaptured) step = Vector2.Zero;
         if (step != Vector2.Zero) MoveFocus(step);
-        else if (FocusShown && input.GetPadDown(Input.PadButton.A) && Focused is { } focused && IsPressable(focused)) focused.Click();
+        else if (!PadCaptured && FocusShown && input.GetPadDown(Input.PadButton.A) && Focused is { } focused && IsPressable(focused)) focused.Click();
         // The focused button went away (its panel closed, another opened): in a menu the ring goes to the new
         // front panel as soon as it is laid out; in play it goes, so A jumps again.
         if (_ringWanted && (Focused is null || !IsPressable(Focused)))

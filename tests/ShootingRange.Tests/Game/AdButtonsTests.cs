@@ -22,7 +22,7 @@ public class AdButtonsTests
         Assert.Equal("Rewarded_Android", m.Host.Ads.FullScreen?.PlacementId);
         m.T.Seconds(10.5);
         Assert.Equal((0, 1500), (m.Prefs.ReadInt("cashforgun"), m.Prefs.ReadInt("TotalCash")));
-        Assert.Equal("1500", m.Get<Label>("Canvas/Cash/Amount").Text);
+        Assert.Equal("1\u202F500", m.Get<Label>("Canvas/Cash/Amount").Text);
     }
 
     [Fact]

@@ -19,6 +19,17 @@ public class CashTests
     public void Adding_to_the_total_saturates_instead_of_wrapping(int total, int pay, int expected) =>
         Assert.Equal(expected, Cash.Plus(total, pay));
 
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1\u202F000")]
+    [InlineData(12000, "12\u202F000")]
+    [InlineData(1234567, "1\u202F234\u202F567")]
+    [InlineData(int.MaxValue, "2\u202F147\u202F483\u202F647")]
+    [InlineData(-1500, "-1\u202F500")]
+    public void Cash_is_written_with_a_narrow_space_between_thousands(int cash, string text) =>
+        Assert.Equal(text, ShootingRange.Game.Menus.Numbers.Cash(cash));
+
     [Fact]
     public void A_win_and_a_video_reward_at_the_top_leave_the_largest_total_not_a_debt()
     {

@@ -65,7 +65,7 @@ public class GunCompareTests
             Assert.Equal((bars.Fill(31, k), bars.Fill(7, k), bars.Text(31, k)),
                 (m.Get<Image>(row + "/Shown/Fill").FillAmount, m.Get<Image>(row + "/In hand/Fill").FillAmount, m.Get<Label>(row + "/Value").Text));
         }
-        Assert.Equal("Buy · 80 000", m.Get<Label>("Canvas/Store/Buy/Text").Text);
+        Assert.Equal("Buy · 80\u202F000", m.Get<Label>("Canvas/Store/Buy/Text").Text);
         Assert.True(m.Get<Button>("Canvas/Store/Buy").LooksDisabled);
         // Pressing it still says why nothing was bought.
         m.Press("Canvas/Store/Buy");

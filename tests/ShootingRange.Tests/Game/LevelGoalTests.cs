@@ -39,7 +39,7 @@ public class LevelGoalTests
         f.T.Seconds(0.2);
         Assert.True(win.ActiveSelf);
         f.T.Frames(1);
-        Assert.Equal(("3", "3", "1500"), (f.Find("HUD/Shot").GetComponent<ShootingRange.Platform.UI.Label>()!.Text,
+        Assert.Equal(("3", "3", "1\u202F500"), (f.Find("HUD/Shot").GetComponent<ShootingRange.Platform.UI.Label>()!.Text,
             f.Find("HUD/Total").GetComponent<ShootingRange.Platform.UI.Label>()!.Text, f.Find("HUD/Cash").GetComponent<ShootingRange.Platform.UI.Label>()!.Text));
 
         // Clears after the win pay, cue and ask for an advert again, each time.

@@ -56,7 +56,7 @@ public class MenuTests
         Assert.Equal("0", cash.Text);
         m.Prefs.WriteInt("TotalCash", 1500);
         m.T.Frames(1);
-        Assert.Equal("1500", cash.Text);
+        Assert.Equal("1\u202F500", cash.Text);
         Assert.True(m.Shown("Canvas/Cash"));
     }
 
@@ -85,12 +85,13 @@ public class MenuTests
     }
 
     [Theory]
-    // location button, key, its value, open levels, the log line
-    [InlineData("Desert", "DesertLevel", 0, 0, "0  dersert")]
-    [InlineData("City", "CityLevel", 7, 7, "7  CityLevel")]
-    [InlineData("Town", "TownLevel", 20, 20, "20  townlevell")]
-    [InlineData("City", "CityLevel", -3, 0, "-3  CityLevel")]
-    public void A_location_opens_as_many_levels_as_its_key_and_the_rest_stay_locked(string button, string key, int value, int open, string line)
+    // location button, key, its value, open levels, the log line, what the first locked level's lock says
+    [InlineData("Desert", "DesertLevel", 0, 0, "0  dersert", "Pass the training range to open level 1.")]
+    [InlineData("City", "CityLevel", 7, 7, "7  CityLevel", "Win level 7 to open level 8.")]
+    [InlineData("Town", "TownLevel", 20, 20, "20  townlevell", "")]
+    [InlineData("Town", "TownLevel", 0, 0, "0  townlevell", "Win a city or desert level to open level 1.")]
+    [InlineData("City", "CityLevel", -3, 0, "-3  CityLevel", "Level 1 opens when the menu starts.")]
+    public void A_location_opens_as_many_levels_as_its_key_and_the_rest_stay_locked(string button, string key, int value, int open, string line, string hint)
     {
         using var m = new MenuFixture(p => p.WriteInt(key, value));
         m.Press("Canvas/Main/Play");
@@ -103,17 +104,52 @@ public class MenuTests
             Assert.Equal(k <= open, face.Enabled);
             Assert.Equal(k > open, m.Shown($"Canvas/Levels/Locks/Lock {k}"));
             Assert.Equal(k <= open, pressable);
+            // A locked tile still shows which level it is.
+            Assert.Equal(k.ToString(System.Globalization.CultureInfo.InvariantCulture), m.Get<Label>($"Canvas/Levels/Locks/Lock {k}/Number").Text);
         }
         var grid = LevelManager.instance!;
         Assert.Equal(value, button switch { "City" => grid.levelnocity, "Desert" => grid.levelnodesert, _ => grid.levelnotown });
 
-        // A click on a locked level lands on its lock: nothing loads.
+        // A click on a locked level lands on its lock: nothing loads, and the line under the title says what opens it.
+        Assert.Equal("", m.Get<Label>("Canvas/Levels/Hint").Text);
         if (open < 20)
         {
             m.ClickOn($"Canvas/Levels/Locks/Lock {open + 1}");
             m.T.Frames(3);
             Assert.Equal("main menu", m.Host.Scenes.CurrentName);
             Assert.False(m.Host.Scenes.IsLoading);
+            Assert.Equal(hint, m.Get<Label>("Canvas/Levels/Hint").Text);
+            // Another location's grid starts without the last one's hint.
+            m.Press("Canvas/Levels/Back");
+            m.Press("Canvas/Mode/City");
+            Assert.Equal("", m.Get<Label>("Canvas/Levels/Hint").Text);
+        }
+    }
+
+    [Fact]
+    public void Each_open_level_shows_three_star_slots_with_its_best_stars_over_them()
+    {
+        using var m = new MenuFixture(p =>
+        {
+            p.WriteInt("CityLevel", 4);
+            p.WriteInt("BestStars.city.1", 3);
+            p.WriteInt("BestStars.city.2", 1);
+            p.WriteInt("BestStars.city.3", 2);
+        });
+        m.Press("Canvas/Main/Play");
+        m.Press("Canvas/Mode/City");
+        string[] earned = ["★★★", "★", "★★", ""];
+        for (int k = 1; k <= 4; k++)
+        {
+            string tile = $"Canvas/Levels/Buttons/Level {k}/";
+            var slots = m.Get<Label>(tile + "Star slots");
+            var stars = m.Get<Label>(tile + "Stars");
+            Assert.Equal(("★★★", earned[k - 1]), (slots.Text, stars.Text));
+            // The earned stars start where the slots do, so two of three reads as two filled and one empty.
+            Assert.Equal((TextAlign.Left, TextAlign.Left), (slots.Align, stars.Align));
+            Assert.Equal(m.Get<UiRect>(tile + "Star slots").Position, m.Get<UiRect>(tile + "Stars").Position);
+            Assert.Equal(slots.FontSize, stars.FontSize);
+            Assert.True(m.Shown(tile + "Star slots"));
         }
     }
 

@@ -37,7 +37,6 @@ public class StoreTests
     {
         using var m = OpenStore();
         var guns = GunCatalog.Of(m.Host);
-        var spaced = new System.Globalization.NumberFormatInfo { NumberGroupSeparator = " " };
         for (int n = 1; n <= StoreManager.GunCount; n++)
         {
             var gun = guns.Get(n)!;
@@ -45,7 +44,7 @@ public class StoreTests
             string model = m.Get<Label>(card + "Model").Text, finish = m.Get<Label>(card + "Rarity").Text;
             Assert.Equal((gun.Name, gun.Finish.ToString(), gun.Color, gun.Color),
                 (model + " " + finish, finish, m.Get<Label>(card + "Rarity").Color, m.Get<Image>(card + "Stripe").Color));
-            Assert.Equal(guns.PriceOf(n).ToString("N0", spaced), m.Get<Label>(card + "Price").Text);
+            Assert.Equal(ShootingRange.Game.Menus.Numbers.Cash(guns.PriceOf(n)), m.Get<Label>(card + "Price").Text);
             Assert.Equal(n, m.Find("Camera/Preview/Gun " + n).GetComponentInChildren<GunModel>()!.Gun);
         }
     }
@@ -77,7 +76,7 @@ public class StoreTests
         Assert.Equal(!bought, m.Shown("Canvas/Store/Buy"));
         // The owned mark (each card's first child) shows within a frame of the purchase.
         Assert.Equal(bought, m.Find(Cards + "Gun " + gun).Transform.GetChild(0).Owner.ActiveSelf);
-        Assert.Equal(cashAfter.ToString(), m.Get<Label>("Canvas/Store/Coins/Amount").Text);
+        Assert.Equal(ShootingRange.Game.Menus.Numbers.Cash(cashAfter), m.Get<Label>("Canvas/Store/Coins/Amount").Text);
         if (!bought)
         {
             m.Press("Canvas/Store/Not enough/Box/Close");
