@@ -204,6 +204,11 @@ host.Input.Controls.Changed += () =>
     if (SettingsFile.TrySave(dataDir, settings, log) is { } unsaved) Tell(unsaved);
 };
 host.Audio.Captions.Enabled = settings.Accessibility.Captions;
+// The volume and vibration kept from last time; each settings screen is built showing them.
+host.Audio.MasterVolume = settings.Sound.Volume;
+host.Audio.EffectsVolume = settings.Sound.Effects;
+host.Audio.InterfaceVolume = settings.Sound.Interface;
+var soundKeeper = new ShootingRange.Game.Settings.SoundKeeper(host, settings.Sound.Vibration);
 ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.SoftPainFlash;
 host.Input.PadLookSpeed = settings.Gamepad.LookSpeed;
 int startLevel = host.Quality.Level;
@@ -349,6 +354,12 @@ if (host.Audio.Captions.Enabled != settings.Accessibility.Captions) { settings.A
 if (ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash != settings.Accessibility.SoftPainFlash)
 {
     settings.Accessibility.SoftPainFlash = ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash;
+    changed = true;
+}
+var sound = settings.Sound;
+if ((host.Audio.MasterVolume, host.Audio.EffectsVolume, host.Audio.InterfaceVolume, soundKeeper.Vibration) != (sound.Volume, sound.Effects, sound.Interface, sound.Vibration))
+{
+    (sound.Volume, sound.Effects, sound.Interface, sound.Vibration) = (host.Audio.MasterVolume, host.Audio.EffectsVolume, host.Audio.InterfaceVolume, soundKeeper.Vibration);
     changed = true;
 }
 if (changed && SettingsFile.TrySave(dataDir, settings, log) is { } unsavedSettings) Tell(unsavedSettings);
