@@ -176,7 +176,7 @@ host.NoticeRaised += Tell;
 GameWindow? window = null;
 if (!options.Headless)
 {
-    try { window = new GameWindow(startWindow.Width, startWindow.Height, startWindow.Fullscreen, frameCap, vsync, log) { Off = options.RenderOff }; }
+    try { window = new GameWindow(startWindow.Width, startWindow.Height, startWindow.Fullscreen, frameCap, vsync, log, exclusive: settings.Window.Exclusive) { Off = options.RenderOff }; }
     catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
     {
         Console.Error.WriteLine($"{Me}: {e.Message}; use --headless to run without one");
@@ -187,6 +187,7 @@ if (!options.Headless)
     if (!window.Audio.Ready) Console.Error.WriteLine($"{Me}: no sound device; the game runs silent");
     foreach (var name in ShootingRange.Platform.Audio.ClipLibrary.Names) window.Audio.Preload(ShootingRange.Platform.Audio.ClipLibrary.Get(name));
     host.Scenes.SceneLoaded += _ => window.SceneChanged();
+    host.Display = window;
 }
 using var windowScope = window;
 if (settings.Quality is int startQuality) host.Quality.Level = startQuality;
@@ -343,6 +344,14 @@ if (report is not null)
 // pain flash) is kept for next time.
 bool changed = false;
 if (window is not null && window.Fullscreen != startWindow.Fullscreen) { settings.Window.Fullscreen = window.Fullscreen; changed = true; }
+if (window is not null && window.Fullscreen && (window.Mode == ShootingRange.Platform.Hosting.DisplayMode.FullScreen) != settings.Window.Exclusive)
+{
+    settings.Window.Exclusive = window.Mode == ShootingRange.Platform.Hosting.DisplayMode.FullScreen;
+    changed = true;
+}
+// The display page's vsync and frame cap; a value given on the command line and left alone is not written.
+if (window is not null && window.Vsync != vsync) { settings.Vsync = window.Vsync; changed = true; }
+if (window is not null && window.FrameCap != frameCap) { settings.FrameCap = window.FrameCap; changed = true; }
 if (window is not null && !window.Fullscreen && (window.Width, window.Height) != (startWindow.Width, startWindow.Height))
 {
     (settings.Window.Width, settings.Window.Height) = (window.Width, window.Height);

@@ -60,6 +60,9 @@ public sealed class WindowSettings
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+
+    /// <summary>Full screen takes the monitor over at its own size, not a borderless window covering it.</summary>
+    public bool Exclusive { get; set; }
 }
 
 /// <summary>The controls page: a key or mouse button for each action (by name), invert-Y, field of view and crosshair.</summary>
