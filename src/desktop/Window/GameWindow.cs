@@ -121,6 +121,7 @@ internal sealed unsafe class GameWindow : IDisposable, IDisplayControl
     private int _frameCap;
     private bool _vsync;
     private (int, int)[]? _sizes;
+    private (int, int) _windowSize;
 
     // The usual window sizes; those that fit on the monitor are offered with the monitor's own.
     private static readonly (int, int)[] UsualSizes =
@@ -133,9 +134,12 @@ internal sealed unsafe class GameWindow : IDisposable, IDisplayControl
         set
         {
             if (value == Mode) return;
+            // The window's own size, to come back to from full screen.
+            if (Mode == DisplayMode.Window) _windowSize = (Width, Height);
             // Back to a window first: raylib switches each way from a window only.
             if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
             if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            if (value == DisplayMode.Window && _windowSize is var (w, h) && w > 0) Raylib.SetWindowSize(w, h);
             if (value == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
             else if (value == DisplayMode.FullScreen)
             {
@@ -143,7 +147,7 @@ internal sealed unsafe class GameWindow : IDisposable, IDisplayControl
                 Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
                 Raylib.ToggleFullscreen();
             }
-            _log.Write($"window: {value} at {Width}x{Height}");
+            _log.Write($"window: {value}");
         }
     }
 
