@@ -85,6 +85,7 @@ public static class SceneWriter
             Obj("Pause keys", null, Comp("PauseKeys", new JsonObject
             {
                 ["pauseButton"] = "HUD/Pause button", ["resumeButton"] = "HUD/Pause panel/Resume", ["pausePanel"] = "HUD/Pause panel",
+                ["pageBacks"] = Strings(["HUD/Settings/Box/Back", "HUD/Controls/Box/Back", "HUD/Display/Box/Back"]),
             })),
             Obj("SoundManager", null, Comp("AudioSource"), Comp("SoundManager", new JsonObject
             {
@@ -166,6 +167,8 @@ public static class SceneWriter
             {
                 ["fields"] = new JsonObject { ["Label"] = new JsonObject { ["Text"] = $"You have cleared all 20 levels of the {loc.Word}." } },
             },
+            // The settings opened from the pause drive this range's camera look.
+            ["Settings"] = new JsonObject { ["fields"] = new JsonObject { ["senstivitycide"] = new JsonObject { ["camobj"] = "Player/Eye" } } },
         };
         return Place("templates/range/hud.json", "HUD", V(0, 0, 0), children: children);
     }
