@@ -155,6 +155,8 @@ public static class SceneWriter
             ["Pause button"] = Click(Binding("GameManager", "GameManager", "pause"), Binding("HUD/Pause button", "ShowHide", "Show"), Binding("Ad buttons", "dasd", "showaddinpause")),
             ["Pause panel/Resume"] = Click(Binding("GameManager", "GameManager", "resume"), Binding("HUD/Pause button", "ShowHide", "Hide"), Binding("Ad buttons", "dasd", "hideee")),
             ["Pause panel/Menu"] = Click(Binding("Ad buttons", "dasd", "hideee"), levels("mainmenu")),
+            // The pause's banner would cover the settings page: it goes while the settings show and comes back with the pause panel.
+            ["Pause panel/Settings"] = Click(Binding("HUD/Pause button", "ShowHide", "Hide"), Binding("HUD/Settings", "ShowHide", "Show"), Binding("Ad buttons", "dasd", "hideee")),
             ["Lose panel/Retry"] = Click(Binding("GameManager", "GameManager", "resume"), levels(loc.Entry.RetryOperation)),
             ["Lose panel/Menu"] = Click(levels("mainmenu")),
             ["Got away/Play again"] = Click(levels(loc.Entry.RetryOperation)),
@@ -169,6 +171,9 @@ public static class SceneWriter
             },
             // The settings opened from the pause drive this range's camera look.
             ["Settings"] = new JsonObject { ["fields"] = new JsonObject { ["senstivitycide"] = new JsonObject { ["camobj"] = "Player/Eye" } } },
+            ["Settings/Box/Back"] = Click(
+                Binding("HUD/Settings", "senstivitycide", "back"), Binding("HUD/Settings", "ShowHide", "Hide"), Binding("HUD/Pause button", "ShowHide", "Show"),
+                Binding("Ad buttons", "dasd", "showaddinpause")),
         };
         return Place("templates/range/hud.json", "HUD", V(0, 0, 0), children: children);
     }

@@ -39,6 +39,9 @@ public class PauseSettingsTests
         Assert.True(Shows(r, "HUD/Settings"));
         Assert.False(Shows(r, "HUD/Pause panel"));
         Assert.Equal(0, r.Host.Time.TimeScale);
+        var ads = ShootingRange.Game.Ads.AdsManager.Instance!.Requests;
+        // In a location the pause's banner leaves the settings page clear (the training range shows none).
+        if (scene != "ShootingRange2") Assert.Equal("hidebannder2", ads[^1]);
 
         float volume = r.Host.Audio.MasterVolume;
         r.Press("HUD/Settings/Box/Volume down");
@@ -54,6 +57,7 @@ public class PauseSettingsTests
         r.Escape();
         Assert.True(Shows(r, "HUD/Pause panel"));
         Assert.False(Shows(r, "HUD/Settings"));
+        if (scene != "ShootingRange2") Assert.Equal("showbanner2", ads[^1]);
         Assert.Equal(0, r.Host.Time.TimeScale);
         // Back keeps the look speed, as on the menu's screen.
         Assert.Equal(slider, r.Host.Prefs.ReadFloat("senstivity"));
