@@ -71,6 +71,14 @@ public class PauseSettingsTests
         Assert.True(r.Host.Audio.Captions.Enabled);
         Assert.Equal(slider, r.Find("Player/Eye").GetComponent<CameraLook>()!.sensitivity);
         r.Host.Audio.Captions.Enabled = false;
+
+        // The pause's reset reaches the same switches as the menu's.
+        r.Escape();
+        r.Press("HUD/Pause panel/Settings");
+        r.Press("HUD/Settings/Box/Vibration");
+        r.Press("HUD/Settings/Box/Reset");
+        r.T.Frames(2);
+        Assert.Equal((1f, true), (r.Host.Audio.MasterVolume, r.Find("HUD/Settings/Sound").GetComponent<ShootingRange.Game.Settings.SettingsManager>()!.vibonbool));
     }
 
     [Fact]
