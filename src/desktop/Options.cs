@@ -69,7 +69,7 @@ internal sealed class Options
         new("autoplay", null, "the built-in player plays the whole game from where it opens (the menu, the training range or a location) until a click or key takes over", (o, _) => o.Autoplay = true),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
         new("fps-cap", "N", "most frames a second the window draws, 0 for no cap (default: settings.json, else 120)", (o, v) => o.FpsCap = (int)InRange(Whole(v), 0, 1000)),
-        new("quality", "N", "graphics quality for this run, 0 (cheapest) to 5 (finest) (default: settings.json, else 3)", (o, v) => o.Quality = (int)InRange(Whole(v), 0, 5)),
+        new("quality", "N", "graphics quality for this run: 0 Lowest, 1 Low, 2 Medium, 3 High, 4 Higher, 5 Ultra (default: settings.json, else 3 High)", (o, v) => o.Quality = (int)InRange(Whole(v), 0, 5)),
         new("render-off", "PARTS", "for measuring: draw without these parts, comma-separated: " + string.Join(",", PartNames), (o, v) => o.RenderOff = Parts(v)),
         new("vsync", "on|off", "wait for the display's refresh before showing a frame (default: settings.json, else on)", (o, v) => o.VSync = OnOff(v)),
     ];

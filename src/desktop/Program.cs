@@ -187,7 +187,7 @@ host.NoticeRaised += Tell;
 GameWindow? window = null;
 if (!options.Headless)
 {
-    try { window = new GameWindow(startWindow.Width, startWindow.Height, startWindow.Fullscreen, frameCap, vsync, log) { Off = options.RenderOff }; }
+    try { window = new GameWindow(startWindow.Width, startWindow.Height, startWindow.Fullscreen, frameCap, vsync, log, exclusive: settings.Window.Exclusive) { Off = options.RenderOff }; }
     catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
     {
         Console.Error.WriteLine($"{Me}: {e.Message}; use --headless to run without one");
@@ -198,6 +198,7 @@ if (!options.Headless)
     if (!window.Audio.Ready) Console.Error.WriteLine($"{Me}: no sound device; the game runs silent");
     foreach (var name in ShootingRange.Platform.Audio.ClipLibrary.Names) window.Audio.Preload(ShootingRange.Platform.Audio.ClipLibrary.Get(name));
     host.Scenes.SceneLoaded += _ => window.SceneChanged();
+    host.Display = window;
 }
 using var windowScope = window;
 if (settings.Quality is int startQuality) host.Quality.Level = startQuality;
@@ -215,6 +216,11 @@ host.Input.Controls.Changed += () =>
     if (SettingsFile.TrySave(dataDir, settings, log) is { } unsaved) Tell(unsaved);
 };
 host.Audio.Captions.Enabled = settings.Accessibility.Captions;
+// The volume and vibration kept from last time; each settings screen is built showing them.
+host.Audio.MasterVolume = settings.Sound.Volume;
+host.Audio.EffectsVolume = settings.Sound.Effects;
+host.Audio.InterfaceVolume = settings.Sound.Interface;
+var soundKeeper = new ShootingRange.Game.Settings.SoundKeeper(host, settings.Sound.Vibration);
 ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.SoftPainFlash;
 host.Input.PadLookSpeed = settings.Gamepad.LookSpeed;
 int startLevel = host.Quality.Level;
@@ -350,6 +356,14 @@ if (report is not null)
 // pain flash) is kept for next time.
 bool changed = false;
 if (window is not null && window.Fullscreen != startWindow.Fullscreen) { settings.Window.Fullscreen = window.Fullscreen; changed = true; }
+if (window is not null && window.Fullscreen && (window.Mode == ShootingRange.Platform.Hosting.DisplayMode.FullScreen) != settings.Window.Exclusive)
+{
+    settings.Window.Exclusive = window.Mode == ShootingRange.Platform.Hosting.DisplayMode.FullScreen;
+    changed = true;
+}
+// The display page's vsync and frame cap; a value given on the command line and left alone is not written.
+if (window is not null && window.Vsync != vsync) { settings.Vsync = window.Vsync; changed = true; }
+if (window is not null && window.FrameCap != frameCap) { settings.FrameCap = window.FrameCap; changed = true; }
 if (window is not null && !window.Fullscreen && (window.Width, window.Height) != (startWindow.Width, startWindow.Height))
 {
     (settings.Window.Width, settings.Window.Height) = (window.Width, window.Height);
@@ -361,6 +375,12 @@ if (host.Audio.Captions.Enabled != settings.Accessibility.Captions) { settings.A
 if (ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash != settings.Accessibility.SoftPainFlash)
 {
     settings.Accessibility.SoftPainFlash = ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash;
+    changed = true;
+}
+var sound = settings.Sound;
+if ((host.Audio.MasterVolume, host.Audio.EffectsVolume, host.Audio.InterfaceVolume, soundKeeper.Vibration) != (sound.Volume, sound.Effects, sound.Interface, sound.Vibration))
+{
+    (sound.Volume, sound.Effects, sound.Interface, sound.Vibration) = (host.Audio.MasterVolume, host.Audio.EffectsVolume, host.Audio.InterfaceVolume, soundKeeper.Vibration);
     changed = true;
 }
 if (changed && SettingsFile.TrySave(dataDir, settings, log) is { } unsavedSettings) Tell(unsavedSettings);

@@ -29,6 +29,7 @@ public sealed class DesktopSettings
     public GamepadSettings Gamepad { get; set; } = new();
     public AccessibilitySettings Accessibility { get; set; } = new();
     public ControlsSettings Controls { get; set; } = new();
+    public SoundSettings Sound { get; set; } = new();
 
     /// <summary>Puts every value back in its range, naming what was changed.</summary>
     internal IEnumerable<string> Repair()
@@ -38,6 +39,8 @@ public sealed class DesktopSettings
         Gamepad ??= new GamepadSettings();
         Accessibility ??= new AccessibilitySettings();
         Controls ??= new ControlsSettings();
+        Sound ??= new SoundSettings();
+        foreach (var bad in Sound.Repair()) yield return bad;
         if (Window.Width is < 320 or > 7680) { yield return $"window width {Window.Width}"; Window.Width = d.Window.Width; }
         if (Window.Height is < 240 or > 4320) { yield return $"window height {Window.Height}"; Window.Height = d.Window.Height; }
         if (FrameCap is < 0 or > 1000 || FrameCap is > 0 and < 15) { yield return $"frame cap {FrameCap}"; FrameCap = d.FrameCap; }
@@ -57,6 +60,9 @@ public sealed class WindowSettings
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+
+    /// <summary>Full screen takes the monitor over at its own size, not a borderless window covering it.</summary>
+    public bool Exclusive { get; set; }
 }
 
 /// <summary>The controls page: a key or mouse button for each action (by name), invert-Y, field of view and crosshair.</summary>
@@ -81,6 +87,28 @@ public sealed class ControlsSettings
 
     /// <summary>How far from the centre the crosshair's lines start, so what is aimed at stays in view: 0 to 24.</summary>
     public float CrosshairGap { get; set; } = ShootingRange.Platform.Input.PlayerControls.DefaultCrosshairGap;
+}
+
+/// <summary>The volume the settings screen sets, the vibration toggle, and the shares of it for the range and the interface.</summary>
+public sealed class SoundSettings
+{
+    /// <summary>The master volume, 0 to 1.</summary>
+    public float Volume { get; set; } = 1;
+
+    /// <summary>Shots, hits, cues and blasts: their share of the master volume, 0 to 1.</summary>
+    public float Effects { get; set; } = 1;
+
+    /// <summary>Button clicks and the interface's cues: their share of the master volume, 0 to 1.</summary>
+    public float Interface { get; set; } = 1;
+
+    public bool Vibration { get; set; } = true;
+
+    internal IEnumerable<string> Repair()
+    {
+        if (!(Volume is >= 0f and <= 1f)) { yield return $"volume {Volume}"; Volume = 1; }
+        if (!(Effects is >= 0f and <= 1f)) { yield return $"effects volume {Effects}"; Effects = 1; }
+        if (!(Interface is >= 0f and <= 1f)) { yield return $"interface volume {Interface}"; Interface = 1; }
+    }
 }
 
 public sealed class GamepadSettings

@@ -85,6 +85,7 @@ public static class SceneWriter
             Obj("Pause keys", null, Comp("PauseKeys", new JsonObject
             {
                 ["pauseButton"] = "HUD/Pause button", ["resumeButton"] = "HUD/Pause panel/Resume", ["pausePanel"] = "HUD/Pause panel",
+                ["pageBacks"] = Strings(["HUD/Settings/Box/Back", "HUD/Controls/Box/Back", "HUD/Display/Box/Back"]),
             })),
             Obj("SoundManager", null, Comp("AudioSource"), Comp("SoundManager", new JsonObject
             {
@@ -154,6 +155,8 @@ public static class SceneWriter
             ["Pause button"] = Click(Binding("GameManager", "GameManager", "pause"), Binding("HUD/Pause button", "ShowHide", "Show"), Binding("Ad buttons", "dasd", "showaddinpause")),
             ["Pause panel/Resume"] = Click(Binding("GameManager", "GameManager", "resume"), Binding("HUD/Pause button", "ShowHide", "Hide"), Binding("Ad buttons", "dasd", "hideee")),
             ["Pause panel/Menu"] = Click(Binding("Ad buttons", "dasd", "hideee"), levels("mainmenu")),
+            // The pause's banner would cover the settings page: it goes while the settings show and comes back with the pause panel.
+            ["Pause panel/Settings"] = Click(Binding("HUD/Pause button", "ShowHide", "Hide"), Binding("HUD/Settings", "ShowHide", "Show"), Binding("Ad buttons", "dasd", "hideee")),
             ["Lose panel/Retry"] = Click(Binding("GameManager", "GameManager", "resume"), levels(loc.Entry.RetryOperation)),
             ["Lose panel/Menu"] = Click(levels("mainmenu")),
             ["Got away/Play again"] = Click(levels(loc.Entry.RetryOperation)),
@@ -166,6 +169,11 @@ public static class SceneWriter
             {
                 ["fields"] = new JsonObject { ["Label"] = new JsonObject { ["Text"] = $"You have cleared all 20 levels of the {loc.Word}." } },
             },
+            // The settings opened from the pause drive this range's camera look.
+            ["Settings"] = new JsonObject { ["fields"] = new JsonObject { ["senstivitycide"] = new JsonObject { ["camobj"] = "Player/Eye" } } },
+            ["Settings/Box/Back"] = Click(
+                Binding("HUD/Settings", "senstivitycide", "back"), Binding("HUD/Settings", "ShowHide", "Hide"), Binding("HUD/Pause button", "ShowHide", "Show"),
+                Binding("Ad buttons", "dasd", "showaddinpause")),
         };
         return Place("templates/range/hud.json", "HUD", V(0, 0, 0), children: children);
     }

@@ -11,7 +11,7 @@ namespace ShootingRange.Desktop.Window;
 /// The native window: reads the keyboard and mouse into the host's input each frame, and draws the
 /// scene (at the quality level's render scale) and then the interface on top.
 /// </summary>
-internal sealed unsafe class GameWindow : IDisposable
+internal sealed unsafe class GameWindow : IDisposable, IDisplayControl
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
     private static readonly Key[] KeyOfRaylib = BuildReverseMap();
@@ -42,8 +42,10 @@ internal sealed unsafe class GameWindow : IDisposable
     private bool _cursorLocked;
     private bool _cursorHidden;
 
-    public GameWindow(int width, int height, bool fullscreen, int frameCap, bool vsync, DebugLog log)
+    public GameWindow(int width, int height, bool fullscreen, int frameCap, bool vsync, DebugLog log, bool exclusive = false)
     {
+        _frameCap = frameCap;
+        _vsync = vsync;
         _log = log;
         NativeMessages.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -55,7 +57,7 @@ internal sealed unsafe class GameWindow : IDisposable
         SetIcon();
         // 0 leaves the loop unpaced: frames come as fast as they are drawn.
         Raylib.SetTargetFPS(frameCap);
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (fullscreen) Mode = exclusive ? DisplayMode.FullScreen : DisplayMode.Borderless;
         _shader = new LitShader();
         _textures = new ProceduralTextures(smooth: true);
         _meshes = new GpuMeshes();
@@ -113,8 +115,84 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public int Width => Raylib.GetScreenWidth();
 
-    /// <summary>True while the window fills the screen (F11 or --fullscreen).</summary>
-    public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    /// <summary>True while the window fills the screen (F11, --fullscreen or the settings' display page).</summary>
+    public bool Fullscreen => Mode != DisplayMode.Window;
+
+    private int _frameCap;
+    private bool _vsync;
+    private (int, int)[]? _sizes;
+    private (int, int) _windowSize;
+
+    // The usual window sizes; those that fit on the monitor are offered with the monitor's own.
+    private static readonly (int, int)[] UsualSizes =
+        [(640, 360), (960, 540), (1280, 720), (1280, 800), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
+    public DisplayMode Mode
+    {
+        get => Raylib.IsWindowFullscreen() ? DisplayMode.FullScreen
+            : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? DisplayMode.Borderless : DisplayMode.Window;
+        set
+        {
+            if (value == Mode) return;
+            // The window's own size, to come back to from full screen.
+            if (Mode == DisplayMode.Window) _windowSize = (Width, Height);
+            // Back to a window first: raylib switches each way from a window only.
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            if (value == DisplayMode.Window && _windowSize is var (w, h) && w > 0) Raylib.SetWindowSize(w, h);
+            if (value == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
+            else if (value == DisplayMode.FullScreen)
+            {
+                int monitor = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                Raylib.ToggleFullscreen();
+            }
+            _log.Write($"window: {value}");
+        }
+    }
+
+    public IReadOnlyList<(int Width, int Height)> Sizes
+    {
+        get
+        {
+            if (_sizes is not null) return _sizes;
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            var sizes = new List<(int, int)>();
+            foreach (var (w, h) in UsualSizes)
+                if (mw <= 0 || (w <= mw && h <= mh)) sizes.Add((w, h));
+            if (mw > 0 && !sizes.Contains((mw, mh))) sizes.Add((mw, mh));
+            sizes.Sort();
+            return _sizes = sizes.ToArray();
+        }
+    }
+
+    public void Resize(int width, int height)
+    {
+        Mode = DisplayMode.Window;
+        Raylib.SetWindowSize(width, height);
+    }
+
+    public bool Vsync
+    {
+        get => _vsync;
+        set
+        {
+            _vsync = value;
+            if (value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            _frameCap = Math.Max(0, value);
+            Raylib.SetTargetFPS(_frameCap);
+        }
+    }
 
     public int Height => Raylib.GetScreenHeight();
 
@@ -199,7 +277,7 @@ internal sealed unsafe class GameWindow : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Window keys go through the game's input, so a tap between frames or an input script works them too.
         if (host.Input.GetKeyDown(Key.F3)) Perf.Visible = !Perf.Visible;
-        if (host.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (host.Input.GetKeyDown(Key.F11)) Mode = Mode == DisplayMode.Window ? DisplayMode.Borderless : DisplayMode.Window;
         float scale = host.Quality.RenderScale;
         var camera = Camera.Find(host);
         Raylib.BeginDrawing();

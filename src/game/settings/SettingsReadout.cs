@@ -1,6 +1,7 @@
 using System.Globalization;
 using ShootingRange.Platform;
 using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Rendering;
 using ShootingRange.Platform.UI;
 
 namespace ShootingRange.Game.Settings;
@@ -36,7 +37,7 @@ public sealed class SettingsReadout : Component
         if (level != _level)
         {
             _level = level;
-            quality!.Text = level switch { 0 => "Low", 3 => "Medium", 5 => "High", _ => "Custom" };
+            quality!.Text = QualitySettings.Names[Math.Clamp(level, QualitySettings.Lowest, QualitySettings.Highest)];
             _faces ??= Faces();
             for (int k = 0; k < _faces.Length; k++)
                 if (marks[k].GetComponent<Image>() is { } face) face.Color = MarkLevels[k] == level ? Marked : _faces[k];

@@ -31,6 +31,27 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// The share of the master volume the range's own sounds get (shots, hits, cues, blasts), 0 to 1; a sound
+    /// is started at its volume times this, so the master volume stays the rules' own.
+    /// </summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Share(value);
+    }
+
+    /// <summary>The share of the master volume the interface's clicks and cues get, 0 to 1.</summary>
+    public float InterfaceVolume
+    {
+        get => _interfaceVolume;
+        set => _interfaceVolume = Share(value);
+    }
+
+    private float _effectsVolume = 1, _interfaceVolume = 1;
+
+    private static float Share(float value) => float.IsNaN(value) ? 1 : Math.Clamp(value, 0f, 1f);
+
     /// <summary>While set, what is playing holds still and resumes when cleared.</summary>
     public bool Paused
     {
@@ -50,9 +71,13 @@ public sealed class AudioSystem
 
     public void Play(AudioClip clip, float volume = 1, float pitch = 1)
     {
-        _backend.Play(clip, Math.Clamp(volume, 0f, 1f), pitch > 0.01f ? pitch : 0.01f);
+        _backend.Play(clip, Math.Clamp(volume, 0f, 1f) * _effectsVolume, pitch > 0.01f ? pitch : 0.01f);
         if (Captions.Enabled && Captions.For(clip.Name) is { } caption) Captions.Show(caption);
     }
+
+    /// <summary>A sound of the interface (a button's click), at the interface's share of the volume.</summary>
+    public void PlayInterface(AudioClip clip, float volume = 1) =>
+        _backend.Play(clip, Math.Clamp(volume, 0f, 1f) * _interfaceVolume, 1);
 
     /// <summary>Closer than this a sound placed in the world plays at its full volume.</summary>
     public const float FullVolumeDistance = 3f;
@@ -65,7 +90,7 @@ public sealed class AudioSystem
     public void PlayAt(AudioClip clip, Vector3 at, Vector3 listener, Vector3 listenerRight, float volume = 1, float pitch = 1)
     {
         var (gain, pan) = Placement(at, listener, listenerRight);
-        _backend.Play(clip, Math.Clamp(volume * gain, 0f, 1f), pitch > 0.01f ? pitch : 0.01f, pan);
+        _backend.Play(clip, Math.Clamp(volume * gain, 0f, 1f) * _effectsVolume, pitch > 0.01f ? pitch : 0.01f, pan);
         if (Captions.Enabled && Captions.For(clip.Name) is { } caption) Captions.Show(caption);
     }
 

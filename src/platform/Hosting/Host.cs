@@ -40,6 +40,9 @@ public sealed partial class Host : IDisposable
     /// <summary>The graphics quality level and what it turns on.</summary>
     public Rendering.QualitySettings Quality { get; } = new();
 
+    /// <summary>The window's display choices; none in a headless run.</summary>
+    public IDisplayControl? Display { get; set; }
+
     /// <summary>Short-lived point lights on the scene: muzzle flashes, blasts.</summary>
     public Rendering.Flashes Flashes { get; }
 

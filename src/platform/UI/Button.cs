@@ -44,7 +44,7 @@ public sealed class Button : Component
     public void Click()
     {
         if (!Interactable) return;
-        if (ClickSound is not null) Host.Audio.Play(ClickSound);
+        if (ClickSound is not null) Host.Audio.PlayInterface(ClickSound);
         for (int i = 0; i < OnClick.Count; i++) Host.RunGuarded(OnClick[i]);
     }
 }

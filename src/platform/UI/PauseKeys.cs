@@ -18,6 +18,16 @@ public sealed class PauseKeys : Component
     /// <summary>The panel the pause button opens.</summary>
     public SceneObject? pausePanel;
 
+    /// <summary>
+    /// The back buttons of the pages opened over the pause panel (settings, controls): on one of them the
+    /// pause key steps back a page, as Escape does, and never resumes.
+    /// </summary>
+    public List<Button> pageBacks = new();
+
+    // Whether a page showed when the last frame ended: the interface answers Escape before this runs, so a
+    // page that has just closed must not let the same press resume the game too.
+    private bool _onPage;
+
     // Only a focus once held can be lost: a window that opens behind another does not start paused.
     private bool _hadFocus;
 
@@ -32,13 +42,22 @@ public sealed class PauseKeys : Component
         bool focusLost = _hadFocus && !input.WindowFocused;
         _hadFocus = input.WindowFocused;
         bool panelUp = pausePanel is { ActiveInHierarchy: true };
+        bool wasOnPage = _onPage;
+        var page = ShownPage();
+        _onPage = page is not null;
         // The key bound to pause (Escape unless the player chose another), or the pad's pause button (Start) or B.
         if (input.Pressed(GameAction.Pause) || input.PadPressed(GameAction.Pause) || input.GetPadDown(PadButton.B))
         {
-            if (panelUp) Press(resumeButton);
+            // Escape itself was answered by the page's back button already; another key goes back the same way.
+            if (wasOnPage || page is not null)
+            {
+                if (page is not null && !input.GetKeyDown(Key.Escape)) Press(page);
+                _onPage = ShownPage() is not null;
+            }
+            else if (panelUp) Press(resumeButton);
             else Pause();
         }
-        else if (focusLost && !panelUp) Pause();
+        else if (focusLost && !panelUp && page is null) Pause();
     }
 
     private void Pause()
@@ -53,6 +72,13 @@ public sealed class PauseKeys : Component
         // takes it again, so the first click after fires.
         Host.Input.OweCursor();
         if (Host.Ui.IsPressable(pauseButton)) pauseButton.Click();
+    }
+
+    private Button? ShownPage()
+    {
+        for (int i = 0; i < pageBacks.Count; i++)
+            if (pageBacks[i] is { } back && back.Owner.ActiveInHierarchy) return back;
+        return null;
     }
 
     private void Press(Button? button)

@@ -108,7 +108,7 @@ public class InputScriptRunTests
             await Task.Delay(300);
             x.FastClick();
             await Task.Delay(700);
-            x.MoveTo(510, 460);
+            x.MoveTo(520, 520);
             await Task.Delay(300);
             x.FastClick();
             for (int i = 0; i < 30 && !game.Stderr.Contains("scene: loading 'main menu'"); i++) await Task.Delay(50);

@@ -135,6 +135,30 @@ public class SettingsFileTests
         Assert.Equal(1, SettingsFile.Load(dir.Path, new DebugLog(), out _).Version);
     }
 
+    [Theory]
+    [InlineData("", 1f, 1f, 1f, true, 0)]
+    [InlineData(", \"sound\": {\"volume\": 0.4, \"effects\": 0.5, \"interface\": 0.25, \"vibration\": false}", 0.4f, 0.5f, 0.25f, false, 0)]
+    [InlineData(", \"sound\": {\"volume\": 1.5, \"effects\": -1, \"interface\": 0.3}", 1f, 1f, 0.3f, true, 2)]
+    [InlineData(", \"sound\": {\"volume\": \"NaN\"}", 1f, 1f, 1f, true, 0)]
+    public void The_sound_is_read_back_and_a_volume_out_of_range_is_full_again(string sound, float volume, float effects, float ui, bool vibration, int outOfRange)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.Combine(SettingsFile.FileName), "{\"version\": 1" + sound + "}");
+        var lines = new MemoryLogSink();
+        var log = new DebugLog();
+        log.AddSink(lines);
+        var s = SettingsFile.Load(dir.Path, log, out var notice);
+        log.Flush();
+        // A value of the wrong kind is damage, as anywhere in the file: set aside, defaults used, the player told.
+        Assert.Equal(sound.Contains("NaN", StringComparison.Ordinal), notice is not null);
+        Assert.Equal((volume, effects, ui, vibration), (s.Sound.Volume, s.Sound.Effects, s.Sound.Interface, s.Sound.Vibration));
+        Assert.Equal(outOfRange, lines.Lines.Count(l => l.EndsWith("is out of range; the default is used", StringComparison.Ordinal)));
+
+        SettingsFile.Save(dir.Path, s);
+        var back = SettingsFile.Load(dir.Path, log, out _);
+        Assert.Equal((volume, effects, ui, vibration), (back.Sound.Volume, back.Sound.Effects, back.Sound.Interface, back.Sound.Vibration));
+    }
+
     [Fact]
     public void A_value_out_of_range_goes_back_to_its_default_and_the_rest_is_kept()
     {

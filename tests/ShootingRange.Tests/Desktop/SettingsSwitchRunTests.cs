@@ -36,6 +36,38 @@ public class SettingsSwitchRunTests
     }
 
     [Fact]
+    public async Task The_volume_vibration_and_sound_shares_left_in_one_run_open_the_next()
+    {
+        using var dir = new TempDir();
+        var first = await PlayAndRead(dir, """
+            at 320 press "Canvas/Main/Settings"
+            at 322 press "Canvas/Settings/Box/Volume down"
+            at 324 press "Canvas/Settings/Box/Volume down"
+            at 326 press "Canvas/Settings/Box/Vibration"
+            at 328 press "Canvas/Settings/Box/Display"
+            at 330 press "Canvas/Display/Box/Rows/Effects volume down"
+            at 332 press "Canvas/Display/Box/Rows/Interface volume down"
+            at 334 press "Canvas/Display/Box/Rows/Interface volume down"
+            """);
+        Assert.Equal((0.8f, 0.9f, 0.8f, false), (first.Sound.Volume, first.Sound.Effects, first.Sound.Interface, first.Sound.Vibration), new RoundedTuple());
+        // The next run's screen opens at what was left: one step down from there is 0.7, and vibration comes back on.
+        var second = await PlayAndRead(dir, """
+            at 320 press "Canvas/Main/Settings"
+            at 322 press "Canvas/Settings/Box/Volume down"
+            at 324 press "Canvas/Settings/Box/Vibration"
+            """);
+        Assert.Equal((0.7f, 0.9f, 0.8f, true), (second.Sound.Volume, second.Sound.Effects, second.Sound.Interface, second.Sound.Vibration), new RoundedTuple());
+    }
+
+    private sealed class RoundedTuple : IEqualityComparer<(float, float, float, bool)>
+    {
+        public bool Equals((float, float, float, bool) a, (float, float, float, bool) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f && MathF.Abs(a.Item3 - b.Item3) < 1e-4f && a.Item4 == b.Item4;
+
+        public int GetHashCode((float, float, float, bool) t) => 0;
+    }
+
+    [Fact]
     public async Task The_crosshair_gap_stepped_on_the_controls_page_is_written_at_the_press()
     {
         using var dir = new TempDir();

@@ -15,7 +15,7 @@ namespace ShootingRange.Tests.Game;
 [Collection(nameof(GameCollection))]
 public class PanelStackingTests
 {
-    private sealed class Range : IDisposable
+    internal sealed class Range : IDisposable
     {
         public readonly TestHost T = new(new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()), prefs: true);
 

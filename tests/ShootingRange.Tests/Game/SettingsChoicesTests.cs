@@ -51,7 +51,7 @@ public class SettingsChoicesTests : IDisposable
         Assert.Equal((3, true, false, false), (m.Host.Quality.Level, settings.vibonbool, m.Host.Audio.Captions.Enabled, FpsPlayer.SoftPainFlash));
         Assert.Equal(1f, m.Get<Image>(Box + "Volume track/Volume bar").FillAmount);
         Assert.Equal(settings.vibon, m.Get<Image>(Box + "Vibration/Icon").Sprite);
-        Assert.Equal(("Medium", "1"), (m.Get<Label>(Box + "Quality value").Text, m.Get<Label>(Box + "Sensitivity value").Text));
+        Assert.Equal(("High", "1"), (m.Get<Label>(Box + "Quality value").Text, m.Get<Label>(Box + "Sensitivity value").Text));
         Assert.True(m.Get<SettingsReadout>("Canvas/Settings").IsMarked(1));
         // The look speed is saved as the slider has always saved it: by back, under its own key.
         Assert.Equal(0.15f, m.Prefs.ReadFloat("senstivity"));
