@@ -132,8 +132,13 @@ catch (IOException e)
 }
 if (options.Log) log.AddSink(new StderrLogSink(StandardStreams.RawError));
 
+// The check of saved values wants each location's level count; a table that cannot be read here is told with the
+// rest of the content below, and the check keeps to the shipped locations meanwhile.
+IReadOnlyDictionary<string, int>? levels = null;
+try { levels = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()).LoadTable<ShootingRange.Game.Menus.LocationTable>(ShootingRange.Game.Menus.LocationTable.FileName).LevelsByKey(); }
+catch (Exception e) when (e is ContentException or IOException) { }
 PrefStore prefs;
-try { prefs = PrefStore.Open(dataDir, log); }
+try { prefs = PrefStore.Open(dataDir, log, levels); }
 catch (IOException e)
 {
     Console.Error.WriteLine($"{Me}: {Options.Shown(e.Message)}");

@@ -75,6 +75,14 @@ public sealed class LocationTable
 
     public int Count => _all.Length;
 
+    /// <summary>Each location's progress key and level count, for the check of saved values.</summary>
+    public IReadOnlyDictionary<string, int> LevelsByKey()
+    {
+        var levels = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var l in _all) levels[l.ProgressKey] = l.Levels;
+        return levels;
+    }
+
     /// <summary>The table of a host's content.</summary>
     public static LocationTable Of(Host host) =>
         (host.Content ?? throw new InvalidOperationException("this host has no content folder to read the locations from")).LoadTable<LocationTable>(FileName);

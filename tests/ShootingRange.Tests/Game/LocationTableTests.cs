@@ -7,6 +7,7 @@ using ShootingRange.Game.Targets;
 using ShootingRange.LevelGen;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Storage;
 using ShootingRange.Platform.UI;
 using ShootingRange.Tests.Support;
 
@@ -153,6 +154,25 @@ public class LocationTableTests
         Assert.Equal(problem, thrown.Message);
     }
 
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(6, null)]
+    [InlineData(7, "location progress past 6, 1 value (\"HarbourLevel\" 7): kept; the menu brings it back to 5")]
+    [InlineData(-1, "location progress below 0, 1 value (\"HarbourLevel\" -1)")]
+    public void The_saved_keys_check_takes_the_fixture_location_s_progress_from_0_to_one_past_its_last_level(int value, string? notice)
+    {
+        using var dir = FourthLocation(out var root);
+        var levels = new ContentLoader(root, GameComponents.CreateRegistry()).LoadTable<LocationTable>(LocationTable.FileName).LevelsByKey();
+        using var folder = new ShootingRange.Tests.Storage.StoreFolder();
+        using (var store = folder.Open()) store.WriteInt("HarbourLevel", value);
+        using (var store = PrefStore.Open(folder.Path, folder.Log, levels))
+        {
+            if (notice is null) Assert.Null(store.Notice);
+            else Assert.Contains(notice, store.Notice);
+            Assert.Equal(value, store.ReadInt("HarbourLevel"));
+        }
+    }
+
     private static void Press(TestHost t, string path)
     {
         var button = t.Host.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + path);
@@ -191,6 +211,7 @@ public class LocationTableTests
         Assert.Equal(cards.Select(c => c.Position.X).Order(), cards.Select(c => c.Position.X));
         Assert.All(cards, c => Assert.InRange(MathF.Abs(c.Position.X) + c.Size.X / 2, 0, 640));
         Assert.Equal("Harbour", t.Host.Find("Canvas/Mode/Harbour/Text")!.GetComponent<Label>()!.Text);
+        Assert.Equal("5 levels", t.Host.Find("Canvas/Mode/Harbour/Sub")!.GetComponent<Label>()!.Text);
 
         // Its grid has its five levels and no more.
         Press(t, "Canvas/Mode/Harbour");
