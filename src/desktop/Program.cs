@@ -141,8 +141,13 @@ if (options.Log) log.AddSink(new StderrLogSink(StandardStreams.RawError));
 // Where one run's lines begin in a file that several runs append to, and what that run was asked to do.
 log.Write($"{Me}: run started: version {versionText[(Me.Length + 1)..]}; options: {(args.Length == 0 ? "none" : Options.Shown(Options.Quoted(args)))}; data folder: {Options.Shown(dataDir)}");
 
+// The check of saved values wants each location's level count; a table that cannot be read here is told with the
+// rest of the content below, and the check keeps to the shipped locations meanwhile.
+IReadOnlyDictionary<string, int>? levels = null;
+try { levels = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()).LoadTable<ShootingRange.Game.Menus.LocationTable>(ShootingRange.Game.Menus.LocationTable.FileName).LevelsByKey(); }
+catch (Exception e) when (e is ContentException or IOException) { }
 PrefStore prefs;
-try { prefs = PrefStore.Open(dataDir, log); }
+try { prefs = PrefStore.Open(dataDir, log, levels); }
 catch (IOException e)
 {
     Console.Error.WriteLine($"{Me}: {Options.Shown(e.Message)}");

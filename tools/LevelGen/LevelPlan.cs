@@ -10,8 +10,9 @@ namespace ShootingRange.LevelGen;
 /// </summary>
 public sealed class LevelPlan
 {
-    public readonly Slot[][] Figures = new Slot[20][];
-    public readonly Slot[][] Tables = new Slot[20][];
+    public readonly Slot[][] Figures, Tables;
+
+    private LevelPlan(int levels) => (Figures, Tables) = (new Slot[levels][], new Slot[levels][]);
 
     /// <summary>Depths, in metres ahead of the start, that part near figures from middle ones and middle from far.</summary>
     public const double Near = 17, Far = 27;
@@ -32,18 +33,18 @@ public sealed class LevelPlan
     public static double Reach(int n) => 24 + 1.1 * n;
 
     public static LevelPlan Draw(Rung[] ladder, Slot[] figures, Slot[] tables,
-        Func<int, IEnumerable<(double X, double Y, double Z, double W, double H, double D)>> blockers, int seed)
+        Func<int, IEnumerable<(double X, double Y, double Z, double W, double H, double D)>> blockers, int seed, string source)
     {
-        var plan = new LevelPlan();
+        var plan = new LevelPlan(ladder.Length);
         var random = new Random(seed);
         Slot[] lastFigures = [], lastTables = [];
-        for (int n = 1; n <= 20; n++)
+        for (int n = 1; n <= ladder.Length; n++)
         {
             var rung = ladder[n - 1];
             var boxes = blockers(n).ToArray();
             int tableCount = (rung[Kind.BottleGroup] > 0 ? 1 : 0) + (rung[Kind.Bottle] + 2) / 3;
             var tablePool = tables.Where(s => n > FirstLevels || s.Depth <= CloseTable).ToList();
-            var pickedTables = Take(tablePool, lastTables, tableCount, random, $"level {n}: tables");
+            var pickedTables = Take(tablePool, lastTables, tableCount, random, $"{source}: level {n}: tables");
 
             var (near, middle, far) = Mix(rung[Kind.Figure], n);
             // The tables' tops and the bottles on them hide what stands low behind them.
@@ -55,9 +56,9 @@ public sealed class LevelPlan
             // Nor before a table's bottles (taken as slots whose chest height is the bottles' middle).
             var bottles = pickedTables.SelectMany(t => new[] { -0.6, 0, 0.6 }.Select(dx => new Slot("bottle", t.X + dx, 0.28, t.Z))).ToList();
             bool Clear(Slot s) => !Hidden(s, picked.Select(Body)) && picked.All(p => !Hidden(p, [Body(s)])) && bottles.All(b => !Hidden(b, [Body(s)]));
-            picked.AddRange(Take(pool.Where(s => s.Depth < Near).ToList(), lastFigures, near, random, $"level {n}: near figures", Clear));
-            picked.AddRange(Take(pool.Where(s => s.Depth is >= Near and < Far).ToList(), lastFigures, middle, random, $"level {n}: middle figures", Clear));
-            picked.AddRange(Take(pool.Where(s => s.Depth >= Far).ToList(), lastFigures, far, random, $"level {n}: far figures", Clear));
+            picked.AddRange(Take(pool.Where(s => s.Depth < Near).ToList(), lastFigures, near, random, $"{source}: level {n}: near figures", Clear));
+            picked.AddRange(Take(pool.Where(s => s.Depth is >= Near and < Far).ToList(), lastFigures, middle, random, $"{source}: level {n}: middle figures", Clear));
+            picked.AddRange(Take(pool.Where(s => s.Depth >= Far).ToList(), lastFigures, far, random, $"{source}: level {n}: far figures", Clear));
             plan.Figures[n - 1] = lastFigures = picked.OrderBy(s => s.Depth).ThenBy(s => s.X).ToArray();
             plan.Tables[n - 1] = lastTables = pickedTables.ToArray();
         }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using ShootingRange.Game.Menus;
 using static ShootingRange.LevelGen.Json;
@@ -5,57 +7,193 @@ using static ShootingRange.LevelGen.Json;
 namespace ShootingRange.LevelGen;
 
 /// <summary>
-/// One location scene: its place (ground, buildings, light), its twenty rungs and where each kind of
-/// target or prop stands in it. The shared frame (player, HUD, managers, level list) is written by <see cref="SceneWriter"/>.
+/// One location scene, read from its file in content/locations/ (named by its id in the location table): its
+/// place (lighting, scenery, decor, the walk area), its ladder of rungs, the slots its figures and first tables
+/// stand in, and a placing rule for each kind of target it holds. The shared frame (player, HUD, managers, level
+/// list) is written by <see cref="SceneWriter"/>.
 /// </summary>
-public abstract class Location
+public sealed class Location
 {
-    public abstract string File { get; }
+    public const string Folder = "locations";
+
+    /// <summary>The fewest and most levels a ladder may hold: the level keys and the grid count from 1 and stop at two digits.</summary>
+    public const int MinLevels = 1, MaxLevels = 99;
+
+    /// <summary>The scene file it writes, by its path in the content folder (from scenes.json).</summary>
+    public string File { get; }
 
     /// <summary>The location's id in the location table, and the word its closing panel names it by.</summary>
-    public abstract string Word { get; }
-
-    private LocationEntry? _entry;
+    public string Word => Entry.Id;
 
     /// <summary>This location's table entry: its scene, progress key and the operations its buttons bind.</summary>
-    public LocationEntry Entry => _entry ?? throw new InvalidOperationException($"{Word}: not yet matched to the location table");
+    public LocationEntry Entry { get; }
 
-    /// <summary>Finds this location's entry in the table, by its word.</summary>
-    public Location From(LocationTable table)
-    {
-        foreach (var e in table.All)
-            if (e.Id == Word) _entry = e;
-        if (_entry is null) throw new InvalidOperationException($"{LocationTable.FileName} has no location '{Word}'");
-        return this;
-    }
+    /// <summary>Its own file, by its path in the content folder, for errors.</summary>
+    public string Source { get; }
 
     public string Scene => Entry.Scene;
-    public abstract Rung[] Ladder { get; }
-    public abstract JsonObject Lighting();
-    public abstract IEnumerable<JsonObject> Scenery();
+    public Rung[] Ladder { get; }
 
-    /// <summary>Things that move or turn but never count (kept out of the static batch).</summary>
-    public virtual IEnumerable<JsonObject> Decor() => [];
-
-    /// <summary>Objects of the scene's own beyond the shared frame (watchers).</summary>
-    public virtual IEnumerable<JsonObject> Extras() => [];
-
-    /// <summary>The x of the two "targetdes" lines walkers leave by, and the z span they cover.</summary>
-    public virtual double PathEnd => 13.5;
+    /// <summary>The x of the two "targetdes" lines walkers leave by.</summary>
+    public double PathEnd { get; }
 
     public const double PlayerZ = 8;
 
     /// <summary>Where the player may walk, as x and z corners: inside the scenery, short of the path ends.</summary>
-    public abstract (double X0, double Z0, double X1, double Z1) WalkArea { get; }
+    public (double X0, double Z0, double X1, double Z1) WalkArea { get; }
 
     /// <summary>How much farther than its scene's fog end the finest quality sees.</summary>
     public const double FogReach = 1.15;
+
+    private readonly JsonObject _lighting;
+    private readonly JsonArray _scenery, _decor, _extras;
+    private readonly Dictionary<Kind, Rule> _rules = new();
+    private readonly Slot[] _figureSlots, _tableSlots;
+    private readonly int _seed;
+
+    /// <summary>Reads the location of a table entry from content/locations/ID.json; any fault names the file and the field.</summary>
+    public Location(LocationEntry entry, string content, string sceneFile)
+    {
+        Entry = entry;
+        File = sceneFile;
+        Source = $"{Folder}/{entry.Id}.json";
+        string path = Path.Combine(content, Source);
+        if (!System.IO.File.Exists(path)) throw Fault("", $"there is no such file (the location table lists '{entry.Id}')");
+        JsonObject root;
+        try { root = JsonNode.Parse(System.IO.File.ReadAllText(path)) as JsonObject ?? throw Fault("", "expected an object"); }
+        catch (JsonException e) { throw Fault("", e.Message); }
+        foreach (var (key, _) in root)
+            if (Array.IndexOf(Keys, key) < 0) throw Fault(key, $"not a field of a location (expected {string.Join(", ", Keys)})");
+        _seed = (int)Number(root, "seed");
+        PathEnd = root["pathEnd"] is null ? 13.5 : Number(root, "pathEnd");
+        var area = Numbers(Need(root, "walkArea"), "walkArea", 4);
+        WalkArea = (area[0], area[1], area[2], area[3]);
+        _lighting = Need(root, "lighting") as JsonObject ?? throw Fault("lighting", "expected an object of the scene lighting's fields");
+        Ladder = ReadLadder(Need(root, "ladder") as JsonArray ?? throw Fault("ladder", "expected an array of rungs"));
+        _figureSlots = Slots(root, "figureSlots");
+        _tableSlots = Slots(root, "tableSlots");
+        _scenery = List(root, "scenery");
+        _decor = List(root, "decor");
+        _extras = List(root, "extras");
+        var items = Need(root, "items") as JsonObject ?? throw Fault("items", "expected an object of a placing rule for each kind");
+        foreach (var (name, rule) in items)
+        {
+            if (!Enum.TryParse<Kind>(name, out var kind) || !Enum.IsDefined(kind)) throw Fault($"items.{name}", $"no such kind (expected one of {string.Join(", ", Enum.GetNames<Kind>())})");
+            _rules[kind] = Rule.Read(this, $"items.{name}", rule as JsonObject ?? throw Fault($"items.{name}", "expected an object"));
+        }
+        for (int n = 1; n <= Ladder.Length; n++)
+            foreach (var (kind, _) in Ladder[n - 1].Counts)
+                if (!_rules.ContainsKey(kind)) throw Fault($"ladder[{n - 1}]", $"level {n} holds {kind}, which \"items\" has no rule for");
+    }
+
+    private static readonly string[] Keys = ["seed", "pathEnd", "walkArea", "lighting", "ladder", "figureSlots", "tableSlots", "scenery", "decor", "extras", "items"];
+
+    /// <summary>A fault in this location's file, naming the file and the field.</summary>
+    public InvalidDataException Fault(string field, string what) =>
+        new(field.Length == 0 ? $"{Source}: {what}" : $"{Source}: {field}: {what}");
+
+    private JsonNode Need(JsonObject o, string field) => o[field] ?? throw Fault(field, "missing");
+
+    public double Number(JsonObject o, string field, string? where = null)
+    {
+        string at = where is null ? field : $"{where}.{field}";
+        try { return Need(o, field).GetValue<double>(); }
+        catch (Exception e) when (e is InvalidOperationException or FormatException) { throw Fault(at, "expected a number"); }
+        catch (InvalidDataException) { throw Fault(at, "missing"); }
+    }
+
+    public double[] Numbers(JsonNode? node, string field, int count)
+    {
+        if (node is not JsonArray a || a.Count != count) throw Fault(field, $"expected {count} numbers");
+        var v = new double[count];
+        for (int i = 0; i < count; i++)
+            try { v[i] = a[i]!.GetValue<double>(); }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or NullReferenceException) { throw Fault(field, $"expected {count} numbers"); }
+        return v;
+    }
+
+    private JsonArray List(JsonObject o, string field) =>
+        o[field] is null ? new JsonArray() : o[field] as JsonArray ?? throw Fault(field, "expected an array");
+
+    private Rung[] ReadLadder(JsonArray rungs)
+    {
+        if (rungs.Count is < MinLevels or > MaxLevels)
+            throw Fault("ladder", $"{rungs.Count} rungs; a location has {MinLevels} to {MaxLevels} levels");
+        var ladder = new Rung[rungs.Count];
+        for (int i = 0; i < rungs.Count; i++)
+        {
+            string at = $"ladder[{i}]";
+            if (rungs[i] is not JsonObject counts || counts.Count == 0) throw Fault(at, "expected an object of counts by kind, such as {\"Figure\": 3}");
+            var pairs = new List<(Kind, int)>();
+            foreach (var (name, count) in counts)
+            {
+                if (!Enum.TryParse<Kind>(name, out var kind) || !Enum.IsDefined(kind)) throw Fault($"{at}.{name}", "no such kind");
+                int c;
+                try { c = count!.GetValue<int>(); }
+                catch (Exception e) when (e is InvalidOperationException or FormatException or NullReferenceException) { throw Fault($"{at}.{name}", "expected a whole number"); }
+                if (c < 1) throw Fault($"{at}.{name}", "expected 1 or more");
+                pairs.Add((kind, c));
+            }
+            ladder[i] = Rung.Of([.. pairs]);
+        }
+        return ladder;
+    }
+
+    private Slot[] Slots(JsonObject o, string field)
+    {
+        var list = List(o, field);
+        var slots = new Slot[list.Count];
+        for (int i = 0; i < list.Count; i++)
+        {
+            string at = $"{field}[{i}]";
+            if (list[i] is not JsonArray a || a.Count != 4 || a[0] is not JsonValue w || !w.TryGetValue<string>(out var where))
+                throw Fault(at, "expected [\"where\", x, y, z]");
+            var v = Numbers(new JsonArray(a[1]!.DeepClone(), a[2]!.DeepClone(), a[3]!.DeepClone()), at, 3);
+            slots[i] = new Slot(where, v[0], v[1], v[2]);
+        }
+        return slots;
+    }
+
+    public JsonObject Lighting() => Obj("Lighting", null, Comp("SceneLighting", (JsonObject)_lighting.DeepClone()));
+
+    /// <summary>The scenery rows: scene objects as written, or a generated kind of row ("apron").</summary>
+    public IEnumerable<JsonObject> Scenery()
+    {
+        for (int i = 0; i < _scenery.Count; i++)
+        {
+            if (_scenery[i] is not JsonObject row) throw Fault($"scenery[{i}]", "expected an object");
+            if (row["kind"] is null) { yield return (JsonObject)row.DeepClone(); continue; }
+            string kind = row["kind"]!.GetValue<string>();
+            if (kind != "apron") throw Fault($"scenery[{i}].kind", $"no such kind of scenery row '{kind}' (expected apron, or a scene object)");
+            string at = $"scenery[{i}]";
+            double fogEnd = Number(_lighting, "FogEnd", "lighting");
+            foreach (var tile in Apron(Number(row, "tile", at), Text(row, "color", at), Text(row, "texture", at), fogEnd)) yield return tile;
+        }
+    }
+
+    public string Text(JsonObject o, string field, string where)
+    {
+        if (o[field] is JsonValue v && v.TryGetValue<string>(out var s)) return s;
+        throw Fault($"{where}.{field}", "expected a text");
+    }
+
+    /// <summary>Things that move or turn but never count (kept out of the static batch).</summary>
+    public IEnumerable<JsonObject> Decor() => Copies(_decor, "decor");
+
+    /// <summary>Objects of the scene's own beyond the shared frame (watchers).</summary>
+    public IEnumerable<JsonObject> Extras() => Copies(_extras, "extras");
+
+    private IEnumerable<JsonObject> Copies(JsonArray list, string field)
+    {
+        for (int i = 0; i < list.Count; i++)
+            yield return list[i] is JsonObject o ? (JsonObject)o.DeepClone() : throw Fault($"{field}[{i}]", "expected an object");
+    }
 
     /// <summary>
     /// Tiles of ground round the scene's own (a <paramref name="tile"/> square at the origin), out past the fog's
     /// end from every corner of the walk area, so the world never shows an edge. Only drawn: no one walks there.
     /// </summary>
-    protected IEnumerable<JsonObject> Apron(double tile, string color, string texture, double fogEnd)
+    private IEnumerable<JsonObject> Apron(double tile, string color, string texture, double fogEnd)
     {
         var (x0, z0, x1, z1) = WalkArea;
         double reach = fogEnd * FogReach + 10;
@@ -81,28 +219,28 @@ public abstract class Location
         public bool OnGround => Y < 0.5;
     }
 
-    /// <summary>Where standing figures may stand, at every depth and height the location offers.</summary>
-    protected virtual Slot[] FigureSlots => [];
-
-    /// <summary>Where the first wave's tables (bare bottles, the bottle group) may stand; Y is not used.</summary>
-    protected virtual Slot[] TableSlots => [];
-
     /// <summary>Boxes (centre, size) that hide what stands behind them on level n, beyond the scenery's own walls.</summary>
-    protected virtual IEnumerable<(double X, double Y, double Z, double W, double H, double D)> Blockers(int n) => [];
-
-    /// <summary>The seed the layouts of this location are drawn with: fixed, so the files come out the same.</summary>
-    protected virtual int Seed => 1;
+    private IEnumerable<(double X, double Y, double Z, double W, double H, double D)> Blockers(int n)
+    {
+        foreach (var (kind, rule) in _rules)
+            if (rule.Blocks is { } b)
+                for (int k = 0; k < Ladder[n - 1][kind]; k++)
+                {
+                    var (x, _, z) = rule.Spot(kind, k, n);
+                    yield return (x, b[0], z, b[1], b[2], b[3]);
+                }
+    }
 
     private LevelPlan? _plan;
 
-    /// <summary>Where each level's figures and first tables stand, drawn once for all twenty levels.</summary>
-    public LevelPlan Plan => _plan ??= LevelPlan.Draw(Ladder, FigureSlots, TableSlots, Blockers, Seed);
+    /// <summary>Where each level's figures and first tables stand, drawn once for all its levels.</summary>
+    public LevelPlan Plan => _plan ??= LevelPlan.Draw(Ladder, _figureSlots, _tableSlots, Blockers, _seed, Source);
 
     /// <summary>The slot of the k-th standing figure of level n.</summary>
-    protected Slot FigureSlot(int k, int n) => Plan.Figures[n - 1][k];
+    public Slot FigureSlot(int k, int n) => Plan.Figures[n - 1][k];
 
     /// <summary>The slot of the t-th table of level n's first wave (the bottle group's first, when there is one).</summary>
-    protected Slot FirstTable(int t, int n) => Plan.Tables[n - 1][t];
+    public Slot FirstTable(int t, int n) => Plan.Tables[n - 1][t];
 
     /// <summary>Where level n's figures and first tables stand, for the ladder's table: "street near ×2, balcony; close table".</summary>
     public string Where(int n)
@@ -112,17 +250,10 @@ public abstract class Location
         return tables.Length == 0 ? figures : $"{figures}; {tables}";
     }
 
-    /// <summary>The placed copy of the k-th item of a kind on level n (1 to 20).</summary>
-    public abstract IEnumerable<JsonObject> Item(Kind kind, int k, int n);
+    /// <summary>All of a kind on level n (1 to the ladder's length), placed by the kind's rule.</summary>
+    public IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave) => _rules[kind].Place(kind, count, n, wave);
 
-    /// <summary>All of a kind on level n; by default one item after another.</summary>
-    public virtual IEnumerable<JsonObject> Items(Kind kind, int count, int n, string wave)
-    {
-        for (int k = 0; k < count; k++)
-            foreach (var o in Item(kind, k, n)) yield return o;
-    }
-
-    protected static string Name(Kind kind, int k) => kind switch
+    public static string Name(Kind kind, int k) => kind switch
     {
         Kind.ShuttleFrontBack => $"Shuttle across {k + 1}",
         Kind.ShuttleLeftRight => $"Shuttle deep {k + 1}",
@@ -140,10 +271,10 @@ public abstract class Location
     };
 
     /// <summary>A standing figure of the given template facing the player, or a walker crossing a lane.</summary>
-    protected static JsonObject Standing(string template, string name, JsonArray at, string mover, double yaw = 0) =>
+    public static JsonObject Standing(string template, string name, JsonArray at, string mover, double yaw = 0) =>
         Place(template, name, at, yaw, new JsonObject { [mover] = new JsonObject { ["moving"] = false } });
 
-    protected static JsonObject Walking(string template, string name, JsonArray at, double yaw, string mover, double speed) =>
+    public static JsonObject Walking(string template, string name, JsonArray at, double yaw, string mover, double speed) =>
         Place(template, name, at, yaw, new JsonObject
         {
             [mover] = new JsonObject { ["moving"] = true, ["speed"] = R(speed) },
@@ -151,7 +282,7 @@ public abstract class Location
         });
 
     /// <summary>A table with its load on top (bottles, a bottle group, a stack or a plate rack).</summary>
-    protected static IEnumerable<JsonObject> OnTable(string name, double x, double z, IEnumerable<JsonObject> load)
+    public static IEnumerable<JsonObject> OnTable(string name, double x, double z, IEnumerable<JsonObject> load)
     {
         var table = Place("templates/range/table.json", name, V(x, 0, z));
         var children = new JsonArray();
@@ -161,19 +292,26 @@ public abstract class Location
         foreach (var l in children) yield return (JsonObject)l!.DeepClone();
     }
 
-    /// <summary>Tables of bottles, up to three on each, where the level's plan puts them (after the bottle group's).</summary>
-    protected IEnumerable<JsonObject> PlannedTables(int bottles, int n)
+    /// <summary>
+    /// Tables of bottles, up to three on each, where the level's plan puts them (after the bottle group's); a
+    /// watched table has a bottle watcher that lists its bottles (it never reports while it lists any).
+    /// </summary>
+    public IEnumerable<JsonObject> PlannedTables(int bottles, int n, string wave, bool watched)
     {
         int first = Ladder[n - 1][Kind.BottleGroup] > 0 ? 1 : 0;
         for (int t = 0; t * 3 < bottles; t++)
         {
             var at = FirstTable(first + t, n);
-            foreach (var o in OnTable($"Bottle table {t + 1}", at.X, at.Z, Bottles(3 * t, Math.Min(3, bottles - 3 * t), at.X, at.Z))) yield return o;
+            int from = 3 * t, count = Math.Min(3, bottles - from);
+            foreach (var o in OnTable($"Bottle table {t + 1}", at.X, at.Z, Bottles(from, count, at.X, at.Z))) yield return o;
+            if (!watched) continue;
+            var listed = Enumerable.Range(from + 1, count).Select(b => string.Create(CultureInfo.InvariantCulture, $"Levels/Level {n}/{wave}/Bottle {b}"));
+            yield return Obj($"Bottle watch {t + 1}", null, Comp("bottledestructed", new JsonObject { ["bottles"] = Strings(listed) }));
         }
     }
 
     /// <summary>Bottles standing on a table top, spaced so one breaking never knocks the next.</summary>
-    protected static IEnumerable<JsonObject> Bottles(int first, int count, double x, double z)
+    private static IEnumerable<JsonObject> Bottles(int first, int count, double x, double z)
     {
         for (int b = 0; b < count; b++)
             yield return Place("templates/bottle.json", $"Bottle {first + b + 1}", V(x - 0.6 + 0.6 * b, 0.93, z), 37 * (first + b) % 90);

@@ -1,9 +1,17 @@
 using ShootingRange.LevelGen;
 
-// Writes the three location scenes and the ladder table from the rungs in code and the location table. The same code always
-// writes the same files, so the output is checked in and a change shows as a diff.
+// Writes the location scenes and the ladder table from the location table and each location's file in
+// content/locations/. The same files always write the same scenes, so the output is checked in and a change shows as a diff.
 string root = args.Length > 0 ? args[0] : FindRoot(AppContext.BaseDirectory);
-foreach (var (file, text) in SceneWriter.Outputs(Path.Combine(root, "src/game/content")))
+List<(string File, string Text)> outputs;
+// All are made before any is written, so a fault in one location's file leaves every scene as it was.
+try { outputs = SceneWriter.Outputs(Path.Combine(root, "src/game/content")).ToList(); }
+catch (Exception e) when (e is InvalidDataException or ShootingRange.Platform.Content.ContentException)
+{
+    Console.Error.WriteLine($"LevelGen: {e.Message}");
+    return 1;
+}
+foreach (var (file, text) in outputs)
 {
     File.WriteAllText(Path.Combine(root, file), text);
     Console.WriteLine($"wrote {file}");

@@ -11,7 +11,7 @@ namespace ShootingRange.LevelGen;
 
 /// <summary>
 /// Writes a location scene: the location's place, the shared frame every range has (player, HUD and its
-/// panels bound to the location's own operations, game manager, sound cues, adverts) and the twenty layouts.
+/// panels bound to the location's own operations, game manager, sound cues, adverts) and a layout for each rung of its ladder.
 /// </summary>
 public static class SceneWriter
 {
@@ -48,11 +48,34 @@ public static class SceneWriter
         .. LaterWaves,
     ];
 
-    /// <summary>The three locations the generator writes, each matched to its entry of the location table in <paramref name="content"/>.</summary>
+    /// <summary>
+    /// The locations the generator writes: every entry of the location table in <paramref name="content"/>, each
+    /// read from its own file in locations/ and writing the scene file scenes.json lists for its scene.
+    /// </summary>
     public static Location[] Locations(string content)
     {
         var table = new ContentLoader(content, GameComponents.CreateRegistry()).LoadTable<LocationTable>(LocationTable.FileName);
-        return [new City().From(table), new Desert().From(table), new Town().From(table)];
+        var files = SceneFiles(content);
+        var all = new Location[table.Count];
+        for (int i = 0; i < table.Count; i++)
+        {
+            var e = table.All[i];
+            if (!files.TryGetValue(e.Scene, out var file))
+                throw new InvalidDataException($"scenes.json: no scene '{e.Scene}' (the location table's '{e.Id}' plays it)");
+            all[i] = new Location(e, content, file);
+            if (all[i].Ladder.Length != e.Levels)
+                throw new InvalidDataException($"{all[i].Source}: ladder: {all[i].Ladder.Length} rungs, but {LocationTable.FileName} gives '{e.Id}' {e.Levels} levels");
+        }
+        return all;
+    }
+
+    // The scene list's files by scene name.
+    private static Dictionary<string, string> SceneFiles(string content)
+    {
+        var list = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "scenes.json")))!["scenes"]!.AsArray();
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var s in list) files[(string)s!["name"]!] = (string)s["file"]!;
+        return files;
     }
 
     /// <summary>Every file the generator writes, by its path in the repository, with its text; the table is read from <paramref name="content"/>.</summary>
@@ -167,7 +190,7 @@ public static class SceneWriter
             ["Closing panel/Menu"] = Click(levels("mainmenu")),
             ["Closing panel/Text"] = new JsonObject
             {
-                ["fields"] = new JsonObject { ["Label"] = new JsonObject { ["Text"] = $"You have cleared all 20 levels of the {loc.Word}." } },
+                ["fields"] = new JsonObject { ["Label"] = new JsonObject { ["Text"] = $"You have cleared all {loc.Ladder.Length} levels of the {loc.Word}." } },
             },
             // The settings opened from the pause drive this range's camera look.
             ["Settings"] = new JsonObject { ["fields"] = new JsonObject { ["senstivitycide"] = new JsonObject { ["camobj"] = "Player/Eye" } } },
@@ -182,7 +205,7 @@ public static class SceneWriter
     {
         var layouts = new JsonArray();
         var paths = new List<string>();
-        for (int n = 1; n <= 20; n++)
+        for (int n = 1; n <= loc.Ladder.Length; n++)
         {
             layouts.Add(Layout(loc, n));
             paths.Add($"Levels/Level {n}");
@@ -243,7 +266,7 @@ public static class SceneWriter
     {
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"## {loc.Scene}\n\n| level | holds | clears | rounds | cash | where the figures and first tables stand |\n|---|---|---|---|---|---|\n");
-        for (int n = 1; n <= 20; n++)
+        for (int n = 1; n <= loc.Ladder.Length; n++)
         {
             var r = loc.Ladder[n - 1];
             string holds = string.Join(", ", r.Counts.OrderBy(p => (int)p.Key).Select(p => p.Value == 1 ? Words(p.Key) : $"{Words(p.Key)} ×{p.Value}"));

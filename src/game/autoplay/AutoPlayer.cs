@@ -273,8 +273,8 @@ public sealed class AutoPlayer
         for (int l = 0; l < table.Count; l++)
         {
             var where = table.All[l];
-            if (_skipped[l] || _wonTo[l] >= 20) continue;
-            int open = Math.Min(_host.Prefs.ReadInt(where.ProgressKey), 20);
+            if (_skipped[l] || _wonTo[l] >= where.Levels) continue;
+            int open = Math.Min(_host.Prefs.ReadInt(where.ProgressKey), where.Levels);
             if (open < 1)
             {
                 _skipped[l] = true;
@@ -290,8 +290,9 @@ public sealed class AutoPlayer
     private void Finish()
     {
         _quitting = true;
-        _ = Table;
-        bool all = _trainingDone && Array.TrueForAll(_wonTo, w => w >= 20);
+        var table = Table;
+        bool all = _trainingDone;
+        for (int l = 0; l < _wonTo.Length; l++) all &= _wonTo[l] >= table.All[l].Levels;
         Tell($"autoplay: route done{(all ? "" : ", not all of it")}: {_losses} levels lost on the way, {Now.ToString("0.0", CultureInfo.InvariantCulture)} s played");
         if (!all) Failed = true;
         Queue("Canvas/Main/Quit", "Canvas/Quit/Box/Quit");

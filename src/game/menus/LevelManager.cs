@@ -6,7 +6,7 @@ using ShootingRange.Platform.UI;
 namespace ShootingRange.Game.Menus;
 
 /// <summary>
-/// The level grid shared by the locations: 20 buttons under their locks, opened from the chosen
+/// The level grid shared by the locations: a button under its lock for each level of the location, opened from the chosen
 /// location's progress, and the level button that records the level and loads the location.
 /// </summary>
 public sealed class LevelManager : Component
@@ -32,7 +32,7 @@ public sealed class LevelManager : Component
 
     protected override void OnStart()
     {
-        for (int k = 0; k < 20; k++) lockedlevels[k].SetActive(true);
+        for (int k = 0; k < lockedlevels.Count; k++) lockedlevels[k].SetActive(true);
         // A lock carries its level's number, and a click on it says what opens that level.
         for (int k = 0; k < lockedlevels.Count; k++)
         {
@@ -61,16 +61,18 @@ public sealed class LevelManager : Component
     {
         _shown = where;
         if (hint is not null) hint.Text = "";
-        for (int k = 0; k < 20; k++)
+        // Only the location's own levels show: a button past its ladder is hidden.
+        for (int k = 0; k < levels.Count; k++)
         {
             levels[k].GetComponent<Image>()!.Enabled = false;
-            lockedlevels[k].SetActive(true);
+            levels[k].SetActive(k < where.Levels);
+            lockedlevels[k].SetActive(k < where.Levels);
         }
         var prefs = Host.Prefs;
         Log.Write(prefs.ReadInt(where.ProgressKey).ToString(CultureInfo.InvariantCulture) + where.GridLog);
         int open = prefs.ReadInt(where.ProgressKey);
         Opened(where.Id, open);
-        for (int k = 0; k < Math.Min(open, levels.Count); k++)
+        for (int k = 0; k < Math.Min(Math.Min(open, where.Levels), levels.Count); k++)
         {
             levels[k].GetComponent<Image>()!.Enabled = true;
             lockedlevels[k].SetActive(false);
@@ -85,7 +87,7 @@ public sealed class LevelManager : Component
         for (int k = 0; k < levels.Count; k++)
         {
             if (levels[k].FindChild("Stars")?.GetComponent<Label>() is not { } stars) continue;
-            stars.Text = k < open ? Play.LevelRecord.Marks(Play.LevelRecord.Best(Host.Prefs, where.Id, k + 1).Stars) : "";
+            stars.Text = k < open && k < where.Levels ? Play.LevelRecord.Marks(Play.LevelRecord.Best(Host.Prefs, where.Id, k + 1).Stars) : "";
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class Levels : Component
             Host.Scenes.LoadInBackground("main menu");
             return;
         }
-        // Past the last layout (next level from level 20 gives 21) there is nothing to play: no layout shows,
+        // Past the last layout (next level from the last level gives one more) there is nothing to play: no layout shows,
         // the closing panel does (the win panel where a scene has none), and its button goes to the main menu.
         if (levelNo > levelss.Count)
         {
@@ -86,7 +86,7 @@ public sealed class Levels : Component
     {
         loading!.SetActive(true);
         var prefs = Host.Prefs;
-        if (Selected > 20)
+        if (Selected > where.Levels)
         {
             Host.Scenes.LoadInBackground("main menu");
             return;
@@ -103,7 +103,7 @@ public sealed class Levels : Component
     {
         var where = Table.ByRetry(nameof(retry));
         loading!.SetActive(true);
-        Host.Scenes.LoadInBackground(Selected <= 20 ? where.Scene : "main menu");
+        Host.Scenes.LoadInBackground(Selected <= where.Levels ? where.Scene : "main menu");
     }
 
     public void retrydesert() => Again(Table.ByRetry(nameof(retrydesert)));

@@ -16,6 +16,16 @@ public sealed record LocationEntry(
     int Index, string Id, string Title, string Scene, string ProgressKey, string GridLog,
     string ModeButton, string ModeOperation, string NextOperation, string RetryOperation, Opener Opens, string HouseAd)
 {
+    /// <summary>
+    /// How many levels it has: its scene's layouts, its grid's open buttons, the most its key opens. Kept in
+    /// the table, not only in the scene, because the menu, the saved keys' check and the built-in player need it
+    /// before any location scene is loaded.
+    /// </summary>
+    public int Levels { get; init; } = MostLevels;
+
+    /// <summary>The most levels a location may have (the level grid's buttons).</summary>
+    public const int MostLevels = 99;
+
     /// <summary>What its mode card says while none of its levels is open: how the first one opens.</summary>
     public string Locked { get; init; } = "";
 }
@@ -43,7 +53,7 @@ public sealed class LocationTable
 
     private static readonly string[] EntryKeys =
     [
-        "id", "title", "scene", "progressKey", "gridLog", "modeButton", "modeOperation", "nextOperation", "retryOperation", "opens", "houseAd", "locked",
+        "id", "title", "scene", "progressKey", "gridLog", "modeButton", "modeOperation", "nextOperation", "retryOperation", "opens", "houseAd", "locked", "levels",
     ];
 
     // The game's saved keys that mean something else than a location's progress: a location keeping its levels
@@ -64,6 +74,14 @@ public sealed class LocationTable
     public IReadOnlyList<LocationEntry> All => _all;
 
     public int Count => _all.Length;
+
+    /// <summary>Each location's progress key and level count, for the check of saved values.</summary>
+    public IReadOnlyDictionary<string, int> LevelsByKey()
+    {
+        var levels = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var l in _all) levels[l.ProgressKey] = l.Levels;
+        return levels;
+    }
 
     /// <summary>The table of a host's content.</summary>
     public static LocationTable Of(Host host) =>
@@ -144,6 +162,7 @@ public sealed class LocationTable
             Operation(r, e, entry, "retryOperation", RetryOperations, RetryHere, taken, out var retry);
             r.Choice(e, entry, "opens", Openers, out var opens);
             r.Text(e, entry, "houseAd", out var ad);
+            r.Int(e, entry, "levels", 1, LocationEntry.MostLevels, out var levels);
             // Optional: a location that is open from the start needs no words for how it opens.
             string locked = "";
             if (e.TryGetProperty("locked", out _)) r.Text(e, entry, "locked", out locked);
@@ -155,7 +174,7 @@ public sealed class LocationTable
             if (scene.Length > 0 && !r.IsListedScene(scene)) r.Problem(entry, "scene", $"no scene named '{scene}' in the scene list");
             Once(r, entry, "modeButton", button, taken);
             if (r.ProblemCount > before) continue;
-            all.Add(new LocationEntry(all.Count, id, title, scene, key, gridLog, button, mode, next, retry, opens, ad) { Locked = locked });
+            all.Add(new LocationEntry(all.Count, id, title, scene, key, gridLog, button, mode, next, retry, opens, ad) { Locked = locked, Levels = levels });
         }
         if (i == 0) r.Problem(null, "locations", "no location is listed");
         return r.ProblemCount > 0 ? null : new LocationTable([.. all]);

@@ -67,6 +67,7 @@ public static class ModeCards
         var card = host.Spawn(UIManager.instance?.modecard ?? host.Content!.LoadTemplate(Template), Vector3.Zero, Quaternion.Identity, parent.Transform);
         card.Name = where.ModeButton[(cut + 1)..];
         if (card.FindChild("Text")?.GetComponent<Label>() is { } label) label.Text = where.Title;
+        if (card.FindChild("Sub")?.GetComponent<Label>() is { } sub) sub.Text = where.Levels == 1 ? "one level" : $"{where.Levels} levels";
         var button = card.GetComponent<Button>()!;
         button.OnClick.Add(new OperationBinding(UIManager.instance!, LocationTable.AnyMode, where.Index));
         // As the drawn cards do: the mode menu gives way to the grid.

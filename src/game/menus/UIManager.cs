@@ -40,10 +40,10 @@ public sealed class UIManager : Component
             prefs.WriteInt("SelectedGun", 1);
             prefs.WriteInt("GunBought1", 1);
         }
-        // Next level from level 20 leaves 21 behind; the grid has 20 buttons.
+        // Next level from the last level leaves one past it behind; the grid has a button for each level.
         var table = LocationTable.Of(Host);
         foreach (var where in table.All)
-            if (prefs.ReadInt(where.ProgressKey) >= 20) prefs.WriteInt(where.ProgressKey, 20);
+            if (prefs.ReadInt(where.ProgressKey) >= where.Levels) prefs.WriteInt(where.ProgressKey, where.Levels);
         ModeCards.PlaceMissing(Host, table);
         ModeCards.ShowLocks(Host, table);
     }

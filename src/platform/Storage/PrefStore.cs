@@ -71,9 +71,13 @@ public sealed class PrefStore : IDisposable
     private bool _failing;
     private bool _disposed;
 
-    private PrefStore(string filePath, DebugLog log, TimeProvider clock, Opened opened)
+    // Each location's progress key and level count, for the check of saved values when the file is opened again.
+    private readonly IReadOnlyDictionary<string, int> _levels;
+
+    private PrefStore(string filePath, DebugLog log, TimeProvider clock, Opened opened, IReadOnlyDictionary<string, int> levels)
     {
         FilePath = filePath;
+        _levels = levels;
         Notice = opened.Notice;
         _log = log;
         _clock = clock;
@@ -104,10 +108,13 @@ public sealed class PrefStore : IDisposable
     /// Opens the store in the data folder, creating it if missing. The caller must hold the folder's
     /// <see cref="InstanceLock"/>. A damaged file is moved aside, never overwritten, and a fresh store is used.
     /// </summary>
-    public static PrefStore Open(string dataDir, DebugLog log) => Open(dataDir, log, TimeProvider.System);
+    /// <paramref name="levels"/> gives each location's progress key and its level count, for the check of saved
+    /// values; without it, the shipped locations'.
+    public static PrefStore Open(string dataDir, DebugLog log, IReadOnlyDictionary<string, int>? levels = null) => Open(dataDir, log, TimeProvider.System, levels);
 
-    internal static PrefStore Open(string dataDir, DebugLog log, TimeProvider clock)
+    internal static PrefStore Open(string dataDir, DebugLog log, TimeProvider clock, IReadOnlyDictionary<string, int>? levels = null)
     {
+        levels ??= SavedKeys.ShippedLevels;
         ArgumentNullException.ThrowIfNull(log);
         var dir = Path.GetFullPath(dataDir);
         // Another copy of the game on the same file would keep its own stale copy in memory, and moving
@@ -116,16 +123,16 @@ public sealed class PrefStore : IDisposable
             throw new InvalidOperationException($"The data folder {dir} must be locked with InstanceLock before its store is opened.");
 
         var path = Path.Combine(dir, DataFolder.StoreFileName);
-        return new PrefStore(path, log, clock, OpenOrRepair(path, log, clock));
+        return new PrefStore(path, log, clock, OpenOrRepair(path, log, clock, levels), levels);
     }
 
-    private static Opened OpenOrRepair(string path, DebugLog log, TimeProvider clock)
+    private static Opened OpenOrRepair(string path, DebugLog log, TimeProvider clock, IReadOnlyDictionary<string, int> levels)
     {
         // A WAL that is not this file's would be replayed into it without a word: it is set aside first.
         string? walNotice = StoreWal.WhyNotOurs(path) is { } why ? SetWalAside(path, why, clock, log) : null;
         // Side files already there belong to the player's store; ones that appear during the check are SQLite's own.
         var foundSideFiles = Array.FindAll(SideFiles, side => File.Exists(path + side));
-        var opened = TryOpen(path, log, clock, walNotice, out var damage);
+        var opened = TryOpen(path, log, clock, walNotice, levels, out var damage);
         if (opened is not null) return opened;
 
         var movedTo = Path.GetFileName(MoveAside(path, foundSideFiles, clock));
@@ -133,7 +140,7 @@ public sealed class PrefStore : IDisposable
         damage = damage.ReplaceLineEndings(" ");
         log.Write($"store: damaged file moved aside to {movedTo}: {damage}");
         var notice = Joined(walNotice, $"Your saved progress file was damaged and has been moved aside as {movedTo}; starting with fresh progress.");
-        return TryOpen(path, log, clock, notice, out damage)
+        return TryOpen(path, log, clock, notice, levels, out damage)
             ?? throw new IOException($"The saved-state store {path} is damaged again right after being replaced with a fresh one: {damage}");
     }
 
@@ -318,7 +325,7 @@ public sealed class PrefStore : IDisposable
         {
             var dir = DataFolder.EnsureExists(Path.GetDirectoryName(FilePath)!);
             InstanceLock.Renew(dir);
-            var opened = OpenOrRepair(FilePath, _log, _clock);
+            var opened = OpenOrRepair(FilePath, _log, _clock, _levels);
             Attach(opened.Db, opened.Identity);
             if (opened.Notice is not null) Trouble?.Invoke(opened.Notice);
         }
@@ -465,7 +472,7 @@ public sealed class PrefStore : IDisposable
     // Opens and checks the file and loads it into memory. Returns null with the reason when the file
     // is damaged (including rows the game could never have written); throws when the folder, the disk or
     // another program is in the way, since moving the file aside would not help then.
-    private static Opened? TryOpen(string path, DebugLog log, TimeProvider clock, string? notice, out string damage)
+    private static Opened? TryOpen(string path, DebugLog log, TimeProvider clock, string? notice, IReadOnlyDictionary<string, int> levels, out string damage)
     {
         damage = "";
         if (Directory.Exists(path))
@@ -515,7 +522,7 @@ public sealed class PrefStore : IDisposable
                 db.Dispose();
                 return null;
             }
-            var odd = Odd(ints, floats);
+            var odd = Odd(ints, floats, levels);
             // Copied before the first write below, so the copy is the file as it was found.
             string? copiedTo = odd.ResetCount == 0 ? null : Path.GetFileName(CopyAside(path, clock));
 
@@ -637,7 +644,7 @@ public sealed class PrefStore : IDisposable
     private sealed record OddValues(List<OddKind> Kinds, int ResetCount);
 
     // The game's own keys holding values play could not have written, grouped by kind, kinds in a fixed order.
-    private static OddValues Odd(Dictionary<string, int> ints, Dictionary<string, float> floats)
+    private static OddValues Odd(Dictionary<string, int> ints, Dictionary<string, float> floats, IReadOnlyDictionary<string, int> levels)
     {
         var kinds = new Dictionary<string, OddKind>();
         void Add(Verdict verdict, string table, string key, string shown)
@@ -646,7 +653,7 @@ public sealed class PrefStore : IDisposable
             if (!kinds.TryGetValue(verdict.Kind, out var kind)) kinds[verdict.Kind] = kind = new OddKind(verdict);
             kind.Rows.Add((table, key, shown));
         }
-        foreach (var (key, value) in ints) Add(SavedKeys.Judge(key, value), "ints", key, $"\"{Shown(key)}\" {value.ToString(CultureInfo.InvariantCulture)}");
+        foreach (var (key, value) in ints) Add(SavedKeys.Judge(key, value, levels), "ints", key, $"\"{Shown(key)}\" {value.ToString(CultureInfo.InvariantCulture)}");
         foreach (var (key, value) in floats) Add(SavedKeys.Judge(key, value), "floats", key, $"\"{Shown(key)}\" {SavedKeys.Shown(value)}");
         var list = new List<OddKind>(kinds.Values);
         int resets = 0;

@@ -34,27 +34,44 @@ internal static class SavedKeys
     private static readonly Verdict BadPressedGun = new(Fate.Kept, "previewed gun that is not in the store", "kept; the buy button does nothing until a gun is tapped");
     private static readonly Verdict BadOwned = new(Fate.Kept, "gun ownership other than 0 or 1", "kept; the gun counts as not owned until it is bought");
     private static readonly Verdict NegativeLevel = new(Fate.Kept, "chosen level below 0", "kept; a location opened with it says there is no such level and goes back to the menu");
-    private static readonly Verdict HighLevel = new(Fate.Kept, "chosen level past 21", "kept; next level and play again go back to the menu");
     private static readonly Verdict NegativeProgress = new(Fate.Kept, "location progress below 0", "kept; it opens no level of that location");
-    private static readonly Verdict HighProgress = new(Fate.Kept, "location progress past 21", "kept; the menu brings it back to 20");
     private static readonly Verdict BadFlag = new(Fate.Kept, "reward flag other than 0 or 1", "kept; it is never paid and never cleared");
     private static readonly Verdict BadStars = new(Fate.Reset, "best rating outside 1 to 3 stars", "reset, so the level's next win sets it");
     private static readonly Verdict BadSensitivity = new(Fate.Reset, "look sensitivity that is not a number", "reset, so the look starts at 0.001 again");
     private static readonly Verdict BadAccuracy = new(Fate.Reset, "best accuracy outside 0 to 100", "reset, so the level's next win sets it");
     private static readonly Verdict BadTime = new(Fate.Reset, "best time that is not a span of play", "reset, so the level's next win sets it");
 
-    /// <summary>What opening the store does with this value under this integer key.</summary>
-    public static Verdict Judge(string key, int value) => key switch
+    /// <summary>The shipped locations' progress keys and level counts: the check of a store opened without the location table.</summary>
+    public static readonly IReadOnlyDictionary<string, int> ShippedLevels = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["CityLevel"] = 20, ["DesertLevel"] = 20, ["TownLevel"] = 20,
+    };
+
+    private static Verdict HighLevel(int past) => new(Fate.Kept, $"chosen level past {past.ToString(CultureInfo.InvariantCulture)}", "kept; next level and play again go back to the menu");
+
+    private static Verdict HighProgress(int levels) =>
+        new(Fate.Kept, $"location progress past {(levels + 1).ToString(CultureInfo.InvariantCulture)}", $"kept; the menu brings it back to {levels.ToString(CultureInfo.InvariantCulture)}");
+
+    // The chosen level is shared by the locations: the grid writes 1 to a location's count, next level from its last one more.
+    private static int MostChosen(IReadOnlyDictionary<string, int> levels)
+    {
+        int most = 0;
+        foreach (var (_, n) in levels) most = Math.Max(most, n);
+        return most + 1;
+    }
+
+    /// <summary>What opening the store does with this value under this integer key, given each location's progress key and level count.</summary>
+    public static Verdict Judge(string key, int value, IReadOnlyDictionary<string, int> levels) => key switch
     {
         // Winning and rewards add; a purchase needs at least the price.
         "TotalCash" => value >= 0 ? Verdict.Fine : NegativeCash,
         // 0 until the menu's first start; then a gun of the store. The store shows the chosen gun's model by it.
         "SelectedGun" => value is >= 0 and <= Guns ? Verdict.Fine : BadChosenGun,
         "GunPressed" => value is >= 0 and <= Guns ? Verdict.Fine : BadPressedGun,
-        // The grid writes 1 to 20; next level from level 20 writes 21.
-        "SelectedLevel" => value switch { < 0 => NegativeLevel, > 21 => HighLevel, _ => Verdict.Fine },
-        // Progress only rises from 0, by one past the level played; the menu brings it back to 20.
-        "CityLevel" or "DesertLevel" or "TownLevel" => value switch { < 0 => NegativeProgress, > 21 => HighProgress, _ => Verdict.Fine },
+        // The grid writes 1 to a location's count; next level from its last level writes one more.
+        "SelectedLevel" => value < 0 ? NegativeLevel : value > MostChosen(levels) ? HighLevel(MostChosen(levels)) : Verdict.Fine,
+        // Progress only rises from 0, by one past the level played; the menu brings it back to the count.
+        _ when levels.TryGetValue(key, out var count) => value < 0 ? NegativeProgress : value > count + 1 ? HighProgress(count) : Verdict.Fine,
         "getbullets" or "cashforgun" => value is 0 or 1 ? Verdict.Fine : BadFlag,
         _ when IsGunKey(key) => value is 0 or 1 ? Verdict.Fine : BadOwned,
         // A level's best rating: a win earns 1 to 3 stars, and one past 3 could never be beaten.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using ShootingRange.Game.Menus;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Logging;
 using ShootingRange.Platform.Storage;
@@ -15,21 +16,27 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
 {
     private static readonly string[] Proof = ["--headless", "--autoplay", "--fixed-dt", "0.0166", "--seed", "1"];
 
-    [GeneratedRegex(@"^autoplay: (training|(city|desert|town) level (\d+)): (won|lost|stuck|passed|failed), shots (\d+), hits (\d+), accuracy ([0-9.]+%|—), cash (\d+), ([0-9.]+) s$")]
+    [GeneratedRegex(@"^autoplay: (training|([a-z0-9-]+) level (\d+)): (won|lost|stuck|passed|failed), shots (\d+), hits (\d+), accuracy ([0-9.]+%|—), cash (\d+), ([0-9.]+) s$")]
     private static partial Regex LevelLine();
 
     [GeneratedRegex(@"^autoplay: buys gun (\d+), .*, for (\d+)$")]
     private static partial Regex BuyLine();
+
+    // The route and the progress it leaves follow the shipped location table: the training, then every level of each location in turn.
+    private static readonly LocationTable Table =
+        new ContentLoader(ContentLoader.DefaultRoot, ShootingRange.Game.GameComponents.CreateRegistry()).LoadTable<LocationTable>(LocationTable.FileName);
 
     private static readonly string[] Route = MakeRoute();
 
     private static string[] MakeRoute()
     {
         var route = new List<string> { "training" };
-        foreach (var place in new[] { "city", "desert", "town" })
-            for (int n = 1; n <= 20; n++) route.Add($"{place} level {n}");
+        foreach (var place in Table.All)
+            for (int n = 1; n <= place.Levels; n++) route.Add($"{place.Id} level {n}");
         return route.ToArray();
     }
+
+    private static int[] Progress(PrefStore store) => Table.All.Select(l => store.ReadInt(l.ProgressKey)).ToArray();
 
     /// <summary>
     /// The built-in player's run from an empty store, made twice side by side with the same seed. The whole route
@@ -63,7 +70,7 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
     }
 
     [Fact]
-    public void From_an_empty_store_it_passes_the_training_and_wins_all_60_levels()
+    public void From_an_empty_store_it_passes_the_training_and_wins_every_level_of_every_location()
     {
         var gaveUp = proof.Lines.FirstOrDefault(l => l.StartsWith("autoplay: gave up", StringComparison.Ordinal));
         Assert.True(gaveUp is null, gaveUp);   // names the level that could not be won
@@ -72,7 +79,7 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
         Assert.Contains(proof.Lines, l => l.StartsWith("autoplay: route done:", StringComparison.Ordinal));
         using var held = InstanceLock.TryAcquire(proof.Dir.Path);
         using var store = PrefStore.Open(proof.Dir.Path, new DebugLog());
-        Assert.Equal((20, 20, 20), (store.ReadInt("CityLevel"), store.ReadInt("DesertLevel"), store.ReadInt("TownLevel")));
+        Assert.Equal(Table.All.Select(l => l.Levels), Progress(store));
     }
 
     [Fact]
@@ -87,7 +94,7 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
 
         // Levels won in the route's order from the training on, none left out; a stop names its level.
         var won = run.Won;
-        Assert.True(won.Count >= 21, string.Join('\n', log));   // at least the training and the whole city
+        Assert.True(won.Count >= 1 + Table.All[0].Levels, string.Join('\n', log));   // at least the training and the whole first location
         Assert.Equal(Route[..won.Count], won);
         var gaveUp = log.FirstOrDefault(l => l.StartsWith("autoplay: gave up", StringComparison.Ordinal));
         if (won.Count < Route.Length)
@@ -101,12 +108,12 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
         var lines = log.Where(l => LevelLine().IsMatch(l)).ToList();
         using var held = InstanceLock.TryAcquire(run.Dir.Path);
         using var store = PrefStore.Open(run.Dir.Path, new DebugLog());
-        int Expected(string place)
+        int Expected(LocationEntry place)
         {
-            int n = won.Count(w => w.StartsWith(place + " ", StringComparison.Ordinal));
-            return n == 20 ? 20 : n + 1;
+            int n = won.Count(w => w.StartsWith(place.Id + " ", StringComparison.Ordinal));
+            return n == place.Levels ? n : n + 1;
         }
-        Assert.Equal((Expected("city"), Expected("desert"), Expected("town")), (store.ReadInt("CityLevel"), store.ReadInt("DesertLevel"), store.ReadInt("TownLevel")));
+        Assert.Equal(Table.All.Select(Expected), Progress(store));
         int cash = int.Parse(LevelLine().Match(lines[^1]).Groups[8].Value, CultureInfo.InvariantCulture);
         var owned = new SortedSet<int> { 1 };
         int selected = 1;
@@ -127,6 +134,7 @@ public partial class AutoplayRunTests(AutoplayRunTests.ProofRun proof) : IClassF
         Assert.DoesNotContain(run.Log, l => l.StartsWith("fault", StringComparison.Ordinal));
     }
 
+    // Pins the shipped route's start on purpose: the city is the first location.
     [Fact]
     public void The_whole_routes_log_fits_in_its_first_file_and_still_begins_with_the_training_and_city_level_1()
     {

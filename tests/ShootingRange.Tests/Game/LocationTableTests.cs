@@ -7,6 +7,7 @@ using ShootingRange.Game.Targets;
 using ShootingRange.LevelGen;
 using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
+using ShootingRange.Platform.Storage;
 using ShootingRange.Platform.UI;
 using ShootingRange.Tests.Support;
 
@@ -36,7 +37,10 @@ public class LocationTableTests
     [InlineData(1, "progressKey", null, "location 'city', progressKey: missing")]
     [InlineData(1, "scene", "\"\"", "location 'city', scene: expected text, found the string \"\"")]
     [InlineData(1, "id", "7", "entry 1, id: expected text, found the number 7")]
-    [InlineData(3, "levels", "20", "location 'town': unknown key 'levels' (expected one of id, title,")]
+    [InlineData(3, "levels", "0", "location 'town', levels: expected a whole number from 1 to 99, found the number 0")]
+    [InlineData(1, "levels", "100", "location 'city', levels: expected a whole number from 1 to 99, found the number 100")]
+    [InlineData(1, "levels", null, "location 'city', levels: missing")]
+    [InlineData(3, "ladder", "20", "location 'town': unknown key 'ladder' (expected one of id, title,")]
     // A location's levels under another of the game's keys: the menu's cap and the grid would rewrite it.
     [InlineData(1, "progressKey", "\"TotalCash\"", "location 'city', progressKey: 'TotalCash' is a saved key of the game: a location keeps its levels under a key of its own")]
     [InlineData(3, "progressKey", "\"SelectedLevel\"", "location 'town', progressKey: 'SelectedLevel' is a saved key of the game")]
@@ -82,6 +86,7 @@ public class LocationTableTests
         Assert.Contains(thrown.Problems, p => p.ToString().StartsWith(problem, StringComparison.Ordinal));
     }
 
+    // Pins the shipped set on purpose: the three locations, their keys and buttons are the game's own.
     [Fact]
     public void The_shipped_table_names_the_three_locations_in_route_order_each_with_its_own_buttons()
     {
@@ -97,19 +102,8 @@ public class LocationTableTests
         Assert.Null(table.ByScene("ShootingRange2"));
     }
 
-    /// <summary>A fourth location made of borrowed parts: the city's street and templates, a ladder of one figure a level.</summary>
-    private sealed class Harbour : Location
-    {
-        private readonly City _street = new();
-
-        public override string File => "scenes/harbour.json";
-        public override string Word => "harbour";
-        public override Rung[] Ladder { get; } = Enumerable.Range(1, 20).Select(n => Rung.Of((TargetKind.Figure, 1 + n / 10))).ToArray();
-        public override JsonObject Lighting() => _street.Lighting();
-        public override IEnumerable<JsonObject> Scenery() => _street.Scenery();
-        public override (double X0, double Z0, double X1, double Z1) WalkArea => _street.WalkArea;
-        public override IEnumerable<JsonObject> Item(TargetKind kind, int k, int n) => _street.Item(kind, k, n);
-    }
+    /// <summary>The fixture location's id: one no pack would pick.</summary>
+    private const string Id = "fixture-loc-0e1";
 
     /// <summary>
     /// The shipped content copied, with a fourth entry in the location table, its scene written by the generator
@@ -127,17 +121,56 @@ public class LocationTableTests
         }
         var table = JsonNode.Parse(File.ReadAllText(Path.Combine(root, LocationTable.FileName)))!;
         table["locations"]!.AsArray().Add(JsonNode.Parse("""
-            {"id": "harbour", "title": "Harbour", "scene": "ShootingRange3Harbour", "progressKey": "HarbourLevel", "gridLog": "  harbour",
+            {"id": "fixture-loc-0e1", "title": "Harbour", "scene": "ShootingRange3Harbour", "progressKey": "HarbourLevel", "gridLog": "  harbour",
              "modeButton": "Canvas/Mode/Harbour", "modeOperation": "locationmode", "nextOperation": "nexthere", "retryOperation": "retryhere",
-             "opens": "leveltounlock", "houseAd": "Harbour lights"}
+             "opens": "leveltounlock", "houseAd": "Harbour lights", "levels": 5}
             """));
         File.WriteAllText(Path.Combine(root, LocationTable.FileName), table.ToJsonString());
-        var harbour = new Harbour().From(new ContentLoader(root, GameComponents.CreateRegistry()).LoadTable<LocationTable>(LocationTable.FileName));
+        // Its own file: the city's place and placing rules, a ladder of five levels of one or two figures.
+        var street = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "locations/city.json")))!.AsObject();
+        street["ladder"] = new JsonArray([.. Enumerable.Range(1, 5).Select(n => (JsonNode)new JsonObject { ["Figure"] = 1 + n / 3 })]);
+        File.WriteAllText(Path.Combine(root, $"locations/{Id}.json"), street.ToJsonString());
+        var entry = new ContentLoader(root, GameComponents.CreateRegistry()).LoadTable<LocationTable>(LocationTable.FileName).All[^1];
+        var harbour = new Location(entry, root, $"scenes/{Id}.json");
         File.WriteAllText(Path.Combine(root, harbour.File), Json.Write(SceneWriter.Scene(harbour)));
         var scenes = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "scenes.json")))!;
         scenes["scenes"]!.AsArray().Add(new JsonObject { ["name"] = "ShootingRange3Harbour", ["file"] = harbour.File });
         File.WriteAllText(Path.Combine(root, "scenes.json"), scenes.ToJsonString());
         return dir;
+    }
+
+    [Theory]
+    [InlineData(0, "locations/fixture-loc-0e1.json: ladder: 0 rungs; a location has 1 to 99 levels")]
+    [InlineData(100, "locations/fixture-loc-0e1.json: ladder: 100 rungs; a location has 1 to 99 levels")]
+    [InlineData(4, "locations/fixture-loc-0e1.json: ladder: 4 rungs, but locations.json gives 'fixture-loc-0e1' 5 levels")]
+    public void The_generator_refuses_a_ladder_outside_1_to_99_rungs_or_unlike_the_table_naming_the_file(int rungs, string problem)
+    {
+        using var dir = FourthLocation(out var root);
+        var file = Path.Combine(root, $"locations/{Id}.json");
+        var loc = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        loc["ladder"] = new JsonArray([.. Enumerable.Range(1, rungs).Select(_ => (JsonNode)new JsonObject { ["Figure"] = 1 })]);
+        File.WriteAllText(file, loc.ToJsonString());
+        var thrown = Assert.Throws<InvalidDataException>(() => SceneWriter.Locations(root));
+        Assert.Equal(problem, thrown.Message);
+    }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(6, null)]
+    [InlineData(7, "location progress past 6, 1 value (\"HarbourLevel\" 7): kept; the menu brings it back to 5")]
+    [InlineData(-1, "location progress below 0, 1 value (\"HarbourLevel\" -1)")]
+    public void The_saved_keys_check_takes_the_fixture_location_s_progress_from_0_to_one_past_its_last_level(int value, string? notice)
+    {
+        using var dir = FourthLocation(out var root);
+        var levels = new ContentLoader(root, GameComponents.CreateRegistry()).LoadTable<LocationTable>(LocationTable.FileName).LevelsByKey();
+        using var folder = new ShootingRange.Tests.Storage.StoreFolder();
+        using (var store = folder.Open()) store.WriteInt("HarbourLevel", value);
+        using (var store = PrefStore.Open(folder.Path, folder.Log, levels))
+        {
+            if (notice is null) Assert.Null(store.Notice);
+            else Assert.Contains(notice, store.Notice);
+            Assert.Equal(value, store.ReadInt("HarbourLevel"));
+        }
     }
 
     private static void Press(TestHost t, string path)
@@ -178,11 +211,17 @@ public class LocationTableTests
         Assert.Equal(cards.Select(c => c.Position.X).Order(), cards.Select(c => c.Position.X));
         Assert.All(cards, c => Assert.InRange(MathF.Abs(c.Position.X) + c.Size.X / 2, 0, 640));
         Assert.Equal("Harbour", t.Host.Find("Canvas/Mode/Harbour/Text")!.GetComponent<Label>()!.Text);
+        Assert.Equal("5 levels", t.Host.Find("Canvas/Mode/Harbour/Sub")!.GetComponent<Label>()!.Text);
+
+        // Its grid has its five levels and no more.
+        Press(t, "Canvas/Mode/Harbour");
+        Assert.Equal(5, LevelManager.instance!.levels.Count(l => l.ActiveSelf));
+        Press(t, "Canvas/Levels/Back");
 
         // Its key 0: the whole grid locked. Its key 2: levels 1 and 2 open, the rest locked.
         Press(t, "Canvas/Mode/Harbour");
         Assert.Contains("0  harbour", t.Log);
-        Assert.All(LevelManager.instance!.lockedlevels, l => Assert.True(l.ActiveSelf));
+        Assert.All(LevelManager.instance!.lockedlevels.Take(5), l => Assert.True(l.ActiveSelf));
         t.Prefs!.WriteInt("HarbourLevel", 2);
         Press(t, "Canvas/Levels/Back");
         Press(t, "Canvas/Mode/Harbour");
@@ -220,8 +259,24 @@ public class LocationTableTests
             player.Feed();
             t.Host.RunFrame(0.0166);
         }
-        Assert.True(t.Log.Any(l => l.StartsWith("autoplay: harbour level 3: won", StringComparison.Ordinal)), string.Join("\n", t.Log.Where(l => l.StartsWith("autoplay") || l.StartsWith("fault")).TakeLast(20)));
+        Assert.True(t.Log.Any(l => l.StartsWith("autoplay: fixture-loc-0e1 level 3: won", StringComparison.Ordinal)), string.Join("\n", t.Log.Where(l => l.StartsWith("autoplay") || l.StartsWith("fault")).TakeLast(20)));
         Assert.Equal((4, 4), (t.Prefs.ReadInt("SelectedLevel"), t.Prefs.ReadInt("HarbourLevel")));
         Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:", StringComparison.Ordinal));
+
+        // Next level from its last level does what it does past the last of any: one past it, the closing panel
+        // that names its count, and the menu brings the key back to its last level.
+        t.Prefs.WriteInt("SelectedLevel", 5);
+        t.Prefs.WriteInt("HarbourLevel", 5);
+        t.Host.LoadSceneNow("ShootingRange3Harbour");
+        t.Frames(2);
+        Levels.instance!.nexthere();
+        t.Seconds(1);
+        Assert.Equal((6, 6), (t.Prefs.ReadInt("SelectedLevel"), t.Prefs.ReadInt("HarbourLevel")));
+        Assert.True(t.Host.Find("HUD/Closing panel")!.ActiveSelf);
+        Assert.Equal($"You have cleared all 5 levels of the {Id}.", t.Host.Find("HUD/Closing panel/Text")!.GetComponent<Label>()!.Text);
+        Levels.instance!.nexthere();
+        t.Seconds(5.1);
+        Assert.Equal("main menu", t.Host.Scenes.CurrentName);
+        Assert.Equal(5, t.Prefs.ReadInt("HarbourLevel"));
     }
 }

@@ -116,6 +116,7 @@ public class PadAndPauseTests
         }
     }
 
+    // Pins the shipped menu on purpose: the focus walks the drawn cards of the city and the desert.
     [Fact]
     public void A_scripted_pad_drives_the_menu_with_a_visible_focus_and_plays_city_level_1()
     {
