@@ -23,7 +23,7 @@ try
     options = Options.Parse(args);
     if (options.Conflict() is { } conflict) throw new UsageException(conflict);
     // Checked now, so a long run does not end unable to write what it was asked for.
-    if ((Options.CheckOutput("frame-report", options.FrameReport) ?? Options.CheckOutput("screenshot", options.Screenshot)) is { } unwritable)
+    if ((Options.CheckOutput("frame-report", options.FrameReport) ?? Options.CheckOutput("screenshot", options.Screenshot) ?? Options.CheckOutput("ui-report", options.UiReport)) is { } unwritable)
         throw new UsageException(unwritable);
 }
 catch (UsageException e)
@@ -206,6 +206,7 @@ host.Input.Controls.Changed += () =>
 host.Audio.Captions.Enabled = settings.Accessibility.Captions;
 ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.SoftPainFlash;
 host.Input.PadLookSpeed = settings.Gamepad.LookSpeed;
+host.Ui.InterfaceScale = settings.InterfaceScale is int percent ? percent / 100f : 0;
 int startLevel = host.Quality.Level;
 
 host.Developer = options.Developer;
@@ -262,6 +263,7 @@ host.Scenes.LoadFailed += (_, _) =>
 
 // Loop: read input, run one frame, draw it; until a limit is reached or the game asks to quit.
 var report = options.FrameReport is null ? null : new FrameReport();
+using var uiReport = options.UiReport is null ? null : new ShootingRange.Desktop.UiReport(options.UiReport);
 var clock = Stopwatch.StartNew();
 double last = 0, elapsed = 0, sceneStart = 0;
 report?.SceneStarted(options.Scene);
@@ -303,6 +305,7 @@ for (long frame = 0; ; frame++)
         || Volatile.Read(ref quitSignal) is not null
         || unattendedFailure is not null;
     window?.Draw(host, lastFrame ? options.Screenshot : null);
+    uiReport?.Frame(host, frame + 1);
     double end = clock.Elapsed.TotalMilliseconds;
     double physicsMs = host.Physics.LastFrameSeconds * 1000;
     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
@@ -351,6 +354,8 @@ if (ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash != settings.Accessibility
     settings.Accessibility.SoftPainFlash = ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash;
     changed = true;
 }
+int? interfaceScale = host.Ui.InterfaceScale > 0 ? (int)MathF.Round(host.Ui.InterfaceScale * 100) : null;
+if (interfaceScale != settings.InterfaceScale) { settings.InterfaceScale = interfaceScale; changed = true; }
 if (changed && SettingsFile.TrySave(dataDir, settings, log) is { } unsavedSettings) Tell(unsavedSettings);
 if (quitSignal is not null) log.Write($"{Me}: {quitSignal} received");
 log.Write($"{Me}: quit after {host.Time.Frame} frames");

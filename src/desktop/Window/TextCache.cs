@@ -114,11 +114,10 @@ internal sealed unsafe class TextCache : IDisposable
     /// Makes sure the label's image is in the atlas for where it is drawn this frame (rendering it now if its
     /// text, size, shadow or sub-pixel position changed) and remembers where to draw it.
     /// </summary>
-    public void Prepare(Label label, UiBox box, float scale)
+    public void Prepare(Label label, UiBox box, float size)
     {
         if (!_entries.TryGetValue(label, out var e)) _entries[label] = e = new Entry();
         e.Used = _frame;
-        float size = label.FontSize * scale;
         if (!string.Equals(e.Text, label.Text, StringComparison.Ordinal) || e.Size != size || e.Shadow != label.Shadow)
         {
             e.Text = label.Text;

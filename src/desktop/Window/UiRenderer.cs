@@ -132,7 +132,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var list = o.Components;
             for (int k = 0; k < list.Count; k++)
                 if (list[k] is Label { Enabled: true } label && label.Color.A * 255 >= 0.5f && !string.IsNullOrEmpty(label.Text))
-                    _cache.Prepare(label, item.Box, item.Scale);
+                    _cache.Prepare(label, item.Box, item.TextPixels(label));
         }
     }
 
@@ -187,7 +187,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                         Elements++;
                         break;
                     case Label { Enabled: true } label when label.Color.A * 255 >= 0.5f:
-                        DrawLabel(label, item.Box, item.Scale, Greys(o));
+                        DrawLabel(label, item.Box, item.TextPixels(label), Greys(o));
                         Elements++;
                         break;
                     case ScrollRect { Enabled: true, MaxOffset: > 0 } scroll:
@@ -444,7 +444,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         return b is { LooksDisabled: true };
     }
 
-    private void DrawLabel(Label label, UiBox box, float scale, bool grey = false)
+    private void DrawLabel(Label label, UiBox box, float size, bool grey = false)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var tint = SceneRenderer.ToRaylib(grey ? Multiply(label.Color, new PColor(0.55f, 0.55f, 0.55f, 0.75f)) : label.Color);
@@ -453,7 +453,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         int max = Math.Min(label.Text.Length, (_text.Length - 1) / 4);
         int n = Encoding.UTF8.GetBytes(label.Text.AsSpan(0, max), _text);
         _text[n] = 0;
-        float size = label.FontSize * scale;
         float spacing = size * 0.02f;
         fixed (byte* p = _text)
         {
