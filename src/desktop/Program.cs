@@ -305,7 +305,7 @@ for (long frame = 0; ; frame++)
         || Volatile.Read(ref quitSignal) is not null
         || unattendedFailure is not null;
     window?.Draw(host, lastFrame ? options.Screenshot : null);
-    uiReport?.Frame(host, frame + 1);
+    uiReport?.Frame(host, frame + 1, window);
     double end = clock.Elapsed.TotalMilliseconds;
     double physicsMs = host.Physics.LastFrameSeconds * 1000;
     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

@@ -11,7 +11,7 @@ namespace ShootingRange.Desktop;
 /// <summary>
 /// For measuring the layouts: each time the window settles on a view it has not shown before (another
 /// panel in front, another size, a banner come or gone), one JSON line with every element's rectangle,
-/// each label's text and the font size in pixels it is drawn at, the banners' rectangles, and where the
+/// each label's text and the font size in pixels it is drawn at (what its glyphs are rasterised at, shrunk to its box where it would run out), the banners' rectangles, and where the
 /// store's turning gun falls on the screen. Only written when asked for; a frame without it pays nothing.
 /// </summary>
 internal sealed class UiReport : IDisposable
@@ -29,7 +29,7 @@ internal sealed class UiReport : IDisposable
 
     public UiReport(string path) => _out = new StreamWriter(path, append: false);
 
-    public void Frame(Host host, long frame)
+    public void Frame(Host host, long frame, Window.GameWindow? window)
     {
         long view = View(host);
         if (view != _view)
@@ -39,7 +39,7 @@ internal sealed class UiReport : IDisposable
             return;
         }
         if (++_steady != SettleFrames || !_written.Add(view)) return;
-        Write(host, frame);
+        Write(host, frame, window);
     }
 
     // What is in front: the screen's size, the scene, each canvas panel and modal panel on show, the banners.
@@ -62,7 +62,7 @@ internal sealed class UiReport : IDisposable
         return (long)hash.ToHashCode() << 32 | (uint)items.Count;
     }
 
-    private void Write(Host host, long frame)
+    private void Write(Host host, long frame, Window.GameWindow? window)
     {
         var screen = host.Input.ScreenSize;
         using var buffer = new MemoryStream();
@@ -98,7 +98,7 @@ internal sealed class UiReport : IDisposable
                 if (o.GetComponent<Label>() is { Enabled: true } label && label.Color.A * 255 >= 0.5f && !string.IsNullOrEmpty(label.Text))
                 {
                     json.WriteString("text", label.Text);
-                    json.WriteNumber("textPixels", item.TextPixels(label));
+                    json.WriteNumber("textPixels", MathF.Round(window?.DrawnTextPixels(label, item) ?? item.TextPixels(label), 2));
                 }
                 json.WriteEndObject();
             }
