@@ -1,0 +1,152 @@
+using System.Numerics;
+using System.Text.Json;
+using ShootingRange.Platform.Ads;
+using ShootingRange.Platform.UI;
+using ShootingRange.Tests.Support;
+
+namespace ShootingRange.Tests.Desktop;
+
+/// <summary>
+/// The menus, the store, the settings, the Controls page, the level grid, a range's HUD and its pause, opened
+/// in a real window at five sizes, checked on the rectangles the game lays them out in (its interface
+/// report). A text's height here is the font size in pixels its glyphs are drawn at (the em, after the
+/// interface scale and any shrinking to fit its box); the capitals of the game's font are 0.73 of it.
+/// </summary>
+[Collection(nameof(WindowCollection))]
+public class InterfaceScaleWindowTests
+{
+    // From the menu (its loading screen is over by frame 100 at 20 frames a second) through every screen.
+    private const string Script = """
+        at 110 press "Canvas/Main/Store"
+        at 150 press "Canvas/Store/Back"
+        at 190 press "Canvas/Main/Settings"
+        at 230 press "Canvas/Settings/Box/Controls"
+        at 270 key Esc
+        at 310 key Esc
+        at 350 press "Canvas/Main/Play"
+        at 390 press "Canvas/Mode/City"
+        at 430 press "Canvas/Levels/Buttons/Level 1"
+        at 500 key Esc
+        """;
+
+    // Each screen, by an element only it shows.
+    private static readonly (string Screen, string Path)[] Screens =
+    [
+        ("main menu", "Canvas/Main/Title"),
+        ("store", "Canvas/Store/Title"),
+        ("settings", "Canvas/Settings/Box/Title"),
+        ("Controls page", "Canvas/Controls/Box/Title"),
+        ("level grid", "Canvas/Levels/Title"),
+        ("HUD", "HUD/Score caption"),
+        ("pause", "HUD/Pause panel/Title"),
+    ];
+
+    // What a banner must never cover.
+    private static bool Guarded(string path) =>
+        path.EndsWith("/Title", StringComparison.Ordinal) || path is "Canvas/Cash" or "Canvas/Store/Coins";
+
+    [WindowFact]
+    public async Task Every_screen_is_readable_and_clear_of_the_banner_at_five_window_sizes()
+    {
+        using var dir = new TempDir();
+        var script = dir.Combine("script.txt");
+        File.WriteAllText(script, Script);
+        (int W, int H)[] sizes = [(640, 360), (1280, 720), (1280, 800), (1920, 1080), (3840, 2160)];
+        // One window a size, all at once: each is its own process with its own data folder.
+        var runs = sizes.Select(s => Run(dir, script, s.W, s.H)).ToArray();
+        var reports = await Task.WhenAll(runs);
+        var faults = new List<string>();
+        for (int k = 0; k < sizes.Length; k++) faults.AddRange(Check(sizes[k].W, sizes[k].H, reports[k]));
+        Assert.True(faults.Count == 0, string.Join('\n', faults));
+    }
+
+    private static async Task<string[]> Run(TempDir dir, string script, int w, int h)
+    {
+        var report = dir.Combine($"ui-{w}x{h}.jsonl");
+        // The lowest quality draws a 4K window soonest; the layout is the same at every level.
+        using var game = ChildProcess.Game("--width", w.ToString(), "--height", h.ToString(), "--quality", "0", "--fixed-dt", "0.05",
+            "--frames", "560", "--input-script", script, "--ui-report", report, "--data-dir", dir.Combine($"data-{w}x{h}"));
+        await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        return File.ReadAllLines(report);
+    }
+
+    private static IEnumerable<string> Check(int w, int h, string[] lines)
+    {
+        string size = $"{w}x{h}";
+        float least = h >= 720 ? 12 : 10;
+        var screen = new Vector2(w, h);
+        // The menu's top banner may load a moment after a screen opens: its slot is checked whether it is up yet or not.
+        var slot = AdLayout.Banner(AdSize.Banner, AdPosition.Top, screen);
+        var seen = new HashSet<string>();
+        foreach (var line in lines)
+        {
+            using var doc = JsonDocument.Parse(line);
+            var view = doc.RootElement;
+            if (view.GetProperty("width").GetSingle() != w || view.GetProperty("height").GetSingle() != h)
+            {
+                yield return $"{size}: a view laid out at {view.GetProperty("width")}x{view.GetProperty("height")}";
+                continue;
+            }
+            var items = view.GetProperty("items").EnumerateArray().Select(Item.Of).ToList();
+            string name = Array.Find(Screens, s => items.Any(i => i.Path == s.Path)).Screen ?? "loading screen";
+            if (name == "HUD" && items.Any(i => i.Path.StartsWith("HUD/Pause panel/", StringComparison.Ordinal))) name = "pause";
+            seen.Add(name);
+            string at = $"{size} {name} (frame {view.GetProperty("frame")})";
+
+            foreach (var i in items)
+                if (i.Pixels is float px && Visible(i, screen) && px < least)
+                    yield return $"{at}: \"{i.Text}\" ({i.Path}) is {px:0.#} px high, under {least}";
+
+            var banners = view.GetProperty("banners").EnumerateArray().Select(ReadBox).ToList();
+            if (view.GetProperty("scene").GetString() == "main menu") banners.Add(slot);
+            foreach (var banner in banners)
+                foreach (var i in items)
+                    if (Guarded(i.Path) && Overlap(banner, i.Box))
+                        yield return $"{at}: the banner at {Shown(banner)} covers {i.Path} at {Shown(i.Box)}";
+
+            foreach (var model in view.GetProperty("models").EnumerateArray())
+            {
+                var gun = ReadBox(model.GetProperty("box"));
+                if (items.FirstOrDefault(i => i.Path == "Canvas/Store/Gun frame") is not { Path: not null } frame)
+                    yield return $"{at}: the turning gun is on screen without its frame";
+                else if (!Inside(gun, frame.Box))
+                    yield return $"{at}: the turning gun at {Shown(gun)} runs out of its frame at {Shown(frame.Box)}";
+                if (items.FirstOrDefault(i => i.Path == "Canvas/Store/Compare") is { Path: not null } stats && Overlap(gun, stats.Box))
+                    yield return $"{at}: the turning gun at {Shown(gun)} is drawn into the stats panel at {Shown(stats.Box)}";
+            }
+            if (name == "store" && !view.GetProperty("models").EnumerateArray().Any())
+                yield return $"{at}: the store shows no turning gun";
+        }
+        foreach (var (screenName, _) in Screens)
+            if (!seen.Contains(screenName)) yield return $"{size}: the {screenName} never settled on screen";
+    }
+
+    private readonly record struct Item(string Path, UiBox Box, UiBox? Clip, string? Text, float? Pixels)
+    {
+        public static Item Of(JsonElement e) => new(
+            e.GetProperty("path").GetString()!,
+            ReadBox(e.GetProperty("box")),
+            e.TryGetProperty("clip", out var clip) ? ReadBox(clip) : null,
+            e.TryGetProperty("text", out var text) ? text.GetString() : null,
+            e.TryGetProperty("textPixels", out var px) ? px.GetSingle() : null);
+    }
+
+    // On screen and not scrolled out of its list's view.
+    private static bool Visible(Item i, Vector2 screen) =>
+        Overlap(i.Box, new UiBox(Vector2.Zero, screen)) && (i.Clip is not { } clip || Overlap(i.Box, clip));
+
+    private static UiBox ReadBox(JsonElement a)
+    {
+        var v = a.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        return new UiBox(new Vector2(v[0], v[1]), new Vector2(v[2], v[3]));
+    }
+
+    private static bool Overlap(UiBox a, UiBox b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    private static bool Inside(UiBox inner, UiBox outer) =>
+        inner.Min.X >= outer.Min.X - 0.5f && inner.Min.Y >= outer.Min.Y - 0.5f && inner.Max.X <= outer.Max.X + 0.5f && inner.Max.Y <= outer.Max.Y + 0.5f;
+
+    private static string Shown(UiBox b) => $"({b.Min.X:0},{b.Min.Y:0} {b.Size.X:0}x{b.Size.Y:0})";
+}
