@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using ShootingRange.Desktop;
 using ShootingRange.Platform.Ads;
+using ShootingRange.Platform.Logging;
 using ShootingRange.Platform.UI;
 using ShootingRange.Tests.Support;
 
@@ -149,4 +151,58 @@ public class InterfaceScaleWindowTests
         inner.Min.X >= outer.Min.X - 0.5f && inner.Min.Y >= outer.Min.Y - 0.5f && inner.Max.X <= outer.Max.X + 0.5f && inner.Max.Y <= outer.Max.Y + 0.5f;
 
     private static string Shown(UiBox b) => $"({b.Min.X:0},{b.Min.Y:0} {b.Size.X:0}x{b.Size.Y:0})";
+}
+
+public class InterfaceScaleSettingTests
+{
+    [Theory]
+    [InlineData("75", 75)]
+    [InlineData("200", 200)]
+    [InlineData("null", null)]
+    [InlineData("130", null)]
+    [InlineData("50", null)]
+    [InlineData("0", null)]
+    [InlineData("225", null)]
+    public void The_file_keeps_a_scale_of_the_screen_s_choices_and_takes_any_other_as_automatic(string value, int? kept)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.Combine(SettingsFile.FileName), $"{{\"version\": 1, \"frameCap\": 60, \"interfaceScale\": {value}}}");
+        var lines = new MemoryLogSink();
+        var log = new ShootingRange.Platform.Logging.DebugLog();
+        log.AddSink(lines);
+        var s = SettingsFile.Load(dir.Path, log, out var notice);
+        log.Flush();
+        Assert.Null(notice);
+        Assert.Equal((kept, 60), (s.InterfaceScale, s.FrameCap));
+        Assert.Equal(kept is null && value != "null" ? 1 : 0, lines.Lines.Count(l => l.Contains($"interface scale {value}", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task The_scale_stepped_on_the_settings_screen_is_kept_for_the_next_run()
+    {
+        using var dir = new TempDir();
+        // Auto, then 75 % and 100 %.
+        var first = await PlayAndRead(dir, 2);
+        Assert.Equal(100, first.InterfaceScale);
+        // From 100 %: 125, 150, 175, 200, Auto, 75. Had the run begun at Auto it would end at 200.
+        var second = await PlayAndRead(dir, 6);
+        Assert.Equal(75, second.InterfaceScale);
+        // Round to Auto again: nothing is kept, and the window chooses.
+        var third = await PlayAndRead(dir, 6);
+        Assert.Null(third.InterfaceScale);
+        Assert.DoesNotContain("interfaceScale\": 1", File.ReadAllText(dir.Combine(SettingsFile.FileName)), StringComparison.Ordinal);
+    }
+
+    private static async Task<DesktopSettings> PlayAndRead(TempDir dir, int presses)
+    {
+        var file = dir.Combine("script.txt");
+        // The menu shows after five seconds of loading screen (302 frames of 0.0166 s).
+        var lines = new List<string> { "at 320 press \"Canvas/Main/Settings\"" };
+        for (int i = 0; i < presses; i++) lines.Add($"at {322 + 2 * i} press \"Canvas/Settings/Box/Interface scale\"");
+        File.WriteAllLines(file, lines);
+        using var game = ChildProcess.Game("--headless", "--frames", "350", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", dir.Path, "--input-script", file);
+        await game.ReadToEndAsync();
+        Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
+        return SettingsFile.Load(dir.Path, new ShootingRange.Platform.Logging.DebugLog(), out _);
+    }
 }
