@@ -69,8 +69,9 @@ internal sealed unsafe class TextCache : IDisposable
     {
         public string Text = "";
         public float Size;
-        // The size asked for, the least it may shrink to and the box's width it was fitted to.
-        public float Wanted, Least, BoxWidth;
+        // The size asked for, the least it may shrink to and the box it was fitted to.
+        public float Wanted, Least;
+        public Vector2 Room;
         public bool Shadow;
         public Vector2 Measure;
         // What the glyphs (and shadow) cover, from the run's origin, with room for filtering.
@@ -120,16 +121,16 @@ internal sealed unsafe class TextCache : IDisposable
     {
         if (!_entries.TryGetValue(label, out var e)) _entries[label] = e = new Entry();
         e.Used = _frame;
-        if (!string.Equals(e.Text, label.Text, StringComparison.Ordinal) || e.Wanted != size || e.Least != least || e.BoxWidth != box.Size.X || e.Shadow != label.Shadow)
+        if (!string.Equals(e.Text, label.Text, StringComparison.Ordinal) || e.Wanted != size || e.Least != least || e.Room != box.Size || e.Shadow != label.Shadow)
         {
             e.Text = label.Text;
             e.Wanted = size;
             e.Least = least;
-            e.BoxWidth = box.Size.X;
+            e.Room = box.Size;
             e.Shadow = label.Shadow;
             Encode(label.Text);
             fixed (byte* p = _text) e.Measure = Raylib.MeasureTextEx(_font, (sbyte*)p, size, size * 0.02f);
-            e.Size = UiRenderer.Fit(size, least, e.Measure.X, box.Size.X);
+            e.Size = UiRenderer.Fit(size, least, e.Measure.X, box);
             if (e.Size != size)
                 fixed (byte* p = _text) e.Measure = Raylib.MeasureTextEx(_font, (sbyte*)p, e.Size, e.Size * 0.02f);
             Ink(e);

@@ -446,10 +446,16 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>
     /// The font size a label is drawn at: the size the interface scale asks for, made smaller where the text
-    /// would run out of its box, but never below the size its layout was drawn for nor the smallest text.
+    /// would run out of its box (wider than it, or a font taller than it), but never below the size its layout
+    /// was drawn for nor the smallest text.
     /// </summary>
-    public static float Fit(float size, float least, float width, float room) =>
-        width > room && room > 0 && size > least ? MathF.Max(least, size * room / width) : size;
+    public static float Fit(float size, float least, float width, UiBox box)
+    {
+        if (size <= least) return size;
+        float fitted = MathF.Min(size, box.Size.Y);
+        if (width > box.Size.X && box.Size.X > 0) fitted = MathF.Min(fitted, size * box.Size.X / width);
+        return MathF.Max(least, fitted);
+    }
 
     // A label shrinks to fit its box no further than the size the layout gives it, nor under the smallest text.
     private static float Least(Label label, UiItem item) => MathF.Max(item.MinText, label.FontSize * item.Scale);
@@ -458,7 +464,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     public float DrawnPixels(Label label, UiItem item)
     {
         float size = item.TextPixels(label);
-        return Fit(size, Least(label, item), Measure(label.Text, size).X, item.Box.Size.X);
+        return Fit(size, Least(label, item), Measure(label.Text, size).X, item.Box);
     }
 
     private void DrawLabel(Label label, UiItem item, bool grey = false)
@@ -475,7 +481,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         fixed (byte* p = _text)
         {
             var wide = Raylib.MeasureTextEx(_font, (sbyte*)p, size, size * 0.02f);
-            size = Fit(size, Least(label, item), wide.X, box.Size.X);
+            size = Fit(size, Least(label, item), wide.X, box);
         }
         float spacing = size * 0.02f;
         fixed (byte* p = _text)
