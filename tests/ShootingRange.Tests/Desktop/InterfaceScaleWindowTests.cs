@@ -54,21 +54,32 @@ public class InterfaceScaleWindowTests
         var script = dir.Combine("script.txt");
         File.WriteAllText(script, Script);
         (int W, int H)[] sizes = [(640, 360), (1280, 720), (1280, 800), (1920, 1080), (3840, 2160)];
-        // One window a size, all at once: each is its own process with its own data folder.
-        var runs = sizes.Select(s => Run(dir, script, s.W, s.H)).ToArray();
+        // One window a size, each its own process with its own data folder; they play at once, but each opens
+        // its window only once the one before has its own, so the display is not asked for five at a time.
+        var runs = new List<Task<string[]>>();
+        foreach (var (w, h) in sizes)
+        {
+            var opened = new TaskCompletionSource();
+            var run = Run(dir, script, w, h, opened);
+            runs.Add(run);
+            await Task.WhenAny(opened.Task, run);
+        }
         var reports = await Task.WhenAll(runs);
         var faults = new List<string>();
         for (int k = 0; k < sizes.Length; k++) faults.AddRange(Check(sizes[k].W, sizes[k].H, reports[k]));
         Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
 
-    private static async Task<string[]> Run(TempDir dir, string script, int w, int h)
+    private static async Task<string[]> Run(TempDir dir, string script, int w, int h, TaskCompletionSource opened)
     {
         var report = dir.Combine($"ui-{w}x{h}.jsonl");
         // The lowest quality draws a 4K window soonest; the layout is the same at every level.
         using var game = ChildProcess.Game("--width", w.ToString(), "--height", h.ToString(), "--quality", "0", "--fixed-dt", "0.05",
-            "--frames", "560", "--input-script", script, "--ui-report", report, "--data-dir", dir.Combine($"data-{w}x{h}"));
-        await game.ReadToEndAsync();
+            "--frames", "560", "--input-script", script, "--ui-report", report, "--data-dir", dir.Combine($"data-{w}x{h}"), "--log");
+        var output = game.ReadToEndAsync();
+        try { await game.WaitForErrorLineAsync(l => l.Contains("window: ", StringComparison.Ordinal), TimeSpan.FromSeconds(60)); }
+        finally { opened.TrySetResult(); }
+        await output;
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
         return File.ReadAllLines(report);
     }
