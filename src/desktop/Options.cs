@@ -15,6 +15,7 @@ internal sealed class Options
     public int? Height;
     public string? Screenshot;
     public string? FrameReport;
+    public string? UiReport;
     public ulong? Seed;
     public bool Headless;
     public long? Frames;
@@ -68,6 +69,7 @@ internal sealed class Options
         new("developer", null, "show the developer scenes (the menu's \"More…\")", (o, _) => o.Developer = true),
         new("autoplay", null, "the built-in player plays the whole game from where it opens (the menu, the training range or a location) until a click or key takes over", (o, _) => o.Autoplay = true),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),
+        new("ui-report", "FILE", "for measuring: write every view's laid-out interface (rectangles, text sizes in pixels, banners) as JSON lines", (o, v) => o.UiReport = NonEmpty(v)),
         new("fps-cap", "N", "most frames a second the window draws, 0 for no cap (default: settings.json, else 120)", (o, v) => o.FpsCap = (int)InRange(Whole(v), 0, 1000)),
         new("quality", "N", "graphics quality for this run: 0 Lowest, 1 Low, 2 Medium, 3 High, 4 Higher, 5 Ultra (default: settings.json, else 3 High)", (o, v) => o.Quality = (int)InRange(Whole(v), 0, 5)),
         new("render-off", "PARTS", "for measuring: draw without these parts, comma-separated: " + string.Join(",", PartNames), (o, v) => o.RenderOff = Parts(v)),

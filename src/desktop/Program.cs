@@ -23,7 +23,7 @@ try
     options = Options.Parse(args);
     if (options.Conflict() is { } conflict) throw new UsageException(conflict);
     // Checked now, so a long run does not end unable to write what it was asked for.
-    if ((Options.CheckOutput("frame-report", options.FrameReport) ?? Options.CheckOutput("screenshot", options.Screenshot)) is { } unwritable)
+    if ((Options.CheckOutput("frame-report", options.FrameReport) ?? Options.CheckOutput("screenshot", options.Screenshot) ?? Options.CheckOutput("ui-report", options.UiReport)) is { } unwritable)
         throw new UsageException(unwritable);
 }
 catch (UsageException e)
@@ -228,6 +228,7 @@ host.Audio.InterfaceVolume = settings.Sound.Interface;
 var soundKeeper = new ShootingRange.Game.Settings.SoundKeeper(host, settings.Sound.Vibration);
 ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.SoftPainFlash;
 host.Input.PadLookSpeed = settings.Gamepad.LookSpeed;
+host.Ui.InterfaceScale = settings.InterfaceScale is int percent ? percent / 100f : 0;
 int startLevel = host.Quality.Level;
 
 host.Developer = options.Developer;
@@ -284,6 +285,7 @@ host.Scenes.LoadFailed += (_, _) =>
 
 // Loop: read input, run one frame, draw it; until a limit is reached or the game asks to quit.
 var report = options.FrameReport is null ? null : new FrameReport();
+using var uiReport = options.UiReport is null ? null : new ShootingRange.Desktop.UiReport(options.UiReport);
 var clock = Stopwatch.StartNew();
 double last = 0, elapsed = 0, sceneStart = 0;
 report?.SceneStarted(options.Scene);
@@ -326,6 +328,7 @@ for (long frame = 0; ; frame++)
         || Volatile.Read(ref quitSignal) is not null
         || unattendedFailure is not null;
     window?.Draw(host, lastFrame ? options.Screenshot : null);
+    uiReport?.Frame(host, frame + 1, window);
     double end = clock.Elapsed.TotalMilliseconds;
     double physicsMs = host.Physics.LastFrameSeconds * 1000;
     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
@@ -388,6 +391,8 @@ if ((host.Audio.MasterVolume, host.Audio.EffectsVolume, host.Audio.InterfaceVolu
     (sound.Volume, sound.Effects, sound.Interface, sound.Vibration) = (host.Audio.MasterVolume, host.Audio.EffectsVolume, host.Audio.InterfaceVolume, soundKeeper.Vibration);
     changed = true;
 }
+int? interfaceScale = host.Ui.InterfaceScale > 0 ? (int)MathF.Round(host.Ui.InterfaceScale * 100) : null;
+if (interfaceScale != settings.InterfaceScale) { settings.InterfaceScale = interfaceScale; changed = true; }
 if (changed && SettingsFile.TrySave(dataDir, settings, log) is { } unsavedSettings) Tell(unsavedSettings);
 if (quitSignal is not null) log.Write($"{Me}: {quitSignal} received");
 log.Write($"{Me}: quit after {host.Time.Frame} frames");

@@ -26,6 +26,9 @@ public sealed class DesktopSettings
     /// <summary>The quality level the game starts at (0 to 5); none leaves the game's own default.</summary>
     public int? Quality { get; set; }
 
+    /// <summary>The interface scale in percent (75 to 200, in steps of 25); none is the automatic one, from the window's height.</summary>
+    public int? InterfaceScale { get; set; }
+
     public GamepadSettings Gamepad { get; set; } = new();
     public AccessibilitySettings Accessibility { get; set; } = new();
     public ControlsSettings Controls { get; set; } = new();
@@ -45,6 +48,11 @@ public sealed class DesktopSettings
         if (Window.Height is < 240 or > 4320) { yield return $"window height {Window.Height}"; Window.Height = d.Window.Height; }
         if (FrameCap is < 0 or > 1000 || FrameCap is > 0 and < 15) { yield return $"frame cap {FrameCap}"; FrameCap = d.FrameCap; }
         if (Quality is < 0 or > 5) { yield return $"quality {Quality}"; Quality = null; }
+        if (InterfaceScale is int percent && Array.IndexOf(ShootingRange.Platform.UI.UiSystem.InterfaceScales, percent / 100f) <= 0)
+        {
+            yield return $"interface scale {percent}";
+            InterfaceScale = null;
+        }
         if (!(Gamepad.LookSpeed is >= 0.1f and <= 10f)) { yield return $"pad look speed {Gamepad.LookSpeed}"; Gamepad.LookSpeed = d.Gamepad.LookSpeed; }
         if (!(Gamepad.DeadZone is >= 0f and <= 0.9f)) { yield return $"pad dead zone {Gamepad.DeadZone}"; Gamepad.DeadZone = d.Gamepad.DeadZone; }
         if (!(Controls.CrosshairGap is >= ShootingRange.Platform.Input.PlayerControls.MinCrosshairGap and <= ShootingRange.Platform.Input.PlayerControls.MaxCrosshairGap))

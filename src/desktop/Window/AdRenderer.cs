@@ -42,7 +42,7 @@ internal sealed class AdRenderer(UiRenderer text)
     private void DrawBanner(BannerAd banner, Vector2 screen)
     {
         var box = AdLayout.Banner(banner.Size, banner.Position, screen);
-        float s = AdLayout.Scale(screen);
+        float s = AdLayout.BannerScale(banner.Size, screen);
         var ad = banner.Creative;
         var accent = ToRaylib(ad.Accent);
         var r = Rect(box);
@@ -54,17 +54,17 @@ internal sealed class AdRenderer(UiRenderer text)
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, 8 * s, r.Height), accent);
             text.DrawText(ad.Title, new Vector2(r.X + 16 * s, r.Y + 5 * s), 19 * s, accent);
             var at = new Vector2(r.X + 16 * s, r.Y + 28 * s);
-            text.DrawText(ad.Action, at, 14 * s, Ink);
-            text.DrawText("\u2192", at + new Vector2(text.Measure(ad.Action, 14 * s).X + 8 * s, 0), 14 * s, accent);
+            text.DrawText(ad.Action, at, AdLayout.BannerLine * s, Ink);
+            text.DrawText("\u2192", at + new Vector2(text.Measure(ad.Action, AdLayout.BannerLine * s).X + 8 * s, 0), AdLayout.BannerLine * s, accent);
         }
         else
         {
             // The medium rectangle: a coloured head, the title, the line wrapped, and its action.
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, 70 * s), accent);
             text.DrawText(ad.Title, new Vector2(r.X + 16 * s, r.Y + 20 * s), 26 * s, new RColor(20, 20, 24, 255));
-            var lines = Wrap(ad.Line, 17 * s, r.Width - 32 * s);
+            var lines = Wrap(ad.Line, AdLayout.RectangleLine * s, r.Width - 32 * s);
             for (int i = 0; i < lines.Length && i < 4; i++)
-                text.DrawText(lines[i], new Vector2(r.X + 16 * s, r.Y + (86 + 24 * i) * s), 17 * s, Ink);
+                text.DrawText(lines[i], new Vector2(r.X + 16 * s, r.Y + (86 + 24 * i) * s), AdLayout.RectangleLine * s, Ink);
             var button = new Rectangle(r.X + 16 * s, r.Y + r.Height - 58 * s, r.Width - 32 * s, 42 * s);
             Raylib.DrawRectangleRounded(button, 0.3f, 8, accent);
             Centred(ad.Action, button, 19 * s, new RColor(20, 20, 24, 255));

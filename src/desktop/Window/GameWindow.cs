@@ -113,6 +113,9 @@ internal sealed unsafe class GameWindow : IDisposable, IDisplayControl
 
     public int UiElements => _ui.Elements;
 
+    /// <summary>The font size in pixels a label is drawn at (measured: for reports).</summary>
+    public float DrawnTextPixels(ShootingRange.Platform.UI.Label label, ShootingRange.Platform.UI.UiItem item) => _ui.DrawnPixels(label, item);
+
     public int Width => Raylib.GetScreenWidth();
 
     /// <summary>True while the window fills the screen (F11, --fullscreen or the settings' display page).</summary>

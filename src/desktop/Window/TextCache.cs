@@ -69,6 +69,9 @@ internal sealed unsafe class TextCache : IDisposable
     {
         public string Text = "";
         public float Size;
+        // The size asked for, the least it may shrink to and the box it was fitted to.
+        public float Wanted, Least;
+        public Vector2 Room;
         public bool Shadow;
         public Vector2 Measure;
         // What the glyphs (and shadow) cover, from the run's origin, with room for filtering.
@@ -114,18 +117,22 @@ internal sealed unsafe class TextCache : IDisposable
     /// Makes sure the label's image is in the atlas for where it is drawn this frame (rendering it now if its
     /// text, size, shadow or sub-pixel position changed) and remembers where to draw it.
     /// </summary>
-    public void Prepare(Label label, UiBox box, float scale)
+    public void Prepare(Label label, UiBox box, float size, float least)
     {
         if (!_entries.TryGetValue(label, out var e)) _entries[label] = e = new Entry();
         e.Used = _frame;
-        float size = label.FontSize * scale;
-        if (!string.Equals(e.Text, label.Text, StringComparison.Ordinal) || e.Size != size || e.Shadow != label.Shadow)
+        if (!string.Equals(e.Text, label.Text, StringComparison.Ordinal) || e.Wanted != size || e.Least != least || e.Room != box.Size || e.Shadow != label.Shadow)
         {
             e.Text = label.Text;
-            e.Size = size;
+            e.Wanted = size;
+            e.Least = least;
+            e.Room = box.Size;
             e.Shadow = label.Shadow;
             Encode(label.Text);
             fixed (byte* p = _text) e.Measure = Raylib.MeasureTextEx(_font, (sbyte*)p, size, size * 0.02f);
+            e.Size = UiRenderer.Fit(size, least, e.Measure.X, box);
+            if (e.Size != size)
+                fixed (byte* p = _text) e.Measure = Raylib.MeasureTextEx(_font, (sbyte*)p, e.Size, e.Size * 0.02f);
             Ink(e);
             e.Frac = new Vector2(-1);
         }

@@ -142,7 +142,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var list = o.Components;
             for (int k = 0; k < list.Count; k++)
                 if (list[k] is Label { Enabled: true } label && label.Color.A * 255 >= 0.5f && !string.IsNullOrEmpty(label.Text))
-                    _cache.Prepare(label, item.Box, item.Scale);
+                    _cache.Prepare(label, item.Box, item.TextPixels(label), Least(label, item));
         }
     }
 
@@ -197,7 +197,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                         Elements++;
                         break;
                     case Label { Enabled: true } label when label.Color.A * 255 >= 0.5f:
-                        DrawLabel(label, item.Box, item.Scale, Greys(o));
+                        DrawLabel(label, item, Greys(o));
                         Elements++;
                         break;
                     case ScrollRect { Enabled: true, MaxOffset: > 0 } scroll:
@@ -454,16 +454,45 @@ internal sealed unsafe class UiRenderer : IDisposable
         return b is { LooksDisabled: true };
     }
 
-    private void DrawLabel(Label label, UiBox box, float scale, bool grey = false)
+    /// <summary>
+    /// The font size a label is drawn at: the size the interface scale asks for, made smaller where the text
+    /// would run out of its box (wider than it, or a font taller than it), but never below the size its layout
+    /// was drawn for nor the smallest text.
+    /// </summary>
+    public static float Fit(float size, float least, float width, UiBox box)
+    {
+        if (size <= least) return size;
+        float fitted = MathF.Min(size, box.Size.Y);
+        if (width > box.Size.X && box.Size.X > 0) fitted = MathF.Min(fitted, size * box.Size.X / width);
+        return MathF.Max(least, fitted);
+    }
+
+    // A label shrinks to fit its box no further than the size the layout gives it, nor under the smallest text.
+    private static float Least(Label label, UiItem item) => MathF.Max(item.MinText, label.FontSize * item.Scale);
+
+    /// <summary>The font size in pixels a label is drawn at in its laid-out box (measuring it: for reports, not frames).</summary>
+    public float DrawnPixels(Label label, UiItem item)
+    {
+        float size = item.TextPixels(label);
+        return Fit(size, Least(label, item), Measure(label.Text, size).X, item.Box);
+    }
+
+    private void DrawLabel(Label label, UiItem item, bool grey = false)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
+        var box = item.Box;
         var tint = SceneRenderer.ToRaylib(grey ? Multiply(label.Color, new PColor(0.55f, 0.55f, 0.55f, 0.75f)) : label.Color);
         if (Cached && _cache.Draw(label, tint)) return;
         // Text goes to raylib as UTF-8 from one reused buffer: nothing is allocated per frame.
         int max = Math.Min(label.Text.Length, (_text.Length - 1) / 4);
         int n = Encoding.UTF8.GetBytes(label.Text.AsSpan(0, max), _text);
         _text[n] = 0;
-        float size = label.FontSize * scale;
+        float size = item.TextPixels(label);
+        fixed (byte* p = _text)
+        {
+            var wide = Raylib.MeasureTextEx(_font, (sbyte*)p, size, size * 0.02f);
+            size = Fit(size, Least(label, item), wide.X, box);
+        }
         float spacing = size * 0.02f;
         fixed (byte* p = _text)
         {

@@ -14,9 +14,20 @@ public static class AdLayout
     /// <summary>Pixels per reference unit in a window of this size.</summary>
     public static float Scale(Vector2 screen) => MathF.Min(screen.X / Reference.X, screen.Y / Reference.Y);
 
+    /// <summary>The size of a standard banner's second line, and of a medium rectangle's lines, in reference units.</summary>
+    public const float BannerLine = 15, RectangleLine = 18;
+
+    /// <summary>
+    /// Pixels per reference unit of a banner: the canvases' scale, but in a small window no less than keeps
+    /// its smallest line as large as the smallest text of the interface (at 640×360 a standard banner is then
+    /// 33 pixels high, still over the menu's title; a medium rectangle 167 wide, clear of the pause panel).
+    /// </summary>
+    public static float BannerScale(AdSize size, Vector2 screen) =>
+        MathF.Max(Scale(screen), UiSystem.MinTextPixels(screen.Y) / (size.Height < 100 ? BannerLine : RectangleLine));
+
     public static UiBox Banner(AdSize size, AdPosition position, Vector2 screen)
     {
-        float s = Scale(screen);
+        float s = BannerScale(size, screen);
         var box = new Vector2(size.Width, size.Height) * s;
         float left = 0, centre = (screen.X - box.X) / 2, right = screen.X - box.X;
         float top = 0, bottom = screen.Y - box.Y;

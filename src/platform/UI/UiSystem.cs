@@ -26,6 +26,30 @@ public sealed class UiSystem
     private float _scrollStartY, _scrollStartOffset;
     private bool _scrollDragging;
 
+    /// <summary>
+    /// The interface scale the player chose, as a factor on the size of text (0.75 to 2), or 0 for the
+    /// automatic one, which grows the text in a small window (see <see cref="AutoScale"/>).
+    /// </summary>
+    public float InterfaceScale { get; set; }
+
+    /// <summary>The choices the settings screen steps through, 0 (automatic) first.</summary>
+    public static readonly float[] InterfaceScales = [0, 0.75f, 1, 1.25f, 1.5f, 1.75f, 2];
+
+    /// <summary>
+    /// The automatic interface scale for a window this many pixels high: 1 from 720 up, growing to 1.25 at
+    /// 360, where the whole layout is drawn at half size and its smaller labels would be hard to read.
+    /// </summary>
+    public static float AutoScale(float height) => height <= 0 ? 1 : MathF.Max(1, 0.75f + 0.25f * 720 / MathF.Max(height, 240));
+
+    /// <summary>
+    /// The smallest text drawn, in pixels of font size, for a window this many pixels high: 10 at 360 and
+    /// below, 12 from 720 up, in between in proportion. No label is drawn smaller, whatever its size says.
+    /// </summary>
+    public static float MinTextPixels(float height) => Math.Clamp(10 + (height - 360) / 180, 10, 12);
+
+    /// <summary>The factor on text size in effect now.</summary>
+    public float TextScale { get; private set; } = 1;
+
     /// <summary>Pixels (at scale 1) a press must travel up or down before it scrolls instead of clicking.</summary>
     public const float DragThreshold = 10;
 
@@ -480,6 +504,8 @@ public sealed class UiSystem
             _canvases[j + 1] = c;
         }
         var screen = host.Input.ScreenSize;
+        TextScale = InterfaceScale > 0 ? InterfaceScale : AutoScale(screen.Y);
+        _minText = MinTextPixels(screen.Y);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -515,6 +541,8 @@ public sealed class UiSystem
         for (int i = 0; i < o.Transform.ChildCount; i++) FindCanvases(o.Transform.GetChild(i).Owner);
     }
 
+    private float _minText;
+
     private static readonly UiBox NoClip = new(new Vector2(float.MinValue / 4), new Vector2(float.MaxValue / 2));
 
     private void Place(SceneObject o, UiBox parent, float scale, UiBox clip, bool inModal)
@@ -522,7 +550,7 @@ public sealed class UiSystem
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var box = o.GetComponent<UiRect>() is { } rect ? rect.Place(parent, scale) : parent;
         inModal |= o.GetComponent<ModalPanel>() is { Enabled: true, Blocks: true };
-        _items.Add(new UiItem(o, box, scale, clip));
+        _items.Add(new UiItem(o, box, scale, clip) { TextScale = scale * TextScale, MinText = _minText });
         _inModal.Add(inModal);
         if (!ModalShown && o.GetComponent<ModalPanel>() is { Enabled: true }) ModalShown = true;
         var children = box;
@@ -564,4 +592,13 @@ public readonly record struct UiItem(SceneObject Object, UiBox Box, float Scale,
 
     /// <summary>True when it belongs to a modal panel that another one in front covers: it is not drawn.</summary>
     public bool Covered { get; init; }
+
+    /// <summary>Pixels of font size per unit of a label's size: the canvas scale times the interface scale.</summary>
+    public float TextScale { get; init; }
+
+    /// <summary>The smallest font size in pixels a label is drawn at in this window.</summary>
+    public float MinText { get; init; }
+
+    /// <summary>The font size in pixels a label of this element is drawn at.</summary>
+    public float TextPixels(Label label) => MathF.Max(label.FontSize * TextScale, MinText);
 }
