@@ -26,7 +26,7 @@ public static class TargetKinds
     /// <summary>Components that each report one clear: a figure's follow-up, group counters, cans, throwers.</summary>
     public static readonly Type[] Reporters =
     [
-        typeof(countdown), typeof(bottlelogic), typeof(ProjectionScript), typeof(uodowndiliama), typeof(desertupdowndiliama),
+        typeof(countdown), typeof(bottlelogic), typeof(ProjectionScript), typeof(Watcher),
         typeof(boxlogic), typeof(boxcollect), typeof(Pallet), typeof(bottlelogicofstack), typeof(boxlogicone),
     ];
 
