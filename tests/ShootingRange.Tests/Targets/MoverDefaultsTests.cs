@@ -40,18 +40,12 @@ public class MoverDefaultsTests
         var o = s.Floating(kind, Vector3.Zero);
         switch (kind)
         {
-            case "movefrontandback":
+            case "movefrontandback" or "moveleftright":
                 o.Add(new targetAI { moving = false });
-                o.AddComponent<movefrontandback>();
+                if (kind == "movefrontandback") o.AddComponent<movefrontandback>();
+                else o.AddComponent<moveleftright>();
                 s.T.Frames(30);
-                s.Marker("cactusstopping", o.Transform.Position, Vector3.One);
-                s.T.Frames(20);
-                return o.Transform.Position;
-            case "moveleftright":
-                o.Add(new targetAI { moving = false });
-                o.AddComponent<moveleftright>();
-                s.T.Frames(30);
-                s.Marker("right", o.Transform.Position, Vector3.One);
+                s.Marker(kind == "movefrontandback" ? "cactusstopping" : "right", o.Transform.Position, Vector3.One);
                 s.T.Frames(20);
                 return o.Transform.Position;
             case "movingcactus":
