@@ -19,5 +19,6 @@ public static class GameComponents
         registry.RegisterAssembly(typeof(GameComponents).Assembly);
         registry.RegisterTable(Store.GunCatalog.FileName, Store.GunCatalog.Read);
         registry.RegisterTable(Menus.LocationTable.FileName, Menus.LocationTable.Read);
+        registry.RegisterTable(Targets.TargetKindTable.FileName, Targets.TargetKindTable.Read);
     }
 }

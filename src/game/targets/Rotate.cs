@@ -1,18 +1,14 @@
 using System.Numerics;
-using ShootingRange.Platform.Hosting;
 
 namespace ShootingRange.Game.Targets;
 
 /// <summary>Spins its object about the world vertical at 100 degrees per second of game time.</summary>
-public sealed class Rotate : Component
+public sealed class Rotate : Mover
 {
-    private Vector3 angle;
-
-    protected override void OnStart() => angle = Transform.EulerAngles;
-
-    protected override void OnUpdate()
+    public Rotate()
     {
-        angle.Y += 100f * Time.DeltaTime;
-        Transform.EulerAngles = angle;
+        Motion = Motion.Spin;
+        Speed = 100;
+        Axis = Vector3.UnitY;
     }
 }

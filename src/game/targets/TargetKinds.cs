@@ -1,4 +1,5 @@
 using ShootingRange.Game.Play;
+using ShootingRange.Platform.Content;
 using ShootingRange.Platform.Hosting;
 
 namespace ShootingRange.Game.Targets;
@@ -26,29 +27,22 @@ public static class TargetKinds
     /// <summary>Components that each report one clear: a figure's follow-up, group counters, cans, throwers.</summary>
     public static readonly Type[] Reporters =
     [
-        typeof(countdown), typeof(bottlelogic), typeof(ProjectionScript), typeof(uodowndiliama), typeof(desertupdowndiliama),
+        typeof(countdown), typeof(bottlelogic), typeof(ProjectionScript), typeof(Watcher),
         typeof(boxlogic), typeof(boxcollect), typeof(Pallet), typeof(bottlelogicofstack), typeof(boxlogicone),
     ];
 
+    // The shipped kinds, read once: the generator and the built-in player ask for them outside any host.
+    private static readonly Lazy<TargetKindTable> Shipped = new(() =>
+        new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()).LoadTable<TargetKindTable>(TargetKindTable.FileName));
+
+    /// <summary>The kinds' table (content/kinds.json).</summary>
+    public static TargetKindTable Table => Shipped.Value;
+
     /// <summary>Clears one piece of a kind reports: one each, a shelf one per can, a ledge one per can; hazards none.</summary>
-    public static int Clears(TargetKind k) => k switch
-    {
-        TargetKind.Shelf => 4,
-        TargetKind.CanLedge => 3,
-        TargetKind.MovingCactus or TargetKind.Barrel or TargetKind.ThornBush or TargetKind.CanLobber or TargetKind.Road => 0,
-        _ => 1,
-    };
+    public static int Clears(TargetKind k) => Table.Of(k).Clears;
 
     /// <summary>Rounds a careful player needs: one a standing thing, more for movers and for groups of several props.</summary>
-    public static double Rounds(TargetKind k) => k switch
-    {
-        TargetKind.Walker or TargetKind.ShuttleFrontBack or TargetKind.ShuttleLeftRight => 1.5,
-        TargetKind.CrateRow or TargetKind.PlateRack or TargetKind.CanLedge => 3,
-        TargetKind.CratePile or TargetKind.BottleStack => 5,
-        TargetKind.Pallet or TargetKind.Thrower => 2,
-        TargetKind.Shelf => 4,
-        _ => Clears(k),
-    };
+    public static double Rounds(TargetKind k) => Table.Of(k).Rounds;
 
     public static bool IsShot(string tag) => Contains(ShotTags, tag);
 

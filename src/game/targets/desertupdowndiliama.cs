@@ -1,19 +1,13 @@
-using ShootingRange.Platform.Hosting;
+using System.Numerics;
 
 namespace ShootingRange.Game.Targets;
 
 /// <summary>Watches its object's local y and x; once it is knocked out of the box it counts one clear and goes.</summary>
-public sealed class desertupdowndiliama : Component
+public sealed class desertupdowndiliama : Watcher
 {
-    public bool updown;
-
-    protected override void OnUpdate()
+    public desertupdowndiliama()
     {
-        if (updown) return;
-        var p = Transform.LocalPosition;
-        if (!(p.Y < -2 || p.Y > 4.5f || p.X < -6 || p.X > 6)) return;
-        ClearReport.Send(this);
-        Destroy(Owner);
-        updown = true;
+        Min = new Vector3(-6, -2, float.NegativeInfinity);
+        Max = new Vector3(6, 4.5f, float.PositiveInfinity);
     }
 }

@@ -1,19 +1,13 @@
-using ShootingRange.Platform.Hosting;
+using System.Numerics;
 
 namespace ShootingRange.Game.Targets;
 
 /// <summary>Watches its object's local y and z; once it is knocked out of the box it counts one clear and goes.</summary>
-public sealed class uodowndiliama : Component
+public sealed class uodowndiliama : Watcher
 {
-    public bool updown;
-
-    protected override void OnUpdate()
+    public uodowndiliama()
     {
-        if (updown) return;
-        var p = Transform.LocalPosition;
-        if (!(p.Y < -4.5f || p.Y > 0 || p.Z < -2 || p.Z > 7)) return;
-        ClearReport.Send(this);
-        Destroy(Owner);
-        updown = true;
+        Min = new Vector3(float.NegativeInfinity, -4.5f, -2);
+        Max = new Vector3(float.PositiveInfinity, 0, 7);
     }
 }

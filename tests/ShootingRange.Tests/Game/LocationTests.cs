@@ -244,8 +244,9 @@ public class LocationTests
             .Where(x => x.Namespace == typeof(targetAI).Namespace && x.IsSubclassOf(typeof(Component)) && !x.IsAbstract)
             .Select(x => x.Name)
             // explode is bound only to an on-screen button (the props range's "extra grenade"); the training
-            // range's cactus sender and the burst effect are not layout pieces.
-            .Where(n => n is not "explode" and not "Poof" and not "DesertGameOperator");
+            // range's cactus sender and the burst effect are not layout pieces; the shared mover and watcher are
+            // used through their named kinds.
+            .Where(n => n is not "explode" and not "Poof" and not "DesertGameOperator" and not "Mover" and not "Watcher");
         Assert.Equal("", string.Join(", ", all.Where(n => !used.Contains(n)).Order()));
     }
 

@@ -1,13 +1,14 @@
 using ShootingRange.Game;
 using ShootingRange.Game.Menus;
 using ShootingRange.Game.Store;
+using ShootingRange.Game.Targets;
 using ShootingRange.Platform.Content;
 
 namespace ShootingRange.Tests.Support;
 
 /// <summary>
 /// A throwaway content folder: write a few files, then read them with the real loader. It starts with the
-/// game's own gun and location tables, which every weapon set, store and range button reads.
+/// game's own gun, location and target kind tables, which every weapon set, store and range button reads.
 /// </summary>
 internal sealed class ContentFolder : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed class ContentFolder : IDisposable
         Directory.CreateDirectory(Root);
         File.Copy(Path.Combine(ContentLoader.DefaultRoot, GunCatalog.FileName), Path.Combine(Root, GunCatalog.FileName));
         File.Copy(Path.Combine(ContentLoader.DefaultRoot, LocationTable.FileName), Path.Combine(Root, LocationTable.FileName));
+        File.Copy(Path.Combine(ContentLoader.DefaultRoot, TargetKindTable.FileName), Path.Combine(Root, TargetKindTable.FileName));
         var registry = GameComponents.CreateRegistry();
         registry.RegisterAssembly(typeof(ContentFolder).Assembly);
         Loader = new ContentLoader(Root, registry);

@@ -74,7 +74,8 @@ public class PropsRangeTests
         using var t = new TestHost(Content(), prefs: true);
         t.Host.LoadSceneNow("props range");
         var player = new ShootingRange.Game.Autoplay.AutoPlayer(t.Host);
-        for (int i = 0; i < 45 * 60; i++)
+        // A minute: the swinging plate is one more prop to break on the way round.
+        for (int i = 0; i < 60 * 60; i++)
         {
             t.Host.Input.BeginFrame();
             player.Feed();
