@@ -37,7 +37,8 @@ public sealed class DisplayPage : Component
 
     private readonly Image?[] _quality = new Image?[6];
     private readonly Image?[] _mode = new Image?[3];
-    private Label? _size, _vsync, _cap, _effects, _interface;
+    private Label? _size, _vsync, _cap, _effects, _interface, _scale;
+    private float _shownScale = -1;
     private bool _built;
     // What the labels show now; they are written again only when it changes.
     private int _shownLevel = -1, _shownMode = -1, _shownW, _shownH, _shownCap = -2, _shownEffects = -1, _shownInterface = -1, _shownVsync = -1;
@@ -73,6 +74,32 @@ public sealed class DisplayPage : Component
         d.Resize(d.Sizes[at].Width, d.Sizes[at].Height);
     }
 
+    // The texts of the interface scales, made once so showing one allocates nothing.
+    private static readonly string[] ScaleTexts = MakeScaleTexts();
+
+    /// <summary>What the interface scale's button says for a choice: "Auto", or the percentage ("125 %").</summary>
+    public static string ScaleText(float scale)
+    {
+        int at = Array.IndexOf(UiSystem.InterfaceScales, scale);
+        return at >= 0 ? ScaleTexts[at] : $"{MathF.Round(scale * 100)} %";
+    }
+
+    private static string[] MakeScaleTexts()
+    {
+        var scales = UiSystem.InterfaceScales;
+        var texts = new string[scales.Length];
+        for (int i = 0; i < scales.Length; i++) texts[i] = scales[i] > 0 ? $"{MathF.Round(scales[i] * 100)} %" : "Auto";
+        return texts;
+    }
+
+    /// <summary>The next interface scale (Auto, 75 % … 200 %, round again).</summary>
+    public void interfacescale()
+    {
+        var scales = UiSystem.InterfaceScales;
+        int at = Array.IndexOf(scales, Host.Ui.InterfaceScale);
+        Host.Ui.InterfaceScale = scales[(at + 1) % scales.Length];
+    }
+
     public void togglevsync()
     {
         if (Display is { } d) d.Vsync = !d.Vsync;
@@ -105,6 +132,7 @@ public sealed class DisplayPage : Component
         int effects = (int)MathF.Round(Host.Audio.EffectsVolume * 100), ui = (int)MathF.Round(Host.Audio.InterfaceVolume * 100);
         if (effects != _shownEffects) _effects!.Text = Numbers.Text(_shownEffects = effects);
         if (ui != _shownInterface) _interface!.Text = Numbers.Text(_shownInterface = ui);
+        if (Host.Ui.InterfaceScale != _shownScale) _scale!.Text = ScaleText(_shownScale = Host.Ui.InterfaceScale);
         if (Display is not { } d) return;
         int mode = (int)d.Mode;
         if (mode != _shownMode)
@@ -152,6 +180,9 @@ public sealed class DisplayPage : Component
         _size = Stepper("Window size", 2, nameof(windowsize));
         Text("Vsync", 0, 3, LabelWidth, TextAlign.Left);
         Press("Vsync", x, 3, 198, "", new OperationBinding(this, nameof(togglevsync)), out _vsync);
+        // The interface scale shares the vsync row: Auto, 75 % … 200 %, round again.
+        Text("Interface scale", 470, 3, 200, TextAlign.Left);
+        Press("Interface scale", 680, 3, 160, "", new OperationBinding(this, nameof(interfacescale)), out _scale);
         _cap = Stepper("Frame cap", 4, nameof(framecap));
         _effects = Stepper("Effects volume", 5, nameof(effects));
         _interface = Stepper("Interface volume", 6, nameof(ui));

@@ -208,8 +208,8 @@ public class InterfaceScaleSettingTests
     {
         var file = dir.Combine("script.txt");
         // The menu shows after five seconds of loading screen (302 frames of 0.0166 s).
-        var lines = new List<string> { "at 320 press \"Canvas/Main/Settings\"" };
-        for (int i = 0; i < presses; i++) lines.Add($"at {322 + 2 * i} press \"Canvas/Settings/Box/Interface scale\"");
+        var lines = new List<string> { "at 320 press \"Canvas/Main/Settings\"", "at 321 press \"Canvas/Settings/Box/Display\"" };
+        for (int i = 0; i < presses; i++) lines.Add($"at {322 + 2 * i} press \"Canvas/Display/Box/Rows/Interface scale\"");
         File.WriteAllLines(file, lines);
         using var game = ChildProcess.Game("--headless", "--frames", "350", "--fixed-dt", "0.0166", "--seed", "1", "--data-dir", dir.Path, "--input-script", file);
         await game.ReadToEndAsync();
