@@ -211,6 +211,9 @@ public sealed class AutoPlayer
         _stepAt = Now;
     }
 
+    // The menu's grid tiles a page (the shipped menu has 20).
+    private static int GridTiles => ClassInstance.Live(LevelManager.instance)?.levels.Count ?? 20;
+
     // The route's locations, in the table's order, read when the route first needs them.
     private LocationTable Table
     {
@@ -281,7 +284,8 @@ public sealed class AutoPlayer
                 _host.Log.Write($"autoplay: {where.Id}: no level is open");
                 continue;
             }
-            Queue("Canvas/Main/Play", where.ModeButton, "Canvas/Levels/Buttons/Level " + open);
+            // The grid opens on the page holding the highest open level: its tile there is the one to press.
+            Queue("Canvas/Main/Play", where.ModeButton, "Canvas/Levels/Buttons/Level " + LevelManager.TileOf(open, GridTiles));
             return;
         }
         Finish();

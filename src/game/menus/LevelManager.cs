@@ -25,8 +25,27 @@ public sealed class LevelManager : Component
     /// <summary>The line under the title that says what opens a locked level, once one is clicked.</summary>
     public Label? hint;
 
+    /// <summary>The buttons that turn the grid to the page before and after, shown only for a location of more levels than tiles.</summary>
+    public SceneObject? previousPage;
+    public SceneObject? nextPage;
+
     // The location the grid shows, for the locks' words.
     private LocationEntry? _shown;
+
+    // The page on show: its tiles stand for levels from _page × tiles + 1 on.
+    private int _page;
+
+    // The highest open level, as the key read when the grid was filled.
+    private int _open;
+
+    /// <summary>The page on show, from 0.</summary>
+    public int Page => _page;
+
+    /// <summary>How many pages of tiles a location of so many levels takes.</summary>
+    public int PagesOf(int levelCount) => levels.Count == 0 ? 1 : Math.Max(1, (levelCount + levels.Count - 1) / levels.Count);
+
+    /// <summary>The grid's tile of a level (1-based) on the page that holds it: the built-in player presses it by name.</summary>
+    public static int TileOf(int level, int tiles) => tiles <= 0 ? level : (level - 1) % tiles + 1;
 
     protected override void OnCreate() => ClassInstance.Keep(ref instance, this);
 
@@ -40,6 +59,10 @@ public sealed class LevelManager : Component
             if (locked.FindChild("Number")?.GetComponent<Label>() is { } number) number.Text = Numbers.Text(k + 1);
             locked.GetComponent<Button>()?.OnClick.Add(new OperationBinding(this, nameof(lockedlevel), k + 1));
         }
+        previousPage?.GetComponent<Button>()?.OnClick.Add(new OperationBinding(this, nameof(previouspage)));
+        nextPage?.GetComponent<Button>()?.OnClick.Add(new OperationBinding(this, nameof(nextpage)));
+        previousPage?.SetActive(false);
+        nextPage?.SetActive(false);
     }
 
     /// <summary>What opens level i of the location on show: the win of the level before it, or for the first level what opens the location.</summary>
@@ -53,41 +76,82 @@ public sealed class LevelManager : Component
     public void lockedlevel(int i)
     {
         if (hint is null || _shown is null) return;
-        hint.Text = WhatOpens(_shown, i);
+        hint.Text = WhatOpens(_shown, _page * lockedlevels.Count + i);
     }
 
-    /// <summary>Locks the whole grid, then opens as many levels as the location's key says.</summary>
+    /// <summary>
+    /// Locks the whole grid, then opens as many levels as the location's key says, on the page that holds the
+    /// highest open level (the first page for a location of no more levels than tiles).
+    /// </summary>
     public void FillGrid(LocationEntry where)
     {
         _shown = where;
-        if (hint is not null) hint.Text = "";
-        // Only the location's own levels show: a button past its ladder is hidden.
-        for (int k = 0; k < levels.Count; k++)
-        {
-            levels[k].GetComponent<Image>()!.Enabled = false;
-            levels[k].SetActive(k < where.Levels);
-            lockedlevels[k].SetActive(k < where.Levels);
-        }
         var prefs = Host.Prefs;
         Log.Write(prefs.ReadInt(where.ProgressKey).ToString(CultureInfo.InvariantCulture) + where.GridLog);
         int open = prefs.ReadInt(where.ProgressKey);
         Opened(where.Id, open);
-        for (int k = 0; k < Math.Min(Math.Min(open, where.Levels), levels.Count); k++)
+        _open = open;
+        int last = Math.Clamp(Math.Min(open, where.Levels), 1, where.Levels);
+        ShowPage(levels.Count == 0 ? 0 : (last - 1) / levels.Count);
+    }
+
+    /// <summary>The previous page button: the grid turns back one page.</summary>
+    public void previouspage() => TurnTo(_page - 1, previousPage, nextPage);
+
+    /// <summary>The next page button: the grid turns on one page.</summary>
+    public void nextpage() => TurnTo(_page + 1, nextPage, previousPage);
+
+    // A turn keeps the pad's focus on a page button: on the one pressed, or on the other when that one goes.
+    private void TurnTo(int page, SceneObject? pressed, SceneObject? other)
+    {
+        if (_shown is null || page < 0 || page >= PagesOf(_shown.Levels)) return;
+        ShowPage(page);
+        var ui = Host.Ui;
+        if (pressed?.GetComponent<Button>() is { } from && ui.Focused == from && !pressed.ActiveSelf && other?.GetComponent<Button>() is { } to)
+            ui.Focused = to;
+    }
+
+    // Shows one page of the location on show: its tiles numbered, open ones unlocked with their best stars, tiles past
+    // the ladder hidden.
+    private void ShowPage(int page)
+    {
+        var where = _shown!;
+        _page = page;
+        int first = page * levels.Count;
+        if (hint is not null) hint.Text = "";
+        for (int k = 0; k < levels.Count; k++)
         {
-            levels[k].GetComponent<Image>()!.Enabled = true;
-            lockedlevels[k].SetActive(false);
+            int level = first + k + 1;
+            levels[k].GetComponent<Image>()!.Enabled = level <= _open && level <= where.Levels;
+            levels[k].SetActive(level <= where.Levels);
+            lockedlevels[k].SetActive(level <= where.Levels && !(level <= _open));
+            if (levels[k].FindChild("Number")?.GetComponent<Label>() is { } number) number.Text = Numbers.Text(level);
+            if (lockedlevels[k].FindChild("Number")?.GetComponent<Label>() is { } locked) locked.Text = Numbers.Text(level);
         }
-        ShowBests(where, open);
+        int pages = PagesOf(where.Levels);
+        PageButton(previousPage, page > 0, first - levels.Count + 1, first);
+        PageButton(nextPage, page < pages - 1, first + levels.Count + 1, Math.Min(first + 2 * levels.Count, where.Levels));
+        ShowBests(where, _open);
+    }
+
+    // A page button shows only where there is a page its way, and names the levels it turns to.
+    private static void PageButton(SceneObject? button, bool shown, int from, int to)
+    {
+        if (button is null) return;
+        button.SetActive(shown);
+        if (shown && button.FindChild("Levels")?.GetComponent<Label>() is { } range) range.Text = Numbers.Text(from) + "\u2013" + Numbers.Text(to);
     }
 
     // The title names the location; each open level shows the best stars it was won with.
     private void ShowBests(LocationEntry where, int open)
     {
         if (title is not null) title.Text = where.Title + " — choose a level";
+        int first = _page * levels.Count;
         for (int k = 0; k < levels.Count; k++)
         {
             if (levels[k].FindChild("Stars")?.GetComponent<Label>() is not { } stars) continue;
-            stars.Text = k < open && k < where.Levels ? Play.LevelRecord.Marks(Play.LevelRecord.Best(Host.Prefs, where.Id, k + 1).Stars) : "";
+            int level = first + k + 1;
+            stars.Text = level <= open && level <= where.Levels ? Play.LevelRecord.Marks(Play.LevelRecord.Best(Host.Prefs, where.Id, level).Stars) : "";
         }
     }
 
@@ -104,7 +168,8 @@ public sealed class LevelManager : Component
 
     public void selectLevel(int i)
     {
-        if (UIManager.instance!.Chosen is { } where) Choose(i, where.Scene);
+        // A tile stands for its level on the page on show.
+        if (UIManager.instance!.Chosen is { } where) Choose(_page * levels.Count + i, where.Scene);
         AdsManager.Instance!.hidebannder();
     }
 

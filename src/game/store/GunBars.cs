@@ -14,6 +14,12 @@ public sealed class GunBars
     /// <summary>The figures in the order the bars are drawn.</summary>
     public static readonly string[] Names = ["Damage", "Rate of fire", "Magazine", "Accuracy", "Reload"];
 
+    /// <summary>
+    /// The compare rows' captions. A gun's damage changes nothing on figures (any shot that reaches a scoring part
+    /// scores); it takes hit points off explosives and pushes loose bodies, so its row says what it is for.
+    /// </summary>
+    public static readonly string[] RowLabels = ["Damage (barrels)", "Rate of fire", "Magazine", "Accuracy", "Reload"];
+
     public const int Count = 5;
 
     /// <summary>How much of its bar the worst gun at a figure still shows, so no bar vanishes.</summary>

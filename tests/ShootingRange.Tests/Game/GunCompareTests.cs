@@ -61,7 +61,7 @@ public class GunCompareTests
         for (int k = 0; k < GunBars.Count; k++)
         {
             string row = "Canvas/Store/Compare/" + GunBars.Names[k];
-            Assert.Equal(GunBars.Names[k], m.Get<Label>(row + "/Label").Text);
+            Assert.Equal(GunBars.RowLabels[k], m.Get<Label>(row + "/Label").Text);
             Assert.Equal((bars.Fill(31, k), bars.Fill(7, k), bars.Text(31, k)),
                 (m.Get<Image>(row + "/Shown/Fill").FillAmount, m.Get<Image>(row + "/In hand/Fill").FillAmount, m.Get<Label>(row + "/Value").Text));
         }

@@ -106,10 +106,10 @@ public class LocationTableTests
     private const string Id = "fixture-loc-0e1";
 
     /// <summary>
-    /// The shipped content copied, with a fourth entry in the location table, its scene written by the generator
-    /// and listed: no code of the game knows it.
+    /// The shipped content copied, with a fourth entry in the location table (five levels unless told), its scene
+    /// written by the generator and listed: no code of the game knows it.
     /// </summary>
-    private static TempDir FourthLocation(out string root)
+    private static TempDir FourthLocation(out string root, int levels = 5)
     {
         var dir = new TempDir();
         root = dir.Combine("content");
@@ -125,10 +125,12 @@ public class LocationTableTests
              "modeButton": "Canvas/Mode/Harbour", "modeOperation": "locationmode", "nextOperation": "nexthere", "retryOperation": "retryhere",
              "opens": "leveltounlock", "houseAd": "Harbour lights", "levels": 5}
             """));
+        var entries = table["locations"]!.AsArray();
+        entries[entries.Count - 1]!["levels"] = levels;
         File.WriteAllText(Path.Combine(root, LocationTable.FileName), table.ToJsonString());
-        // Its own file: the city's place and placing rules, a ladder of five levels of one or two figures.
+        // Its own file: the city's place and placing rules, a ladder of levels of one or two figures.
         var street = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "locations/city.json")))!.AsObject();
-        street["ladder"] = new JsonArray([.. Enumerable.Range(1, 5).Select(n => (JsonNode)new JsonObject { ["Figure"] = 1 + n / 3 })]);
+        street["ladder"] = new JsonArray([.. Enumerable.Range(1, levels).Select(n => (JsonNode)new JsonObject { ["Figure"] = 1 + n % 6 / 3 })]);
         File.WriteAllText(Path.Combine(root, $"locations/{Id}.json"), street.ToJsonString());
         var entry = new ContentLoader(root, GameComponents.CreateRegistry()).LoadTable<LocationTable>(LocationTable.FileName).All[^1];
         var harbour = new Location(entry, root, $"scenes/{Id}.json");
@@ -216,6 +218,7 @@ public class LocationTableTests
         // Its grid has its five levels and no more.
         Press(t, "Canvas/Mode/Harbour");
         Assert.Equal(5, LevelManager.instance!.levels.Count(l => l.ActiveSelf));
+        Assert.False(t.Host.Find("Canvas/Levels/Previous page")!.ActiveInHierarchy || t.Host.Find("Canvas/Levels/Next page")!.ActiveInHierarchy);
         Press(t, "Canvas/Levels/Back");
 
         // Its key 0: the whole grid locked. Its key 2: levels 1 and 2 open, the rest locked.
@@ -278,5 +281,62 @@ public class LocationTableTests
         t.Seconds(5.1);
         Assert.Equal("main menu", t.Host.Scenes.CurrentName);
         Assert.Equal(5, t.Prefs.ReadInt("HarbourLevel"));
+    }
+
+    private static string Text(TestHost t, string path) => t.Host.Find(path)!.GetComponent<Label>()!.Text;
+
+    // The tiles shown on the page, as the numbers they carry.
+    private static string[] TileNumbers(TestHost t) =>
+        [.. Enumerable.Range(1, 20).Where(k => t.Host.Find($"Canvas/Levels/Buttons/Level {k}")!.ActiveSelf).Select(k => Text(t, $"Canvas/Levels/Buttons/Level {k}/Number"))];
+
+    [Fact]
+    public void A_location_of_25_levels_pages_its_grid_by_button_and_pad_and_its_level_25_opens_from_the_grid()
+    {
+        using var dir = FourthLocation(out var root, levels: 25);
+        using var t = new TestHost(new ContentLoader(root, GameComponents.CreateRegistry()), prefs: true);
+        t.Prefs!.WriteInt("HarbourLevel", 3);
+        t.Host.LoadSceneNow("main menu");
+        t.Seconds(5.1);
+        Press(t, "Canvas/Main/Play");
+        Press(t, "Canvas/Mode/Harbour");
+        const string Previous = "Canvas/Levels/Previous page", Next = "Canvas/Levels/Next page";
+        bool shown(string path) => t.Host.Find(path)!.ActiveInHierarchy;
+
+        // The first page: levels 1 to 20, a way on to 21–25 and none back.
+        Assert.Equal([.. Enumerable.Range(1, 20).Select(n => n.ToString())], TileNumbers(t));
+        Assert.Equal((false, true, "21\u201325"), (shown(Previous), shown(Next), Text(t, Next + "/Levels")));
+
+        // The pad reaches the page button from the grid's right-hand column, and pressing it turns the page:
+        // five tiles, all locked, their locks numbered 21 to 25 and saying what opens them; focus stays on a page button.
+        var ui = t.Host.Ui;
+        ui.Focused = t.Host.Find("Canvas/Levels/Locks/Lock 10")!.GetComponent<Button>();
+        ui.MoveFocus(new System.Numerics.Vector2(1, 0));
+        Assert.Equal("Next page", ui.Focused!.Owner.Name);
+        ui.Focused.Click();
+        t.Frames(1);
+        Assert.Equal(1, LevelManager.instance!.Page);
+        Assert.Equal(["21", "22", "23", "24", "25"], TileNumbers(t));
+        Assert.Equal(["21", "22", "23", "24", "25"], Enumerable.Range(1, 5).Select(k => Text(t, $"Canvas/Levels/Locks/Lock {k}/Number")));
+        Assert.All(Enumerable.Range(1, 5), k => Assert.True(shown($"Canvas/Levels/Locks/Lock {k}")));
+        Assert.Equal((true, false, "1\u201320"), (shown(Previous), shown(Next), Text(t, Previous + "/Levels")));
+        Assert.Equal("Previous page", ui.Focused!.Owner.Name);
+        Press(t, "Canvas/Levels/Locks/Lock 2");
+        Assert.Equal("Win level 21 to open level 22.", Text(t, "Canvas/Levels/Hint"));
+        Press(t, Previous);
+        Assert.Equal((0, "", "3"), (LevelManager.instance!.Page, Text(t, "Canvas/Levels/Hint"), Text(t, "Canvas/Levels/Buttons/Level 3/Number")));
+        Assert.True(shown("Canvas/Levels/Locks/Lock 4"));
+        Assert.False(shown("Canvas/Levels/Locks/Lock 3"));
+
+        // All 25 open: the grid opens on the page holding the highest open level, and its fifth tile plays level 25.
+        t.Prefs.WriteInt("HarbourLevel", 25);
+        Press(t, "Canvas/Levels/Back");
+        Press(t, "Canvas/Mode/Harbour");
+        Assert.Equal(1, LevelManager.instance!.Page);
+        Assert.False(shown("Canvas/Levels/Locks/Lock 5"));
+        Press(t, "Canvas/Levels/Buttons/Level 5");
+        t.Seconds(1);
+        Assert.Equal(("ShootingRange3Harbour", 25), (t.Host.Scenes.CurrentName, t.Prefs.ReadInt("SelectedLevel")));
+        Assert.True(t.Host.Find("Levels/Level 25")!.ActiveSelf);
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("fault:", StringComparison.Ordinal));
     }
 }
