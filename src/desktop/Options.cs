@@ -161,6 +161,8 @@ internal sealed class Options
             var left = "  --" + s.Name + (s.Value is null ? "" : " " + s.Value);
             lines.Add(left.PadRight(26) + s.Help);
         }
+        lines.Add("");
+        lines.Add("Each option in full, with the exit codes: docs/options.md in the game's source.");
         return string.Join(Environment.NewLine, lines);
     }
 

@@ -121,7 +121,7 @@ public class BrokenContentTests
         AssertProgressKept(data);
     }
 
-    // From the menu to city level 1, as a player would (README: Input scripts).
+    // From the menu to city level 1, as a player would (docs/input-scripts.md).
     private const string ToCityLevel1 = """
         at 320 press "Canvas/Main/Play"
         at 325 press "Canvas/Mode/City"

@@ -57,7 +57,7 @@ public class DisplayPageTests
         var marked = m.Get<DisplayPage>("Canvas/Display").Marked;
         for (int i = 0; i < 6; i++)
             Assert.Equal(i == level, m.Get<Image>(Rows + "Quality " + QualitySettings.Names[i]).Color == marked);
-        // The main screen's three buttons carry the same names as the page, --help and the README.
+        // The main screen's three buttons carry the same names as the page, --help and docs/options.md.
         Assert.Equal(["Lowest", "High", "Ultra"],
             new[] { "Low", "Medium", "High" }.Select(b => m.Get<Label>("Canvas/Settings/Box/" + b + "/Text").Text));
     }
