@@ -225,7 +225,7 @@ host.Audio.MasterVolume = settings.Sound.Volume;
 host.Audio.EffectsVolume = settings.Sound.Effects;
 host.Audio.InterfaceVolume = settings.Sound.Interface;
 var soundKeeper = new ShootingRange.Game.Settings.SoundKeeper(host, settings.Sound.Vibration);
-ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.SoftPainFlash;
+host.Services.Get<ShootingRange.Platform.Kit.KitOptions>().SoftPainFlash = settings.Accessibility.SoftPainFlash;
 host.Input.PadLookSpeed = settings.Gamepad.LookSpeed;
 host.Ui.InterfaceScale = settings.InterfaceScale is int percent ? percent / 100f : 0;
 int startLevel = host.Quality.Level;
@@ -314,9 +314,9 @@ if (window is not null && !window.Fullscreen && (window.Width, window.Height) !=
 if (host.Quality.Level != startLevel) { settings.Quality = host.Quality.Level; changed = true; }
 // The settings screen switches these; settings.json keeps what was chosen last.
 if (host.Audio.Captions.Enabled != settings.Accessibility.Captions) { settings.Accessibility.Captions = host.Audio.Captions.Enabled; changed = true; }
-if (ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash != settings.Accessibility.SoftPainFlash)
+if (host.Services.Get<ShootingRange.Platform.Kit.KitOptions>().SoftPainFlash != settings.Accessibility.SoftPainFlash)
 {
-    settings.Accessibility.SoftPainFlash = ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash;
+    settings.Accessibility.SoftPainFlash = host.Services.Get<ShootingRange.Platform.Kit.KitOptions>().SoftPainFlash;
     changed = true;
 }
 var sound = settings.Sound;

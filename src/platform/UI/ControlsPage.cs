@@ -266,7 +266,7 @@ public sealed class ControlsPage : Component
         o.AddComponent(new Button
         {
             OnClick = [new OperationBinding(this, operation, argument)],
-            ClickSound = Kit.KitContent.Current.Sound(Kit.KitSound.UiClick),
+            ClickSound = Kit.KitContent.Of(Host).Sound(Kit.KitSound.UiClick),
             Hover = new Color(1f, 0.9f, 0.7f),
             Pressed = new Color(0.78f, 0.63f, 0.38f),
         });
