@@ -13,7 +13,7 @@ using ShootingRange.Tests.Support;
 
 namespace ShootingRange.Tests.Kit;
 
-/// <summary>Kit tests share the class-wide hooks and pointers, so they run one at a time.</summary>
+/// <summary>Kit tests share the kit's class-wide pointers (the newest player, the first weapon), so they run one at a time.</summary>
 [CollectionDefinition(nameof(KitCollection), DisableParallelization = true)]
 public sealed class KitCollection;
 
