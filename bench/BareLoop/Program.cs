@@ -23,7 +23,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     }
 }
 
-const string vs = """
+const string VertexSource = """
     #version 330
     in vec3 vertexPosition;
     in vec3 vertexNormal;
@@ -38,7 +38,7 @@ const string vs = """
         gl_Position = mvp * vec4(vertexPosition, 1.0);
     }
     """;
-const string fs = """
+const string FragmentSource = """
     #version 330
     in vec3 fragNormal;
     in vec4 fragColor;
@@ -53,7 +53,7 @@ const string fs = """
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(width, height, "bare loop");
 Raylib.SetTargetFPS(0);
-var shader = Raylib.LoadShaderFromMemory(vs, fs);
+var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
 unsafe { shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel"); }
 var material = Raylib.LoadMaterialDefault();
 material.Shader = shader;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Reflection;
 using ShootingRange.Desktop;
@@ -226,7 +225,7 @@ host.Audio.MasterVolume = settings.Sound.Volume;
 host.Audio.EffectsVolume = settings.Sound.Effects;
 host.Audio.InterfaceVolume = settings.Sound.Interface;
 var soundKeeper = new ShootingRange.Game.Settings.SoundKeeper(host, settings.Sound.Vibration);
-ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash = settings.Accessibility.SoftPainFlash;
+host.Services.Get<ShootingRange.Platform.Kit.KitOptions>().SoftPainFlash = settings.Accessibility.SoftPainFlash;
 host.Input.PadLookSpeed = settings.Gamepad.LookSpeed;
 host.Ui.InterfaceScale = settings.InterfaceScale is int percent ? percent / 100f : 0;
 int startLevel = host.Quality.Level;
@@ -275,75 +274,10 @@ if (autoplay is not null && !autoplay.HasRouteFrom(host.Scenes.CurrentName))
     return 2;
 }
 
-// A scene that cannot be loaded in play: the window puts up a panel with the way back to the menu; with no one
-// to read it (headless, or the built-in player at the controls) the run ends, saying what failed.
-SceneLoadFailure? unattendedFailure = null;
-host.Scenes.LoadFailed += (_, _) =>
-{
-    if (window is null || autoplay is { Active: true }) unattendedFailure ??= host.Scenes.Failure;
-};
-
-// Loop: read input, run one frame, draw it; until a limit is reached or the game asks to quit.
-var report = options.FrameReport is null ? null : new FrameReport();
-using var uiReport = options.UiReport is null ? null : new ShootingRange.Desktop.UiReport(options.UiReport);
-var clock = Stopwatch.StartNew();
-double last = 0, elapsed = 0, sceneStart = 0;
-report?.SceneStarted(options.Scene);
-host.Scenes.SceneLoaded += name => { sceneStart = elapsed; report?.SceneStarted(name); };
-const double HeadlessFrame = 1.0 / 60;
-for (long frame = 0; ; frame++)
-{
-    double frameStart = clock.Elapsed.TotalMilliseconds;
-    long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-    window?.ReadInput(host.Input);
-    if (window is null && (script is not null || autoplay is not null)) host.Input.BeginFrame();
-    script?.Feed(host.Input, host.Ui, host.Time.Frame + 1, host.Scenes.CurrentName);
-    // After the person's input (and a script's, which counts as theirs): theirs takes over from it.
-    autoplay?.Feed();
-    // On standard error they follow the program's name; in the window each is a sentence of its own.
-    while (notices.TryDequeue(out var notice)) window?.Notice(char.ToUpperInvariant(notice[0]) + notice[1..], 15);
-    double dt;
-    if (options.FixedDt is double fixedDt) dt = fixedDt;
-    else
-    {
-        double now = clock.Elapsed.TotalSeconds;
-        // Without a window nothing paces the loop, so it keeps to about 60 frames a second.
-        if (window is null && last + HeadlessFrame > now)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(last + HeadlessFrame - now));
-            now = clock.Elapsed.TotalSeconds;
-        }
-        dt = frame == 0 ? HeadlessFrame : now - last;
-        last = now;
-    }
-    double updateStart = clock.Elapsed.TotalMilliseconds;
-    host.RunFrame(dt);
-    elapsed += dt;
-    gameClock?.Advance(dt);
-    double renderStart = clock.Elapsed.TotalMilliseconds;
-    bool lastFrame = host.QuitRequested
-        || (options.Frames is long max && frame + 1 >= max)
-        || (options.QuitAfter is double limit && elapsed >= limit)
-        || (window?.CloseRequested ?? false)
-        || Volatile.Read(ref quitSignal) is not null
-        || unattendedFailure is not null;
-    window?.Draw(host, lastFrame ? options.Screenshot : null);
-    uiReport?.Frame(host, frame + 1, window);
-    double end = clock.Elapsed.TotalMilliseconds;
-    double physicsMs = host.Physics.LastFrameSeconds * 1000;
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-    double frameMs = end - frameStart, updateMs = renderStart - updateStart - physicsMs, renderMs = end - renderStart;
-    report?.Add(frameMs, updateMs, physicsMs, renderMs, window?.DrawCalls ?? 0, window?.UiElements ?? 0, window?.ShadowRays ?? 0, bytes, elapsed - sceneStart);
-    if (report is not null)
-    {
-        report.Triangles = window?.Triangles ?? 0;
-        if (frame == 0) report.FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-    }
-    window?.Perf.Record(frameMs, updateMs, physicsMs, renderMs, window.DrawCalls, bytes);
-    // Outside the frame's measure: now and then it saves what a full disk kept back and looks for a removed store.
-    prefs.Tick();
-    if (lastFrame) break;
-}
+// The loop reads input, runs one frame and draws it, until a limit is reached or the game asks to quit.
+using var loop = new GameLoop(host, window, options, prefs, script, autoplay, notices, gameClock, () => Volatile.Read(ref quitSignal) is not null);
+loop.Run();
+var report = loop.Report;
 
 // Tear down: the using declarations close the window, host, store, log and lock in reverse order.
 // The speakers go first, so nothing the closing scene does can play on a closed sound device.
@@ -380,9 +314,9 @@ if (window is not null && !window.Fullscreen && (window.Width, window.Height) !=
 if (host.Quality.Level != startLevel) { settings.Quality = host.Quality.Level; changed = true; }
 // The settings screen switches these; settings.json keeps what was chosen last.
 if (host.Audio.Captions.Enabled != settings.Accessibility.Captions) { settings.Accessibility.Captions = host.Audio.Captions.Enabled; changed = true; }
-if (ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash != settings.Accessibility.SoftPainFlash)
+if (host.Services.Get<ShootingRange.Platform.Kit.KitOptions>().SoftPainFlash != settings.Accessibility.SoftPainFlash)
 {
-    settings.Accessibility.SoftPainFlash = ShootingRange.Platform.Kit.FpsPlayer.SoftPainFlash;
+    settings.Accessibility.SoftPainFlash = host.Services.Get<ShootingRange.Platform.Kit.KitOptions>().SoftPainFlash;
     changed = true;
 }
 var sound = settings.Sound;
@@ -406,7 +340,7 @@ if (options.Screenshot is not null)
     }
     else Console.WriteLine($"{Me}: screenshot written to {Path.GetFullPath(options.Screenshot)}");
 }
-if (unattendedFailure is { } failed)
+if (loop.UnattendedFailure is { } failed)
 {
     // One line: a list of problems shows its first.
     var lines = failed.Reason.Split('\n');

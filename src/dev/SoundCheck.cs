@@ -12,6 +12,7 @@ namespace ShootingRange.Dev;
 /// "Burst" piles up a second of rapid fire with impacts, hit ticks and cues, to check the mix's headroom;
 /// two more place a clang to the left and to the right.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "the sound-check scene binds these operations by their lower-case names, as the game's content binds the rules'")]
 public sealed class SoundCheck : Component
 {
     /// <summary>The area the clip buttons are laid out in.</summary>

@@ -15,6 +15,7 @@ public static class GameComponents
     public static void Register(ComponentRegistry registry)
     {
         GameContent.Register();
+        registry.RegisterServices(GameContent.Serve);
         registry.RegisterAssembly(typeof(ShootingRange.Platform.Hosting.Component).Assembly);
         registry.RegisterAssembly(typeof(GameComponents).Assembly);
         registry.RegisterTable(Store.GunCatalog.FileName, Store.GunCatalog.Read);

@@ -32,11 +32,11 @@ public static partial class GameMeshes
     private static Mesh Marker()
     {
         // A multiple of four, so the rim reaches the full width both ways.
-        const int segments = 16;
-        const float radius = 0.025f;
+        const int Segments = 16;
+        const float Radius = 0.025f;
         // Radii of the hole's edge, the rim's inside and its outer chipped edge, and the fade, as shares of the radius.
         ReadOnlySpan<float> rings = [0.4f, 0.54f, 0.8f, 1f];
-        var b = new MeshBuilder(1 + rings.Length * segments, segments * 3 * (1 + 2 * (rings.Length - 1)));
+        var b = new MeshBuilder(1 + rings.Length * Segments, Segments * 3 * (1 + 2 * (rings.Length - 1)));
         var n = Vector3.UnitZ;
         int centre = b.AddVertex(Vector3.Zero, n, new Vector2(0.5f, 0.5f), Palette.Hex(0x050404));
         var hole = Palette.Hex(0x0A0908);
@@ -45,7 +45,7 @@ public static partial class GameMeshes
         var fade = Palette.Hex(0xC8C4BE, 0f);
         for (int ring = 0; ring < rings.Length; ring++)
         {
-            for (int j = 0; j < segments; j++)
+            for (int j = 0; j < Segments; j++)
             {
                 // A fixed jag rather than random numbers, so every mark is the same mesh: chips out of the rim
                 // at uneven steps, the hole's edge a little ragged too. Each ring stays clear of the next.
@@ -56,20 +56,20 @@ public static partial class GameMeshes
                     2 => 1 + 0.15f * MathF.Sin(j * 3.3f + 0.5f) * MathF.Sin(j * 1.3f),
                     _ => 1,
                 };
-                float r = rings[ring] * radius * jag;
-                var (s, c) = MathF.SinCos(MathF.Tau * j / segments);
-                b.AddVertex(new Vector3(c * r, s * r, 0), n, new Vector2(0.5f + 0.5f * c * r / radius, 0.5f - 0.5f * s * r / radius),
+                float r = rings[ring] * Radius * jag;
+                var (s, c) = MathF.SinCos(MathF.Tau * j / Segments);
+                b.AddVertex(new Vector3(c * r, s * r, 0), n, new Vector2(0.5f + 0.5f * c * r / Radius, 0.5f - 0.5f * s * r / Radius),
                     ring switch { 0 => hole, 1 => rim, 2 => chipped, _ => fade });
             }
         }
-        for (int j = 0; j < segments; j++)
+        for (int j = 0; j < Segments; j++)
         {
-            int next = (j + 1) % segments;
+            int next = (j + 1) % Segments;
             b.AddTriangle(centre, 1 + j, 1 + next);
             for (int ring = 0; ring + 1 < rings.Length; ring++)
             {
-                int i0 = 1 + ring * segments + j, i1 = 1 + ring * segments + next;
-                int o0 = i0 + segments, o1 = i1 + segments;
+                int i0 = 1 + ring * Segments + j, i1 = 1 + ring * Segments + next;
+                int o0 = i0 + Segments, o1 = i1 + Segments;
                 b.AddTriangle(i0, o0, o1);
                 b.AddTriangle(i0, o1, i1);
             }
@@ -84,26 +84,26 @@ public static partial class GameMeshes
     /// </summary>
     private static Mesh LandingRing()
     {
-        const int segments = 48;
-        var b = new MeshBuilder(segments * 4 + 8, segments * 18);
+        const int Segments = 48;
+        var b = new MeshBuilder(Segments * 4 + 8, Segments * 18);
         var up = Vector3.UnitY;
         var band = Palette.Hex(0xFF3A1E);
         var dash = Palette.Hex(0xFFD040);
         var glow = Palette.Hex(0xFF5A2A, 0.45f);
         var clear = Palette.Hex(0xFF5A2A, 0f);
         ReadOnlySpan<float> radii = [0.3f, 0.44f, 0.46f, 0.5f];
-        for (int j = 0; j < segments; j++)
+        for (int j = 0; j < Segments; j++)
         {
-            var (s, c) = MathF.SinCos(MathF.Tau * j / segments);
+            var (s, c) = MathF.SinCos(MathF.Tau * j / Segments);
             // Every sixth step of the band is yellow: eight dashes round the red.
             bool lit = j % 6 < 2;
             for (int k = 0; k < radii.Length; k++)
                 b.AddVertex(new Vector3(c * radii[k], 0, s * radii[k]), up, new Vector2(0.5f + c * radii[k], 0.5f + s * radii[k]),
                     k switch { 0 => clear, 1 => glow, _ => lit ? dash : band });
         }
-        for (int j = 0; j < segments; j++)
+        for (int j = 0; j < Segments; j++)
         {
-            int n = (j + 1) % segments;
+            int n = (j + 1) % Segments;
             for (int k = 0; k + 1 < radii.Length; k++)
             {
                 int a = j * radii.Length + k, bb = n * radii.Length + k;
@@ -126,8 +126,8 @@ public static partial class GameMeshes
         var b = new MeshBuilder(96, 160);
 
         // The stars, in the XY plane in front of the muzzle, the second turned half a point.
-        const int points = 8;
-        Span<Vector3> star = stackalloc Vector3[points * 2];
+        const int Points = 8;
+        Span<Vector3> star = stackalloc Vector3[Points * 2];
         for (int layer = 0; layer < 2; layer++)
         {
             float z = layer == 0 ? -0.04f : -0.12f, outer = layer == 0 ? 0.2f : 0.12f, inner = layer == 0 ? 0.06f : 0.04f;

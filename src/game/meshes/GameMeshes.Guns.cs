@@ -93,11 +93,11 @@ public static partial class GameMeshes
     private static Mesh GunMagazine()
     {
         var b = new MeshBuilder(144, 216);
-        const int pieces = 4;
-        for (int k = 0; k < pieces; k++)
+        const int Pieces = 4;
+        for (int k = 0; k < Pieces; k++)
         {
-            bool plate = k == pieces - 1;
-            float y0 = -(float)k / pieces, y1 = -(k + 1f) / pieces;
+            bool plate = k == Pieces - 1;
+            float y0 = -(float)k / Pieces, y1 = -(k + 1f) / Pieces;
             if (plate) y1 = -0.92f;
             AddPiece(b, y0, y1, 0.25f, 0.45f, plate ? Palette.Shade(Palette.Blued, 0.05f) : Palette.Blued);
         }
@@ -130,9 +130,9 @@ public static partial class GameMeshes
             new(0, 0), new(0.11f, 0), new(0.13f, 0.02f), new(0.13f, 0.2f), new(0.08f, 0.3f),
             new(0.08f, 0.7f), new(0.15f, 0.8f), new(0.15f, 0.98f), new(0.13f, 1f), new(0, 1f),
         ];
-        const float axis = 0.21f;
+        const float Axis = 0.21f;
         var b = new MeshBuilder(400, 1200);
-        b.Append(Primitives.Lathe(profile, 16), YToForward * At(0, axis, 0.5f), (p, n) =>
+        b.Append(Primitives.Lathe(profile, 16), YToForward * At(0, Axis, 0.5f), (p, n) =>
         {
             bool lens = MathF.Abs(n.Y) > 0.9f && p.X * p.X + p.Z * p.Z < 0.12f * 0.12f;
             if (lens) return p.Y > 0.5f ? Palette.Lens : Palette.Shade(Palette.Lens, -0.45f);

@@ -21,13 +21,13 @@ public static partial class GameMeshes
         var b = new MeshBuilder(800, 3000);
 
         // Light and dark green alternate around every stem, which reads as ribs once lit.
-        const int ribs = 12;
-        int sides = detail == 2 ? 6 : ribs;
+        const int Ribs = 12;
+        int sides = detail == 2 ? 6 : Ribs;
         Func<Vector3, Vector3, Color> rib = detail == 2 ? (_, _) => Color.Lerp(Palette.CactusDark, Palette.CactusLight, 0.5f) : Rib;
         static Color Rib(Vector3 p, Vector3 _)
         {
             float around = MathF.Atan2(p.X, p.Z);
-            float t = 0.5f + 0.5f * MathF.Cos(around * ribs);
+            float t = 0.5f + 0.5f * MathF.Cos(around * Ribs);
             return Color.Lerp(Palette.CactusDark, Palette.CactusLight, t);
         }
 
@@ -41,7 +41,7 @@ public static partial class GameMeshes
         }
         b.Append(Primitives.Lathe(trunk.ToArray(), sides, 40), Matrix4x4.Identity, rib);
 
-        int arm = detail == 2 ? 6 : ribs;
+        int arm = detail == 2 ? 6 : Ribs;
         // Each arm: a short elbow out from the trunk, then a stem rising from its end.
         foreach (var (side, height, reach, rise) in (ReadOnlySpan<(float, float, float, float)>)[(1f, 0.9f, 0.42f, 0.62f), (-1f, 1.2f, 0.38f, 0.5f)])
         {
@@ -67,7 +67,7 @@ public static partial class GameMeshes
         // A fixed seed rather than the game's random source: the rock is the same in every run.
         var random = new RandomSource(0x5EED_0F_0C);
         var scale = new Vector3(0.45f, 0.3f, 0.38f);
-        const float floor = -0.62f;
+        const float Floor = -0.62f;
         var shaped = new Vector3[points.Count];
         for (int i = 0; i < points.Count; i++)
         {
@@ -77,10 +77,10 @@ public static partial class GameMeshes
                 + 0.08f * MathF.Sin(4.2f * d.Z + 2.9f * d.X);
             float r = 1 + lump + random.Range(-0.06f, 0.06f);
             var p = d * r;
-            p.Y = MathF.Max(p.Y, floor);
+            p.Y = MathF.Max(p.Y, Floor);
             shaped[i] = p * scale;
         }
-        float lift = -floor * scale.Y;
+        float lift = -Floor * scale.Y;
 
         var b = new MeshBuilder(triangles.Count * 3, triangles.Count * 3);
         foreach (var (ia, ib, ic) in triangles)

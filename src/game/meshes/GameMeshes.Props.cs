@@ -79,9 +79,9 @@ public static partial class GameMeshes
     /// <remarks>Detail 1 has one plain panel a side inside the frame; detail 2 is a single box.</remarks>
     private static Mesh Crate(int detail)
     {
-        const float half = 0.5f, batten = 0.09f, panel = 0.48f;
+        const float Half = 0.5f, Batten = 0.09f, Panel = 0.48f;
         int planks = detail == 0 ? 5 : 1;
-        float inner = half - batten;
+        float inner = Half - Batten;
         var b = new MeshBuilder(480, 720);
         if (detail == 2)
         {
@@ -90,10 +90,10 @@ public static partial class GameMeshes
         }
 
         // Corner posts run the full height; the other battens fit between them.
-        var post = Primitives.Box(new Vector3(batten, 1f, batten));
-        var alongX = Primitives.Box(new Vector3(2 * inner, batten, batten));
-        var alongZ = Primitives.Box(new Vector3(batten, batten, 2 * inner));
-        float o = half - batten / 2;
+        var post = Primitives.Box(new Vector3(Batten, 1f, Batten));
+        var alongX = Primitives.Box(new Vector3(2 * inner, Batten, Batten));
+        var alongZ = Primitives.Box(new Vector3(Batten, Batten, 2 * inner));
+        float o = Half - Batten / 2;
         foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
         {
             foreach (float t in (ReadOnlySpan<float>)[-1f, 1f])
@@ -118,7 +118,7 @@ public static partial class GameMeshes
             for (int k = 0; k < planks; k++)
             {
                 float a0 = -inner + 2 * inner * k / planks, a1 = -inner + 2 * inner * (k + 1) / planks;
-                var c = normal * panel;
+                var c = normal * Panel;
                 var p0 = c - along * inner + across * a0;
                 var p1 = c + along * inner + across * a0;
                 var p2 = c + along * inner + across * a1;
@@ -174,11 +174,11 @@ public static partial class GameMeshes
     {
         var b = new MeshBuilder(600, 2400);
         // The body's grooves: every other ring of vertices darker, so the rows of segments stand apart.
-        const int rings = 10;
-        b.Append(Primitives.Sphere(0.5f, rings, 12), Matrix4x4.CreateScale(0.06f, 0.084f, 0.06f), (p, _) =>
+        const int Rings = 10;
+        b.Append(Primitives.Sphere(0.5f, Rings, 12), Matrix4x4.CreateScale(0.06f, 0.084f, 0.06f), (p, _) =>
         {
             float latitude = MathF.Acos(Math.Clamp(-2 * p.Y, -1f, 1f));
-            return Palette.Shade(Palette.Olive, MathF.Cos(latitude * rings) * 0.12f - 0.04f);
+            return Palette.Shade(Palette.Olive, MathF.Cos(latitude * Rings) * 0.12f - 0.04f);
         });
 
         b.Append(Primitives.Cylinder(0.011f, 0.018f, 10), At(0, 0.049f, 0), Palette.Steel);

@@ -84,12 +84,12 @@ public sealed class GameManager : Component
     protected override void OnCreate()
     {
         ClassInstance.Replace(ref Instance, this);
-        Weapon.ShotHook = Hook;
+        Host.Services.Set<IShotHook>(Hook);
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this && Weapon.ShotHook == Hook) Weapon.ShotHook = null;
+        if (Instance == this) Host.Services.Remove<IShotHook>(Hook);
     }
 
     protected override void OnStart()

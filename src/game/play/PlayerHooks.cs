@@ -24,7 +24,7 @@ public sealed class PlayerHooks : Component, IDeathSteps
         _onTrigger = TriggerEntered;
         _player.Contacted += _onContact;
         _player.TriggerEntered += _onTrigger;
-        FpsPlayer.DeathSteps = this;
+        Host.Services.Set<IDeathSteps>(this);
     }
 
     protected override void OnDestroyed()
@@ -34,7 +34,7 @@ public sealed class PlayerHooks : Component, IDeathSteps
             _player.Contacted -= _onContact;
             _player.TriggerEntered -= _onTrigger;
         }
-        if (FpsPlayer.DeathSteps == this) FpsPlayer.DeathSteps = null;
+        Host.Services.Remove<IDeathSteps>(this);
     }
 
     private void Contacted(Contact contact)

@@ -228,7 +228,7 @@ public sealed class DisplayPage : Component
         o.AddComponent(new Button
         {
             OnClick = [binding],
-            ClickSound = ShootingRange.Platform.Kit.KitContent.Current.Sound(ShootingRange.Platform.Kit.KitSound.UiClick),
+            ClickSound = ShootingRange.Platform.Kit.KitContent.Of(Host).Sound(ShootingRange.Platform.Kit.KitSound.UiClick),
             Hover = new Color(1f, 0.9f, 0.7f),
             Pressed = new Color(0.78f, 0.63f, 0.38f),
         });

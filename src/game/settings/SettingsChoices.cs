@@ -33,7 +33,7 @@ public sealed class SettingsChoices : Component
 
     public void togglecaptions() => Host.Audio.Captions.Enabled = !Host.Audio.Captions.Enabled;
 
-    public void togglesoftflash() => FpsPlayer.SoftPainFlash = !FpsPlayer.SoftPainFlash;
+    public void togglesoftflash() => Host.Services.Get<KitOptions>().SoftPainFlash = !Host.Services.Get<KitOptions>().SoftPainFlash;
 
     /// <summary>Volume full, vibration on, the default quality, the slowest look speed, captions and the soft flash off.</summary>
     public void resetdefaults()
@@ -48,17 +48,17 @@ public sealed class SettingsChoices : Component
         // The value a first run gives the look speed: the slider's lowest.
         if (look?.scroll is { } slider) slider.Value = slider.MinValue;
         Host.Audio.Captions.Enabled = false;
-        FpsPlayer.SoftPainFlash = false;
+        Host.Services.Get<KitOptions>().SoftPainFlash = false;
     }
 
     protected override void OnUpdate()
     {
-        int state = (Host.Audio.Captions.Enabled ? 1 : 0) | (FpsPlayer.SoftPainFlash ? 2 : 0);
+        int state = (Host.Audio.Captions.Enabled ? 1 : 0) | (Host.Services.Get<KitOptions>().SoftPainFlash ? 2 : 0);
         if (state == _shown) return;
         _shown = state;
         if (!_faceKnown && captions?.GetComponent<Image>() is { } face) (_offFace, _faceKnown) = (face.Color, true);
         Show(captions, Host.Audio.Captions.Enabled);
-        Show(softFlash, FpsPlayer.SoftPainFlash);
+        Show(softFlash, Host.Services.Get<KitOptions>().SoftPainFlash);
     }
 
     /// <summary>Whether a switch shows as on: its face marked and its text "On".</summary>

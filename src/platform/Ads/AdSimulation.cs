@@ -140,7 +140,12 @@ public sealed class AdSimulation
         catch (Exception e) { _fault(listener, what, e); }
     }
 
-    internal HouseAd NextCreative() => HouseAd.Pick(_creatives++);
+    private IReadOnlyList<HouseAd> _houseAds = [];
+
+    /// <summary>The promotions this host's services serve, in turn.</summary>
+    public void UseHouseAds(IReadOnlyList<HouseAd> ads) => _houseAds = ads.ToArray();
+
+    internal HouseAd NextCreative() => HouseAd.Pick(_houseAds, _creatives++);
 
     internal void Add(BannerAd banner) => _banners.Add(banner);
 

@@ -23,13 +23,13 @@ public sealed class Captions
     public (string Text, int Repeats, float Left) this[int i] =>
         i >= 0 && i < _count ? (_lines[i].Text, _lines[i].Repeats, _lines[i].Age >= Seconds ? 0 : 1 - _lines[i].Age / Seconds) : throw new ArgumentOutOfRangeException(nameof(i));
 
-    private static IReadOnlyDictionary<string, string> _byClip = new Dictionary<string, string>();
+    private IReadOnlyDictionary<string, string> _byClip = new Dictionary<string, string>();
 
-    /// <summary>The captions of the game's cues, by clip name; the game hands them over with its sounds.</summary>
-    public static void Use(IReadOnlyDictionary<string, string> byClip) => Volatile.Write(ref _byClip, new Dictionary<string, string>(byClip, StringComparer.Ordinal));
+    /// <summary>The captions of the game's cues, by clip name; the game hands them to each host with its sounds.</summary>
+    public void Use(IReadOnlyDictionary<string, string> byClip) => _byClip = new Dictionary<string, string>(byClip, StringComparer.Ordinal);
 
     /// <summary>The caption of a clip by its name, or null for clips that are not cues.</summary>
-    public static string? For(string clip) => Volatile.Read(ref _byClip).GetValueOrDefault(clip);
+    public string? For(string clip) => _byClip.GetValueOrDefault(clip);
 
     /// <summary>Shows a caption (nothing while captions are off).</summary>
     public void Show(string text)

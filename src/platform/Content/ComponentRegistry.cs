@@ -12,6 +12,7 @@ public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<TableReader, JsonElement, object?>> _tables = new(StringComparer.Ordinal);
+    private readonly List<Action<Host>> _services = new();
 
     public IEnumerable<string> Names => _types.Keys;
 
@@ -48,6 +49,14 @@ public sealed class ComponentRegistry
 
     /// <summary>The files of the registered tables.</summary>
     public IEnumerable<string> Tables => _tables.Keys;
+
+    /// <summary>Gives every host made with this content its own services (the game's answers to the kit, its captions and adverts).</summary>
+    public void RegisterServices(Action<Host> install) => _services.Add(install ?? throw new ArgumentNullException(nameof(install)));
+
+    internal void InstallServices(Host host)
+    {
+        foreach (var install in _services) install(host);
+    }
 
     internal Func<TableReader, JsonElement, object?>? FindTable(string file) => _tables.TryGetValue(file, out var read) ? read : null;
 }

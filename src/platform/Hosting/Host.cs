@@ -24,12 +24,18 @@ public sealed partial class Host : IDisposable
         Log = options.Log;
         Random = options.Random;
         Content = options.Content;
+        Services.Set(new Kit.KitOptions());
         _prefs = options.Prefs;
         Scenes = new SceneManager(this, options.DeterministicLoads);
         Physics = new Physics.PhysicsWorld(this);
         Flashes = new Rendering.Flashes(Time);
         Ads = new Ads.AdSimulation(options.Ads, options.WatchAdsUnattended, Log, AdFault);
+        // Last, so the game's services find the host's systems made.
+        Content?.Registry.InstallServices(this);
     }
+
+    /// <summary>The services this host's scenes are served by (see <see cref="HostServices"/>).</summary>
+    public HostServices Services { get; } = new();
 
     /// <summary>This frame's keys, pointer and touches, filled by the window or a test.</summary>
     public Input.InputState Input { get; } = new();

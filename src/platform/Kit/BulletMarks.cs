@@ -29,7 +29,7 @@ public static class BulletMarks
     {
         var target = hit.Object;
         bool scenery = hit.Collider.AttachedBody is null && IsScenery(target);
-        var (tint, size) = KitContent.Current.BulletMarkLook(Surfaces.Of(hit));
+        var (tint, size) = KitContent.Of(host).BulletMarkLook(Surfaces.Of(hit));
         var mark = scenery ? Oldest(host) : null;
         MeshRenderer look;
         if (mark is not null)
@@ -45,7 +45,7 @@ public static class BulletMarks
         else
         {
             mark = host.CreateObject("Bullet mark");
-            look = (MeshRenderer)mark.AddComponent(new MeshRenderer { Mesh = KitContent.Current.BulletMark, Color = tint, Size = new Vector3(size, size, 0), CastShadow = false });
+            look = (MeshRenderer)mark.AddComponent(new MeshRenderer { Mesh = KitContent.Of(host).BulletMark, Color = tint, Size = new Vector3(size, size, 0), CastShadow = false });
         }
         var normal = hit.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
         mark.Transform.Position = hit.Point + normal * 0.004f;

@@ -56,7 +56,7 @@ public sealed class Explosive : Component
         var at = Transform.Position;
         Log.Write("explosion");
         if (Effect is not null && Host.Quality.Effects) Effects.EffectPool.Spawn(Host, Effect, at, Quaternion.Identity);
-        Host.Audio.Play(Sound ?? KitContent.Current.Sound(KitSound.Explosion));
+        Host.Audio.Play(Sound ?? KitContent.Of(Host).Sound(KitSound.Explosion));
         if (Host.Quality.Effects) Host.Flashes.Add(at + new Vector3(0, 0.6f, 0), FlashColor, FlashIntensity, FlashReach > 0 ? FlashReach : Radius * 3, FlashSeconds);
         CameraLook.ShakeFrom(at, Shake, ShakeReach > 0 ? ShakeReach : Radius * 4, ShakeSeconds);
         if (FpsPlayer.Instance is { IsDestroyed: false } player && Radius > 0)

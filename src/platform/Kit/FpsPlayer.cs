@@ -17,9 +17,6 @@ public sealed class FpsPlayer : Component
     /// <summary>The newest player created.</summary>
     public static FpsPlayer? Instance;
 
-    /// <summary>The game's steps of the death routine.</summary>
-    public static IDeathSteps? DeathSteps;
-
     /// <summary>How long the hit marker stays after the last hit, in game seconds.</summary>
     public const float HitMarkerSeconds = 0.3f;
 
@@ -72,9 +69,9 @@ public sealed class FpsPlayer : Component
     protected override void OnStart()
     {
         _body = GetComponent<RigidBody>();
-        HitSound ??= KitContent.Current.Sound(KitSound.HitMarker);
-        PainSound ??= KitContent.Current.Sound(KitSound.Pain);
-        DeathSound ??= KitContent.Current.Sound(KitSound.Death);
+        HitSound ??= KitContent.Of(Host).Sound(KitSound.HitMarker);
+        PainSound ??= KitContent.Of(Host).Sound(KitSound.Pain);
+        DeathSound ??= KitContent.Of(Host).Sound(KitSound.Death);
         if (HitMarker is not null) HitMarker.Enabled = false;
         if (PainOverlay is not null) PainOverlay.Color = PainOverlay.Color.WithAlpha(0);
     }
@@ -186,21 +183,15 @@ public sealed class FpsPlayer : Component
         Sprinting = false;
         if (_body is not null && !_body.IsKinematic) _body.Velocity = new Vector3(0, _body.Velocity.Y, 0);
         // Then the game's.
-        DeathSteps?.OnPlayerDied(this);
+        Host.Services.Find<IDeathSteps>()?.OnPlayerDied(this);
     }
-
-    /// <summary>
-    /// The softer pain flash a player sensitive to flashes may choose: a third of the strength, fading over
-    /// twice the time, so the screen never jumps to a strong red.
-    /// </summary>
-    public static bool SoftPainFlash;
 
     /// <summary>Shows the pain overlay with the player's pain colour for the kit's usual length.</summary>
     public void ShowPain()
     {
         if (PainOverlay is null) return;
         PainOverlay.Owner.SetActive(true);
-        if (SoftPainFlash) PainFlash(PainOverlay, PainColor.WithAlpha(Math.Clamp(PainColor.A, 0f, 1f) / 3), 1.5f);
+        if (Host.Services.Get<KitOptions>().SoftPainFlash) PainFlash(PainOverlay, PainColor.WithAlpha(Math.Clamp(PainColor.A, 0f, 1f) / 3), 1.5f);
         else PainFlash(PainOverlay, PainColor, 0.75f);
     }
 

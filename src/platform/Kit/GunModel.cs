@@ -15,6 +15,6 @@ public sealed class GunModel : Component
     {
         var guns = GunList.Of(Host, GunFile);
         var gun = guns.Get(Gun) ?? throw new InvalidOperationException($"there is no gun {Gun} (the guns are 1 to {guns.Count})");
-        KitContent.Current.BuildModel(Host, gun.Model, gun.Finish, gun.Color, Transform);
+        KitContent.Of(Host).BuildModel(Host, gun.Model, gun.Finish, gun.Color, Transform);
     }
 }

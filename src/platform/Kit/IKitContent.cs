@@ -42,15 +42,21 @@ public enum KitSound
     UiClick,
 }
 
-/// <summary>Where the kit finds the game's content: set once at start-up, before any scene.</summary>
+/// <summary>Where the kit finds the game's content: each host's own, handed over as the host is made.</summary>
 public static class KitContent
 {
-    private static IKitContent? _current;
-
-    /// <summary>The game's answer to the kit.</summary>
+    /// <summary>The game's answer to the kit on this host.</summary>
     /// <exception cref="InvalidOperationException">The game has not handed its content over.</exception>
-    public static IKitContent Current =>
-        Volatile.Read(ref _current) ?? throw new InvalidOperationException("no game content has been given to the kit (KitContent.Use at start-up)");
+    public static IKitContent Of(Host host) =>
+        host.Services.Find<IKitContent>() ?? throw new InvalidOperationException("no game content has been given to the kit (the host's services have no IKitContent)");
+}
 
-    public static void Use(IKitContent content) => Volatile.Write(ref _current, content ?? throw new ArgumentNullException(nameof(content)));
+/// <summary>The player's choices the kit follows, per host.</summary>
+public sealed class KitOptions
+{
+    /// <summary>
+    /// The softer pain flash a player sensitive to flashes may choose: a third of the strength, fading over
+    /// twice the time, so the screen never jumps to a strong red.
+    /// </summary>
+    public bool SoftPainFlash { get; set; }
 }

@@ -13,9 +13,6 @@ namespace ShootingRange.Platform.Kit;
 /// </summary>
 public sealed class Weapon : Component
 {
-    /// <summary>The game's step inside the firing routine; the same for every weapon.</summary>
-    public static IShotHook? ShotHook;
-
     /// <summary>The first live weapon created (kept until it is destroyed).</summary>
     public static Weapon? Instance;
 
@@ -96,7 +93,12 @@ public sealed class Weapon : Component
         }
     }
 
-    protected override void OnCreate() => ClassInstance.Keep(ref Instance, this);
+    protected override void OnCreate()
+    {
+        ClassInstance.Keep(ref Instance, this);
+        // A gun set up before it joined a scene takes its sounds from the host it joined.
+        if (Model.Length > 0 && FireSound is null) PickSounds();
+    }
 
     /// <summary>The model name of the knife, which fills the slots no gun uses.</summary>
     public const string KnifeModel = "Knife";
@@ -138,8 +140,15 @@ public sealed class Weapon : Component
         Pellets = s.Pellets;
         Scoped = s.Scoped;
         Feel = GunFeel.Of(Mode, Recoil, Pellets, Scoped);
-        (FireSound, SoundPitch) = KitContent.Current.Shot(model);
-        ReloadSound = KitContent.Current.Sound(KitSound.Reload);
+        if (Owner is { Host: not null }) PickSounds();
+        else FireSound = ReloadSound = null;
+    }
+
+    // The shot and reload of the model, from this host's kit content.
+    private void PickSounds()
+    {
+        (FireSound, SoundPitch) = KitContent.Of(Host).Shot(Model);
+        ReloadSound = KitContent.Of(Host).Sound(KitSound.Reload);
     }
 
     /// <summary>Seconds between shots.</summary>
@@ -161,7 +170,7 @@ public sealed class Weapon : Component
             if (Reserve > 0 && !IsReloading) Reload();
             if (Time.GameTime < _nextShot) return false;
             _nextShot = Time.GameTime + 0.25;
-            Host.Audio.Play(KitContent.Current.Sound(KitSound.DryFire));
+            Host.Audio.Play(KitContent.Of(Host).Sound(KitSound.DryFire));
             return false;
         }
         if (Time.GameTime < _nextShot) return false;
@@ -175,7 +184,7 @@ public sealed class Weapon : Component
 
     private void SingleShot(Vector3 origin, Vector3 direction, SceneObject? shooter)
     {
-        ShotHook?.OnShot(this);
+        Host.Services.Find<IShotHook>()?.OnShot(this);
         if (_reload is { Finished: false })
         {
             _reload.Stop();

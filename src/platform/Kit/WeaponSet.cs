@@ -131,7 +131,7 @@ public sealed class WeaponSet : Component
             w.ShotTemplate = ShotTemplate;
             obj.AddComponent(w);
             obj.Transform.LocalPosition = HoldPosition;
-            w.MuzzleFlash = KitContent.Current.BuildModel(Host, w.Model, w.Rarity, w.NameColor, obj.Transform);
+            w.MuzzleFlash = KitContent.Of(Host).BuildModel(Host, w.Model, w.Rarity, w.NameColor, obj.Transform);
             w.Slide = FindPart(obj, "Slide");
             Weapons.Add(w);
         }
@@ -151,7 +151,7 @@ public sealed class WeaponSet : Component
         if (old is not null && old != Weapons[slot])
         {
             old.CancelReload();
-            Host.Audio.Play(KitContent.Current.Sound(KitSound.WeaponSwitch), 0.7f);
+            Host.Audio.Play(KitContent.Of(Host).Sound(KitSound.WeaponSwitch), 0.7f);
             for (float t = 0; t < 0.15f; t += Time.UnscaledDeltaTime)
             {
                 _lower = t / 0.15f;

@@ -12,6 +12,7 @@ namespace ShootingRange.Platform.UI;
 /// and a reset to the defaults sit beside them. The rows are built here, in two columns, under
 /// <see cref="rows"/>; every change goes to the player's controls, which the desktop keeps in its settings file.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "the menu templates bind these operations by their lower-case names, as they bind the rules' own")]
 public sealed class ControlsPage : Component
 {
     /// <summary>The area the rows are laid out in (reference units from its top left).</summary>
@@ -266,7 +267,7 @@ public sealed class ControlsPage : Component
         o.AddComponent(new Button
         {
             OnClick = [new OperationBinding(this, operation, argument)],
-            ClickSound = Kit.KitContent.Current.Sound(Kit.KitSound.UiClick),
+            ClickSound = Kit.KitContent.Of(Host).Sound(Kit.KitSound.UiClick),
             Hover = new Color(1f, 0.9f, 0.7f),
             Pressed = new Color(0.78f, 0.63f, 0.38f),
         });

@@ -1,3 +1,4 @@
+using ShootingRange.Game.Sounds;
 using ShootingRange.Platform.Audio;
 using ShootingRange.Platform.Kit;
 using ShootingRange.Tests.Kit;
@@ -12,6 +13,7 @@ public class CaptionsTests
     public void Cues_get_captions_only_when_chosen_repeats_count_up_and_old_ones_go()
     {
         var audio = new AudioSystem();
+        audio.Captions.Use(GameSounds.Captions);
         audio.Play(Head);
         Assert.Equal(0, audio.Captions.Count); // off by default
 
@@ -44,20 +46,13 @@ public class SoftPainFlashTests
     [InlineData(true, 0.2f, 1.3f)]
     public void The_soft_pain_flash_is_a_third_as_strong_and_fades_over_twice_the_time(bool soft, float peak, float fadeSeconds)
     {
-        FpsPlayer.SoftPainFlash = soft;
-        try
-        {
-            using var s = new KitScene();
-            s.Player.ShowPain();
-            Assert.Equal(peak, s.Pain.Color.A, 3);
-            s.T.Seconds(fadeSeconds * 0.5);
-            Assert.InRange(s.Pain.Color.A, peak * 0.4f, peak * 0.6f);
-            s.T.Seconds(fadeSeconds * 0.6);
-            Assert.Equal(0, s.Pain.Color.A);
-        }
-        finally
-        {
-            FpsPlayer.SoftPainFlash = false;
-        }
+        using var s = new KitScene();
+        s.T.Host.Services.Get<KitOptions>().SoftPainFlash = soft;
+        s.Player.ShowPain();
+        Assert.Equal(peak, s.Pain.Color.A, 3);
+        s.T.Seconds(fadeSeconds * 0.5);
+        Assert.InRange(s.Pain.Color.A, peak * 0.4f, peak * 0.6f);
+        s.T.Seconds(fadeSeconds * 0.6);
+        Assert.Equal(0, s.Pain.Color.A);
     }
 }

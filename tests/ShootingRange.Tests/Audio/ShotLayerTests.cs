@@ -15,7 +15,7 @@ public class ShotLayerTests
     [InlineData("Mosin", "shot-sniper")]
     public void A_gun_fires_the_crack_body_and_tail_of_its_class(string model, string clip)
     {
-        var (shot, _) = KitContent.Current.Shot(model);
+        var (shot, _) = new ShootingRange.Game.GameKitContent().Shot(model);
         Assert.Equal(clip, shot.Name);
         var s = shot.Samples;
         int ms = shot.SampleRate / 1000;
@@ -39,7 +39,7 @@ public class ShotLayerTests
     [Fact]
     public void The_hit_tick_is_short_and_both_high_and_low_a_tick_over_a_thunk()
     {
-        var clip = KitContent.Current.Sound(KitSound.HitMarker);
+        var clip = new ShootingRange.Game.GameKitContent().Sound(KitSound.HitMarker);
         Assert.True(clip.Length <= 0.15f, $"the hit tick lasts {clip.Length:F2} s");
         double all = Energy(clip.Samples);
         double high = Energy(Synth.HighPass(Synth.HighPass((float[])clip.Samples.Clone(), 2000), 2000));

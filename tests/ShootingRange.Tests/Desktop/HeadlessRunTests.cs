@@ -105,13 +105,13 @@ public class HeadlessRunTests
     public async Task The_built_in_player_with_no_gun_in_hand_says_so_in_one_line_and_exits_with_1()
     {
         // The training range hands out its own gun; a location equips the one the menu gave.
-        const string scene = "ShootingRange3City";
+        const string Scene = "ShootingRange3City";
         // A fresh data folder the menu never opened: no first gun was given.
         using var data = new TempDir();
-        using var game = ChildProcess.Game("--headless", "--autoplay", "--scene", scene, "--data-dir", data.Path);
+        using var game = ChildProcess.Game("--headless", "--autoplay", "--scene", Scene, "--data-dir", data.Path);
         var stdout = await game.ReadToEndAsync();
         Assert.Equal(1, await game.WaitForExitAsync());
-        Assert.Equal([$"autoplay: gave up in {scene}: no gun in hand: the menu gives the first gun, so open the main menu once first"],
+        Assert.Equal([$"autoplay: gave up in {Scene}: no gun in hand: the menu gives the first gun, so open the main menu once first"],
             stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("the built-in player could not finish its route", game.Stderr);
     }

@@ -37,8 +37,8 @@ public partial class GameContentPlacementTests
     {
         Assert.All(GameMeshes.All, e => Assert.Same(MeshLibrary.Get(e.Name), MeshLibrary.Get(e.Name)));
         Assert.All(GameSounds.All, e => Assert.Equal(e.Name, ClipLibrary.Get(e.Name).Name));
-        Assert.Equal(HouseAds.All, Enumerable.Range(0, HouseAds.All.Count).Select(HouseAd.Pick));
-        Assert.Same(HouseAds.All[0], HouseAd.Pick(HouseAds.All.Count));
+        Assert.Equal(HouseAds.All, Enumerable.Range(0, HouseAds.All.Count).Select(n => HouseAd.Pick(HouseAds.All, n)));
+        Assert.Same(HouseAds.All[0], HouseAd.Pick(HouseAds.All, HouseAds.All.Count));
         var taken = Assert.Throws<ArgumentException>(() => MeshLibrary.Register([("bottle", () => MeshLibrary.Get("box"))]));
         Assert.Contains("'bottle'", taken.Message);
         Assert.Throws<ArgumentException>(() => ClipLibrary.Register([("reload", () => new float[1])]));
@@ -53,14 +53,14 @@ public partial class GameContentPlacementTests
     [InlineData("Knife", "weapon-switch", 1f)]
     public void A_gun_model_fires_its_own_shot(string model, string clip, float pitch)
     {
-        var (sound, soundPitch) = KitContent.Current.Shot(model);
+        var (sound, soundPitch) = new ShootingRange.Game.GameKitContent().Shot(model);
         Assert.Equal((clip, pitch), (sound.Name, soundPitch));
     }
 
     [Fact]
     public void An_unknown_gun_model_is_named_in_the_error()
     {
-        var e = Assert.Throws<ArgumentException>(() => KitContent.Current.Shot("Musket"));
+        var e = Assert.Throws<ArgumentException>(() => new ShootingRange.Game.GameKitContent().Shot("Musket"));
         Assert.Contains("'Musket'", e.Message);
     }
 

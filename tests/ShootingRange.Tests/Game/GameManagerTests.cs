@@ -48,8 +48,8 @@ public class GameManagerTests
     [Fact]
     public void An_empty_gun_brings_up_the_reload_panel_unless_the_level_is_won_lost_or_training()
     {
-        const string line = "hjfghfghfhgfghfgfgfgfgf77777777777777777777777777777777";
-        Assert.Equal(23 + 32, line.Length);
+        const string Line = "hjfghfghfhgfghfgfgfgfgf77777777777777777777777777777777";
+        Assert.Equal(23 + 32, Line.Length);
         foreach (var state in new[] { "playing", "won", "lost", "training" })
         {
             using var f = new RangeFixture([2]);
@@ -61,7 +61,7 @@ public class GameManagerTests
             f.T.Frames(2);
             bool shown = f.Find("HUD/Reload").ActiveSelf;
             Assert.True(shown == (state == "playing"), state);
-            Assert.Equal(state == "playing" ? 2 : 0, f.T.Lines.Count(line));
+            Assert.Equal(state == "playing" ? 2 : 0, f.T.Lines.Count(Line));
         }
     }
 

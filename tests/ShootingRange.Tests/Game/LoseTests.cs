@@ -142,7 +142,7 @@ public class LoseTests
     }
 
     [Fact]
-    public void dessss_costs_10_and_ten_of_them_lose_the_level_two_game_seconds_later()
+    public void Dessss_costs_10_and_ten_of_them_lose_the_level_two_game_seconds_later()
     {
         using var f = new RangeFixture([2], losing: true);
         var hooks = FpsPlayer.Instance!.GetComponent<PlayerHooks>()!;

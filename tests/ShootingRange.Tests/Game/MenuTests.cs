@@ -187,7 +187,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void menutomode_hides_the_grid_too_and_leaves_the_mode_menu_as_it_is()
+    public void Menutomode_hides_the_grid_too_and_leaves_the_mode_menu_as_it_is()
     {
         using var m = new MenuFixture();
         m.Press("Canvas/Main/Play");

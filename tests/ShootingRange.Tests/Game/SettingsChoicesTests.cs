@@ -5,12 +5,11 @@ using ShootingRange.Platform.UI;
 namespace ShootingRange.Tests.Game;
 
 [Collection(nameof(GameCollection))]
-public class SettingsChoicesTests : IDisposable
+public class SettingsChoicesTests
 {
     private const string Box = "Canvas/Settings/Box/";
 
-    // The soft flash is the kit's own switch, shared by every host of the process.
-    public void Dispose() => FpsPlayer.SoftPainFlash = false;
+    private static bool SoftFlash(MenuFixture m) => m.Host.Services.Get<KitOptions>().SoftPainFlash;
 
     [Theory]
     [InlineData("Captions", true, false)]
@@ -24,12 +23,12 @@ public class SettingsChoicesTests : IDisposable
         Assert.Equal(SettingsChoices.OffText, m.Get<Label>(Box + button + "/Text").Text);
         m.Press(Box + button);
         m.T.Frames(1);
-        Assert.Equal((captions, soft), (m.Host.Audio.Captions.Enabled, FpsPlayer.SoftPainFlash));
+        Assert.Equal((captions, soft), (m.Host.Audio.Captions.Enabled, SoftFlash(m)));
         Assert.True(choices.ShowsOn(m.Find(Box + button)));
         Assert.False(choices.ShowsOn(m.Find(Box + (button == "Captions" ? "Soft flash" : "Captions"))));
         m.Press(Box + button);
         m.T.Frames(1);
-        Assert.Equal((false, false), (m.Host.Audio.Captions.Enabled, FpsPlayer.SoftPainFlash));
+        Assert.Equal((false, false), (m.Host.Audio.Captions.Enabled, SoftFlash(m)));
         Assert.False(choices.ShowsOn(m.Find(Box + button)));
     }
 
@@ -44,11 +43,11 @@ public class SettingsChoicesTests : IDisposable
         m.Press(Box + "Captions");
         m.Press(Box + "Soft flash");
         var settings = m.Get<SettingsManager>("Menu");
-        Assert.Equal((5, false, true, true), (m.Host.Quality.Level, settings.vibonbool, m.Host.Audio.Captions.Enabled, FpsPlayer.SoftPainFlash));
+        Assert.Equal((5, false, true, true), (m.Host.Quality.Level, settings.vibonbool, m.Host.Audio.Captions.Enabled, SoftFlash(m)));
 
         m.Press(Box + "Reset");
         m.T.Frames(2);
-        Assert.Equal((3, true, false, false), (m.Host.Quality.Level, settings.vibonbool, m.Host.Audio.Captions.Enabled, FpsPlayer.SoftPainFlash));
+        Assert.Equal((3, true, false, false), (m.Host.Quality.Level, settings.vibonbool, m.Host.Audio.Captions.Enabled, SoftFlash(m)));
         Assert.Equal(1f, m.Get<Image>(Box + "Volume track/Volume bar").FillAmount);
         Assert.Equal(settings.vibon, m.Get<Image>(Box + "Vibration/Icon").Sprite);
         Assert.Equal(("High", "1"), (m.Get<Label>(Box + "Quality value").Text, m.Get<Label>(Box + "Sensitivity value").Text));

@@ -48,10 +48,10 @@ public class ShippedContentTests
         {
             if (calling.TryGetValue(type, out var known)) return known;
             calling[type] = false;
-            const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-            bool found = type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)).Any(m => CallsAny(m, targets))
+            const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+            bool found = type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)).Any(m => CallsAny(m, targets))
                 // Sequences and lambdas are compiled into nested types; a base class's calls are the subclass's too.
-                || type.GetNestedTypes(all).Any(Calls)
+                || type.GetNestedTypes(All).Any(Calls)
                 || (type.BaseType is { } b && b.Assembly == type.Assembly && Calls(b));
             return calling[type] = found;
         }

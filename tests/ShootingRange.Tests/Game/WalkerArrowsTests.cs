@@ -107,7 +107,7 @@ public class WalkerArrowsTests
     {
         _ = where;
         var (t, coming) = Level8();
-        using var _t = t;
+        using var owned = t;
         foreach (var w in coming.Skip(1)) w.Owner.SetActive(false);
         Show(t, coming);
         var eye = Camera.Find(t.Host)!.Transform;

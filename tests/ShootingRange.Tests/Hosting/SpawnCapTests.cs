@@ -102,8 +102,8 @@ public class SpawnCapTests
         c.Write("templates/self.json", template.ToJsonString());
         using var t = new TestHost();
         t.Host.Spawn(c.Loader.LoadTemplate("templates/self.json"), Vector3.Zero, Quaternion.Identity);
-        const int frames = 150;
-        t.Frames(frames);
+        const int Frames = 150;
+        t.Frames(Frames);
 
         // Each frame alone keeps under the per-frame cap; only a cap on what is alive holds across frames.
         // The last copy let in may build its own insides (a weapon set's guns) past the cap, no more.
@@ -113,7 +113,7 @@ public class SpawnCapTests
         Assert.True(t.Host.SpawnedObjectsAlive > Host.MaxSpawnedObjects / 2 || perCopy > Host.MaxSpawnedObjects / 2, $"{t.Host.SpawnedObjectsAlive} spawned objects: the cap should be reached, not the spawning stopped early");
         Assert.Contains(t.Log, l => l.StartsWith($"fault: {type}.", StringComparison.Ordinal) && l.Contains($"{Host.MaxSpawnedObjects} spawned objects are alive", StringComparison.Ordinal));
         // Thousands of refusals a frame are summed up, not each written.
-        Assert.True(t.Log.Count <= frames * (Host.MaxFaultLinesPerFrame + 2), $"{t.Log.Count} log lines");
+        Assert.True(t.Log.Count <= Frames * (Host.MaxFaultLinesPerFrame + 2), $"{t.Log.Count} log lines");
     }
 
     private static int Count(SceneObject obj)

@@ -13,7 +13,7 @@ using ShootingRange.Tests.Support;
 
 namespace ShootingRange.Tests.Kit;
 
-/// <summary>Kit tests share the class-wide hooks and pointers, so they run one at a time.</summary>
+/// <summary>Kit tests share the kit's class-wide pointers (the newest player, the first weapon), so they run one at a time.</summary>
 [CollectionDefinition(nameof(KitCollection), DisableParallelization = true)]
 public sealed class KitCollection;
 
@@ -65,8 +65,6 @@ internal sealed class KitScene : IDisposable
 
     public void Dispose()
     {
-        Weapon.ShotHook = null;
-        FpsPlayer.DeathSteps = null;
         T.Dispose();
     }
 }
@@ -117,7 +115,7 @@ public class WeaponTests
         box.AddComponent(new Probe { label = "box" }); // a prop: its marks are never recycled
         s.T.Host.CreateObject("Existing child", box.Transform);
         var hook = new RecordingHook(s);
-        Weapon.ShotHook = hook;
+        s.T.Host.Services.Set<IShotHook>(hook);
         var pistol = s.Equip(1);
         pistol.Magazine = 3;
         pistol.Reload(); // a reload under way: the shot cancels it, after the hook
@@ -140,7 +138,7 @@ public class WeaponTests
         var wall = s.T.Box("Wall", new Vector3(0, 1.6f, -4), new Vector3(8, 8, 0.5f));
         wall.AddComponent(new Probe());
         var hook = new RecordingHook(s);
-        Weapon.ShotHook = hook;
+        s.T.Host.Services.Set<IShotHook>(hook);
         var shotgun = s.Equip(4);
         Assert.True(s.Set.FireOnce());
         Assert.Single(hook.Seen);
@@ -233,7 +231,7 @@ public class PlayerTests
     {
         using var s = new KitScene();
         var steps = new Steps(s.T);
-        FpsPlayer.DeathSteps = steps;
+        s.T.Host.Services.Set<IDeathSteps>(steps);
         s.Player.ApplyDamage(60);
         Assert.Equal(40, s.Player.Health);
         s.Player.ApplyDamage(39.5f); // 0.5 left: below 1 is dead

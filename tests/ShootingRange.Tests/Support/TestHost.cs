@@ -47,6 +47,8 @@ internal sealed class TestHost : IDisposable
             Ads = ads,
             WatchAdsUnattended = watchAds,
         });
+        // A host with content of its own was served by it; the rest get the game's, as every host of the game does.
+        if (!Host.Services.TryGet<ShootingRange.Platform.Kit.IKitContent>(out _)) ShootingRange.Game.GameContent.Serve(Host);
     }
 
     public const double Dt = 0.02;

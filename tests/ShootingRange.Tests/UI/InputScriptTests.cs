@@ -113,7 +113,7 @@ public class InputScriptTests
     public void A_scripted_press_clicks_only_where_a_click_would(string state, string line, bool clicked)
     {
         var (t, play, _) = Menu();
-        using var _t = t;
+        using var owned = t;
         var canvas = t.Host.Find("Canvas")!;
         switch (state)
         {
@@ -136,7 +136,7 @@ public class InputScriptTests
     public void A_scripted_click_is_down_one_frame_and_up_the_next_at_reference_coordinates_scaled_to_the_window()
     {
         var (t, _, _) = Menu();
-        using var _t = t;
+        using var owned = t;
         t.Host.Input.ScreenSize = new Vector2(2560, 1440);
         Run(t, InputScript.Parse("at 2 click 640 360\nat 5 click 10 10\nat 8 press \"Nowhere/At all\""), 9);
         Assert.Equal(["press", "input script: press \"Nowhere/At all\" did nothing: there is no such object"], t.Log);
