@@ -300,11 +300,11 @@ public class LocationTableTests
         Press(t, "Canvas/Main/Play");
         Press(t, "Canvas/Mode/Harbour");
         const string Previous = "Canvas/Levels/Previous page", Next = "Canvas/Levels/Next page";
-        bool shown(string path) => t.Host.Find(path)!.ActiveInHierarchy;
+        bool Shown(string path) => t.Host.Find(path)!.ActiveInHierarchy;
 
         // The first page: levels 1 to 20, a way on to 21–25 and none back.
         Assert.Equal([.. Enumerable.Range(1, 20).Select(n => n.ToString())], TileNumbers(t));
-        Assert.Equal((false, true, "21\u201325"), (shown(Previous), shown(Next), Text(t, Next + "/Levels")));
+        Assert.Equal((false, true, "21\u201325"), (Shown(Previous), Shown(Next), Text(t, Next + "/Levels")));
 
         // The pad reaches the page button from the grid's right-hand column, and pressing it turns the page:
         // five tiles, all locked, their locks numbered 21 to 25 and saying what opens them; focus stays on a page button.
@@ -317,22 +317,22 @@ public class LocationTableTests
         Assert.Equal(1, LevelManager.instance!.Page);
         Assert.Equal(["21", "22", "23", "24", "25"], TileNumbers(t));
         Assert.Equal(["21", "22", "23", "24", "25"], Enumerable.Range(1, 5).Select(k => Text(t, $"Canvas/Levels/Locks/Lock {k}/Number")));
-        Assert.All(Enumerable.Range(1, 5), k => Assert.True(shown($"Canvas/Levels/Locks/Lock {k}")));
-        Assert.Equal((true, false, "1\u201320"), (shown(Previous), shown(Next), Text(t, Previous + "/Levels")));
+        Assert.All(Enumerable.Range(1, 5), k => Assert.True(Shown($"Canvas/Levels/Locks/Lock {k}")));
+        Assert.Equal((true, false, "1\u201320"), (Shown(Previous), Shown(Next), Text(t, Previous + "/Levels")));
         Assert.Equal("Previous page", ui.Focused!.Owner.Name);
         Press(t, "Canvas/Levels/Locks/Lock 2");
         Assert.Equal("Win level 21 to open level 22.", Text(t, "Canvas/Levels/Hint"));
         Press(t, Previous);
         Assert.Equal((0, "", "3"), (LevelManager.instance!.Page, Text(t, "Canvas/Levels/Hint"), Text(t, "Canvas/Levels/Buttons/Level 3/Number")));
-        Assert.True(shown("Canvas/Levels/Locks/Lock 4"));
-        Assert.False(shown("Canvas/Levels/Locks/Lock 3"));
+        Assert.True(Shown("Canvas/Levels/Locks/Lock 4"));
+        Assert.False(Shown("Canvas/Levels/Locks/Lock 3"));
 
         // All 25 open: the grid opens on the page holding the highest open level, and its fifth tile plays level 25.
         t.Prefs.WriteInt("HarbourLevel", 25);
         Press(t, "Canvas/Levels/Back");
         Press(t, "Canvas/Mode/Harbour");
         Assert.Equal(1, LevelManager.instance!.Page);
-        Assert.False(shown("Canvas/Levels/Locks/Lock 5"));
+        Assert.False(Shown("Canvas/Levels/Locks/Lock 5"));
         Press(t, "Canvas/Levels/Buttons/Level 5");
         t.Seconds(1);
         Assert.Equal(("ShootingRange3Harbour", 25), (t.Host.Scenes.CurrentName, t.Prefs.ReadInt("SelectedLevel")));
