@@ -34,8 +34,9 @@ public static class ContentPacks
         {
             if (other.Name == candidate.Name) return Line(new ContentProblem(candidate.Shown(ContentPack.Manifest), null, "name", $"another pack is named '{candidate.Name}' too ({other.Root})"));
             // Two packs may not both add the same file: which one loads would depend on the order of folders.
-            foreach (var file in Directory.EnumerateFiles(candidate.Root, "*", SearchOption.AllDirectories))
+            foreach (var file in Directory.EnumerateFiles(candidate.Root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
+                // Only content counts: a note beside it (the generator's ladder.md) is the pack's own business.
                 var rel = Path.GetRelativePath(candidate.Root, file).Replace('\\', '/');
                 if (rel == ContentPack.Manifest || Array.IndexOf(ContentPack.Tables, rel) >= 0) continue;
                 if (File.Exists(Path.Combine(other.Root, rel))) return Line(new ContentProblem(candidate.Shown(rel), null, null, $"pack '{other.Name}' has a file at this path too"));
