@@ -6,7 +6,7 @@ namespace ShootingRange.Platform.Content;
 /// <summary>
 /// A player's content pack: a folder with a pack.json and its own files, read after the shipped content. Its
 /// files sit where the shipped ones would (scenes/, templates/, locations/) and may add to them, never replace
-/// one; its tables (locations.json, scenes.json, kinds.json, guns.json) at its top add entries to the shipped ones.
+/// one; its tables (locations.json, scenes.json) at its top add entries to the shipped ones.
 /// </summary>
 public sealed record ContentPack(string Name, string Version, string Root, IReadOnlyList<string> Adds)
 {
@@ -15,10 +15,13 @@ public sealed record ContentPack(string Name, string Version, string Root, IRead
     /// <summary>The folder under the data folder that packs are dropped into.</summary>
     public const string FolderName = "packs";
 
-    /// <summary>What a pack may say it adds; each but templates is a table of the same name at the pack's top.</summary>
-    public static readonly string[] Kinds = ["locations", "scenes", "templates", "kinds", "guns"];
+    /// <summary>
+    /// What a pack may say it adds; each but templates is a table of the same name at the pack's top. Not guns yet:
+    /// the store's guns are its 33 numbers, each with a card, so any gun a pack lists would take a shipped number.
+    /// </summary>
+    public static readonly string[] Kinds = ["locations", "scenes", "templates"];
 
-    /// <summary>The table files a pack merges rather than adds as files of its own.</summary>
+    /// <summary>The table files a pack merges rather than adds as files of its own (a pack with one it may not add is refused).</summary>
     public static readonly string[] Tables = ["locations.json", "scenes.json", "kinds.json", "guns.json"];
 
     // A pack is small content: a file bigger than this is a mistake, not a level.
