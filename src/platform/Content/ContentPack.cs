@@ -61,7 +61,11 @@ public sealed record ContentPack(string Name, string Version, string Root, IRead
         if (RegularFile.WhyNotRegular(manifest) is { } why) throw Fault(Manifest, null, why);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(RegularFile.ReadAllText(manifest, MostBytes), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw Fault(Manifest, null, $"malformed JSON: {e.Message.Split(" LineNumber:")[0].Trim()}"); }
+        catch (JsonException e)
+        {
+            var at = e.LineNumber is long line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}: " : "";
+            throw Fault(Manifest, null, $"{at}malformed JSON: {e.Message.Split(" LineNumber:")[0].Trim()}");
+        }
         catch (IOException e) { throw Fault(Manifest, null, e.Message); }
         string name, version;
         var adds = new List<string>();

@@ -94,7 +94,7 @@ public partial class ContentPackTests
     {
         { "id of a shipped location", "pack 'harbour': locations.json, location 'city', id: 'city' is location 'city''s too" },
         { "shipped file replaced", "pack 'harbour': templates/bottle.json: the shipped content has a file at this path" },
-        { "broken pack.json", "pack 'harbour': pack.json: malformed JSON" },
+        { "broken pack.json", "pack 'harbour': pack.json: line 1, column 19: malformed JSON" },
         { "pack.json without adds", "pack 'harbour': pack.json, adds: expected a list of what the pack adds" },
         { "table it does not declare", "pack 'harbour': kinds.json: the pack has this table but its pack.json does not say it adds kinds" },
         { "broken table", "pack 'harbour': locations.json, location 'harbour', levels:" },
@@ -167,6 +167,21 @@ public partial class ContentPackTests
             r => Assert.Contains("pack 'pier': locations.json, location 'harbour', id: 'harbour' is location 'harbour''s too", r.Line));
     }
 
+    [Theory]
+    [InlineData(6, null)]
+    [InlineData(7, "location progress past 6, 1 value (\"pack.harbour.Level\" 7): kept; the menu brings it back to 5")]
+    public void The_saved_keys_check_takes_the_pack_location_s_five_levels(int value, string? notice)
+    {
+        var (taken, _) = Accept(Example);
+        var levels = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry(), taken).LoadTable<LocationTable>(LocationTable.FileName).LevelsByKey();
+        using var folder = new ShootingRange.Tests.Storage.StoreFolder();
+        using (var store = folder.Open()) store.WriteInt("pack.harbour.Level", value);
+        using var opened = PrefStore.Open(folder.Path, folder.Log, levels);
+        if (notice is null) Assert.Null(opened.Notice);
+        else Assert.Contains(notice, opened.Notice);
+        Assert.Equal(value, opened.ReadInt("pack.harbour.Level"));
+    }
+
     private static void SaveProgress(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
@@ -232,7 +247,7 @@ public class ContentPackWindowTests
         using var game = ChildProcess.Game("--frames", "240", "--fixed-dt", "0.0166", "--data-dir", data);
         await game.ReadToEndAsync();
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
-        Assert.Single(game.Stderr.Split('\n'), l => l.StartsWith("shooting-range: content pack left out: pack 'broken': pack.json: malformed JSON", StringComparison.Ordinal));
+        Assert.Single(game.Stderr.Split('\n'), l => l.StartsWith("shooting-range: content pack left out: pack 'broken': pack.json: line 1, column 10: malformed JSON", StringComparison.Ordinal));
         var log = File.ReadAllText(Path.Combine(data, DataFolder.LogsFolderName, "debug.log"));
         Assert.Contains("content pack 'harbour' 1.0 loaded", log);
         Assert.DoesNotContain("fault: UIManager", log);
