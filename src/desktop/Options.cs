@@ -30,6 +30,7 @@ internal sealed class Options
     public string? InputScript;
     public bool Autoplay;
     public bool Developer;
+    public List<string> Packs = [];
 
     private sealed record OptionDef(string Name, string? Value, string Help, Action<Options, string> Set)
     {
@@ -66,6 +67,7 @@ internal sealed class Options
         new("screenshot", "FILE", "write a PNG of the last frame before quitting (needs the window)", (o, v) => o.Screenshot = NonEmpty(v)),
         new("ads", "MODE", "how the simulated ad services behave: ready (the default), slow, never or fail", (o, v) => o.Ads = AdMode(v)),
         new("input-script", "FILE", "feed input from FILE by frame: presses, clicks, keys, looking, firing", (o, v) => o.InputScript = NonEmpty(v)),
+        new("pack", "DIR", "also load the content pack in DIR for this run (repeatable)", (o, v) => o.Packs.Add(NonEmpty(v))),
         new("developer", null, "show the developer scenes (the menu's \"More…\")", (o, _) => o.Developer = true),
         new("autoplay", null, "the built-in player plays the whole game from where it opens (the menu, the training range or a location) until a click or key takes over", (o, _) => o.Autoplay = true),
         new("frame-report", "FILE", "write frame times, draw calls and allocations as JSON when quitting", (o, v) => o.FrameReport = NonEmpty(v)),

@@ -140,10 +140,13 @@ if (options.Log) log.AddSink(new StderrLogSink(StandardStreams.RawError));
 // Where one run's lines begin in a file that several runs append to, and what that run was asked to do.
 log.Write($"{Me}: run started: version {versionText[(Me.Length + 1)..]}; options: {(args.Length == 0 ? "none" : Options.Shown(Options.Quoted(args)))}; data folder: {Options.Shown(dataDir)}");
 
+// The player's packs, checked before the store opens, so a refused one changes nothing saved.
+if (PackStart.Load(dataDir, options, log, Tell, Me) is not { } packs) return 1;
+
 // The check of saved values wants each location's level count; a table that cannot be read here is told with the
 // rest of the content below, and the check keeps to the shipped locations meanwhile.
 IReadOnlyDictionary<string, int>? levels = null;
-try { levels = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry()).LoadTable<ShootingRange.Game.Menus.LocationTable>(ShootingRange.Game.Menus.LocationTable.FileName).LevelsByKey(); }
+try { levels = new ContentLoader(ContentLoader.DefaultRoot, GameComponents.CreateRegistry(), packs).LoadTable<ShootingRange.Game.Menus.LocationTable>(ShootingRange.Game.Menus.LocationTable.FileName).LevelsByKey(); }
 catch (Exception e) when (e is ContentException or IOException) { }
 PrefStore prefs;
 try { prefs = PrefStore.Open(dataDir, log, levels); }
@@ -173,7 +176,7 @@ var registry = ShootingRange.Dev.DevComponents.CreateRegistry();
 #else
 var registry = GameComponents.CreateRegistry();
 #endif
-var content = new ContentLoader(ContentLoader.DefaultRoot, registry);
+var content = new ContentLoader(ContentLoader.DefaultRoot, registry, packs);
 // Every sound is made now, not the first time it plays in the middle of a level.
 foreach (var name in ShootingRange.Platform.Audio.ClipLibrary.Names) ShootingRange.Platform.Audio.ClipLibrary.Get(name);
 using var host = new Host(new HostOptions

@@ -90,6 +90,39 @@ public static class SceneWriter
         yield return ("tools/LevelGen/ladder.md", table.ToString().TrimEnd() + "\n");
     }
 
+    /// <summary>
+    /// Every file the generator writes for a content pack, by its path in the pack folder: the scene of each location
+    /// the pack's own table adds (read from the pack's locations/), and the pack's ladder.md. The shipped tables
+    /// come first, so the pack's entries are checked against them as the game checks them.
+    /// </summary>
+    public static IEnumerable<(string File, string Text)> PackOutputs(string content, string packFolder)
+    {
+        var pack = ContentPack.Read(packFolder, content);
+        var loader = new ContentLoader(content, GameComponents.CreateRegistry(), [pack]);
+        var table = loader.LoadTable<LocationTable>(LocationTable.FileName);
+        // The pack's own list, read as it stands: the scenes it names are the ones written here.
+        var files = pack.Table(ContentLoader.SceneListFile) is { } list ? SceneFiles(Path.GetDirectoryName(list)!) : [];
+        var mine = pack.Table(LocationTable.FileName) is { } own
+            ? JsonNode.Parse(File.ReadAllText(own))!["locations"]!.AsArray().Select(l => (string)l!["id"]!).ToHashSet(StringComparer.Ordinal)
+            : [];
+        var ladder = new StringBuilder($"# Level ladder of the pack '{pack.Name}'\n\nWritten by `tools/LevelGen --pack`. Rounds: what a careful player spends. Cash: what a win pays by the rounds left.\n\n");
+        var outputs = new List<(string, string)>();
+        foreach (var e in table.All)
+        {
+            if (!mine.Contains(e.Id)) continue;
+            if (!files.TryGetValue(e.Scene, out var file))
+                throw new InvalidDataException($"{pack.Shown("scenes.json")}: no scene '{e.Scene}' (the pack's location '{e.Id}' plays it)");
+            var loc = new Location(e, pack.Root, file);
+            if (loc.Ladder.Length != e.Levels)
+                throw new InvalidDataException($"{pack.Shown(loc.Source)}: ladder: {loc.Ladder.Length} rungs, but its {LocationTable.FileName} gives '{e.Id}' {e.Levels} levels");
+            outputs.Add((file, Json.Write(Scene(loc))));
+            ladder.Append(Table(loc));
+        }
+        if (outputs.Count == 0) throw new InvalidDataException($"{pack.Shown(LocationTable.FileName)}: the pack adds no location to write");
+        outputs.Add(("ladder.md", ladder.ToString().TrimEnd() + "\n"));
+        return outputs;
+    }
+
     public static JsonObject Scene(Location loc)
     {
         var objects = new JsonArray

@@ -6,14 +6,16 @@ namespace ShootingRange.Game.Menus;
 
 /// <summary>
 /// The mode menu's cards for locations the menu scene was not drawn with: each is placed from a template,
-/// named as its table entry's mode button says, bound to open that location's grid, and the row of cards is
-/// spaced again to fit. A menu with a card for every location is left exactly as drawn.
+/// named as its table entry's mode button says, bound to open that location's grid, in a row under the drawn
+/// cards. A menu with a card for every location is left exactly as drawn.
 /// </summary>
 public static class ModeCards
 {
     public const string Template = "templates/menu/mode-card.json";
 
-    private const float Width = 250, Gap = 20, Room = 1240;
+    // The second row fits between the drawn row and the Back button under it: cards of half the height, four of the
+    // drawn width side by side.
+    private const float Width = 250, Gap = 20, Room = 4 * Width + 3 * Gap, Height = 110;
 
     /// <summary>A location none of whose levels is open says on its card how its first level opens, in a warmer colour.</summary>
     public static void ShowLocks(Host host, LocationTable table)
@@ -27,35 +29,32 @@ public static class ModeCards
         }
     }
 
+    /// <summary>
+    /// Cards for the locations the menu was not drawn with (a pack's) go in a row of their own under the drawn row,
+    /// which stays as drawn: up to four of the drawn width and half its height, centred above the Back button;
+    /// more share that width, narrower.
+    /// </summary>
     public static void PlaceMissing(Host host, LocationTable table)
     {
-        var cards = new List<SceneObject>();
-        bool placed = false;
+        var placed = new List<SceneObject>();
+        float below = float.MinValue;
         foreach (var where in table.All)
         {
             if (host.Find(where.ModeButton) is { } drawn)
             {
-                cards.Add(drawn);
+                if (drawn.GetComponent<UiRect>() is { } r) below = MathF.Max(below, r.Position.Y + r.Size.Y / 2);
                 continue;
             }
-            cards.Add(Place(host, where));
-            placed = true;
+            placed.Add(Place(host, where));
         }
-        if (!placed) return;
-        // The other cards of the row (the training) after the locations, in their own order.
-        var row = cards[0].Transform.Parent;
-        if (row is null) return;
-        for (int i = 0; i < row.ChildCount; i++)
+        if (placed.Count == 0) return;
+        float step = MathF.Min(Width + Gap, (Room + Gap) / placed.Count);
+        for (int k = 0; k < placed.Count; k++)
         {
-            var o = row.GetChild(i).Owner;
-            if (o.GetComponent<Button>() is not null && !cards.Contains(o)) cards.Add(o);
-        }
-        float step = MathF.Min(Width + Gap, Room / cards.Count);
-        for (int k = 0; k < cards.Count; k++)
-        {
-            if (cards[k].GetComponent<UiRect>() is not { } rect) continue;
-            rect.Position = new Vector2((k - (cards.Count - 1) / 2f) * step, rect.Position.Y);
-            rect.Size = new Vector2(step - Gap, rect.Size.Y);
+            if (placed[k].GetComponent<UiRect>() is not { } rect) continue;
+            float y = below == float.MinValue ? rect.Position.Y : below + Gap / 2 + Height / 2;
+            rect.Position = new Vector2((k - (placed.Count - 1) / 2f) * step, y);
+            rect.Size = new Vector2(step - Gap, Height);
         }
     }
 

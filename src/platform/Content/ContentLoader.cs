@@ -21,11 +21,15 @@ public sealed partial class ContentLoader
     private readonly List<string> _reading = new();
     private readonly object _templateLock = new();
 
-    public ContentLoader(string root, ComponentRegistry registry)
+    public ContentLoader(string root, ComponentRegistry registry, IReadOnlyList<ContentPack>? packs = null)
     {
         Root = Path.GetFullPath(root);
         Registry = registry;
+        Packs = packs ?? [];
     }
+
+    /// <summary>The player's packs read after the content folder, in order: each adds files and table entries.</summary>
+    public IReadOnlyList<ContentPack> Packs { get; }
 
     /// <summary>The content folder next to the executable.</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -50,6 +54,14 @@ public sealed partial class ContentLoader
         foreach (var list in lists)
         {
             using var doc = ReadDocument(list, problems);
+            if (doc is not null) ReadSceneList(list, doc.RootElement, entries, problems);
+        }
+        // A pack's scenes follow, named from the pack's folder as its other files are.
+        foreach (var pack in Packs)
+        {
+            if (pack.Table(SceneListFile) is not { } full) continue;
+            var list = pack.Shown(SceneListFile);
+            using var doc = ReadFull(list, full, problems);
             if (doc is not null) ReadSceneList(list, doc.RootElement, entries, problems);
         }
         if (problems.Count > 0) throw new ContentException(problems);
@@ -202,6 +214,11 @@ public sealed partial class ContentLoader
             problems.Add(new ContentProblem(file, null, null, "no such file in the content folder"));
             return null;
         }
+        return ReadFull(file, full, problems);
+    }
+
+    private static JsonDocument? ReadFull(string file, string full, List<ContentProblem> problems)
+    {
         try
         {
             var bytes = File.ReadAllBytes(full);
@@ -263,7 +280,20 @@ public sealed partial class ContentLoader
             error = $"'{file}' points outside the content folder";
             return null;
         }
+        // The shipped file first: a pack adds files beside the content, it never shadows one.
+        if (!File.Exists(full))
+            foreach (var pack in Packs)
+                if (Path.GetFullPath(Path.Combine(pack.Root, file)) is var mine && File.Exists(mine)) return mine;
         return full;
+    }
+
+    /// <summary>A content file as a problem names it: a pack's file with its pack.</summary>
+    public string Shown(string file)
+    {
+        if (File.Exists(Path.Combine(Root, file))) return file;
+        foreach (var pack in Packs)
+            if (File.Exists(Path.Combine(pack.Root, file))) return pack.Shown(file);
+        return file;
     }
 
     /// <summary>Unknown and repeated keys of an object (a repeated key would silently win over the first).</summary>

@@ -207,11 +207,15 @@ public class LocationTableTests
         t.Host.LoadSceneNow("main menu");
         t.Seconds(5.1);
 
-        // Its card stands in the mode menu beside the drawn ones, all of them in one row inside the screen.
+        // Its card stands in a row under the drawn ones, which stay as drawn, and above the Back button.
         Press(t, "Canvas/Main/Play");
-        var cards = new[] { "City", "Desert", "Town", "Harbour", "Training" }.Select(n => t.Host.Find("Canvas/Mode/" + n)!.GetComponent<UiRect>()!).ToList();
-        Assert.Equal(cards.Select(c => c.Position.X).Order(), cards.Select(c => c.Position.X));
-        Assert.All(cards, c => Assert.InRange(MathF.Abs(c.Position.X) + c.Size.X / 2, 0, 640));
+        var drawn = new[] { "City", "Desert", "Town", "Training" }.Select(n => t.Host.Find("Canvas/Mode/" + n)!.GetComponent<UiRect>()!).ToList();
+        Assert.Equal([-405f, -135f, 135f, 405f], drawn.Select(c => c.Position.X));
+        var card = t.Host.Find("Canvas/Mode/Harbour")!.GetComponent<UiRect>()!;
+        Assert.Equal(0, card.Position.X);
+        Assert.True(card.Position.Y - card.Size.Y / 2 > drawn[0].Position.Y + drawn[0].Size.Y / 2, "under the drawn row");
+        // The Back button's top, in the same frame as the cards: 60 px up from the bottom of a 720 px menu, 60 px tall.
+        Assert.True(360 + card.Position.Y + card.Size.Y / 2 <= 720 - 60 - 60, "above the Back button");
         Assert.Equal("Harbour", t.Host.Find("Canvas/Mode/Harbour/Text")!.GetComponent<Label>()!.Text);
         Assert.Equal("5 levels", t.Host.Find("Canvas/Mode/Harbour/Sub")!.GetComponent<Label>()!.Text);
 
