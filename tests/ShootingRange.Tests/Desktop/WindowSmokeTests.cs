@@ -197,7 +197,10 @@ public class WindowSmokeTests
         PlayerChoice.Write(Directory.CreateDirectory(dir.Combine("data")).FullName, level: 1);
         using var game = ChildProcess.GameWith(new Dictionary<string, string?> { ["HOME"] = home },
             "--scene", "ShootingRange3City", "--frames", "420", "--fixed-dt", "0.0166", "--input-script", script, "--data-dir", dir.Combine("data"));
-        await game.ReadToEndAsync();
+        // The null device's thread mixes without pause and holds raylib's audio lock almost all the time, so each
+        // clip the game uploads waits its turn for that lock: 10 to 50 s on a loaded machine, where a real card's
+        // paced thread leaves it free. The guard is longer here so a slow run is not taken for a hang.
+        await game.ReadToEndAsync(TimeSpan.FromMinutes(3));
         Assert.True(await game.WaitForExitAsync() == 0, game.Stderr);
         var log = LogFile.Lines(dir.Combine("data/logs/debug.log"));
         Assert.DoesNotContain("audio: no sound device; the game runs silent", log);

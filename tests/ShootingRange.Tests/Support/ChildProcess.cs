@@ -140,6 +140,9 @@ internal sealed class ChildProcess : IDisposable
     /// <summary>Everything left on standard output, once the process has ended.</summary>
     public Task<string> ReadToEndAsync() => _process.StandardOutput.ReadToEndAsync().WaitAsync(HangGuard);
 
+    /// <summary>The same with a limit of the caller's, for a run known to go slowly here.</summary>
+    public Task<string> ReadToEndAsync(TimeSpan limit) => _process.StandardOutput.ReadToEndAsync().WaitAsync(limit);
+
     public bool HasExited => _process.HasExited;
 
     public int Id => _process.Id;
