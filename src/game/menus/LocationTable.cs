@@ -132,26 +132,11 @@ public sealed class LocationTable
     /// </summary>
     public static LocationTable? Read(TableReader r, JsonElement root)
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("locations", out var list) || list.ValueKind != JsonValueKind.Array)
-        {
-            r.Problem(null, null, "expected an object with a \"locations\" array");
-            return null;
-        }
-        r.CheckKeys(root, null, "locations");
+        if (r.Entries(root, "locations", "location", EntryKeys) is not { } entries) return null;
         var all = new List<LocationEntry>();
         var taken = new Dictionary<string, string>(StringComparer.Ordinal);
-        int i = 0;
-        foreach (var e in list.EnumerateArray())
+        foreach (var (e, entry, id, before) in entries)
         {
-            string entry = $"entry {++i}";
-            if (e.ValueKind != JsonValueKind.Object)
-            {
-                r.Problem(entry, null, $"expected an object of {string.Join(", ", EntryKeys)}");
-                continue;
-            }
-            int before = r.ProblemCount;
-            if (r.Text(e, entry, "id", out var id)) entry = $"location '{id}'";
-            r.CheckKeys(e, entry, EntryKeys);
             r.Text(e, entry, "title", out var title);
             r.Text(e, entry, "scene", out var scene);
             r.Text(e, entry, "progressKey", out var key);
@@ -176,7 +161,7 @@ public sealed class LocationTable
             if (r.ProblemCount > before) continue;
             all.Add(new LocationEntry(all.Count, id, title, scene, key, gridLog, button, mode, next, retry, opens, ad) { Locked = locked, Levels = levels });
         }
-        if (i == 0) r.Problem(null, "locations", "no location is listed");
+        if (root.GetProperty("locations").GetArrayLength() == 0) r.Problem(null, "locations", "no location is listed");
         return r.ProblemCount > 0 ? null : new LocationTable([.. all]);
     }
 

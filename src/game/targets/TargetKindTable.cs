@@ -37,26 +37,11 @@ public sealed class TargetKindTable
     /// <summary>Reads and checks the table: ids once each, clears and rounds from 0, and an entry for every kind the generator places.</summary>
     public static TargetKindTable? Read(TableReader r, JsonElement root)
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("kinds", out var list) || list.ValueKind != JsonValueKind.Array)
-        {
-            r.Problem(null, null, "expected an object with a \"kinds\" array");
-            return null;
-        }
-        r.CheckKeys(root, null, "kinds");
+        if (r.Entries(root, "kinds", "kind", EntryKeys) is not { } entries) return null;
         var all = new List<TargetKindEntry>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        int i = 0;
-        foreach (var e in list.EnumerateArray())
+        foreach (var (e, entry, id, before) in entries)
         {
-            string entry = $"entry {++i}";
-            if (e.ValueKind != JsonValueKind.Object)
-            {
-                r.Problem(entry, null, $"expected an object of {string.Join(", ", EntryKeys)}");
-                continue;
-            }
-            int before = r.ProblemCount;
-            if (r.Text(e, entry, "id", out var id)) entry = $"kind '{id}'";
-            r.CheckKeys(e, entry, EntryKeys);
             r.Int(e, entry, "clears", 0, 99, out int clears);
             r.Number(e, entry, "rounds", 0, aboveMin: false, out float rounds, 99);
             // Optional: the generator's own kinds are built piece by piece; a kind made of data names its template.

@@ -48,6 +48,41 @@ public sealed class TableReader
     public void CheckKeys(JsonElement obj, string? entry, params string[] allowed) =>
         ContentLoader.CheckKeys(obj, allowed, (key, message) => Problem(entry, key, message));
 
+    /// <summary>One entry of a table's list: the object, its name in problems ("entry 3", then "KIND 'id'" once its
+    /// id reads), its id, and the problem count before it, so a reader can leave out an entry that had problems.</summary>
+    public readonly record struct Entry(JsonElement Object, string Name, string Id, int ProblemsBefore);
+
+    /// <summary>
+    /// The entries of a table that is one list under <paramref name="list"/>: a file of another shape is reported
+    /// (null); a key beside the list, an entry that is not an object and an entry's unknown keys are reported too,
+    /// and each object entry comes with its id read.
+    /// </summary>
+    public List<Entry>? Entries(JsonElement root, string list, string kind, string[] entryKeys)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(list, out var items) || items.ValueKind != JsonValueKind.Array)
+        {
+            Problem(null, null, $"expected an object with a \"{list}\" array");
+            return null;
+        }
+        CheckKeys(root, null, list);
+        var entries = new List<Entry>();
+        int i = 0;
+        foreach (var e in items.EnumerateArray())
+        {
+            string name = $"entry {++i}";
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                Problem(name, null, $"expected an object of {string.Join(", ", entryKeys)}");
+                continue;
+            }
+            int before = ProblemCount;
+            if (Text(e, name, "id", out var id)) name = $"{kind} '{id}'";
+            CheckKeys(e, name, entryKeys);
+            entries.Add(new Entry(e, name, id, before));
+        }
+        return entries;
+    }
+
     /// <summary>The value of a key of an object; a missing key is reported.</summary>
     public bool Get(JsonElement obj, string? entry, string key, out JsonElement value)
     {
